@@ -1,0 +1,365 @@
+using System.Numerics;
+using Lapyard.Platform.Input;
+using Lapyard.Platform.Physics;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.Timing;
+using Lapyard.Platform.Tweens;
+
+namespace Lapyard.Platform.Hosting;
+
+/// <summary>
+/// One running game: its clock, scheduler, tweens, triggers, pointer, scenes, services and the
+/// per-game storage behind class-wide instances and static services. Both hosts drive it through
+/// <see cref="RunFrame"/>, whose order is:
+/// <list type="number">
+/// <item>start point: components not started yet (made in an earlier frame, or just activated) start;</item>
+/// <item>input: pointer down, drag, up and click go to their targets;</item>
+/// <item>step: every active <see cref="IFrameStep"/>, in creation order;</item>
+/// <item>routine point: due delayed calls, then routines whose wait is over; then tweens;</item>
+/// <item>trigger overlaps: enter, stay, exit;</item>
+/// <item>late step: every active <see cref="ILateFrameStep"/>;</item>
+/// <item>end of frame: routines waiting for it, scene loads asked for during the frame, removal of destroyed objects.</item>
+/// </list>
+/// Objects made during a frame are created at once, stepped from the next frame on. The desktop
+/// host draws after the end-of-frame point.
+/// </summary>
+public sealed class GameWorld
+{
+    [ThreadStatic] static GameWorld? current;
+
+    readonly List<Component> steppers = new();
+    readonly List<Component> lateSteppers = new();
+    readonly List<Component> appListeners = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> buildQueue = new();
+    readonly List<(GameObject Obj, double At)> delayedDestroys = new();
+    readonly Dictionary<Type, object> state = new();
+    int buildDepth;
+    int nextObjectId;
+    int creationCounter;
+    bool startsDirty;
+    bool sweepNeeded;
+
+    public GameWorld(IGameDefinition game, GameServices services, int seed = 0)
+    {
+        Game = game;
+        Services = services;
+        Random = new Random(seed);
+        Time = new Time();
+        Scheduler = new Scheduler(Time, services.Log);
+        Tweens = new TweenService(this);
+        Physics = new PhysicsWorld(this);
+        Pointer = new PointerSystem(this);
+        Pointer.AddRaycaster(new UI.UiRaycaster(this));
+        Scenes = new SceneManager(this, game);
+        using (Enter()) game.Configure(this);
+    }
+
+    /// <summary>The game whose frame or call is running on this thread.</summary>
+    public static GameWorld Current => current ?? throw new InvalidOperationException("No game is running on this thread.");
+    public static GameWorld? CurrentOrNull => current;
+
+    public IGameDefinition Game { get; }
+    public GameServices Services { get; }
+    public ILog Log => Services.Log;
+    public Random Random { get; }
+    public Time Time { get; }
+    public Scheduler Scheduler { get; }
+    public TweenService Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public PointerSystem Pointer { get; }
+    public SceneManager Scenes { get; }
+    public InstanceRegistry Instances { get; } = new();
+    public SortingLayers SortingLayers { get; } = new();
+    public bool InFrame { get; private set; }
+
+    /// <summary>The camera that draws the world; the first live one tagged "MainCamera", else the first live one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in FindAll<Camera>())
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>State of a static service or shared counter, kept per game.</summary>
+    public T State<T>() where T : class, new()
+    {
+        if (!state.TryGetValue(typeof(T), out var s)) state[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    /// <summary>Makes this game the current one on this thread until the result is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope(GameWorld? previous) : IDisposable
+    {
+        public void Dispose() => current = previous;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; see the class comment for the order.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        using var scope = Enter();
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDelta);
+            ProcessDelayedDestroys();
+            RunStarts();
+            Pointer.Process();
+            for (int i = 0; i < steppers.Count; i++)
+            {
+                var c = steppers[i];
+                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                try { ((IFrameStep)c).Step(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Step on {c.Name}: {e}"); }
+            }
+            Scheduler.RunRoutinePoint();
+            Tweens.Update();
+            Physics.Update();
+            for (int i = 0; i < lateSteppers.Count; i++)
+            {
+                var c = lateSteppers[i];
+                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                try { ((ILateFrameStep)c).LateStep(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.LateStep on {c.Name}: {e}"); }
+            }
+            Scheduler.RunEndOfFrame();
+            Scenes.ApplyPendingLoads();
+            Sweep();
+        }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>The start point: every created, active component that has not started yet starts, in creation order.</summary>
+    internal void RunStarts()
+    {
+        if (!startsDirty) return;
+        startsDirty = false;
+        using var scope = Enter();
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsDestroyed || c.IsStarted || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            Invoke(c, static x => x.OnStarted(), "OnStarted");
+        }
+        pendingStart.RemoveAll(static c => c.IsDestroyed || c.IsStarted);
+    }
+
+    // ---- building and lifecycle -------------------------------------------------------------
+
+    internal int NextObjectId() => ++nextObjectId;
+
+    /// <summary>Components added between these calls are created together at the outermost end, in building order.</summary>
+    internal void BeginBuild() => buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        // A created step may build more objects; those join the queue and are created in turn.
+        for (int i = 0; i < buildQueue.Count; i++) Create(buildQueue[i]);
+        buildQueue.Clear();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.IsTemplate) return;
+        c.CreationOrder = ++creationCounter;
+        if (c is IFrameStep) steppers.Add(c);
+        if (c is ILateFrameStep) lateSteppers.Add(c);
+        if (c is IApplicationEvents) appListeners.Add(c);
+        if (buildDepth > 0) buildQueue.Add(c);
+        else Create(c);
+    }
+
+    void Create(Component c)
+    {
+        if (c.IsDestroyed || c.IsCreated) return;
+        c.IsCreated = true;
+        using var scope = Enter();
+        Invoke(c, static x => x.OnCreated(), "OnCreated");
+        pendingStart.Add(c);
+        startsDirty = true;
+        if (!c.IsDestroyed && c.IsActiveAndEnabled) SetEnabledState(c, true);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        SetEnabledState(c, c.IsActiveAndEnabled);
+        if (c.IsActiveAndEnabled && !c.IsStarted) startsDirty = true;
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject root, bool active)
+    {
+        if (!active) Scheduler.StopAllOf(root);
+        Walk(root, active);
+        startsDirty |= active;
+
+        void Walk(GameObject o, bool nowActive)
+        {
+            if (!active) Scheduler.StopAllOf(o);
+            foreach (var c in o.Components.ToArray())
+                if (c.IsCreated && !c.IsDestroyed) SetEnabledState(c, c.IsActiveAndEnabled);
+            foreach (var child in o.Children.ToArray())
+                if (child.ActiveSelf) Walk(child, nowActive);
+        }
+    }
+
+    void SetEnabledState(Component c, bool on)
+    {
+        if (c.IsEnabledState == on) return;
+        c.IsEnabledState = on;
+        if (on) Invoke(c, static x => x.OnEnabled(), "OnEnabled");
+        else Invoke(c, static x => x.OnDisabled(), "OnDisabled");
+    }
+
+    internal GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position)
+    {
+        using var scope = Enter();
+        BeginBuild();
+        try { return ObjectCloner.Clone(this, original, parent, position); }
+        finally { EndBuild(); }
+    }
+
+    internal void DestroyObject(GameObject obj)
+    {
+        using var scope = Enter();
+        foreach (var child in obj.Children.ToArray()) if (!child.IsDestroyed) DestroyObject(child);
+        Scheduler.StopAllOf(obj);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentCore(c);
+        Tweens.KillTarget(obj);
+        obj.DetachFromParentList();
+        obj.MarkDestroyed();
+        ObjectDestroyed?.Invoke(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        using var scope = Enter();
+        DestroyComponentCore(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    void DestroyComponentCore(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsCreated) SetEnabledState(c, false);
+        Scheduler.StopAll(c);
+        Scheduler.CancelInvoke(c, null);
+        if (c.IsCreated) Invoke(c, static x => x.OnDestroyed(), "OnDestroyed");
+        c.IsDestroyed = true;
+        sweepNeeded = true;
+    }
+
+    internal void DestroyLater(GameObject obj, float seconds) => delayedDestroys.Add((obj, Time.GameTime + seconds));
+
+    void ProcessDelayedDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (Time.GameTime < delayedDestroys[i].At) continue;
+            var obj = delayedDestroys[i].Obj;
+            delayedDestroys.RemoveAt(i);
+            GameObject.Destroy(obj);
+        }
+    }
+
+    /// <summary>Raised after an object is destroyed, so services holding it (tweens, triggers) let go.</summary>
+    public event Action<GameObject>? ObjectDestroyed;
+
+    void Sweep()
+    {
+        if (!sweepNeeded) return;
+        sweepNeeded = false;
+        steppers.RemoveAll(static c => c.IsDestroyed);
+        lateSteppers.RemoveAll(static c => c.IsDestroyed);
+        appListeners.RemoveAll(static c => c.IsDestroyed);
+        pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on {c.Name}: {e}"); }
+    }
+
+    // ---- application events -----------------------------------------------------------------
+
+    public void DispatchFocus(bool focused) => Dispatch(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+    public void DispatchPause(bool paused) => Dispatch(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    public void DispatchQuit() => Dispatch(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+
+    void Dispatch(Action<IApplicationEvents> call, string what)
+    {
+        using var scope = Enter();
+        foreach (var c in appListeners.ToArray())
+        {
+            if (c.IsDestroyed || !c.IsCreated || !c.IsActiveAndEnabled) continue;
+            try { call((IApplicationEvents)c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.{what} on {c.Name}: {e}"); }
+        }
+    }
+
+    // ---- lookups ----------------------------------------------------------------------------
+
+    /// <summary>The first live component of a type in the live scenes, inactive ones included when asked.</summary>
+    public T? Find<T>(bool includeInactive = true) where T : class
+    {
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = true) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var root in scene.RootObjects)
+                root.CollectInChildren(results, includeInactive);
+        return results;
+    }
+
+    public GameObject? FindObject(string name, bool includeInactive = true)
+    {
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.IsDestroyed || (!includeInactive && !root.ActiveInHierarchy)) continue;
+                if (root.Name == name) return root;
+                if (root.FindChild(name) is { } found && (includeInactive || found.ActiveInHierarchy)) return found;
+            }
+        return null;
+    }
+
+    public List<GameObject> FindWithTag(string tag, bool includeInactive = true)
+    {
+        var results = new List<GameObject>();
+        foreach (var scene in Scenes.LiveScenes())
+            foreach (var root in scene.RootObjects) CollectTagged(root, tag, includeInactive, results);
+        return results;
+    }
+
+    static void CollectTagged(GameObject o, string tag, bool includeInactive, List<GameObject> results)
+    {
+        if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) return;
+        if (o.Tag == tag) results.Add(o);
+        foreach (var c in o.Children) CollectTagged(c, tag, includeInactive, results);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Platform.Hosting;
+
+public sealed class HeadlessOptions
+{
+    /// <summary>The data folder; a fresh temporary folder when null.</summary>
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public float FrameTime { get; init; } = 1f / 60f;
+    public DateTime StartTime { get; init; } = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Utc);
+    public CultureInfo? Culture { get; init; }
+}
+
+/// <summary>
+/// The game with no window: the same frame loop and scenes as the desktop, fixed frame time,
+/// scripted devices. Tests drive the real scenes through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    readonly HeadlessOptions options;
+    readonly CultureInfo? culture;
+
+    HeadlessHost(IGameDefinition game, HeadlessOptions options, ManualClock clock)
+    {
+        this.options = options;
+        Game = game;
+        DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "lapyard-test-" + Guid.NewGuid().ToString("N"));
+        culture = options.Culture;
+        Clock = clock;
+        CapturedLog = new CapturingLog();
+        Files = new FolderFileStore(DataDir);
+        Ads = new ScriptedAdSdk();
+        Sound = new RecordingSound();
+        Notifications = new RecordingNotifications { Clock = () => Clock.UtcNow };
+        Haptics = new RecordingHaptics();
+        PlatformInfo = new HeadlessPlatformInfo();
+        var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
+        if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
+        Localization = localization;
+        Settings = new JsonSettingsStore(Files, CapturedLog);
+        var services = new GameServices
+        {
+            Log = CapturedLog,
+            Settings = Settings,
+            Files = Files,
+            Clock = Clock,
+            Sound = Sound,
+            Localization = Localization,
+            Ads = Ads,
+            Notifications = Notifications,
+            Haptics = Haptics,
+            Platform = PlatformInfo,
+        };
+        using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
+    }
+
+    public static HeadlessHost Create(IGameDefinition game, HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        return new HeadlessHost(game, options, new ManualClock(options.StartTime));
+    }
+
+    /// <summary>A new host on the same data folder and clock, as a player quitting and starting again.</summary>
+    public HeadlessHost Restart()
+    {
+        Settings.Save();
+        var next = new HeadlessOptions
+        {
+            DataDir = DataDir,
+            Seed = options.Seed + 1,
+            FrameTime = options.FrameTime,
+            StartTime = Clock.UtcNow,
+            Culture = options.Culture,
+        };
+        return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
+    }
+
+    public IGameDefinition Game { get; }
+    public GameWorld World { get; }
+    public string DataDir { get; }
+    public ManualClock Clock { get; }
+    public ScriptedAdSdk Ads { get; }
+    public RecordingSound Sound { get; }
+    public RecordingNotifications Notifications { get; }
+    public RecordingHaptics Haptics { get; }
+    public HeadlessPlatformInfo PlatformInfo { get; }
+    public ILocalization Localization { get; }
+    public JsonSettingsStore Settings { get; }
+    public FolderFileStore Files { get; }
+    public CapturingLog CapturedLog { get; }
+    public IReadOnlyList<LogLine> Log => CapturedLog.Lines;
+    public float FrameTime => options.FrameTime;
+
+    public void LoadScene(string name) => Run(() => World.Scenes.LoadScene(name));
+    public void LoadScene(int buildIndex) => Run(() => World.Scenes.LoadScene(buildIndex));
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            using var c = new CultureScope(culture);
+            using (World.Enter()) Ads.Pump();
+            Clock.Advance(options.FrameTime);
+            World.RunFrame(options.FrameTime);
+        }
+    }
+
+    public void Advance(double seconds) => Step((int)Math.Ceiling(seconds / options.FrameTime - 1e-9));
+
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- pointer, in reference canvas pixels --------------------------------------------------
+
+    public void PointerDown(Vector2 p) { World.Pointer.QueueDown(p); Step(); }
+    public void PointerMove(Vector2 p) { World.Pointer.QueueMove(p); Step(); }
+    public void PointerUp(Vector2 p) { World.Pointer.QueueUp(p); Step(); }
+    public void Scroll(Vector2 p, float delta) { World.Pointer.QueueScroll(p, delta); Step(); }
+
+    public void Click(Vector2 p)
+    {
+        PointerDown(p);
+        PointerUp(p);
+    }
+
+    /// <summary>Press at <paramref name="from"/>, move in even steps over <paramref name="frames"/> frames, release at <paramref name="to"/>.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        PointerDown(from);
+        frames = Math.Max(1, frames);
+        for (int i = 1; i <= frames; i++) PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+        PointerUp(to);
+    }
+
+    public Vector2 ToScreen(Vector3 world) =>
+        World.MainCamera?.WorldToScreen(world) ?? throw new InvalidOperationException("The scene has no camera.");
+
+    /// <summary>The centre of an object on the screen: its UI rectangle if it has one, else its world position.</summary>
+    public Vector2 ToScreen(GameObject o)
+    {
+        if (o.GetComponent<IScreenRectSource>() is { } ui) return ui.ScreenCenter;
+        return ToScreen(o.Transform.Position);
+    }
+
+    public Vector2 ToScreen(Component c) => ToScreen(c.GameObject);
+
+    // ---- lookups and application events -----------------------------------------------------
+
+    public T? Find<T>() where T : class => World.Find<T>(includeInactive: true);
+    public IReadOnlyList<T> FindAll<T>() where T : class => World.FindAll<T>(includeInactive: true);
+    public GameObject? FindObject(string name) => World.FindObject(name, includeInactive: true);
+
+    public void SetFocus(bool focused) => Run(() => World.DispatchFocus(focused));
+    public void SetPaused(bool paused) => Run(() => World.DispatchPause(paused));
+    public void Quit() => Run(() => { World.DispatchQuit(); Settings.Save(); });
+
+    /// <summary>Runs code as the game (its culture and its per-game state), outside a frame.</summary>
+    public void Run(Action action)
+    {
+        using var c = new CultureScope(culture);
+        using var w = World.Enter();
+        action();
+    }
+
+    public T Run<T>(Func<T> func)
+    {
+        using var c = new CultureScope(culture);
+        using var w = World.Enter();
+        return func();
+    }
+
+    readonly struct CultureScope : IDisposable
+    {
+        readonly CultureInfo? previous;
+        readonly CultureInfo? previousUi;
+
+        public CultureScope(CultureInfo? culture)
+        {
+            if (culture == null) { previous = null; previousUi = null; return; }
+            previous = CultureInfo.CurrentCulture;
+            previousUi = CultureInfo.CurrentUICulture;
+            CultureInfo.CurrentCulture = culture;
+            CultureInfo.CurrentUICulture = culture;
+        }
+
+        public void Dispose()
+        {
+            if (previous == null) return;
+            CultureInfo.CurrentCulture = previous;
+            CultureInfo.CurrentUICulture = previousUi!;
+        }
+    }
+}
+
+/// <summary>Something on an object that knows where its centre is on the screen (a UI rectangle).</summary>
+public interface IScreenRectSource
+{
+    Vector2 ScreenCenter { get; }
+}
+
+/// <summary>A game that offers languages and translation tables.</summary>
+public interface ILocalizedGame
+{
+    IReadOnlyList<(string Name, string Code)> Languages { get; }
+    void LoadTables(TableLocalization localization, ILog log);
+}

@@ -1,0 +1,60 @@
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Platform.Hosting;
+
+/// <summary>Keeps every log line for tests to read.</summary>
+public sealed class CapturingLog : ILog
+{
+    readonly List<LogLine> lines = new();
+    public IReadOnlyList<LogLine> Lines => lines;
+    public void Write(LogLevel level, string text) => lines.Add(new LogLine(level, text));
+}
+
+/// <summary>Records what was played.</summary>
+public sealed class RecordingSound : ISoundService
+{
+    public List<(string Name, float Delay, float Volume, float Pitch)> Played { get; } = new();
+    public bool EffectsMuted { get; set; }
+    public void Play(string name, float delay = 0, float volume = 1, float pitch = 0)
+    {
+        if (!EffectsMuted) Played.Add((name, delay, volume, pitch));
+    }
+}
+
+public sealed class RecordingNotifications : INotificationService
+{
+    public List<ScheduledNotification> Scheduled { get; } = new();
+    public Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+    public bool PermissionGranted { get; set; } = true;
+    public void RegisterType(string id, string name, string description) { }
+    public void Schedule(string title, string text, TimeSpan delay, string tag) => Scheduled.Add(new(title, text, delay, tag, Clock()));
+    public void CancelAll() => Scheduled.Clear();
+    public void ClearShown() { }
+    public void RequestPermission(Action<bool> answered) => answered(PermissionGranted);
+}
+
+public sealed class RecordingHaptics : IHaptics
+{
+    public bool HasVibrator { get; set; } = true;
+    public List<(float Strength, float Seconds)> Pulses { get; } = new();
+    public int KeyPresses { get; private set; }
+    public void Pulse(float strength, float seconds) => Pulses.Add((strength, seconds));
+    public void KeyPress() => KeyPresses++;
+}
+
+public sealed class HeadlessPlatformInfo : IPlatformInfo
+{
+    public bool IsDevelopmentBuild { get; set; }
+    public string PlatformId { get; set; } = "Headless";
+    public int TargetFrameRate { get; set; } = -1;
+    public bool KeepScreenOn { get; set; }
+    public bool NetworkReachable { get; set; } = true;
+    public List<string> OpenedUrls { get; } = new();
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
+}

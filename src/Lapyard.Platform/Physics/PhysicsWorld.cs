@@ -1,0 +1,109 @@
+using Lapyard.Platform.Services;
+using System.Numerics;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+
+namespace Lapyard.Platform.Physics;
+
+/// <summary>
+/// Trigger overlaps of one game. Once per frame every pair of enabled colliders on active objects is
+/// tested; a pair new this frame gets enter, one that lasts gets stay, one that ended (moved apart,
+/// disabled or destroyed) gets exit. Pairs are visited in the order the colliders were enabled.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    readonly GameWorld world;
+    readonly List<Collider2D> colliders = new();
+    Dictionary<long, (Collider2D A, Collider2D B)> previous = new();
+    Dictionary<long, (Collider2D A, Collider2D B)> currentPairs = new();
+    readonly List<ITriggerHandler> handlerScratch = new();
+    int nextId;
+
+    internal PhysicsWorld(GameWorld world) => this.world = world;
+
+    public IReadOnlyList<Collider2D> Colliders => colliders;
+
+    internal int Register(Collider2D c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        return ++nextId;
+    }
+
+    internal void Unregister(Collider2D c) => colliders.Remove(c);
+
+    internal void Update()
+    {
+        currentPairs.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.IsActiveAndEnabled) continue;
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (!b.IsActiveAndEnabled || a.GameObject == b.GameObject) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!a.Overlaps(b)) continue;
+                long key = Key(a, b);
+                currentPairs[key] = (a, b);
+            }
+        }
+        foreach (var (key, pair) in currentPairs)
+        {
+            bool stays = previous.ContainsKey(key);
+            Deliver(pair.A, pair.B, stays ? 1 : 0);
+            Deliver(pair.B, pair.A, stays ? 1 : 0);
+        }
+        foreach (var (key, pair) in previous)
+        {
+            if (currentPairs.ContainsKey(key)) continue;
+            Deliver(pair.A, pair.B, 2);
+            Deliver(pair.B, pair.A, 2);
+        }
+        (previous, currentPairs) = (currentPairs, previous);
+    }
+
+    static long Key(Collider2D a, Collider2D b)
+    {
+        long x = a.ColliderId, y = b.ColliderId;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    void Deliver(Collider2D self, Collider2D other, int kind)
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        handlerScratch.Clear();
+        self.GameObject.GetComponents(handlerScratch);
+        for (int i = 0; i < handlerScratch.Count; i++)
+        {
+            var h = handlerScratch[i];
+            if (h is Component { IsActiveAndEnabled: false }) continue;
+            try
+            {
+                if (kind == 0) h.OnTriggerEnter2D(other);
+                else if (kind == 1) h.OnTriggerStay2D(other);
+                else h.OnTriggerExit2D(other);
+            }
+            catch (Exception e) { world.Log.Error($"{h.GetType().Name} trigger on {self.Name}: {e}"); }
+        }
+    }
+
+    /// <summary>Colliders under a world point, topmost first (sorting layer, then order, of a renderer on the object).</summary>
+    public void OverlapPoint(Vector2 point, List<Collider2D> results)
+    {
+        foreach (var c in colliders)
+            if (c.IsActiveAndEnabled && c.OverlapPoint(point)) results.Add(c);
+        results.Sort((a, b) => DrawRank(b).CompareTo(DrawRank(a)));
+    }
+
+    long DrawRank(Collider2D c)
+    {
+        var r = c.GetComponent<SpriteRenderer>();
+        if (r == null) return long.MinValue / 2;
+        return world.SortingLayers.IndexOf(r.SortingLayer) * (1L << 32) + r.Order;
+    }
+
+    /// <summary>Whether two colliders overlap right now.</summary>
+    public static bool IsTouching(Collider2D a, Collider2D b) => a.IsActiveAndEnabled && b.IsActiveAndEnabled && a.Overlaps(b);
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Lapyard.Platform.Hosting;
+
+namespace Lapyard.Platform.Scenes;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a place in the tree, a <see cref="Transform"/>
+/// and the components that give it behaviour. Made with <c>new GameObject(name, parent)</c> inside
+/// a running game (it joins the scene being built or the active scene), as a template with
+/// <see cref="CreateTemplate"/>, or as a copy of another with <see cref="Instantiate"/>.
+/// </summary>
+public sealed class GameObject
+{
+    readonly List<Component> components = new();
+    readonly List<GameObject> children = new();
+    bool activeSelf = true;
+
+    public GameObject(string name, GameObject? parent = null)
+        : this(GameWorld.Current, name, parent, template: parent?.IsTemplate ?? false) { }
+
+    internal GameObject(GameWorld world, string name, GameObject? parent, bool template)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        IsTemplate = template;
+        Id = world.NextObjectId();
+        if (parent != null)
+        {
+            Parent = parent;
+            Scene = parent.Scene;
+            parent.children.Add(this);
+        }
+        else if (!template)
+        {
+            Scene = world.Scenes.SceneForNewObjects;
+            Scene.AddRoot(this);
+        }
+    }
+
+    /// <summary>A prototype tree that lives in no scene: never stepped, edited freely, copied by <see cref="Instantiate"/>.</summary>
+    public static GameObject CreateTemplate(string name) => new(GameWorld.Current, name, null, template: true);
+
+    public GameWorld World { get; }
+    public int Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public GameObject? Parent { get; private set; }
+    public Scene? Scene { get; internal set; }
+    public bool IsTemplate { get; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>
+    /// Activates or deactivates the object. Components of objects that become active are enabled
+    /// (and started before their next step if they never were); those that become inactive are
+    /// disabled and lose their routines.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a configured component (<c>AddComponent(new Button { … })</c>).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject != null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Attach(this);
+        components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components) if (!c.IsDestroyed && c is T t) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var child in children)
+            if (!child.IsDestroyed && child.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        CollectInChildren(results, includeInactive);
+        return results;
+    }
+
+    internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        GetComponents(results);
+        foreach (var child in children) child.CollectInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (o.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    public GameObject? FindChild(string name)
+    {
+        foreach (var c in children) if (!c.IsDestroyed && c.Name == name) return c;
+        foreach (var c in children)
+            if (!c.IsDestroyed && c.FindChild(name) is { } deep) return deep;
+        return null;
+    }
+
+    /// <summary>Moves the object under another parent (or to the root of its scene), keeping its world position when asked.</summary>
+    public void SetParent(GameObject? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent || IsDestroyed) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+        var world = Transform.Position;
+        var rotation = Transform.Rotation;
+        bool wasActive = ActiveInHierarchy;
+        if (Parent != null) Parent.children.Remove(this);
+        else Scene?.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            SetSceneRecursive(parent.Scene);
+        }
+        else if (!IsTemplate)
+        {
+            Scene ??= World.Scenes.SceneForNewObjects;
+            Scene.AddRoot(this);
+        }
+        if (worldPositionStays)
+        {
+            Transform.Position = world;
+            Transform.Rotation = rotation;
+        }
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
+    }
+
+    public int SiblingIndex => Parent != null ? Parent.children.IndexOf(this) : Scene?.IndexOfRoot(this) ?? 0;
+
+    /// <summary>Moves the object to the end of its parent's children: drawn last, hit first.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) { Scene?.MoveRootToEnd(this); return; }
+        Parent.children.Remove(this);
+        Parent.children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (Parent == null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(0, this);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in children) c.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Copies an object tree (a template or a live object); the copy's components are created inside this call.</summary>
+    public static GameObject Instantiate(GameObject original, GameObject? parent = null) =>
+        original.World.Instantiate(original, parent, null);
+
+    public static GameObject Instantiate(GameObject original, Vector3 position, GameObject? parent = null) =>
+        original.World.Instantiate(original, parent, position);
+
+    /// <summary>Destroys the object and its children: disabled and destroyed at once, gone from every lookup.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.World.DestroyObject(obj);
+    }
+
+    /// <summary>Destroys the object after seconds of game time.</summary>
+    public static void Destroy(GameObject obj, float seconds) => obj.World.DestroyLater(obj, seconds);
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void DetachFromParentList()
+    {
+        if (Parent != null) Parent.children.Remove(this);
+        else Scene?.RemoveRoot(this);
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Lapyard.Platform.Hosting;
+
+namespace Lapyard.Platform.Scenes;
+
+/// <summary>
+/// Deep copy of an object tree. Each component is copied field by field; fields that point at
+/// objects or components inside the copied tree point at their copies afterwards; lists and arrays
+/// are copied (their elements remapped the same way) so two copies never share one; any other
+/// reference (a shared material, a callback, a dictionary) is kept shared, so a component that
+/// keeps such state of its own makes it in <see cref="Component.OnCreated"/>.
+/// </summary>
+internal static class ObjectCloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+
+    public static GameObject Clone(GameWorld world, GameObject original, GameObject? parent, Vector3? position)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Original, Component Copy)>();
+        var root = CopyTree(world, original, parent, map, copies, original.Name + "(Clone)");
+        if (position is { } p) root.Transform.Position = p;
+        foreach (var (src, copy) in copies) RemapFields(src, copy, map);
+        return root;
+    }
+
+    static GameObject CopyTree(GameWorld world, GameObject src, GameObject? parent, Dictionary<object, object> map,
+        List<(Component, Component)> copies, string name)
+    {
+        var copy = new GameObject(world, name, parent, template: false)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+        };
+        copy.Transform.LocalPosition = src.Transform.LocalPosition;
+        copy.Transform.LocalRotation = src.Transform.LocalRotation;
+        copy.Transform.LocalScale = src.Transform.LocalScale;
+        if (!src.ActiveSelf) copy.SetActive(false);
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneShallow();
+            cc.ResetForClone();
+            map[c] = cc;
+            copies.Add((c, cc));
+        }
+        // Components are attached after their object's copy exists so that the build batch creates them in order.
+        foreach (var c in src.Components)
+            if (map.TryGetValue(c, out var cc)) copy.AddComponent((Component)cc);
+        foreach (var child in src.Children)
+            if (!child.IsDestroyed) CopyTree(world, child, copy, map, copies, child.Name);
+        return copy;
+    }
+
+    static void RemapFields(Component src, Component copy, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            var value = f.GetValue(src);
+            if (value == null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
+        }
+    }
+
+    static object MapValue(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        switch (value)
+        {
+            case Array array when !array.GetType().GetElementType()!.IsValueType:
+                var arrayCopy = (Array)array.Clone();
+                for (int i = 0; i < arrayCopy.Length; i++)
+                {
+                    var e = arrayCopy.GetValue(i);
+                    if (e != null) arrayCopy.SetValue(MapValue(e, map), i);
+                }
+                return arrayCopy;
+            case Array valueArray:
+                return valueArray.Clone();
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list) listCopy.Add(e == null ? null : MapValue(e, map));
+                return listCopy;
+            default:
+                return value;
+        }
+    }
+
+    static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
+        return fields.ToArray();
+    });
+}

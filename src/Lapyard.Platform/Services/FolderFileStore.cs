@@ -1,0 +1,53 @@
+using System.Text;
+
+namespace Lapyard.Platform.Services;
+
+/// <summary>
+/// Files under one folder. Names are appended to the folder path as they are ("/data.txt" becomes
+/// "&lt;root&gt;/data.txt"), so a name that looks absolute still lands inside the folder; a name whose
+/// joined path leaves the folder is refused.
+/// </summary>
+public sealed class FolderFileStore : IFileStore
+{
+    static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    public FolderFileStore(string root)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        Directory.CreateDirectory(Root);
+    }
+
+    public string Root { get; }
+
+    public string FullPath(string name)
+    {
+        var joined = Path.GetFullPath(Root + name);
+        if (!joined.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new UnauthorizedAccessException($"'{name}' is outside the data folder.");
+        return joined;
+    }
+
+    public bool Exists(string name) => File.Exists(FullPath(name));
+
+    public string ReadAllText(string name) => File.ReadAllText(FullPath(name), Encoding.UTF8);
+
+    public void WriteAllText(string name, string text)
+    {
+        var path = FullPath(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        var bytes = Utf8NoBom.GetBytes(text);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Delete(string name)
+    {
+        var path = FullPath(name);
+        if (File.Exists(path)) File.Delete(path);
+    }
+
+    public void Move(string from, string to) => File.Move(FullPath(from), FullPath(to), overwrite: false);
+
+    public void Replace(string source, string target) => File.Move(FullPath(source), FullPath(target), overwrite: true);
+}

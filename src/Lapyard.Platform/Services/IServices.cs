@@ -1,0 +1,18 @@
+namespace Lapyard.Platform.Services;
+
+/// <summary>Every device service a game reaches, gathered for one running game.</summary>
+public sealed class GameServices
+{
+    public required ILog Log { get; init; }
+    public required ISettingsStore Settings { get; init; }
+    public required IFileStore Files { get; init; }
+    public required IClock Clock { get; init; }
+    public required ISoundService Sound { get; init; }
+    public required ILocalization Localization { get; init; }
+    public required IAdSdk Ads { get; init; }
+    public required INotificationService Notifications { get; init; }
+    public required IHaptics Haptics { get; init; }
+    public required IPlatformInfo Platform { get; init; }
+    /// <summary>Name/value pairs of build-time configuration (cipher settings, ad keys), env overrides applied.</summary>
+    public IReadOnlyDictionary<string, string> Configuration { get; init; } = new Dictionary<string, string>();
+}

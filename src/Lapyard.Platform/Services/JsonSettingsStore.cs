@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace Lapyard.Platform.Services;
+
+/// <summary>
+/// Settings kept in memory and written as one JSON file on <see cref="Save"/>, through a temporary
+/// file renamed over the old one so a crash leaves the old or the new settings. A damaged file is
+/// moved aside (logged) and the game starts with empty settings.
+/// </summary>
+public sealed class JsonSettingsStore : ISettingsStore
+{
+    readonly IFileStore files;
+    readonly string name;
+    readonly ILog log;
+    readonly Dictionary<string, int> ints = new();
+    readonly Dictionary<string, string> strings = new();
+    bool dirty;
+
+    public JsonSettingsStore(IFileStore files, ILog log, string name = "/settings.json")
+    {
+        this.files = files;
+        this.name = name;
+        this.log = log;
+        Load();
+    }
+
+    sealed class Stored
+    {
+        public Dictionary<string, int> Ints { get; set; } = new();
+        public Dictionary<string, string> Strings { get; set; } = new();
+    }
+
+    void Load()
+    {
+        if (!files.Exists(name)) return;
+        try
+        {
+            var stored = JsonSerializer.Deserialize<Stored>(files.ReadAllText(name)) ?? new Stored();
+            foreach (var (k, v) in stored.Ints) ints[k] = v;
+            foreach (var (k, v) in stored.Strings) strings[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            var aside = name + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+            log.Error($"Settings file is damaged, starting with empty settings (kept as {aside}): {e.Message}");
+            try { files.Move(name, aside); } catch (IOException) { }
+        }
+    }
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        strings.Remove(key);
+        ints[key] = value;
+        dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ints.Remove(key);
+        strings[key] = value;
+        dirty = true;
+    }
+
+    public void DeleteKey(string key) => dirty |= ints.Remove(key) | strings.Remove(key);
+
+    public void DeleteAll()
+    {
+        ints.Clear();
+        strings.Clear();
+        dirty = true;
+    }
+
+    public void Save()
+    {
+        if (!dirty && files.Exists(name)) return;
+        var json = JsonSerializer.Serialize(new Stored { Ints = new(ints), Strings = new(strings) }, new JsonSerializerOptions { WriteIndented = true });
+        var temp = name + ".temp";
+        files.WriteAllText(temp, json);
+        files.Replace(temp, name);
+        dirty = false;
+    }
+}

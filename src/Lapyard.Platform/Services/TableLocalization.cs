@@ -1,0 +1,57 @@
+using System.Text.Json;
+
+namespace Lapyard.Platform.Services;
+
+/// <summary>
+/// Translations from tables of term → text, one per language code. A missing term, or a language
+/// without a table, shows the term itself.
+/// </summary>
+public sealed class TableLocalization : ILocalization
+{
+    readonly Dictionary<string, Dictionary<string, string>> tables = new();
+    readonly List<(string Name, string Code)> languages = new();
+
+    public TableLocalization(IEnumerable<(string Name, string Code)> languages, string initialCode = "en")
+    {
+        this.languages.AddRange(languages);
+        CurrentCode = initialCode;
+        CurrentLanguage = this.languages.FirstOrDefault(l => l.Code == initialCode).Name ?? initialCode;
+    }
+
+    public string CurrentCode { get; private set; }
+    public string CurrentLanguage { get; private set; }
+    public IReadOnlyList<(string Name, string Code)> Languages => languages;
+    public event Action? LanguageChanged;
+
+    public void AddTable(string code, IReadOnlyDictionary<string, string> table)
+    {
+        if (!tables.TryGetValue(code, out var t)) tables[code] = t = new Dictionary<string, string>();
+        foreach (var (k, v) in table) t[k] = v;
+    }
+
+    /// <summary>Loads every "&lt;code&gt;.json" (an object of term → text) in a folder.</summary>
+    public void LoadFolder(string folder, ILog log)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            try
+            {
+                var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                if (table != null) AddTable(Path.GetFileNameWithoutExtension(file), table);
+            }
+            catch (JsonException e) { log.Error($"Locale table {Path.GetFileName(file)} is not valid: {e.Message}"); }
+        }
+    }
+
+    public void SetLanguage(string name, string code)
+    {
+        if (!languages.Any(l => l.Code == code)) return;
+        CurrentCode = code;
+        CurrentLanguage = name;
+        LanguageChanged?.Invoke();
+    }
+
+    public string Translate(string term) =>
+        tables.TryGetValue(CurrentCode, out var t) && t.TryGetValue(term, out var text) ? text : term;
+}
