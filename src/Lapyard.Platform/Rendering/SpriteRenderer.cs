@@ -7,7 +7,7 @@ namespace Lapyard.Platform.Rendering;
 /// A picture in the world, centred on its object. <see cref="Sprite"/> is an id the host resolves to
 /// art; a shared <see cref="Material"/> with a texture takes its place.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IColored
 {
     public string? Sprite { get; set; }
     public Material? SharedMaterial { get; set; }
