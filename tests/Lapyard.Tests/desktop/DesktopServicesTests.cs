@@ -291,7 +291,9 @@ public sealed class DesktopServicesTests : IDisposable
 
         var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
-        Assert.Equal(1, Open().Services.Settings.GetInt("SFX"));
+        var again = Open();
+        Assert.Equal(1, again.Services.Settings.GetInt("SFX"));
+        again.Shutdown();
     }
 
     [Fact]
