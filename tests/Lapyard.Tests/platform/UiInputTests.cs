@@ -193,4 +193,37 @@ public class UiInputTests
         host.Drag(new Vector2(200, 920), new Vector2(300, 920), 2);
         Assert.Equal(75f, slider.Value, 3);
     }
+
+    [Fact]
+    public void A_button_on_a_world_space_canvas_is_hit_through_the_camera()
+    {
+        int clicks = 0;
+        Button button = null!;
+        var host = UiTestGame.Start(b =>
+        {
+            var spot = new GameObject("Spot");
+            spot.Transform.Position = new Vector3(1.5f, -2, 0);
+            spot.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Size = new(100, 100), PixelsPerUnit = 100 });
+            button = b.Button(spot.GetComponent<Canvas>()!, "Recall", 0, 0, 100, 100, () => clicks++);
+        });
+        host.Click(host.ToScreen(button));
+        host.Click(host.ToScreen(new Vector3(1.5f, -1.3f, 0))); // just above the 1-unit canvas
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_copied_button_has_handlers_of_its_own()
+    {
+        var calls = new List<string>();
+        Button original = null!, copy = null!;
+        var host = UiTestGame.Start(b =>
+        {
+            original = b.Button(b.Canvas(), "Row", 0, 0, 100, 100, () => calls.Add("shared"));
+        });
+        host.Run(() => copy = GameObject.Instantiate(original.GameObject, original.GameObject.Parent).GetComponent<Button>()!);
+        copy.OnClick.AddListener(() => calls.Add("copy"));
+        original.Press();
+        copy.Press();
+        Assert.Equal(["shared", "shared", "copy"], calls);
+    }
 }
