@@ -62,7 +62,7 @@ public class Slider : Selectable
     // The track must stay under the finger, so a slider does not shrink while pressed.
     public Slider() => PressedScale = 1f;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         OnValueChanged = OnValueChanged.Copy();
