@@ -13,10 +13,12 @@ public sealed class LapyardGame : IGameDefinition, ILocalizedGame
 
     public IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
+        new SceneDefinition(content.Maps.Main.SceneName, content.Maps.Main.BuildIndex, content.MapSceneBuilder.For(content.Maps.Main)),
         new SceneDefinition("sandbox", 100, content.SandboxScene.Build),
     ];
 
-    public string StartScene => "sandbox";
+    /// <summary>Until the splash and consent scenes exist, the game opens on the first map.</summary>
+    public string StartScene => content.Maps.Main.SceneName;
 
     public IReadOnlyList<(string Name, string Code)> Languages { get; } =
     [

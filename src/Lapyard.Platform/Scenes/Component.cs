@@ -34,6 +34,7 @@ public abstract class Component
     public GameWorld World => GameObject.World;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     public bool IsCreated { get; internal set; }
     public bool IsStarted { get; internal set; }

@@ -1,0 +1,499 @@
+using System.Collections;
+using System.Numerics;
+using DailyChallenges;
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Game.presentation;
+using Lapyard.Game.rewards;
+using Lapyard.Game.shell;
+using Lapyard.Platform.Input;
+using Lapyard.Platform.Physics;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Timing;
+using Lapyard.Platform.Tweens;
+
+namespace Lapyard.Game.cars;
+
+/// <summary>
+/// One car of the map. Parked, it glides to its spot and can be dragged: onto a free spot (move),
+/// onto a car of another level (swap), onto a car of its own level (merge into the next level),
+/// onto the Sell button (sell) or onto the START pad (race). A free car arrives gift-wrapped and
+/// opens by itself or when tapped. The racing half is in Car.Racing.cs.
+/// </summary>
+public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler, ITriggerHandler
+{
+    public const string DragLayer = "Drag";
+    public const string ParkedLayer = "Foreground";
+
+    int carLevel = -1;
+    ParkingSpot? currParkingSpot;
+    public Vector3 targetPos;
+    Vector3 currDragPos;
+    GameObject? currCollisionObject;
+    bool isDragging;
+    bool validPlacesShown;
+    bool isMerging;
+    bool canDrag = true;
+    public bool shopBought = true;
+    public bool giftWrapped;
+    public bool isGiftBox = true;
+    bool pressedGiftBox;
+    bool detonateFromClick;
+    bool firstStep = true;
+
+    // Authored parts.
+    public SpriteRenderer? SR;
+    public SpriteRenderer? giftWrapping;
+    public GameObject? giftAnim;
+    public string giftSprite = "gift";
+    public string crateSprite = "crate";
+    public ParticleEmitter? mergeParticles;
+    public ParticleEmitter? confettiParticles;
+    public ParticleEmitter? boxParticles;
+    public GameObject? experienceParticleTemplate;
+
+    // A merge or a sale in progress, so a save can finish it at once.
+    Car? mergePartner;
+    ParkingSpot? mergeSpot;
+    bool selling;
+    Tween? shrinkTween;
+
+    public int CarLevel
+    {
+        get => carLevel;
+        set
+        {
+            var game = GameController.Instance;
+            int top = (game?.CarLevelCount ?? 1) - 1;
+            carLevel = Math.Clamp(value, 0, Math.Max(0, top));
+            if (game != null)
+            {
+                if (SR != null) SR.Sprite = isRacing ? game.GetTopSprite(carLevel) : game.GetIsoSprite(carLevel);
+                prevSpeed = currSpeed = game.GetCarSpeedByLevel(carLevel);
+            }
+            if (DataController.DoneLoadingNow)
+            {
+                World.Tweens.Restart(GameObject, "Merge");
+                if (!shopBought) mergeParticles?.Play();
+                shopBought = false;
+            }
+        }
+    }
+
+    public ParkingSpot? CurrParkingSpot { get => currParkingSpot; set => currParkingSpot = value; }
+    public bool CanDrag { get => canDrag; set => canDrag = value; }
+    public bool IsDragging => isDragging;
+    public bool IsMerging { get => isMerging; set => isMerging = value; }
+    public bool GiftWrappingShowing => giftWrapping != null && giftWrapping.Enabled && giftWrapping.GameObject.ActiveSelf;
+    public string GiftWrappingSprite => giftWrapping?.Sprite ?? giftSprite;
+    public SpriteRenderer? GetCarSprite() => SR;
+
+    protected override void OnCreated()
+    {
+        if (giftWrapping != null) giftWrapping.GameObject.SetActive(false);
+    }
+
+    // ---- per frame --------------------------------------------------------------------------
+
+    public void Step()
+    {
+        if (firstStep) FirstStep();
+
+        var camera = World.MainCamera;
+        if (camera != null) currDragPos = camera.ScreenToWorld(World.Pointer.Position) with { Z = Transform.Position.Z };
+
+        if (!isDragging && !isRacing && !isMerging)
+            Transform.Position = Vector3.Lerp(Transform.Position, targetPos, Math.Clamp(World.Time.DeltaTime * 7.5f, 0f, 1f));
+
+        RaceUpkeep();
+    }
+
+    void FirstStep()
+    {
+        firstStep = false;
+        if (trail != null)
+        {
+            trail.Emitting = false;
+            trail.Clear();
+            var color = GameController.Instance?.GetCarColorByLevel(carLevel) ?? Color.White;
+            trail.StartColor = color;
+            trail.EndColor = color.WithAlpha(0);
+        }
+        if (currParkingSpot != null && !isRacing) targetPos = currParkingSpot.RestingPosition;
+        prevSpeed = currSpeed;
+    }
+
+    public void SetDrawOrder(int order)
+    {
+        if (SR != null) SR.Order = order;
+        if (giftWrapping != null) giftWrapping.Order = order + 1;
+    }
+
+    void SetLayer(string layer)
+    {
+        if (SR != null) SR.SortingLayer = layer;
+        if (giftWrapping != null) giftWrapping.SortingLayer = layer;
+    }
+
+    // ---- pointer: tap, drag, drop -----------------------------------------------------------
+
+    public bool OnPointerDown(PointerEventData e)
+    {
+        var game = GameController.Instance;
+        if (game != null && game.UIIsOpen) return true;
+        if (GiftWrappingShowing && !pressedGiftBox)
+        {
+            detonateFromClick = true;
+            DetonateGift();
+            pressedGiftBox = true;
+            DailyChallengeManager.UpdateStat(StatOptions.CrateOpened, 1, 0);
+        }
+        if (isRacing) TapBoost();
+        return true;
+    }
+
+    public void OnPointerDrag(PointerEventData e)
+    {
+        var game = GameController.Instance;
+        if (game == null) return;
+        if (game.UIIsOpen || isRacing || World.Time.TimeScale == 0f || isMerging || !canDrag) return;
+        game.PlayerIsDragging = true;
+        PulseStart(true);
+        SetLayer(DragLayer);
+        if (!validPlacesShown)
+        {
+            validPlacesShown = true;
+            ParkingController.Instance?.ShowAvailableSpots(this, carLevel);
+        }
+        isDragging = true;
+        Transform.Position = currDragPos;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (!isDragging || isRacing || isMerging) return;
+        var game = GameController.Instance;
+        if (game == null) return;
+        game.PlayerIsDragging = false;
+        var target = currCollisionObject;
+        bool tutorial = TutorialController.IsActive;
+
+        if (target == null) World.Services.Sound.Play("sfx_button");
+        else if (target.CompareTag("SellButton") && (ParkingController.Instance?.GetCarCount() ?? 0) > 1 && !tutorial)
+        {
+            Sell();
+            return;
+        }
+        else if (target.CompareTag("SellButton"))
+        {
+            if (currParkingSpot != null) targetPos = currParkingSpot.Transform.Position + new Vector3(0, 0.1f, 0);
+            InformationPopupController.Instance?.ShowNotification(tutorial ? "Can't sell cars right now" : "Can't sell your last car");
+        }
+
+        EndDrag();
+
+        if (target != null && target.CompareTag("ParkingSpot") && target.GetComponent<ParkingSpot>() is { } spot) HandleSpotDrop(spot);
+        else if (target != null && target == game.StartObject && !isRacing)
+        {
+            if (RaceController.Instance is { CanRace: true }) HandleRaceStart(false);
+            else
+            {
+                TrackLimitIndicator.Instance?.TrackLimitReached();
+                InformationPopupController.Instance?.ShowNotification("No room on the track");
+            }
+        }
+        currParkingSpot?.HideHoverSprite();
+    }
+
+    void EndDrag()
+    {
+        SetLayer(ParkedLayer);
+        isDragging = false;
+        validPlacesShown = false;
+        PulseStart(false);
+        ParkingController.Instance?.HideAvailableSpots();
+        if (currParkingSpot != null) targetPos = currParkingSpot.Transform.Position + new Vector3(0, 0.1f, 0);
+    }
+
+    /// <summary>While a car is dragged the START pad pulses to show where cars go racing.</summary>
+    void PulseStart(bool on)
+    {
+        var start = GameController.Instance?.StartObject;
+        if (start == null) return;
+        if (on)
+        {
+            if (World.Tweens.IsTweening(start)) return;
+            World.Tweens.ScaleY(start, 1.1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            if (start.GetComponent<SpriteRenderer>() is { } sr)
+            {
+                sr.Color = new Color(0.8f, 0.8f, 0.8f);
+                World.Tweens.Color(start, Color.White, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            }
+        }
+        else
+        {
+            World.Tweens.KillTarget(start);
+            start.Transform.LocalScale = Vector3.One;
+            if (start.GetComponent<SpriteRenderer>() is { } sr) sr.Color = Color.White;
+        }
+    }
+
+    // ---- overlaps ---------------------------------------------------------------------------
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.CompareTag("Finish") && isRacing) CompletedLap(other);
+        else if (isDragging && other.CompareTag("SellButton")) World.Tweens.PlayForward(other.GameObject, "Highlight");
+    }
+
+    public void OnTriggerStay2D(Collider2D other)
+    {
+        if (!isDragging || !IsDropTarget(other)) return;
+        currCollisionObject = other.GameObject;
+        if (other.CompareTag("ParkingSpot")) other.GetComponent<ParkingSpot>()?.ShowHoverSprite();
+    }
+
+    public void OnTriggerExit2D(Collider2D other)
+    {
+        if (!IsDropTarget(other)) return;
+        if (other.CompareTag("ParkingSpot")) other.GetComponent<ParkingSpot>()?.HideHoverSprite();
+        if (other.CompareTag("SellButton") && isDragging) World.Tweens.PlayBackwards(other.GameObject, "Highlight");
+        if (currCollisionObject == other.GameObject) currCollisionObject = null;
+    }
+
+    static bool IsDropTarget(Collider2D c) => c.CompareTag("ParkingSpot") || c.CompareTag("SellButton") || c.CompareTag("Start");
+
+    // ---- selling ----------------------------------------------------------------------------
+
+    void Sell()
+    {
+        var sell = currCollisionObject!;
+        World.Tweens.PlayBackwards(sell, "Highlight");
+        var spot = currParkingSpot;
+        spot?.HideHoverSprite();
+        spot?.Forget();
+        currParkingSpot = null;
+        EndDrag();
+
+        sell.GetComponentInChildren<ParticleEmitter>()?.Play();
+        selling = true;
+        shrinkTween = World.Tweens.Scale(GameObject, Vector3.Zero, 0.05f).OnComplete(CompletedSale);
+        World.Services.Sound.Play("sfx_button");
+        World.Services.Sound.Play("sfx_finish", delay: 0.25f, volume: 0.75f);
+    }
+
+    void CompletedSale()
+    {
+        if (!selling) return;
+        selling = false;
+        var game = GameController.Instance;
+        if (game != null) game.CurrencyToAdd = game.CurrencyToAdd + game.GetShopCarPrice(carLevel) / 2;
+        GameObject.Destroy(GameObject);
+    }
+
+    // ---- dropping on a spot, swapping, merging ----------------------------------------------
+
+    void HandleSpotDrop(ParkingSpot spot)
+    {
+        if (TutorialController.IsActive && TutorialController.Stage == TutorialController.TutorialStage.Merge
+            && currParkingSpot?.ParkingIndex != 1)
+        {
+            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            return;
+        }
+        World.Services.Sound.Play("sfx_button", pitch: 0.5f + (float)World.Random.NextDouble() * 0.5f);
+
+        if (!spot.IsTaken)
+        {
+            if (TutorialController.IsActive && TutorialController.Stage != TutorialController.TutorialStage.Free)
+            {
+                InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+                return;
+            }
+            currParkingSpot?.Release(this);
+            spot.Claim(this);
+            currParkingSpot = spot;
+            targetPos = spot.RestingPosition;
+            return;
+        }
+
+        if (currParkingSpot != null) targetPos = currParkingSpot.RestingPosition;
+        var other = spot.CurrCar;
+        if (other == null || other.isRacing || isRacing || other.isMerging || spot == currParkingSpot) return;
+        if (ParkingController.Instance?.CheckIfMergeable(spot, this) == true)
+        {
+            currParkingSpot?.Release(this);
+            other.Merge(this);
+        }
+        else other.SwitchSpot(this);
+    }
+
+    public void SwitchSpot(Car _carToSwitch)
+    {
+        var other = _carToSwitch;
+        if (isRacing || other.isRacing || isMerging || other.isMerging) return;
+        World.Services.Sound.Play("sfx_button");
+        var mine = currParkingSpot;
+        var theirs = other.currParkingSpot;
+        mine?.Release(this);
+        theirs?.Release(other);
+        if (theirs != null) { theirs.Claim(this); currParkingSpot = theirs; targetPos = theirs.RestingPosition; }
+        if (mine != null) { mine.Claim(other); other.currParkingSpot = mine; other.targetPos = mine.RestingPosition; }
+        World.Tweens.Restart(GameObject, "SwitchSpot");
+        World.Tweens.Restart(other.GameObject, "SwitchSpot");
+    }
+
+    /// <summary>Merges <paramref name="_carToMerge"/> (the dragged car) into this one: apart, shake, together, one car of the next level.</summary>
+    public void Merge(Car _carToMerge)
+    {
+        if (isRacing || isMerging) return;
+        var other = _carToMerge;
+        var spot = currParkingSpot;
+        if (spot == null) return;
+        shopBought = other.shopBought = false;
+        isMerging = other.isMerging = true;
+        SetLayer(DragLayer);
+        other.SetLayer(DragLayer);
+        var centre = spot.Transform.Position;
+        Transform.Position = centre;
+        other.Transform.Position = centre;
+        mergePartner = other;
+        mergeSpot = spot;
+        other.mergePartner = this;
+
+        World.Tweens.Move(GameObject, centre - new Vector3(0.75f, 0, 0), 0.125f).SetEase(Ease.OutQuad);
+        World.Tweens.Move(other.GameObject, centre + new Vector3(0.75f, 0, 0), 0.125f).SetEase(Ease.OutQuad).OnComplete(MergeShake);
+        World.Services.Sound.Play("sfx_merge");
+    }
+
+    void MergeShake()
+    {
+        if (mergePartner is not { } other) return;
+        World.Tweens.ShakePosition(GameObject, 0.25f, 0.1f, 100, 90, true);
+        World.Tweens.ShakePosition(other.GameObject, 0.25f, 0.1f, 100, 90, true).OnComplete(MergeTogether);
+    }
+
+    void MergeTogether()
+    {
+        if (mergePartner is not { } other || mergeSpot == null) return;
+        var centre = mergeSpot.Transform.Position;
+        World.Tweens.Move(GameObject, centre, 0.125f).SetEase(Ease.InQuad);
+        World.Tweens.Move(other.GameObject, centre, 0.125f).SetEase(Ease.InQuad).OnComplete(CompletedMerge);
+    }
+
+    /// <summary>The end of a merge: the dragged car is gone and this one is a level higher.</summary>
+    void CompletedMerge()
+    {
+        if (mergePartner is not { } other || mergeSpot is not { } spot) return;
+        mergePartner = null;
+        other.mergePartner = null;
+        mergeSpot = null;
+        World.Tweens.KillTarget(GameObject);
+        World.Tweens.KillTarget(other.GameObject);
+        Transform.Position = spot.Transform.Position;
+
+        SetLayer(ParkedLayer);
+        other.SetLayer(ParkedLayer);
+        other.isMerging = false;
+        var game = GameController.Instance;
+        if (game != null) game.CurrExp += 1;
+        VibrationController.Vibrate(VibrationController.VibrationType.Light);
+        if (experienceParticleTemplate != null)
+        {
+            var particle = ObjectPoolManager.Instance.SpawnObject(experienceParticleTemplate);
+            particle.Transform.Position = Transform.Position;
+            particle.GetComponent<ExperienceParticles>()?.TakenFromPool();
+        }
+        GameObject.Destroy(other.GameObject);
+        spot.HideHoverSprite();
+
+        int level = carLevel;
+        DailyChallengeManager.UpdateStat(StatOptions.CarMergedOfLevel, 1, level + 1);
+        DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 1, 0);
+        CarLevel = level + 1;
+        DailyChallengeManager.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, level + 2);
+        CancelInvoke(nameof(SetMergingToFalse));
+        Invoke(nameof(SetMergingToFalse), 0.3f, SetMergingToFalse);
+        spot.IsTaken = true;
+        game?.UnlockCar(level + 1, true);
+    }
+
+    public void SetMergingToFalse() => isMerging = false;
+
+    /// <summary>
+    /// Ends a merge or a sale that is still animating, with its end effects, so a save taken at this
+    /// instant holds the merged car or the sale's price.
+    /// </summary>
+    public void FinishPendingActions()
+    {
+        if (selling)
+        {
+            shrinkTween?.Kill();
+            CompletedSale();
+            return;
+        }
+        if (mergePartner != null)
+        {
+            // Either car of the pair can be asked; the one on the spot finishes the merge.
+            var keeper = mergeSpot != null ? this : mergePartner;
+            keeper.CompletedMerge();
+        }
+    }
+
+    // ---- gifts and crates -------------------------------------------------------------------
+
+    public void EnableGiftWrapping()
+    {
+        if (giftWrapping == null) return;
+        giftWrapping.Sprite = giftSprite;
+        giftWrapping.GameObject.SetActive(true);
+        isGiftBox = true;
+        Invoke(nameof(DetonateGift), 5f + (float)World.Random.NextDouble() * 2.5f, DetonateGift);
+    }
+
+    /// <summary>A crate opens only when tapped.</summary>
+    public void EnableAsCrate()
+    {
+        if (giftWrapping == null) return;
+        giftWrapping.Sprite = crateSprite;
+        giftWrapping.GameObject.SetActive(true);
+        giftWrapped = true;
+        pressedGiftBox = false;
+        isGiftBox = false;
+        canDrag = false;
+        currParkingSpot?.ShowGiftWrappingPicture(this);
+    }
+
+    public void DetonateGift()
+    {
+        if (GiftWrappingShowing) StartRoutine(OpenGift());
+    }
+
+    IEnumerator OpenGift()
+    {
+        while (true)
+        {
+            if (pressedGiftBox) yield break;
+            if (GameController.Instance is not { UIIsOpen: true }) break;
+            yield return new WaitSeconds(World.Time.DeltaTime);
+        }
+        if (!detonateFromClick) yield return new WaitSeconds(0.25 + World.Random.NextDouble() * 1.75);
+        if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
+        pressedGiftBox = true;
+        yield return new WaitSeconds(1.125);
+
+        VibrationController.Vibrate(VibrationController.VibrationType.Light);
+        giftWrapping?.GameObject.SetActive(false);
+        giftWrapped = false;
+        if (currParkingSpot != null) currParkingSpot.IsTaken = true;
+        canDrag = true;
+        World.Services.Sound.Play("sfx_open_gift");
+        if (isGiftBox)
+        {
+            mergeParticles?.Play();
+            confettiParticles?.Play();
+        }
+        else boxParticles?.Play();
+    }
+}

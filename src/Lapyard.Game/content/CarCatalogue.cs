@@ -1,0 +1,49 @@
+using Lapyard.Platform.Rendering;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Game.content;
+
+/// <summary>
+/// The per-level tables of one map's cars: start price in the shop, lap time, trail colour and
+/// the two pictures. Every table has one entry per level.
+/// </summary>
+public sealed record CarCatalogue(Value[] StartPrices, float[] LapTimes, Color[] Colors, string[] IsoSprites, string[] TopSprites)
+{
+    public int Levels => LapTimes.Length;
+
+    /// <summary>
+    /// The city lot's 24 levels. Row 0 costs 100 so the Buy button's shown and charged prices agree;
+    /// each later row costs about three times the one before, while its car earns twice as much per lap.
+    /// Lap times start at 5 s and shorten slowly, so faster cars are a reward of their own.
+    /// </summary>
+    public static CarCatalogue Standard(string theme = "")
+    {
+        const int levels = 24;
+        var prices = new Value[levels];
+        var laps = new float[levels];
+        var colors = new Color[levels];
+        var iso = new string[levels];
+        var top = new string[levels];
+        double price = 100;
+        for (int i = 0; i < levels; i++)
+        {
+            prices[i] = price;
+            price = Math.Round(price * 3.1);
+            laps[i] = MathF.Round(5f - i * 0.1f, 2);
+            colors[i] = LevelColors[i % LevelColors.Length];
+            iso[i] = $"car/iso/{i}{theme}";
+            top[i] = $"car/top/{i}{theme}";
+        }
+        return new CarCatalogue(prices, laps, colors, iso, top);
+    }
+
+    static readonly Color[] LevelColors =
+    [
+        Color.FromHex("#E53935"), Color.FromHex("#1E88E5"), Color.FromHex("#FDD835"), Color.FromHex("#43A047"),
+        Color.FromHex("#8E24AA"), Color.FromHex("#FB8C00"), Color.FromHex("#00ACC1"), Color.FromHex("#D81B60"),
+        Color.FromHex("#7CB342"), Color.FromHex("#3949AB"), Color.FromHex("#F4511E"), Color.FromHex("#00897B"),
+        Color.FromHex("#C0CA33"), Color.FromHex("#5E35B1"), Color.FromHex("#FFB300"), Color.FromHex("#039BE5"),
+        Color.FromHex("#E91E63"), Color.FromHex("#6D4C41"), Color.FromHex("#26C6DA"), Color.FromHex("#AB47BC"),
+        Color.FromHex("#FF7043"), Color.FromHex("#9CCC65"), Color.FromHex("#FFD54F"), Color.FromHex("#EC407A"),
+    ];
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Game.content;
+
+/// <summary>Small helpers that keep scene builders readable: rectangles, pictures, labels, buttons.</summary>
+public static class UiBuilder
+{
+    public static readonly Color Navy = Color.FromHex("#1B2440");
+    public static readonly Vector2 TopLeft = new(0, 0);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static GameObject Canvas(string name, int sortOrder, GameObject? parent = null)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent(new Canvas { SortOrder = sortOrder });
+        o.AddComponent(new RectTransform()).Stretch();
+        return o;
+    }
+
+    /// <summary>A rectangle whose centre sits at <paramref name="centre"/> (canvas px from the parent's top left).</summary>
+    public static GameObject Rect(string name, GameObject parent, Vector2 centre, Vector2 size)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent(new RectTransform()).At(TopLeft, centre, size, Centre);
+        return o;
+    }
+
+    public static GameObject Stretched(string name, GameObject parent, float inset = 0)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent(new RectTransform()).Stretch(inset);
+        return o;
+    }
+
+    public static Image Picture(string name, GameObject parent, Vector2 centre, Vector2 size, string? sprite, Color? color = null, bool preserveAspect = true)
+    {
+        var o = Rect(name, parent, centre, size);
+        return o.AddComponent(new Image { Sprite = sprite, Color = color ?? Color.White, PreserveAspect = preserveAspect, RaycastTarget = false });
+    }
+
+    public static Text Label(string name, GameObject parent, Vector2 centre, Vector2 size, string text, float fontSize,
+        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 6f)
+    {
+        var o = Rect(name, parent, centre, size);
+        return o.AddComponent(new Text
+        {
+            Value = text,
+            FontSize = fontSize,
+            Color = color ?? Color.White,
+            Alignment = alignment,
+            Bold = true,
+            OutlineColor = Navy,
+            OutlineWidth = outline,
+        });
+    }
+
+    public static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick)
+    {
+        var o = Rect(name, parent, centre, size);
+        o.AddComponent(new Image { Sprite = sprite, PreserveAspect = false });
+        var b = o.AddComponent(new Button());
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>A full-screen dark backdrop that also stops every click reaching what is below.</summary>
+    public static Image Backdrop(GameObject parent, float alpha = 0.65f)
+    {
+        var o = Stretched("Backdrop", parent);
+        return o.AddComponent(new Image { Sprite = null, Color = new Color(0.05f, 0.07f, 0.15f, alpha), RaycastTarget = true });
+    }
+}

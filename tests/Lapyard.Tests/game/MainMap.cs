@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Numerics;
+using Lapyard.Game;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Tests.game;
+
+/// <summary>The "Main" map in a headless host, with the helpers scenario tests share.</summary>
+public sealed class MainMap
+{
+    public static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
+
+    public MainMap(HeadlessHost? host = null)
+    {
+        Host = host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English });
+        Host.LoadScene("Main");
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public GameController Game => Host.Run(() => GameController.Instance!);
+    public ParkingController Lot => Host.Run(() => ParkingController.Instance!);
+    public RaceController Race => Host.Run(() => RaceController.Instance!);
+
+    public GameObject Object(string name) => Host.FindObject(name) ?? throw new InvalidOperationException($"No object {name}");
+    public string Label(string name) => Object(name).GetComponent<Text>()!.Value;
+
+    public void ClickButton(string name) => Host.Click(Host.ToScreen(Object(name)));
+
+    public ParkingSpot Spot(int index) => Lot.GetParkingSpotById(index)!;
+
+    public Vector2 ScreenOf(ParkingSpot spot) => Host.ToScreen(spot.Transform.Position);
+
+    /// <summary>Drags the car on one spot to a point, over several frames, as a player would.</summary>
+    public void DragCar(ParkingSpot from, Vector2 to, int frames = 12) => Host.Drag(ScreenOf(from), to, frames);
+
+    /// <summary>Lets cars glide home and animations end.</summary>
+    public void Settle(double seconds = 1.5) => Host.Advance(seconds);
+
+    /// <summary>Puts a car of a level on a spot directly, as the loader does.</summary>
+    public Car Place(int spot, int level) => Host.Run(() => Game.SpawnNewCarFromLoad(Spot(spot), level));
+
+    public IEnumerable<LogLine> Errors => Host.Log.Where(l => l.Level == LogLevel.Error);
+}
