@@ -1,0 +1,158 @@
+using Lapyard.Desktop.Hosting;
+using Lapyard.Desktop.Input;
+using Lapyard.Desktop.Rendering;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using SkiaSharp;
+
+namespace Lapyard.Desktop;
+
+/// <summary>
+/// The game's window: runs one platform frame per update at 60 frames per second, draws the world
+/// and the canvases letterboxed to the 9:16 view, turns the mouse into the pointer and the window's
+/// life into the application events (focus lost/regained, minimised → paused, closed → quit).
+/// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
+/// </summary>
+public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
+{
+    public const float FrameTime = 1f / 60f;
+
+    readonly Options options;
+    readonly IGameDefinition game;
+    readonly GraphicsDeviceManager graphics;
+    readonly MouseTranslator mouse = new();
+    readonly PointerToWorld pointerSink = new();
+    GameServices services = null!;
+    GameWorld world = null!;
+    FrameRenderer renderer = null!;
+    bool minimised;
+    bool quitDispatched;
+    int framesRun;
+
+    public LapyardWindow(Options options, IGameDefinition game)
+    {
+        this.options = options;
+        this.game = game;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = !Unthrottled,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = !Unthrottled;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameTime);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Lapyard";
+        Activated += (_, _) => Dispatch(w => w.DispatchFocus(true));
+        Deactivated += (_, _) =>
+        {
+            mouse.Release(CurrentBox, pointerSink);
+            Dispatch(w => w.DispatchFocus(false));
+        };
+        Exiting += (_, _) => Shutdown();
+    }
+
+    /// <summary>Set when writing the screenshot failed; the process then exits with an error.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Screenshots and measurements run as fast as they can on a fixed frame time.</summary>
+    bool Unthrottled => options.Screenshot != null || options.BenchRender;
+
+    Letterbox CurrentBox => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    protected override void Initialize()
+    {
+        services = InterimServices.Create(options.DataDir, game);
+        world = new GameWorld(game, services, Environment.TickCount);
+        pointerSink.World = world;
+        base.Initialize();
+        using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
+    }
+
+    protected override void LoadContent()
+    {
+        var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
+        renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets());
+    }
+
+    static SKBitmap? RenderArt(string id, int width, int height)
+    {
+        if (id == Painter.CircleSprite) return Shapes.Circle(width, height);
+        return null;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        bool nowMinimised = SdlWindowState.IsMinimized(Window.Handle);
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            Dispatch(w => w.DispatchPause(minimised));
+        }
+
+        if (IsActive)
+        {
+            var m = Mouse.GetState();
+            mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, CurrentBox, pointerSink);
+        }
+
+        float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
+        world.RunFrame(dt);
+        framesRun++;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        renderer.Draw(world, CurrentBox);
+        if (options.Screenshot is { } file && framesRun >= options.Frames)
+        {
+            try
+            {
+                Screenshot.Save(GraphicsDevice, file);
+                Console.WriteLine($"Wrote {file} after {framesRun} frames.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Failure = $"Could not write the screenshot {file}: {e.Message}";
+            }
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    void Dispatch(Action<GameWorld> call)
+    {
+        if (world != null) call(world);
+    }
+
+    void Shutdown()
+    {
+        if (quitDispatched || world == null) return;
+        quitDispatched = true;
+        world.DispatchQuit();
+        services.Settings.Save();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) Shutdown();
+        base.Dispose(disposing);
+    }
+
+    /// <summary>The game's pointer as the mouse's destination.</summary>
+    sealed class PointerToWorld : IPointerSink
+    {
+        public GameWorld? World;
+        public void Move(System.Numerics.Vector2 p) => World?.Pointer.QueueMove(p);
+        public void Down(System.Numerics.Vector2 p) => World?.Pointer.QueueDown(p);
+        public void Up(System.Numerics.Vector2 p) => World?.Pointer.QueueUp(p);
+        public void Scroll(System.Numerics.Vector2 p, float notches) => World?.Pointer.QueueScroll(p, notches);
+    }
+}
