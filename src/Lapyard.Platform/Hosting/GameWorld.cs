@@ -157,7 +157,7 @@ public sealed class GameWorld
             var c = pendingStart[i];
             if (c.IsDestroyed || c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            Invoke(c, static x => x.OnStarted(), "OnStarted");
+            Invoke(c, static x => x.RunStarted(), "OnStarted");
         }
         pendingStart.RemoveAll(static c => c.IsDestroyed || c.IsStarted);
     }
@@ -193,7 +193,7 @@ public sealed class GameWorld
         if (c.IsDestroyed || c.IsCreated) return;
         c.IsCreated = true;
         using var scope = Enter();
-        Invoke(c, static x => x.OnCreated(), "OnCreated");
+        Invoke(c, static x => x.RunCreated(), "OnCreated");
         pendingStart.Add(c);
         startsDirty = true;
         if (!c.IsDestroyed && c.IsActiveAndEnabled) SetEnabledState(c, true);
@@ -225,8 +225,8 @@ public sealed class GameWorld
     {
         if (c.IsEnabledState == on) return;
         c.IsEnabledState = on;
-        if (on) Invoke(c, static x => x.OnEnabled(), "OnEnabled");
-        else Invoke(c, static x => x.OnDisabled(), "OnDisabled");
+        if (on) Invoke(c, static x => x.RunEnabled(), "OnEnabled");
+        else Invoke(c, static x => x.RunDisabled(), "OnDisabled");
     }
 
     internal GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position)
@@ -262,7 +262,7 @@ public sealed class GameWorld
         if (c.IsCreated) SetEnabledState(c, false);
         Scheduler.StopAll(c);
         Scheduler.CancelInvoke(c, null);
-        if (c.IsCreated) Invoke(c, static x => x.OnDestroyed(), "OnDestroyed");
+        if (c.IsCreated) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
         c.IsDestroyed = true;
         sweepNeeded = true;
     }

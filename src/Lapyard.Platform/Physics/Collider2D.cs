@@ -29,8 +29,8 @@ public abstract class Collider2D : Component
 
     internal int ColliderId { get; private set; }
 
-    protected internal override void OnEnabled() => ColliderId = World.Physics.Register(this);
-    protected internal override void OnDisabled() => World.Physics.Unregister(this);
+    protected override void OnEnabled() => ColliderId = World.Physics.Register(this);
+    protected override void OnDisabled() => World.Physics.Unregister(this);
 
     public abstract WorldRect Bounds { get; }
     public abstract bool OverlapPoint(Vector2 p);

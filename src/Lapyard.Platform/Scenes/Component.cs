@@ -56,11 +56,17 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => GameObject = owner;
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnStarted() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void RunCreated() => OnCreated();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunStarted() => OnStarted();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunDestroyed() => OnDestroyed();
 
     public Routine StartRoutine(IEnumerator routine) => World.Scheduler.Start(this, routine);
     public void StopRoutine(Routine? routine) => routine?.Stop();

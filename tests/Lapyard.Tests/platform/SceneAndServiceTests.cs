@@ -1,0 +1,100 @@
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Tests.platform;
+
+public class SceneAndServiceTests
+{
+    [Fact]
+    public void ALoadDestroysTheOldSceneKeepsSurvivorsAndRaisesLoadedBeforeStart()
+    {
+        var journal = new List<string>();
+        var game = new TestGame(
+            ("first", _ =>
+            {
+                new GameObject("stays").AddComponent(new Probe { Journal = journal, Label = "stays" });
+                new GameObject("goes").AddComponent(new Probe { Journal = journal, Label = "goes" });
+            }),
+            ("second", _ => new GameObject("new").AddComponent(new Probe { Journal = journal, Label = "new" })));
+        var host = HeadlessHost.Create(game);
+        host.Run(() => host.World.Scenes.SceneLoaded += (s, _) => journal.Add("loaded " + s.Name));
+        host.LoadScene("first");
+        host.Run(() => host.World.Scenes.DontDestroyOnLoad(host.FindObject("stays")!));
+        journal.Clear();
+
+        host.LoadScene(1);
+        Assert.Equal(["goes.disabled", "goes.destroyed", "new.created", "new.enabled", "loaded second", "new.started"], journal);
+        Assert.NotNull(host.FindObject("stays"));
+        Assert.Null(host.FindObject("goes"));
+        Assert.Equal("second", host.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void ALoadAskedForDuringAFrameHappensAtItsEndAndAsyncLoadsTakeFrames()
+    {
+        var game = new TestGame(("a", _ => new GameObject("a")), ("b", _ => new GameObject("b")));
+        var host = HeadlessHost.Create(game);
+        host.LoadScene("a");
+        host.Run(() => host.World.Scenes.LoadScene("b"));
+        Assert.Equal("b", host.World.Scenes.ActiveScene.Name);
+
+        SceneLoadOperation? op = null;
+        host.Run(() => op = host.World.Scenes.LoadSceneAsync("a"));
+        host.Step();
+        Assert.False(op!.IsDone);
+        Assert.True(host.StepUntil(() => op.IsDone, 10));
+        Assert.Equal("a", host.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void SettingsSurviveARestartAndADamagedFileIsKeptAside()
+    {
+        var host = HeadlessHost.Create(new TestGame(("s", _ => { })));
+        host.Settings.SetInt("SFX", 1);
+        host.Settings.SetString("Language", "de");
+        host.Settings.Save();
+        var again = host.Restart();
+        Assert.Equal(1, again.Settings.GetInt("SFX"));
+        Assert.Equal("de", again.Settings.GetString("Language"));
+        Assert.True(again.Settings.HasKey("SFX"));
+
+        File.WriteAllText(Path.Combine(host.DataDir, "settings.json"), "{ not json");
+        var damaged = again.Restart();
+        Assert.False(damaged.Settings.HasKey("SFX"));
+        Assert.Contains(damaged.Log, l => l.Level == LogLevel.Error && l.Text.Contains("damaged"));
+        Assert.Single(Directory.GetFiles(host.DataDir, "settings.json.damaged-*"));
+    }
+
+    [Fact]
+    public void FileNamesAreJoinedToTheFolderAndCannotLeaveIt()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lapyard-files-" + Guid.NewGuid().ToString("N"));
+        var files = new FolderFileStore(dir);
+        files.WriteAllText("/data.txt", "x");
+        Assert.True(File.Exists(Path.Combine(dir, "data.txt")));
+        files.WriteAllText("/data.txt.temp", "y");
+        files.Replace("/data.txt.temp", "/data.txt");
+        Assert.Equal("y", files.ReadAllText("/data.txt"));
+        Assert.False(files.Exists("/data.txt.temp"));
+        Assert.Throws<UnauthorizedAccessException>(() => files.WriteAllText("/../escape.txt", "z"));
+    }
+
+    [Fact]
+    public void TheTamperResistantClockNeverRunsBackwards()
+    {
+        var device = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        var elapsed = TimeSpan.Zero;
+        DateTime? stored = null;
+        var clock = new TamperResistantClock(() => device, () => elapsed, null, t => stored = t);
+        elapsed = TimeSpan.FromMinutes(10);
+        device = device.AddDays(-3); // the player winds the device clock back while playing
+        Assert.Equal(new DateTime(2026, 5, 1, 12, 10, 0), clock.UtcNow);
+        clock.Persist();
+
+        // Next run: the device clock is still three days behind; the clock starts from what it last reported.
+        var next = new TamperResistantClock(() => device, () => TimeSpan.Zero, stored, _ => { });
+        Assert.True(next.UtcNow >= stored);
+        Assert.True(next.DeviceUtcNow < stored);
+    }
+}
