@@ -1,0 +1,115 @@
+using System.Drawing;
+using System.Globalization;
+using System.Numerics;
+using Color = Lapyard.Platform.Rendering.Color;
+
+namespace Lapyard.Desktop.Services;
+
+/// <summary>
+/// The stand-alone ad service's "video": a full-window panel with a countdown and a close button.
+/// Closing after the countdown has run out counts as watched; closing before it does not. While it
+/// shows it takes every pointer event, so nothing underneath can be tapped.
+/// </summary>
+public sealed class AdOverlay
+{
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1920f;
+
+    /// <summary>The close button, top right, large enough to hit with a mouse or a finger.</summary>
+    public static readonly RectangleF CloseButton = new(CanvasWidth - 200f, 60f, 160f, 160f);
+
+    static readonly Color Backdrop = new(0.05f, 0.05f, 0.08f, 0.96f);
+    static readonly Color Panel = new(0.16f, 0.18f, 0.26f);
+    static readonly Color Stripe = new(0.98f, 0.74f, 0.20f);
+    static readonly Color ButtonIdle = new(0.30f, 0.32f, 0.40f);
+    static readonly Color ButtonHeld = new(0.45f, 0.48f, 0.58f);
+    static readonly Color Soft = new(0.75f, 0.77f, 0.85f);
+
+    Action<bool>? closed;
+    float length;
+    float elapsed;
+    bool pressStartedOnClose;
+
+    public bool IsShowing { get; private set; }
+
+    /// <summary>Seconds left before closing earns the reward; 0 once watched.</summary>
+    public float Remaining => IsShowing ? MathF.Max(0f, length - elapsed) : 0f;
+
+    public bool Watched => IsShowing && elapsed >= length;
+
+    /// <summary>
+    /// Opens the overlay for a video of <paramref name="seconds"/>. <paramref name="onClosed"/> runs
+    /// once when the player closes it, with whether the video was watched to the end.
+    /// </summary>
+    public void Show(float seconds, Action<bool> onClosed)
+    {
+        if (IsShowing) throw new InvalidOperationException("An ad is already showing.");
+        length = MathF.Max(0f, seconds);
+        elapsed = 0f;
+        closed = onClosed;
+        pressStartedOnClose = false;
+        IsShowing = true;
+    }
+
+    public void Update(float unscaledDt)
+    {
+        if (!IsShowing || !(unscaledDt > 0f)) return;
+        elapsed = MathF.Min(length, elapsed + unscaledDt);
+    }
+
+    /// <summary>
+    /// A pointer press (<paramref name="pressed"/> true) or release at a canvas point. A press and a
+    /// release both on the close button close the overlay; every event is swallowed while showing.
+    /// </summary>
+    public void HandlePointer(Vector2 canvasPoint, bool pressed)
+    {
+        if (!IsShowing) return;
+        var onClose = CloseButton.Contains(canvasPoint.X, canvasPoint.Y);
+        if (pressed)
+        {
+            pressStartedOnClose = onClose;
+            return;
+        }
+        if (pressStartedOnClose && onClose) Close();
+        pressStartedOnClose = false;
+    }
+
+    /// <summary>Closes as the close button does (the window's Escape key, say).</summary>
+    public void Close()
+    {
+        if (!IsShowing) return;
+        var watched = Watched;
+        var callback = closed;
+        IsShowing = false;
+        closed = null;
+        callback?.Invoke(watched);
+    }
+
+    public void Draw(IOverlayPainter p)
+    {
+        if (!IsShowing) return;
+        p.FillRect(new RectangleF(0, 0, CanvasWidth, CanvasHeight), Backdrop);
+        p.DrawText("Advertisement", new Vector2(CanvasWidth / 2, 140f), 56f, Soft);
+
+        // The "video": a panel with a stripe sweeping across it, so the screen visibly plays.
+        var video = new RectangleF(90f, 560f, CanvasWidth - 180f, 620f);
+        p.FillRect(video, Panel);
+        var phase = length > 0 ? elapsed / length : 1f;
+        var stripeX = video.X + (video.Width - 120f) * (0.5f + 0.5f * MathF.Sin(elapsed * 2.2f));
+        p.FillRect(new RectangleF(stripeX, video.Y, 120f, video.Height), Stripe.WithAlpha(0.35f));
+        p.DrawText("Lapyard", new Vector2(CanvasWidth / 2, video.Y + video.Height / 2), 120f, Color.White);
+
+        var bar = new RectangleF(video.X, video.Bottom + 40f, video.Width, 24f);
+        p.FillRect(bar, ButtonIdle);
+        p.FillRect(new RectangleF(bar.X, bar.Y, bar.Width * phase, bar.Height), Stripe);
+
+        var remaining = (int)MathF.Ceiling(Remaining);
+        var message = Watched ? "Reward earned: close the video" : "Reward in " + remaining.ToString(CultureInfo.InvariantCulture) + " s";
+        p.DrawText(message, new Vector2(CanvasWidth / 2, bar.Bottom + 120f), 64f, Color.White);
+        if (!Watched)
+            p.DrawText("Closing now earns nothing", new Vector2(CanvasWidth / 2, bar.Bottom + 200f), 44f, Soft);
+
+        p.FillRect(CloseButton, pressStartedOnClose ? ButtonHeld : ButtonIdle);
+        p.DrawText("X", new Vector2(CloseButton.X + CloseButton.Width / 2, CloseButton.Y + CloseButton.Height / 2), 96f, Color.White);
+    }
+}

@@ -1,0 +1,89 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Desktop.Services;
+
+/// <summary>
+/// The desktop's platform facts. The frame-rate and keep-screen-on requests are kept for the window
+/// to read; the screensaver is already held off while the game runs, because SDL (under MonoGame)
+/// disables it when it opens the window.
+/// </summary>
+public sealed class DesktopPlatformInfo : IPlatformInfo
+{
+    readonly ILog log;
+    readonly Action<string, string> launch;
+
+    /// <param name="launch">starts a program with one argument; null starts the real one</param>
+    public DesktopPlatformInfo(ILog log, Action<string, string>? launch = null)
+    {
+        this.log = log;
+        this.launch = launch ?? Launch;
+    }
+
+#if DEBUG
+    public bool IsDevelopmentBuild => true;
+#else
+    public bool IsDevelopmentBuild => false;
+#endif
+
+    public string PlatformId { get; } =
+        OperatingSystem.IsWindows() ? "Windows" :
+        OperatingSystem.IsMacOS() ? "OSX" :
+        OperatingSystem.IsLinux() ? "Linux" : "Unknown";
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool KeepScreenOn { get; set; } = true;
+
+    public bool NetworkReachable
+    {
+        get
+        {
+            try { return NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+
+    /// <summary>
+    /// The address as it would be opened: an absolute http or https address with a host, in its
+    /// escaped form; null for anything else (files, other schemes, relative or malformed text).
+    /// </summary>
+    public static string? SafeAddress(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        if (string.IsNullOrEmpty(uri.Host)) return null;
+        return uri.AbsoluteUri;
+    }
+
+    public bool OpenUrl(string url)
+    {
+        var address = SafeAddress(url);
+        if (address == null)
+        {
+            log.Warning($"Refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            launch(opener, address);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"Could not open {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    static void Launch(string program, string argument)
+    {
+        // The address is one argument, never part of a shell command line.
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        start.ArgumentList.Add(argument);
+        using var process = Process.Start(start);
+    }
+}

@@ -1,0 +1,95 @@
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Desktop.Services;
+
+/// <summary>Makes the desktop's device services for one run of a game.</summary>
+public static class DesktopServiceFactory
+{
+    public const string SettingsFile = "/settings.json";
+    public const string CohortKey = "Sablefin_Cohort";
+    public const string LanguageKey = "Language";
+
+    /// <param name="dataDir">the data folder (settings, saves, log, clock)</param>
+    /// <param name="adsMode">"always", "never" or "flaky"</param>
+    /// <param name="cohort">stored as the player's cohort when given</param>
+    /// <param name="game">the game, for its languages</param>
+    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game) =>
+        Create(dataDir, adsMode, cohort, game, soundOutput: null);
+
+    /// <summary>As above, with the sound going to <paramref name="soundOutput"/> instead of the audio device.</summary>
+    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, ISoundOutput? soundOutput)
+    {
+        var log = new FileLog(dataDir);
+        log.Debug($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
+        var files = new FolderFileStore(dataDir);
+        var settings = OpenSettings(files, log);
+        if (cohort != null)
+        {
+            settings.SetString(CohortKey, cohort);
+            settings.Save();
+        }
+
+        var clockStore = new ClockStore(files, log);
+        var clock = clockStore.OpenSystemClock();
+        var localization = OpenLocalization(game, settings, log);
+
+        var overlay = new AdOverlay();
+        var ads = new DesktopAdService(DesktopAdService.ParseMode(adsMode, log), overlay, log);
+        var sound = new SynthSound(log, soundOutput);
+        var notifications = new DesktopNotifications(log, () => clock.UtcNow);
+        var haptics = new DesktopHaptics(log);
+        var platform = new DesktopPlatformInfo(log);
+
+        var services = new GameServices
+        {
+            Log = log,
+            Settings = settings,
+            Files = files,
+            Clock = clock,
+            Sound = sound,
+            Localization = localization,
+            Ads = ads,
+            Notifications = notifications,
+            Haptics = haptics,
+            Platform = platform,
+        };
+        return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform);
+    }
+
+    /// <summary>
+    /// The settings store. A file the store cannot take in (damaged in a way it does not catch
+    /// itself) is moved aside like any damaged settings file, so the game still starts.
+    /// </summary>
+    public static JsonSettingsStore OpenSettings(IFileStore files, ILog log)
+    {
+        try { return new JsonSettingsStore(files, log, SettingsFile); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var aside = SettingsFile + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+            log.Error($"Settings file is damaged, starting with empty settings (kept as {aside}): {e.Message}");
+            try { files.Move(SettingsFile, aside); }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { files.Delete(SettingsFile); }
+            return new JsonSettingsStore(files, log, SettingsFile);
+        }
+    }
+
+    /// <summary>The game's languages and tables; the language chosen last time comes back, and a change is stored.</summary>
+    public static TableLocalization OpenLocalization(IGameDefinition game, ISettingsStore settings, ILog log)
+    {
+        var languages = game is ILocalizedGame lg ? lg.Languages : [("English", "en")];
+        var localization = new TableLocalization(languages);
+        if (game is ILocalizedGame tables) tables.LoadTables(localization, log);
+        var stored = settings.GetString(LanguageKey);
+        foreach (var (name, code) in languages)
+            if (code == stored) localization.SetLanguage(name, code);
+        localization.LanguageChanged += () =>
+        {
+            settings.SetString(LanguageKey, localization.CurrentCode);
+            try { settings.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not store the language: {e.Message}"); }
+        };
+        return localization;
+    }
+}
