@@ -1,6 +1,8 @@
+using Lapyard.Desktop.Art;
 using Lapyard.Desktop.Hosting;
 using Lapyard.Desktop.Input;
 using Lapyard.Desktop.Rendering;
+using Lapyard.Desktop.Services;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -25,10 +27,13 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     readonly IGameDefinition game;
     readonly GraphicsDeviceManager graphics;
     readonly MouseTranslator mouse = new();
-    readonly PointerToWorld pointerSink = new();
-    GameServices services = null!;
+    DesktopServiceSet services = null!;
     GameWorld world = null!;
+    PointerRouter pointer = null!;
+    ArtLibrary art = null!;
     FrameRenderer renderer = null!;
+    float artScale;
+    bool escapeWasDown;
     bool minimised;
     bool quitDispatched;
     int framesRun;
@@ -52,7 +57,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         Activated += (_, _) => Dispatch(w => w.DispatchFocus(true));
         Deactivated += (_, _) =>
         {
-            mouse.Release(CurrentBox, pointerSink);
+            if (pointer != null) mouse.Release(CurrentBox, pointer);
             Dispatch(w => w.DispatchFocus(false));
         };
         Exiting += (_, _) => Shutdown();
@@ -68,24 +73,26 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        services = InterimServices.Create(options.DataDir, game);
-        world = new GameWorld(game, services, Environment.TickCount);
-        pointerSink.World = world;
+        services = DesktopServiceFactory.Create(options.DataDir, options.Ads, options.Cohort, game);
+        // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
+        world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
+        services.World = world;
+        pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
     }
 
     protected override void LoadContent()
     {
+        art = new ArtLibrary();
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
         renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets());
+        var overlayPainter = new OverlayPainter(renderer.Painter);
+        renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
     }
 
-    static SKBitmap? RenderArt(string id, int width, int height)
-    {
-        if (id == Painter.CircleSprite) return Shapes.Circle(width, height);
-        return null;
-    }
+    SKBitmap? RenderArt(string id, int width, int height) =>
+        id == Painter.CircleSprite ? RendererShapes.Circle(width, height) : art.Render(id, width, height);
 
     protected override void Update(GameTime gameTime)
     {
@@ -99,10 +106,14 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         if (IsActive)
         {
             var m = Mouse.GetState();
-            mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, CurrentBox, pointerSink);
+            mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, CurrentBox, pointer);
+            bool escape = Keyboard.GetState().IsKeyDown(Keys.Escape);
+            if (escape && !escapeWasDown) services.Overlay.Close();
+            escapeWasDown = escape;
         }
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
+        services.Update(dt);
         world.RunFrame(dt);
         framesRun++;
         base.Update(gameTime);
@@ -110,7 +121,15 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        renderer.Draw(world, CurrentBox);
+        var box = CurrentBox;
+        if (box.Scale != artScale)
+        {
+            // Frames draw their outline and corners for the window's scale: a resize redraws them.
+            artScale = box.Scale;
+            art.ReferenceScale = box.Scale;
+            renderer.Painter.Sprites.Clear();
+        }
+        renderer.Draw(world, box);
         if (options.Screenshot is { } file && framesRun >= options.Frames)
         {
             try
@@ -137,22 +156,12 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         if (quitDispatched || world == null) return;
         quitDispatched = true;
         world.DispatchQuit();
-        services.Settings.Save();
+        services.Shutdown();
     }
 
     protected override void Dispose(bool disposing)
     {
         if (disposing) Shutdown();
         base.Dispose(disposing);
-    }
-
-    /// <summary>The game's pointer as the mouse's destination.</summary>
-    sealed class PointerToWorld : IPointerSink
-    {
-        public GameWorld? World;
-        public void Move(System.Numerics.Vector2 p) => World?.Pointer.QueueMove(p);
-        public void Down(System.Numerics.Vector2 p) => World?.Pointer.QueueDown(p);
-        public void Up(System.Numerics.Vector2 p) => World?.Pointer.QueueUp(p);
-        public void Scroll(System.Numerics.Vector2 p, float notches) => World?.Pointer.QueueScroll(p, notches);
     }
 }

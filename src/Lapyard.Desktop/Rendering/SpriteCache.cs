@@ -128,10 +128,16 @@ public sealed class SpriteCache : IDisposable
         return bitmap;
     }
 
-    public void Dispose()
+    /// <summary>Frees every texture; pictures are drawn again as they are asked for.</summary>
+    public void Clear()
     {
         foreach (var e in entries.Values) e.Texture.Dispose();
         entries.Clear();
+    }
+
+    public void Dispose()
+    {
+        Clear();
         Pixel.Dispose();
     }
 }

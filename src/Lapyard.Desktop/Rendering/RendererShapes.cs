@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Lapyard.Desktop.Rendering;
 
 /// <summary>Simple shapes the renderer itself needs (line joints, trail caps, round particles).</summary>
-internal static class Shapes
+internal static class RendererShapes
 {
     public static SKBitmap Circle(int width, int height)
     {
