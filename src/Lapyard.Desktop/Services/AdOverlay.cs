@@ -29,6 +29,7 @@ public sealed class AdOverlay
     float length;
     float elapsed;
     bool pressStartedOnClose;
+    bool drivenByWindow;
 
     public bool IsShowing { get; private set; }
 
@@ -51,7 +52,22 @@ public sealed class AdOverlay
         IsShowing = true;
     }
 
+    /// <summary>
+    /// Runs the countdown. The service set runs it too, until the window calls this itself; from
+    /// then on only the window's calls count, so the countdown never runs at double speed.
+    /// </summary>
     public void Update(float unscaledDt)
+    {
+        drivenByWindow = true;
+        Advance(unscaledDt);
+    }
+
+    internal void UpdateFromServices(float unscaledDt)
+    {
+        if (!drivenByWindow) Advance(unscaledDt);
+    }
+
+    void Advance(float unscaledDt)
     {
         if (!IsShowing || !(unscaledDt > 0f)) return;
         elapsed = MathF.Min(length, elapsed + unscaledDt);

@@ -49,7 +49,7 @@ public sealed class DesktopServiceSet
     {
         if (shutDown) return;
         using var scope = World?.Enter();
-        Overlay.Update(unscaledDt);
+        Overlay.UpdateFromServices(unscaledDt);
         Sound.Update(unscaledDt);
         Ads.Update(unscaledDt);
         Notifications.Update();

@@ -214,6 +214,26 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CountdownRunsOnceAFrameWhetherOrNotTheWindowAlsoRunsIt(bool windowUpdatesOverlay)
+    {
+        var set = Open();
+        void Frame()
+        {
+            set.Update(1f);
+            if (windowUpdatesOverlay) set.Overlay.Update(1f);
+        }
+        set.Ads.LoadRewardedAd(Unit);
+        Frame();
+        set.Ads.ShowRewardedAd(Unit);
+        Frame();
+        Frame();
+        Assert.Equal(DesktopAdService.VideoSeconds - 2f, set.Overlay.Remaining, 3);
+        set.Shutdown();
+    }
+
     // ---- notifications ----
 
     [Fact]
@@ -291,7 +311,9 @@ public sealed class DesktopServicesTests : IDisposable
 
         var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
-        Assert.Equal(1, Open().Services.Settings.GetInt("SFX"));
+        var again = Open();
+        Assert.Equal(1, again.Services.Settings.GetInt("SFX"));
+        again.Shutdown();
     }
 
     [Fact]
