@@ -1,0 +1,205 @@
+using System.Numerics;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Physics;
+using Lapyard.Platform.Scenes;
+
+namespace Lapyard.Platform.UI;
+
+/// <summary>
+/// A UI rectangle inside its parent's rectangle (or the canvas), in canvas pixels with the origin
+/// at the top left and y down.
+/// <para>The anchors (<see cref="AnchorMin"/>, <see cref="AnchorMax"/>, 0 … 1 of the parent, (0, 0) the
+/// top-left corner) mark a region of the parent; <see cref="SizeDelta"/> is the size beyond that
+/// region and <see cref="AnchoredPosition"/> moves the <see cref="Pivot"/> away from the same point of
+/// the region. With equal anchors the size delta is simply the size.</para>
+/// <para>The object's <see cref="Transform"/> animates the rectangle on top of that layout: the X and Y
+/// of <see cref="Transform.LocalPosition"/> add an offset in canvas pixels (y down, like everything
+/// here), <see cref="Transform.LocalScale"/> scales around the pivot and
+/// <see cref="Transform.LocalRotation"/> turns around it (counter-clockwise on the screen), each
+/// carried down to the children. So the engine's move, scale and rotate tweens work on UI too,
+/// while layouts only ever write the anchors, anchored position and size.</para>
+/// </summary>
+public sealed class RectTransform : Component, IWorldRectSource, IScreenRectSource
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Press feedback of a widget on this rectangle; multiplies the transform's scale without touching it.</summary>
+    internal float FeedbackScale { get; set; } = 1f;
+
+    /// <summary>Set on a scroll view's viewport: what is below is drawn and hit only inside this rectangle.</summary>
+    internal bool ClipsChildren { get; set; }
+
+    // ---- building helpers -------------------------------------------------------------------
+
+    /// <summary>Fills the parent, inset by <paramref name="inset"/> pixels on every side.</summary>
+    public RectTransform Stretch(float inset = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        return this;
+    }
+
+    /// <summary>A fixed-size rectangle whose pivot sits at <paramref name="position"/> from the anchor point; the pivot defaults to the anchor.</summary>
+    public RectTransform At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Sets the laid-out width or height (axis 0 or 1) whatever the anchors are.</summary>
+    public void SetSize(int axis, float size)
+    {
+        var parent = ParentFrame().Layout.Size;
+        var sd = SizeDelta;
+        if (axis == 0) sd.X = size - (AnchorMax.X - AnchorMin.X) * parent.X;
+        else sd.Y = size - (AnchorMax.Y - AnchorMin.Y) * parent.Y;
+        SizeDelta = sd;
+    }
+
+    // ---- where the rectangle is -------------------------------------------------------------
+
+    /// <summary>The rectangle as laid out in its parent's space, before any scale or rotation.</summary>
+    public UiRect LayoutRect => Frame.Layout;
+
+    /// <summary>The laid-out size, before scale.</summary>
+    public Vector2 Size => Frame.Layout.Size;
+
+    /// <summary>The rectangle in its canvas's pixels, after scale (the bounds of it when turned).</summary>
+    public UiRect CanvasRect => Frame.CanvasRect;
+
+    /// <summary>The rectangle on the screen in reference pixels; for a world-space canvas, its bounds through the camera.</summary>
+    public UiRect ScreenRect
+    {
+        get
+        {
+            var canvas = Canvas;
+            var r = CanvasRect;
+            if (canvas == null || !canvas.RootCanvas.IsWorldSpace) return r;
+            var a = canvas.CanvasToScreen(r.Position);
+            var b = canvas.CanvasToScreen(new Vector2(r.Right, r.Bottom));
+            return UiRect.FromEdges(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+    }
+
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var c = Frame.CanvasCenter;
+            return Canvas is { } canvas ? canvas.CanvasToScreen(c) : c;
+        }
+    }
+
+    /// <summary>The rectangle in the world: through the main camera for a screen-space canvas, through the canvas's transform for a world-space one.</summary>
+    public WorldRect WorldRect
+    {
+        get
+        {
+            var r = CanvasRect;
+            var a = CanvasPointToWorld(r.Position);
+            var b = CanvasPointToWorld(new Vector2(r.Right, r.Bottom));
+            return new WorldRect(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
+    }
+
+    /// <summary>
+    /// The pivot in the world. Setting it moves <see cref="AnchoredPosition"/> so that the pivot lands on
+    /// the point (a world object spawned at a button, a bar that a coin flies to).
+    /// </summary>
+    public Vector3 WorldPosition
+    {
+        get => CanvasPointToWorld(Frame.ToCanvas(Frame.PivotPoint));
+        set
+        {
+            var frame = Frame;
+            var parent = ParentFrame();
+            var target = WorldPointToCanvas(value);
+            var current = frame.ToCanvas(frame.PivotPoint);
+            if (!parent.FromCanvas(target, out var t) || !parent.FromCanvas(current, out var c)) return;
+            AnchoredPosition += t - c;
+        }
+    }
+
+    /// <summary>The canvas this rectangle is drawn on (the nearest one above it), or null.</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Whether a screen point (reference pixels) falls inside the rectangle, turned and scaled as drawn.</summary>
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        var canvas = Canvas;
+        if (canvas == null) return Frame.Contains(screen);
+        return canvas.ScreenToCanvas(screen, out var p) && Frame.Contains(p);
+    }
+
+    /// <summary>A screen point in this rectangle's layout space (the space its children are laid out in).</summary>
+    public bool ScreenToLayout(Vector2 screen, out Vector2 layout)
+    {
+        layout = default;
+        var canvas = Canvas;
+        var p = screen;
+        if (canvas != null && !canvas.ScreenToCanvas(screen, out p)) return false;
+        return Frame.FromCanvas(p, out layout);
+    }
+
+    /// <summary>The full frame: layout and mapping to canvas pixels, computed through the parents.</summary>
+    public UiFrame Frame
+    {
+        get
+        {
+            if (GameObject.GetComponent<Canvas>() is { IsNested: false } own) return UiFrame.Root(own.Rect);
+            return ComputeFrame(ParentFrame());
+        }
+    }
+
+    internal UiFrame ParentFrame() => FrameAbove(GameObject.Parent);
+
+    static UiFrame FrameAbove(GameObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<RectTransform>() is { } rt) return rt.Frame;
+            if (o.GetComponent<Canvas>() is { IsNested: false } canvas) return UiFrame.Root(canvas.Rect);
+        }
+        return UiFrame.Root(new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+    }
+
+    /// <summary>This rectangle's frame inside a parent frame (the draw and hit passes carry frames down instead of climbing).</summary>
+    internal UiFrame ComputeFrame(in UiFrame parent)
+    {
+        var pr = parent.Layout;
+        float minX = pr.X + AnchorMin.X * pr.Width, maxX = pr.X + AnchorMax.X * pr.Width;
+        float minY = pr.Y + AnchorMin.Y * pr.Height, maxY = pr.Y + AnchorMax.Y * pr.Height;
+        float w = maxX - minX + SizeDelta.X, h = maxY - minY + SizeDelta.Y;
+        var offset = Transform.LocalPosition;
+        var pivot = new Vector2(
+            minX + (maxX - minX) * Pivot.X + AnchoredPosition.X + offset.X,
+            minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y + offset.Y);
+        var layout = new UiRect(pivot.X - w * Pivot.X, pivot.Y - h * Pivot.Y, w, h);
+        var s = Transform.LocalScale;
+        return parent.Child(layout, pivot, new Vector2(s.X, s.Y) * FeedbackScale, Transform.LocalRotation);
+    }
+
+    Vector3 CanvasPointToWorld(Vector2 p)
+    {
+        var canvas = Canvas?.RootCanvas;
+        if (canvas is { IsWorldSpace: true }) return canvas.CanvasToWorld(p);
+        return World.MainCamera?.ScreenToWorld(p) ?? new Vector3(p.X, p.Y, 0);
+    }
+
+    Vector2 WorldPointToCanvas(Vector3 w)
+    {
+        var canvas = Canvas?.RootCanvas;
+        if (canvas is { IsWorldSpace: true }) return canvas.WorldToCanvas(w);
+        return World.MainCamera?.WorldToScreen(w) ?? new Vector2(w.X, w.Y);
+    }
+}
