@@ -70,12 +70,12 @@ public sealed class ParticleEmitter : Component, IFrameStep
     public int ParticleCount => count;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         IsPlaying = false;
         count = 0;

@@ -60,7 +60,7 @@ public sealed class TrailRenderer : Component, ILateFrameStep, IColored
     /// <summary>Forgets every point (after a teleport, so no streak is drawn).</summary>
     public void Clear() => count = 0;
 
-    protected internal override void OnEnabled() => Clear();
+    protected override void OnEnabled() => Clear();
 
     public void LateStep()
     {

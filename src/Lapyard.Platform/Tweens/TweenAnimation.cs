@@ -62,16 +62,16 @@ public sealed class TweenAnimation : Component
     /// <summary>Seconds the animation takes, delay included (every loop counted; an endless one counts one loop).</summary>
     public float TotalTime => Delay + Duration * Math.Max(1, Loops);
 
-    protected internal override void OnCreated() => World.Tweens.Register(this);
+    protected override void OnCreated() => World.Tweens.Register(this);
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (tween != null) return;
         var t = EnsureTween();
         if (!AutoPlay) t.Pause();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         World.Tweens.Unregister(this);
         tween?.Kill();

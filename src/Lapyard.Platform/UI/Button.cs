@@ -10,7 +10,7 @@ public class Button : Selectable
 {
     public UiEvent OnClick { get; private set; } = new();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         // A copied button gets a list of its own, starting with the original's handlers.
@@ -53,7 +53,7 @@ public class Toggle : Selectable
         ShowCheckmark();
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         OnValueChanged = OnValueChanged.Copy();

@@ -71,8 +71,8 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnEnabled() => CanvasRegistry.Of(World).Add(this);
-    protected internal override void OnDisabled() => CanvasRegistry.Of(World).Remove(this);
+    protected override void OnEnabled() => CanvasRegistry.Of(World).Add(this);
+    protected override void OnDisabled() => CanvasRegistry.Of(World).Remove(this);
 
     /// <summary>A point of this canvas (canvas pixels, y down) in the world; world-space canvases only.</summary>
     public Vector3 CanvasToWorld(Vector2 canvas)

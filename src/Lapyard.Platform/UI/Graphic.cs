@@ -18,7 +18,7 @@ public abstract class Graphic : Component, IColored
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (GetComponent<RectTransform>() == null) GameObject.AddComponent(new RectTransform());
     }
@@ -105,7 +105,7 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         languageHandler = Translate;
@@ -113,7 +113,7 @@ public sealed class Text : Graphic
         Translate();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         var loc = World.Services.Localization;
         if (loc == null) return;
@@ -122,7 +122,7 @@ public sealed class Text : Graphic
         Translate();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (subscribed != null) subscribed.LanguageChanged -= languageHandler;
         subscribed = null;

@@ -32,13 +32,13 @@ public abstract class LayoutGroup : Component, ILateFrameStep
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (GetComponent<RectTransform>() == null) GameObject.AddComponent(new RectTransform());
     }
 
-    protected internal override void OnEnabled() => Rebuild();
-    protected internal override void OnStarted() => Rebuild();
+    protected override void OnEnabled() => Rebuild();
+    protected override void OnStarted() => Rebuild();
     public void LateStep() => Rebuild();
 
     /// <summary>Lays the children out now.</summary>

@@ -56,14 +56,14 @@ public sealed class ScrollView : Component, IPointerDownHandler, IPointerDragHan
 
     public RectTransform ViewRect => Viewport ?? GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (GetComponent<RectTransform>() == null) GameObject.AddComponent(new RectTransform());
         ViewRect.ClipsChildren = true;
         OnValueChanged = OnValueChanged.Copy();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         tracking = dragging = false;
         velocity = Vector2.Zero;

@@ -81,15 +81,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerDragH
     /// <summary>Whether a press that moves on a scroll view's content scrolls it (sliders keep their drags).</summary>
     protected virtual bool PassesDragsToScrollView => true;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (GetComponent<RectTransform>() == null) GameObject.AddComponent(new RectTransform());
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnabled() => RefreshState(true);
+    protected override void OnEnabled() => RefreshState(true);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         tracking = false;
         scrollTarget = null;

@@ -59,7 +59,7 @@ public class Slider : Selectable
 
     protected override bool PassesDragsToScrollView => false;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         base.OnCreated();
         OnValueChanged = OnValueChanged.Copy();
