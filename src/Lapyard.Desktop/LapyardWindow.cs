@@ -86,7 +86,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     {
         art = new ArtLibrary();
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
-        renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets());
+        renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets(), art.AspectOf);
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
     }

@@ -12,12 +12,17 @@ public sealed class FrameRenderer
 {
     readonly GraphicsDevice device;
     readonly WorldRenderer worldPass = new();
+    readonly UiRenderer uiPass;
 
-    public FrameRenderer(GraphicsDevice device, SpriteCache sprites, TextRenderer text)
+    public FrameRenderer(GraphicsDevice device, SpriteCache sprites, TextRenderer text, Func<string, float?> aspectOf)
     {
         this.device = device;
         Painter = new Painter(device, sprites, text);
+        uiPass = new UiRenderer(aspectOf);
     }
+
+    /// <summary>Things drawn last frame: world renderers and UI graphics.</summary>
+    public int LastItemCount => worldPass.LastItemCount + uiPass.LastItemCount;
 
     public Painter Painter { get; }
 
@@ -32,7 +37,12 @@ public sealed class FrameRenderer
         Painter.Begin(box);
         Painter.FillRect(box.X, box.Y, box.Width, box.Height,
             camera != null ? Painter.ToXna(camera.Background with { A = 1f }) : XnaColor.Black);
-        if (camera != null) worldPass.Draw(world, camera, Painter);
+        if (camera != null)
+        {
+            worldPass.Draw(world, camera, Painter);
+            uiPass.DrawWorldCanvases(world, camera, Painter);
+        }
+        uiPass.DrawScreenCanvases(world, Painter);
         Painter.SetClip(null);
         Overlay?.Invoke(Painter);
         Painter.SetClip(null);

@@ -95,14 +95,29 @@ public sealed class Painter
             new XnaVector2(width / texture.Width, height / texture.Height), effects, 0f);
     }
 
-    /// <summary>Part of a picture: the left <paramref name="fill"/> of it (a progress bar), in an axis-aligned window rectangle.</summary>
-    public void SpriteFilled(string? id, float x, float y, float width, float height, float fill, XnaColor color)
+    /// <summary>
+    /// Part of a picture in an axis-aligned window rectangle (a progress bar): the left
+    /// <paramref name="fill"/> of it, or with <paramref name="vertical"/> the bottom part.
+    /// </summary>
+    public void SpriteFilled(string? id, float x, float y, float width, float height, float fill, bool vertical, XnaColor color)
     {
         fill = Math.Clamp(fill, 0f, 1f);
         if (color.A == 0 || width <= 0 || height <= 0 || fill <= 0) return;
         var texture = id == null ? Sprites.Pixel : Sprites.Get(id, width, height);
-        var source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
-        batch.Draw(texture, new Microsoft.Xna.Framework.Rectangle((int)x, (int)y, (int)MathF.Round(width * fill), (int)MathF.Round(height)), source, color);
+        XnaRectangle source, target;
+        if (vertical)
+        {
+            int shown = Math.Max(1, (int)MathF.Round(texture.Height * fill));
+            source = new XnaRectangle(0, texture.Height - shown, texture.Width, shown);
+            float h = height * fill;
+            target = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y + height - h), (int)MathF.Round(width), (int)MathF.Round(h));
+        }
+        else
+        {
+            source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
+            target = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width * fill), (int)MathF.Round(height));
+        }
+        batch.Draw(texture, target, source, color);
     }
 
     public void FillRect(float x, float y, float width, float height, XnaColor color)

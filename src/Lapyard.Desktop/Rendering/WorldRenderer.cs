@@ -15,7 +15,7 @@ public sealed class WorldRenderer
     readonly List<Item> items = new();
     readonly ItemComparer comparer = new();
 
-    enum Kind { Sprite, Line }
+    enum Kind { Sprite, Line, Trail, Particles }
 
     readonly record struct Item(int Layer, int Order, int Sequence, Kind Kind, Component Renderer);
 
@@ -46,6 +46,8 @@ public sealed class WorldRenderer
             {
                 case Kind.Sprite: DrawSprite((SpriteRenderer)item.Renderer, view, painter); break;
                 case Kind.Line: DrawLine((LineRenderer)item.Renderer, view, painter); break;
+                case Kind.Trail: DrawTrail((TrailRenderer)item.Renderer, view, painter); break;
+                case Kind.Particles: DrawParticles((ParticleEmitter)item.Renderer, view, painter); break;
             }
         }
     }
@@ -71,6 +73,12 @@ public sealed class WorldRenderer
                     break;
                 case LineRenderer l:
                     items.Add(new Item(world.SortingLayers.IndexOf(l.SortingLayer), l.Order, items.Count, Kind.Line, l));
+                    break;
+                case TrailRenderer tr when tr.PointCount > 0:
+                    items.Add(new Item(world.SortingLayers.IndexOf(tr.SortingLayer), tr.Order, items.Count, Kind.Trail, tr));
+                    break;
+                case ParticleEmitter p when p.ParticleCount > 0:
+                    items.Add(new Item(world.SortingLayers.IndexOf(p.SortingLayer), p.Order, items.Count, Kind.Particles, p));
                     break;
             }
         }
@@ -147,5 +155,38 @@ public sealed class WorldRenderer
             a = b;
         }
         if (!l.Loop) painter.Disc(a, width, second ? dash : main);
+    }
+
+    /// <summary>From the object through its recorded points, newest first, narrowing and fading with age.</summary>
+    static void DrawTrail(TrailRenderer trail, View view, Painter painter)
+    {
+        var a = view.ToWindow(trail.Transform.Position);
+        float ageA = 0f;
+        for (int i = 0; i < trail.PointCount; i++)
+        {
+            var point = trail.GetPoint(i);
+            if (point.Age > trail.Time) break;
+            var b = view.ToWindow(point.Position);
+            float mid = (ageA + point.Age) * 0.5f;
+            float width = trail.WidthAt(mid) * view.PixelsPerUnit;
+            var color = Painter.ToXna(trail.ColorAt(mid));
+            painter.Segment(a, b, width, color);
+            painter.Disc(b, width, color);
+            a = b;
+            ageA = point.Age;
+        }
+    }
+
+    static void DrawParticles(ParticleEmitter emitter, View view, Painter painter)
+    {
+        var origin = emitter.SimulateInWorldSpace ? System.Numerics.Vector3.Zero : emitter.Transform.Position;
+        var sprite = emitter.Sprite ?? Painter.CircleSprite;
+        var particles = emitter.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float size = p.Size * view.PixelsPerUnit;
+            painter.Sprite(sprite, view.ToWindow(origin + p.Position), size, size, -p.Rotation * MathF.PI / 180f, Painter.ToXna(p.Color));
+        }
     }
 }
