@@ -36,8 +36,9 @@ public sealed class JsonSettingsStore : ISettingsStore
         try
         {
             var stored = JsonSerializer.Deserialize<Stored>(files.ReadAllText(name)) ?? new Stored();
-            foreach (var (k, v) in stored.Ints) ints[k] = v;
-            foreach (var (k, v) in stored.Strings) strings[k] = v;
+            // A file may name a table and hold null for it; that is an empty table.
+            foreach (var (k, v) in stored.Ints ?? new()) ints[k] = v;
+            foreach (var (k, v) in stored.Strings ?? new()) if (v != null) strings[k] = v;
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {

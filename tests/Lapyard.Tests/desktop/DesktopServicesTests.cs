@@ -298,7 +298,7 @@ public sealed class DesktopServicesTests : IDisposable
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"Ints\": null, \"Strings\": {}}")]
+    [InlineData("{\"Ints\": {\"SFX\": \"loud\"}}")]
     [InlineData("[1, 2]")]
     public void DamagedSettingsFileIsMovedAsideAndTheGameStarts(string damaged)
     {

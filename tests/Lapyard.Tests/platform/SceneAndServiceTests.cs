@@ -64,6 +64,11 @@ public class SceneAndServiceTests
         Assert.False(damaged.Settings.HasKey("SFX"));
         Assert.Contains(damaged.Log, l => l.Level == LogLevel.Error && l.Text.Contains("damaged"));
         Assert.Single(Directory.GetFiles(host.DataDir, "settings.json.damaged-*"));
+
+        File.WriteAllText(Path.Combine(host.DataDir, "settings.json"), "{ \"Ints\": null, \"Strings\": { \"a\": null, \"b\": \"x\" } }");
+        var nulls = damaged.Restart();
+        Assert.Equal("x", nulls.Settings.GetString("b"));
+        Assert.False(nulls.Settings.HasKey("a"));
     }
 
     [Fact]
