@@ -59,6 +59,9 @@ public class Slider : Selectable
 
     protected override bool PassesDragsToScrollView => false;
 
+    // The track must stay under the finger, so a slider does not shrink while pressed.
+    public Slider() => PressedScale = 1f;
+
     protected override void OnCreated()
     {
         base.OnCreated();
