@@ -38,7 +38,7 @@ public sealed class ParticleEmitter : Component, IFrameStep
 {
     Particle[] particles = [];
     int count;
-    float cycleTime;
+    double cycleTime;
     float emitDebt;
 
     public bool PlayOnEnable { get; set; }
@@ -146,18 +146,21 @@ public sealed class ParticleEmitter : Component, IFrameStep
             i++;
         }
         if (!IsPlaying) return;
+        double before = cycleTime;
         cycleTime += dt;
-        float emitTime = Math.Min(cycleTime, Duration) - (cycleTime - dt);
-        if (emitTime > 0f)
+        // A cycle whose time is within a hair of its duration is over: float frame times need not sum exactly.
+        bool cycleOver = cycleTime >= Duration - 1e-5;
+        double emitTime = (cycleOver ? Duration : cycleTime) - before;
+        if (emitTime > 0)
         {
-            emitDebt += EmissionRate * emitTime;
-            int n = (int)emitDebt;
-            emitDebt -= n;
+            emitDebt += (float)(EmissionRate * emitTime);
+            int n = (int)(emitDebt + 1e-4f);
+            emitDebt = Math.Max(0f, emitDebt - n);
             if (n > 0) Emit(n);
         }
-        if (cycleTime < Duration) return;
-        if (!Loop) { IsPlaying = false; return; }
-        cycleTime -= Duration;
+        if (!cycleOver) return;
+        if (!Loop || Duration <= 0f) { IsPlaying = false; return; }
+        cycleTime = Math.Max(0, cycleTime - Duration);
         Emit(Burst);
     }
 }

@@ -109,14 +109,11 @@ public sealed class PathTween : Tween
         resolution = Math.Max(1, options.Resolution);
         segments = points.Length < 2 ? 0 : options.Closed ? points.Length : points.Length - 1;
         lengths = new float[segments * resolution + 1];
-        var previous = points[0];
         for (int s = 0; s < segments; s++)
             for (int k = 1; k <= resolution; k++)
             {
-                var p = Evaluate(s, k / (float)resolution);
                 int i = s * resolution + k;
-                lengths[i] = lengths[i - 1] + Vector3.Distance(previous, p);
-                previous = p;
+                lengths[i] = lengths[i - 1] + ArcLength(s, (k - 1) / (float)resolution, k / (float)resolution);
             }
     }
 
@@ -193,7 +190,29 @@ public sealed class PathTween : Tween
         float span = lengths[hi] - lengths[lo];
         float f = span > 0 ? (d - lengths[lo]) / span : 0f;
         seg = Math.Min(lo / resolution, segments - 1);
-        u = ((lo - seg * resolution) + f) / resolution;
+        float u0 = (lo - seg * resolution) / (float)resolution;
+        float u1 = u0 + 1f / resolution;
+        u = u0 + f / resolution;
+        // The table is linear between samples; a few Newton steps on the true arc length make the
+        // speed even within a sample too, which matters on tight bends.
+        for (int i = 0; i < 3 && span > 0; i++)
+        {
+            float speed = Tangent(seg, u).Length();
+            if (speed < 1e-6f) break;
+            float error = lengths[lo] + ArcLength(seg, u0, u) - d;
+            u = Math.Clamp(u - error / speed, u0, u1);
+        }
+    }
+
+    /// <summary>Length of the curve of segment <paramref name="seg"/> between two parameters (five-point Gauss-Legendre).</summary>
+    float ArcLength(int seg, float u0, float u1)
+    {
+        float half = (u1 - u0) / 2f, mid = (u0 + u1) / 2f;
+        if (half <= 0f) return 0f;
+        float sum = 0.5688889f * Tangent(seg, mid).Length()
+            + 0.4786287f * (Tangent(seg, mid - 0.5384693f * half).Length() + Tangent(seg, mid + 0.5384693f * half).Length())
+            + 0.2369269f * (Tangent(seg, mid - 0.9061798f * half).Length() + Tangent(seg, mid + 0.9061798f * half).Length());
+        return sum * half;
     }
 
     Vector3 Control(int i)
