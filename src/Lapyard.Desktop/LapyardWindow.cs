@@ -32,6 +32,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     PointerRouter pointer = null!;
     ArtLibrary art = null!;
     FrameRenderer renderer = null!;
+    readonly RenderBench? bench;
     float artScale;
     bool escapeWasDown;
     bool minimised;
@@ -41,7 +42,8 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     public LapyardWindow(Options options, IGameDefinition game)
     {
         this.options = options;
-        this.game = game;
+        this.game = options.BenchRender ? RenderBench.Game : game;
+        if (options.BenchRender) bench = new RenderBench();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -114,7 +116,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         services.Update(dt);
+        bench?.BeginUpdate();
         world.RunFrame(dt);
+        bench?.EndUpdate();
         framesRun++;
         base.Update(gameTime);
     }
@@ -129,7 +133,14 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
         }
+        bench?.BeginDraw();
         renderer.Draw(world, box);
+        bench?.EndDraw();
+        if (bench != null)
+        {
+            bench.FrameDone(renderer.LastItemCount);
+            if (bench.Done) Exit();
+        }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
         {
             try
