@@ -1,10 +1,45 @@
+using Lapyard.Game;
+
 namespace Lapyard.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 normal, 1 the game failed, 2 the command line was wrong.</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("Lapyard desktop host: not built yet.");
+        var (options, error) = Options.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Lapyard: {error}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        var game = LapyardGame.Instance;
+        if (options.Scene != null && !game.Scenes.Any(s => s.Name == options.Scene))
+        {
+            Console.Error.WriteLine($"Lapyard: no scene named '{options.Scene}'. Scenes: {string.Join(", ", game.Scenes.Select(s => s.Name))}.");
+            return 2;
+        }
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Lapyard: cannot use the data folder {options.DataDir}: {e.Message}");
+            return 2;
+        }
+
+        using var window = new LapyardWindow(options, game);
+        window.Run();
+        if (window.Failure != null)
+        {
+            Console.Error.WriteLine($"Lapyard: {window.Failure}");
+            return 1;
+        }
         return 0;
     }
 }

@@ -1,0 +1,157 @@
+using System.Globalization;
+
+namespace Lapyard.Desktop;
+
+/// <summary>
+/// The command line of the desktop game. Every option has a default that gives the normal game;
+/// <see cref="Parse"/> refuses anything it does not understand with a message for the player.
+/// </summary>
+public sealed record Options
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public static readonly string[] AdModes = ["always", "never", "flaky"];
+
+    public string DataDir { get; init; } = DefaultDataDir();
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>Where to write the picture after <see cref="Frames"/> frames; null in normal play.</summary>
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; }
+    public string Ads { get; init; } = "always";
+    public string? Cohort { get; init; }
+    /// <summary>The scene to open instead of the game's start scene.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Measure drawing on a busy scene and print the figures instead of playing.</summary>
+    public bool BenchRender { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage =
+        """
+        Usage: Lapyard [options]
+          --data-dir DIR          where settings and saves live
+          --window WxH            window size in pixels (default 540x960)
+          --screenshot FILE       write a PNG of the window after --frames N frames, then quit
+          --frames N              frames to run before the screenshot (needs --screenshot)
+          --ads always|never|flaky  how the stand-in ad service behaves (default always)
+          --cohort NAME           the player cohort to use
+          --scene NAME            open this scene instead of the first one
+          --bench-render          measure drawing time on a busy scene and print it
+          --help                  show this text
+        """;
+
+    /// <summary>The options, or a message saying what is wrong with the command line.</summary>
+    public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        var o = new Options { DataDir = DefaultDataDir(environment) };
+        bool framesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--bench-render":
+                    o = o with { BenchRender = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder.");
+                    o = o with { DataDir = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--window":
+                {
+                    var v = Value();
+                    if (v == null || !TryParseSize(v, out int w, out int h))
+                        return Fail($"--window needs a size like 540x960 (each side 100 to 8192 pixels), not '{v}'.");
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name.");
+                    o = o with { Screenshot = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
+                        return Fail($"--frames needs a whole number from 1 to 1000000, not '{v}'.");
+                    o = o with { Frames = n };
+                    framesGiven = true;
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value()?.ToLowerInvariant();
+                    if (v == null || Array.IndexOf(AdModes, v) < 0) return Fail($"--ads must be always, never or flaky, not '{v}'.");
+                    o = o with { Ads = v };
+                    break;
+                }
+                case "--cohort":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--cohort needs a name.");
+                    o = o with { Cohort = v };
+                    break;
+                }
+                case "--scene":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name.");
+                    o = o with { Scene = v };
+                    break;
+                }
+                default:
+                    return Fail($"Unknown option '{name}'.");
+            }
+        }
+
+        if (framesGiven && o.Screenshot == null) return Fail("--frames only makes sense with --screenshot.");
+        // A screenshot with no frame count is taken once the first second has been drawn.
+        if (o.Screenshot != null && !framesGiven) o = o with { Frames = 60 };
+        return (o, null);
+
+        static (Options?, string?) Fail(string message) => (null, message);
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+
+    /// <summary>The user's data folder: %APPDATA%\Lapyard on Windows, else $XDG_DATA_HOME/Lapyard or ~/.local/share/Lapyard.</summary>
+    public static string DefaultDataDir(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows())
+        {
+            var appData = environment("APPDATA");
+            if (string.IsNullOrEmpty(appData)) appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(appData, "Lapyard");
+        }
+        // An XDG path must be absolute to count; a relative one is ignored as the XDG rules say.
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Lapyard");
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "Lapyard");
+    }
+}

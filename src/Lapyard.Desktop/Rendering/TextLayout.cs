@@ -1,0 +1,80 @@
+using System.Text;
+
+namespace Lapyard.Desktop.Rendering;
+
+/// <summary>
+/// Breaks text into lines that fit a width: at explicit newlines, then between words; scripts
+/// written without spaces (Chinese, Japanese) break between characters, and a single word wider
+/// than the line is split rather than left to overflow.
+/// </summary>
+public static class TextLayout
+{
+    public readonly record struct Line(string Text, float Width);
+
+    public static Line[] Break(string text, float maxWidth, Func<string, float> measure)
+    {
+        var lines = new List<Line>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (float.IsPositiveInfinity(maxWidth) || measure(paragraph) <= maxWidth)
+            {
+                lines.Add(new Line(paragraph, measure(paragraph)));
+                continue;
+            }
+            BreakParagraph(paragraph, maxWidth, measure, lines);
+        }
+        return lines.ToArray();
+    }
+
+    static void BreakParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<Line> lines)
+    {
+        var current = new StringBuilder();
+        foreach (var token in Tokens(paragraph))
+        {
+            string candidate = current.Length == 0 ? token.TrimStart() : current + token;
+            if (measure(candidate.TrimEnd()) <= maxWidth)
+            {
+                current.Clear().Append(candidate);
+                continue;
+            }
+            if (current.Length > 0) Emit(current.ToString());
+            var word = token.TrimStart();
+            // A word too long for a line on its own is split at the last character that fits.
+            while (word.Length > 1 && measure(word) > maxWidth)
+            {
+                int fit = 1;
+                while (fit < word.Length && measure(word[..(fit + 1)]) <= maxWidth) fit++;
+                Emit(word[..fit]);
+                word = word[fit..];
+            }
+            current.Clear().Append(word);
+        }
+        if (current.Length > 0) Emit(current.ToString());
+
+        void Emit(string s)
+        {
+            s = s.TrimEnd();
+            lines.Add(new Line(s, measure(s)));
+        }
+    }
+
+    /// <summary>Words with their leading spaces; each wide (CJK) character is a word of its own.</summary>
+    static IEnumerable<string> Tokens(string s)
+    {
+        int start = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            bool wide = IsWide(s[i]);
+            bool boundary = i > start && (wide || (s[i] == ' ' && s[i - 1] != ' ') || IsWide(s[i - 1]));
+            if (boundary)
+            {
+                yield return s[start..i];
+                start = i;
+            }
+        }
+        if (start < s.Length) yield return s[start..];
+    }
+
+    static bool IsWide(char c) =>
+        c is >= '\u2E80' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+}

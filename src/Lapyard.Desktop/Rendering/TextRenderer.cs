@@ -1,0 +1,88 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Lapyard.Desktop.Rendering;
+
+/// <summary>
+/// Text through FontStashSharp: a bold Latin/Cyrillic face with a CJK fallback, so every language
+/// of the settings menu renders. Sizes are whole window pixels (glyphs are rasterised at the size
+/// they show). Wrapped layouts are cached by text, size and width so a steady frame lays nothing out.
+/// </summary>
+public sealed class TextRenderer
+{
+    const int MaxCachedLayouts = 1024;
+
+    readonly FontSystem fonts;
+    readonly Dictionary<(string Text, int Size, int Width, bool Wrap), TextLayout.Line[]> layouts = new();
+    readonly Func<string, float> measureAtCurrentSize;
+    DynamicSpriteFont? measuring;
+
+    public TextRenderer(IEnumerable<string> fontFiles)
+    {
+        fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        int added = 0;
+        foreach (var file in fontFiles)
+        {
+            if (!File.Exists(file)) continue;
+            fonts.AddFont(File.ReadAllBytes(file));
+            added++;
+        }
+        if (added == 0) throw new FileNotFoundException("No font files found: " + string.Join(", ", fontFiles));
+        measureAtCurrentSize = s => measuring!.MeasureString(s).X;
+    }
+
+    /// <summary>The fonts shipped next to the executable, Latin first, CJK fallback second.</summary>
+    public static TextRenderer FromAssets() => new(
+    [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf"),
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf"),
+    ]);
+
+    public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 4, 512);
+
+    public DynamicSpriteFont Font(float sizePx) => fonts.GetFont(PixelSize(sizePx));
+
+    public XnaVector2 Measure(string text, float sizePx) => Font(sizePx).MeasureString(text);
+
+    /// <summary>
+    /// Draws text inside a window-pixel rectangle. <paramref name="alignX"/> and <paramref name="alignY"/>
+    /// are 0 (left/top), 0.5 (centre) or 1 (right/bottom). An outline wider than 0 is drawn first, as
+    /// copies of the text offset around a circle in the outline colour.
+    /// </summary>
+    public void Draw(SpriteBatch batch, string text, float sizePx, float x, float y, float width, float height,
+        float alignX, float alignY, bool wrap, XnaColor color, XnaColor outline, float outlineWidth)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 && outline.A == 0) return;
+        int size = PixelSize(sizePx);
+        var font = fonts.GetFont(size);
+        var lines = Layout(text, size, font, width, wrap);
+        float lineHeight = font.LineHeight;
+        float blockHeight = lines.Length * lineHeight;
+        float top = y + (height - blockHeight) * alignY;
+        int steps = outlineWidth <= 0 || outline.A == 0 ? 0 : outlineWidth > 2.5f ? 16 : 8;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var pos = new XnaVector2(MathF.Round(x + (width - line.Width) * alignX), MathF.Round(top + i * lineHeight));
+            for (int s = 0; s < steps; s++)
+            {
+                float a = s * MathF.Tau / steps;
+                batch.DrawString(font, line.Text, pos + new XnaVector2(MathF.Cos(a) * outlineWidth, MathF.Sin(a) * outlineWidth), outline);
+            }
+            batch.DrawString(font, line.Text, pos, color);
+        }
+    }
+
+    TextLayout.Line[] Layout(string text, int size, DynamicSpriteFont font, float width, bool wrap)
+    {
+        var key = (text, size, wrap ? (int)width : 0, wrap);
+        if (layouts.TryGetValue(key, out var lines)) return lines;
+        if (layouts.Count >= MaxCachedLayouts) layouts.Clear();
+        measuring = font;
+        lines = TextLayout.Break(text, wrap ? width : float.PositiveInfinity, measureAtCurrentSize);
+        layouts[key] = lines;
+        return lines;
+    }
+}

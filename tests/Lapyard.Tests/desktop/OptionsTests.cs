@@ -1,0 +1,75 @@
+using Lapyard.Desktop;
+
+namespace Lapyard.Tests.desktop;
+
+public sealed class OptionsTests
+{
+    static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
+        name => vars.FirstOrDefault(v => v.Name == name).Value;
+
+    [Fact]
+    public void NoArgumentsGiveTheNormalGame()
+    {
+        var (o, error) = Options.Parse([], Env(("HOME", "/home/ann")));
+        Assert.Null(error);
+        Assert.Equal((540, 960), (o!.WindowWidth, o.WindowHeight));
+        Assert.Equal("always", o.Ads);
+        Assert.Null(o.Screenshot);
+        Assert.Null(o.Scene);
+        Assert.Null(o.Cohort);
+        if (!OperatingSystem.IsWindows()) Assert.Equal("/home/ann/.local/share/Lapyard", o.DataDir);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var (o, error) = Options.Parse(
+            ["--data-dir", "/tmp/x", "--window", "720X1280", "--screenshot", "/tmp/s.png", "--frames", "5",
+             "--ads", "Flaky", "--cohort", "B", "--scene", "sandbox"]);
+        Assert.Null(error);
+        Assert.Equal(Path.GetFullPath("/tmp/x"), o!.DataDir);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal((Path.GetFullPath("/tmp/s.png"), 5), (o.Screenshot, o.Frames));
+        Assert.Equal(("flaky", "B", "sandbox"), (o.Ads, o.Cohort, o.Scene));
+    }
+
+    [Theory]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "0x960")]
+    [InlineData("--window", "-540x960")]
+    [InlineData("--window", "99999x960")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--bogus", "1")]
+    [InlineData("--data-dir", null)]
+    [InlineData("--scene", null)]
+    [InlineData("--cohort", "--scene")]
+    public void BadValuesAreRefusedWithAMessage(string name, string? value)
+    {
+        string[] args = value == null ? [name] : [name, value];
+        if (name == "--frames") args = [.. args, "--screenshot", "/tmp/s.png"];
+        var (o, error) = Options.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void FramesWithoutAScreenshotIsRefusedAndAScreenshotAloneWaitsASecond()
+    {
+        Assert.Null(Options.Parse(["--frames", "5"]).Options);
+        Assert.Equal(60, Options.Parse(["--screenshot", "/tmp/s.png"]).Options!.Frames);
+    }
+
+    [Theory]
+    [InlineData("/data", "/home/ann", "/data/Lapyard")]
+    [InlineData("relative/dir", "/home/ann", "/home/ann/.local/share/Lapyard")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/Lapyard")]
+    public void DataFolderFollowsXdgOnUnix(string? xdg, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var env = xdg == null ? Env(("HOME", home)) : Env(("HOME", home), ("XDG_DATA_HOME", xdg));
+        Assert.Equal(expected, Options.DefaultDataDir(env));
+    }
+}
