@@ -19,7 +19,8 @@ public static class Program
         var log = new ErrorsToStderr();
         // Continue from what the last run left, so the counter only moves forward.
         var state = SaveDataUtility.Load<CrashState>(FileName, files, log) ?? new CrashState();
-        EncryptionHelper.Encrypt("");
+        // One save elsewhere first, so the kills land in warm saves of the real file rather than in start-up work.
+        SaveDataUtility.Save("/warmup", CrashState.For(0), files, log);
         Console.WriteLine("ready " + state.counter);
         while (true)
         {
