@@ -1,0 +1,109 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Game.persistence;
+
+/// <summary>
+/// Stores and loads records as enciphered (and optionally compressed) JSON files in the
+/// persistent-data folder. Names begin with "/" and are joined to the folder as they are. Without an
+/// explicit file store and log, the running game's are used.
+/// </summary>
+public static class SaveDataUtility
+{
+    public const string WriteErrorText = "Error writing save file!:";
+    public const string LoadErrorText = "Error loading save file!:";
+    public const string TempSuffix = ".temp";
+
+    /// <summary>
+    /// Field-by-name, indented; members missing from a file keep their defaults and unknown ones are
+    /// skipped. NaN and infinities are written as named literals, so such a value never makes a save fail.
+    /// </summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    /// <summary>The compressed, enciphered file that the map timing record uses.</summary>
+    public static bool Save(string savePath, object data, IFileStore? files = null, ILog? log = null)
+        => Write(savePath, ToJson(data, data.GetType()), compress: true, files, log);
+
+    /// <summary>A new record from a compressed, enciphered file; null when the file does not exist.</summary>
+    public static T? Load<T>(string savePath, IFileStore? files = null, ILog? log = null) where T : class
+        => Load<T>(savePath, compressed: true, files, log);
+
+    /// <summary>
+    /// Writes the record's JSON, compressed first when asked, enciphered, through the write protocol.
+    /// False when the file could not be written (the failure is logged, nothing is retried).
+    /// </summary>
+    public static bool Save<T>(T data, string savePath, bool compress, IFileStore? files = null, ILog? log = null)
+        => Write(savePath, ToJson(data, typeof(T)), compress, files, log);
+
+    /// <summary>
+    /// A new record read from the file, or null when it does not exist. A file that does not decode
+    /// (base64, cipher, compression or JSON) throws; what that means is the caller's to decide.
+    /// </summary>
+    public static T? Load<T>(string savePath, bool compressed, IFileStore? files = null, ILog? log = null) where T : class
+    {
+        var text = ReadFile(savePath, files);
+        if (text is null) return null;
+        var json = Decrypt(text);
+        if (compressed) json = StringCompressor.DecompressString(json);
+        (log ?? CurrentServices.Log).Debug("Loaded data:" + json);
+        return FromJson<T>(json);
+    }
+
+    public static string Encypt(string data) => EncryptionHelper.Encrypt(data);
+
+    public static string Decrypt(string data) => EncryptionHelper.Decrypt(data);
+
+    public static string ToJson<T>(T data) => ToJson(data, typeof(T));
+
+    /// <summary>The record in <paramref name="json"/>; a JSON null is a damaged file, not a record.</summary>
+    public static T FromJson<T>(string json)
+        => JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new JsonException("The save file holds no record.");
+
+    /// <summary>
+    /// The write protocol: the whole text goes to name + ".temp", flushed to disk, which then replaces
+    /// the target in one rename. Whenever the process stops, the target holds the old or the new
+    /// content, never neither. An input/output failure is logged and reported as false.
+    /// </summary>
+    public static bool WriteFile(string savePath, string text, IFileStore? files = null, ILog? log = null)
+    {
+        files ??= CurrentServices.Files;
+        var temp = savePath + TempSuffix;
+        try
+        {
+            files.WriteAllText(temp, text);
+            files.Replace(temp, savePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (log ?? CurrentServices.Log).Error(WriteErrorText + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The file's whole text, or null when it does not exist. Read failures reach the caller.</summary>
+    public static string? ReadFile(string savePath, IFileStore? files = null)
+    {
+        files ??= CurrentServices.Files;
+        return files.Exists(savePath) ? files.ReadAllText(savePath) : null;
+    }
+
+    static bool Write(string savePath, string json, bool compress, IFileStore? files, ILog? log)
+    {
+        log ??= CurrentServices.Log;
+        log.Debug("Save data:" + json);
+        var text = Encypt(compress ? StringCompressor.CompressString(json) : json);
+        return WriteFile(savePath, text, files, log);
+    }
+
+    static string ToJson(object? data, Type type) => JsonSerializer.Serialize(data, type, JsonOptions);
+
+    static GameServices CurrentServices => GameWorld.Current.Services;
+}
