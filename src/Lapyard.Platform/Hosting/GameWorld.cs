@@ -80,15 +80,36 @@ public sealed class GameWorld
     {
         get
         {
+            // Walked by hand rather than through FindAll: the pointer asks every frame of a drag, and this allocates nothing.
             Camera? first = null;
-            foreach (var c in FindAll<Camera>())
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.Tag == "MainCamera") return c;
-                first ??= c;
-            }
+            if (FindCamera(Scenes.PersistentScene, ref first) is { } tagged) return tagged;
+            if (FindCamera(Scenes.ActiveScene, ref first) is { } taggedActive) return taggedActive;
             return first;
         }
+    }
+
+    static Camera? FindCamera(Scene scene, ref Camera? first)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindCamera(roots[i], ref first) is { } tagged) return tagged;
+        return null;
+    }
+
+    static Camera? FindCamera(GameObject o, ref Camera? first)
+    {
+        if (o.IsDestroyed) return null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Camera c || !c.IsActiveAndEnabled) continue;
+            if (c.Tag == "MainCamera") return c;
+            first ??= c;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindCamera(children[i], ref first) is { } tagged) return tagged;
+        return null;
     }
 
     /// <summary>State of a static service or shared counter, kept per game.</summary>

@@ -72,7 +72,7 @@ public sealed class PointerSystem
         {
             Fill(frameStart);
             data.PressTarget = target;
-            ForEach<IPointerDragHandler>(target, h => h.OnPointerDrag(data));
+            ForEach<IPointerDragHandler>(target, static (h, d) => h.OnPointerDrag(d));
         }
         lastFramePosition = position;
     }
@@ -114,14 +114,14 @@ public sealed class PointerSystem
         if (target == null) return;
         Fill(lastFramePosition);
         data.PressTarget = target;
-        ForEach<IPointerUpHandler>(target, h => h.OnPointerUp(data));
+        ForEach<IPointerUpHandler>(target, static (h, d) => h.OnPointerUp(d));
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         Raycast(position);
         foreach (var hit in hits)
         {
             bool over = false;
             for (var o = hit.Target; o != null; o = o.Parent) if (o == target) { over = true; break; }
-            if (over) { ForEach<IPointerClickHandler>(target, h => h.OnPointerClick(data)); return; }
+            if (over) { ForEach<IPointerClickHandler>(target, static (h, d) => h.OnPointerClick(d)); return; }
             if (hit.Blocks) return;
         }
     }
@@ -158,7 +158,8 @@ public sealed class PointerSystem
         data.WorldPosition = world.MainCamera?.ScreenToWorld(position) ?? Vector3.Zero;
     }
 
-    void ForEach<T>(GameObject target, Action<T> call) where T : class
+    // The call takes the event data as an argument so the lambdas capture nothing and are not re-made every frame.
+    void ForEach<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
         handlerScratch.Clear();
         target.GetComponents(handlerScratch);
@@ -166,7 +167,7 @@ public sealed class PointerSystem
         {
             var c = handlerScratch[i];
             if (c is not T h || c.IsDestroyed) continue;
-            try { call(h); }
+            try { call(h, data); }
             catch (Exception ex) { world.Log.Error($"{c.GetType().Name} pointer handler: {ex}"); }
         }
     }
