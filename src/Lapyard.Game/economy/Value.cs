@@ -1,0 +1,494 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
+
+namespace Quorvex.Zarnith;
+
+/// <summary>
+/// An amount of currency: <see cref="coreValue"/> × 10^<see cref="coreExponent"/>, kept normalised so the
+/// exponent is a non-negative multiple of three (one named step per three places) and the mantissa is at
+/// most 1,000,000 (and at least 1,000 above exponent 0). Negative amounts and fractions live at exponent 0.
+/// <para>
+/// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
+/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run.
+/// Arithmetic runs on the game's thread; the loop guard is per thread, so one game never sees another's.
+/// </para>
+/// </summary>
+public struct Value : IEquatable<Value>
+{
+    public double coreValue;
+    public long coreExponent;
+
+    const int SafetyLimit = 100;
+    const double MantissaMax = 1_000_000;
+    const double MantissaMin = 1_000;
+
+    /// <summary>Step counter bounding every normalising loop, so a degenerate mantissa cannot spin forever.</summary>
+    [ThreadStatic] static int safety;
+
+    /// <summary>The mantissa after lowering the exponent to a multiple of three; writing it normalises from the current exponent.</summary>
+    public double value
+    {
+        get
+        {
+            Regenerate();
+            return coreValue;
+        }
+        set => Normalise(value);
+    }
+
+    public static implicit operator Value(double d)
+    {
+        var v = new Value();
+        v.value = d;
+        return v;
+    }
+
+    public void SetValue(Value v)
+    {
+        coreValue = v.coreValue;
+        coreExponent = v.coreExponent;
+        Regenerate();
+    }
+
+    /// <summary>Lowers the exponent to a multiple of three, folding the difference into the mantissa (at most two steps).</summary>
+    public void Regenerate()
+    {
+        if (coreExponent % 3 == 0) return;
+        int count = 0;
+        while (coreExponent % 3 != 0)
+        {
+            coreExponent--;
+            coreValue *= 10;
+            count++;
+        }
+        SetSafety(count);
+    }
+
+    /// <summary>Adds at the smaller exponent; an addend more than 100 places below the other is taken as if it were 100 below.</summary>
+    public void AddValue(Value v)
+    {
+        double sum;
+        if (coreExponent == v.coreExponent)
+        {
+            sum = coreValue + v.coreValue;
+        }
+        else
+        {
+            bool thisHigh = coreExponent > v.coreExponent;
+            double high = thisHigh ? coreValue : v.coreValue;
+            double low = thisHigh ? v.coreValue : coreValue;
+            long work = thisHigh ? coreExponent : v.coreExponent;
+            long lowExponent = thisHigh ? v.coreExponent : coreExponent;
+            int count = 0;
+            do
+            {
+                high *= 10;
+                work--;
+                count++;
+            } while (work != lowExponent && count < SafetyLimit);
+            SetSafety(count);
+            coreExponent = work;
+            sum = high + low;
+        }
+        Normalise(sum);
+        if (coreExponent % 3 != 0) AlignDown();
+    }
+
+    /// <summary>Brings the subtrahend to this exponent (÷10 per place below, ×10 per place above), then subtracts.</summary>
+    public void SubtractValue(Value v)
+    {
+        double m = v.coreValue;
+        long x = v.coreExponent;
+        if (x != coreExponent)
+        {
+            int count = 0;
+            if (x < coreExponent)
+            {
+                while (x < coreExponent && count < SafetyLimit)
+                {
+                    m /= 10;
+                    x++;
+                    count++;
+                }
+            }
+            else
+            {
+                while (x > coreExponent && count < SafetyLimit)
+                {
+                    m *= 10;
+                    x--;
+                    count++;
+                }
+            }
+            SetSafety(count);
+        }
+        coreValue -= m;
+        Regenerate();
+        Normalise(coreValue);
+    }
+
+    public void MultiplyValue(Value v)
+    {
+        coreValue *= v.coreValue;
+        coreExponent += v.coreExponent;
+        Regenerate();
+        Normalise(coreValue);
+    }
+
+    /// <summary>Divides by a non-zero amount; dividing by zero leaves this amount as it was (renormalised).</summary>
+    public void DivideValue(Value v)
+    {
+        if (v.coreValue != 0)
+        {
+            coreValue /= v.coreValue;
+            coreExponent -= v.coreExponent;
+        }
+        Regenerate();
+        Normalise(coreValue);
+    }
+
+    public static Value operator +(Value a, Value b)
+    {
+        a.AddValue(b);
+        return a;
+    }
+
+    public static Value operator -(Value a, Value b)
+    {
+        a.SubtractValue(b);
+        return a;
+    }
+
+    public static Value operator *(Value a, Value b)
+    {
+        a.MultiplyValue(b);
+        return a;
+    }
+
+    public static Value operator /(Value a, Value b)
+    {
+        a.DivideValue(b);
+        return a;
+    }
+
+    /// <summary>Field-wise: 1,000 × 10^3 and 1,000,000 × 10^0 are two forms of one amount but not equal.</summary>
+    public static bool operator ==(Value a, Value b) => a.coreValue == b.coreValue && a.coreExponent == b.coreExponent;
+    public static bool operator !=(Value a, Value b) => !(a == b);
+
+    public static bool operator >(Value a, Value b)
+    {
+        if (a.coreExponent == b.coreExponent) return a.coreValue > b.coreValue;
+        ToScientific(ref a.coreValue, ref a.coreExponent);
+        ToScientific(ref b.coreValue, ref b.coreExponent);
+        if (a.coreExponent != b.coreExponent) return a.coreExponent > b.coreExponent;
+        return a.coreValue > b.coreValue;
+    }
+
+    public static bool operator <(Value a, Value b)
+    {
+        if (a.coreExponent == b.coreExponent) return a.coreValue < b.coreValue;
+        ToScientific(ref a.coreValue, ref a.coreExponent);
+        ToScientific(ref b.coreValue, ref b.coreExponent);
+        if (a.coreExponent != b.coreExponent) return a.coreExponent < b.coreExponent;
+        return a.coreValue < b.coreValue;
+    }
+
+    public static bool operator >=(Value a, Value b) => a > b || a == b;
+    public static bool operator <=(Value a, Value b) => a < b || a == b;
+
+    /// <summary>Same fields as <c>==</c>, except that a NaN mantissa equals itself (as <see cref="double.Equals(double)"/>), so a value can key a dictionary.</summary>
+    public readonly bool Equals(Value other) => coreValue.Equals(other.coreValue) && coreExponent == other.coreExponent;
+    public override readonly bool Equals(object? obj) => obj is Value v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(coreValue, coreExponent);
+
+    public readonly float ToFloat() => (float)coreValue * (float)Math.Pow(10, coreExponent);
+
+    /// <summary>Mantissa and power of ten each saturated to 32 bits, multiplied with wrap-around: exact only below 2^31.</summary>
+    public readonly int ToInt() =>
+        unchecked(double.ConvertToInteger<int>(coreValue) * double.ConvertToInteger<int>(Math.Pow(10, coreExponent)));
+
+    public readonly long ToLong() => double.ConvertToInteger<long>(coreValue * Math.Pow(10, coreExponent));
+
+    /// <summary>
+    /// The mantissa grouped in threes with the current culture's separator, rounded to a whole number (halves away
+    /// from zero, after taking 15 significant digits), followed by the exponent's mark: "1,235K". Throws when the
+    /// exponent has no name (above 309, or negative).
+    /// </summary>
+    public readonly string ValueString
+    {
+        get
+        {
+            string abbr = Exponent.GetExponent(coreExponent).abbr;
+            return ValueText.Concat(coreValue, 0, true, abbr, NumberFormatInfo.CurrentInfo);
+        }
+    }
+
+    /// <summary>Small amounts at exponent 0 (below 100) with two decimals ("12.50"); otherwise <see cref="ValueString"/>.</summary>
+    public readonly string ValueStringDecimal =>
+        coreValue < 100 && coreExponent == 0
+            ? ValueText.Concat(coreValue, 2, false, "", NumberFormatInfo.CurrentInfo)
+            : ValueString;
+
+    /// <summary>
+    /// Text for labels that never throws: the usual <see cref="ValueString"/> (or <see cref="ValueStringDecimal"/>),
+    /// scientific form ("1.23e312") for an exponent the table cannot name, "0" for a NaN mantissa and "∞" ("-∞")
+    /// for an infinite one, as a damaged save may hold.
+    /// </summary>
+    public static string SafeString(Value v, bool decimalForm = false)
+    {
+        double m = v.coreValue;
+        if (double.IsNaN(m)) return "0";
+        if (double.IsInfinity(m)) return m > 0 ? "∞" : "-∞";
+        if (v.coreExponent >= 0 && v.coreExponent <= Exponent.ExponentMax)
+            return decimalForm ? v.ValueStringDecimal : v.ValueString;
+        return ValueText.Scientific(m, v.coreExponent, NumberFormatInfo.CurrentInfo);
+    }
+
+    public override readonly string ToString() => SafeString(this);
+
+    /// <summary>
+    /// Writes <paramref name="d"/> as the mantissa and normalises from the current exponent: ÷1000 while above
+    /// 1,000,000; ×1000 while below 1,000 above exponent 0; ×10 down to a multiple of three; ÷10 up to exponent 0.
+    /// The four loops share one budget of 100 steps.
+    /// </summary>
+    void Normalise(double d)
+    {
+        long e = coreExponent;
+        // Already in range: none of the loops would take a step. The negated tests keep NaN on this path, as the loops do.
+        if (e >= 0 && e % 3 == 0 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin)))
+        {
+            coreValue = d;
+            return;
+        }
+        int count = 0;
+        while (d > MantissaMax && count < SafetyLimit)
+        {
+            d /= 1000;
+            e += 3;
+            count++;
+        }
+        while (d < MantissaMin && e >= 3 && count < SafetyLimit)
+        {
+            d *= 1000;
+            e -= 3;
+            count++;
+        }
+        while (e % 3 != 0 && count < SafetyLimit)
+        {
+            d *= 10;
+            e--;
+            count++;
+        }
+        while (e < 0 && count < SafetyLimit)
+        {
+            d /= 10;
+            e++;
+            count++;
+        }
+        coreValue = d;
+        coreExponent = e;
+        SetSafety(count);
+    }
+
+    /// <summary>Final alignment after an addition whose normalisation was cut short.</summary>
+    void AlignDown()
+    {
+        int count = 0;
+        while (coreExponent % 3 != 0 && count < SafetyLimit)
+        {
+            coreValue *= 10;
+            coreExponent--;
+            count++;
+        }
+        SetSafety(count);
+    }
+
+    /// <summary>One digit before the point: ÷10 while the mantissa is at least 10. Fractions, zero and negatives stay.</summary>
+    static void ToScientific(ref double m, ref long e)
+    {
+        int count = 0;
+        while (m >= 10 && count < SafetyLimit)
+        {
+            m /= 10;
+            e++;
+            count++;
+        }
+        SetSafety(count);
+    }
+
+    /// <summary>
+    /// Loops count locally and store their final count here. Every counter value is read only by the loop that
+    /// reset it, so this is the same as counting in place; a loop that stops at the limit reports once.
+    /// </summary>
+    static void SetSafety(int count)
+    {
+        safety = count;
+        if (safety >= SafetyLimit) ReportSafety();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void ReportSafety()
+    {
+        const string text = "Safety triggered!";
+        var world = GameWorld.CurrentOrNull;
+        if (world != null) world.Log.Error(text);
+        else Console.Error.WriteLine(text);
+    }
+}
+
+/// <summary>
+/// Number text for amounts. The runtime's own "N0" and "F2" round an exact binary midpoint to even (0.5 → "0")
+/// and show "-0", so the digits are taken to 15 significant places first and then rounded here, halves away
+/// from zero, and laid out with the culture's separators into a stack buffer: the result string is the only
+/// allocation.
+/// </summary>
+static class ValueText
+{
+    const int SignificantDigits = 15;
+
+    /// <summary>
+    /// <paramref name="d"/> rounded to <paramref name="decimals"/> places, then <paramref name="suffix"/>.
+    /// <paramref name="grouped"/> gives the "N" layout (groups of three, the culture's negative pattern);
+    /// otherwise the "F" layout (no grouping, the negative sign in front).
+    /// </summary>
+    public static string Concat(double d, int decimals, bool grouped, string suffix, NumberFormatInfo nfi)
+    {
+        if (!double.IsFinite(d))
+        {
+            string symbol = double.IsNaN(d) ? nfi.NaNSymbol : d > 0 ? nfi.PositiveInfinitySymbol : nfi.NegativeInfinitySymbol;
+            return string.Concat(symbol, suffix);
+        }
+
+        Span<char> digits = stackalloc char[SignificantDigits];
+        int point = Round(d, decimals, digits, out int length, out bool negative);
+        int intDigits = Math.Max(point, 1);
+        int bound = intDigits + (grouped ? (intDigits - 1) / 3 * nfi.NumberGroupSeparator.Length : 0)
+            + (decimals > 0 ? nfi.NumberDecimalSeparator.Length + decimals : 0)
+            + nfi.NegativeSign.Length + 3 + suffix.Length;
+        Span<char> buffer = bound <= 256 ? stackalloc char[256] : new char[bound];
+
+        int n = 0;
+        int pattern = grouped ? nfi.NumberNegativePattern : 1;
+        if (negative)
+        {
+            if (pattern == 0) buffer[n++] = '(';
+            else if (pattern == 1 || pattern == 2)
+            {
+                Put(buffer, ref n, nfi.NegativeSign);
+                if (pattern == 2) buffer[n++] = ' ';
+            }
+        }
+
+        for (int k = 0; k < intDigits; k++)
+        {
+            if (grouped && k > 0 && (intDigits - k) % 3 == 0) Put(buffer, ref n, nfi.NumberGroupSeparator);
+            buffer[n++] = k < point && k < length ? digits[k] : '0';
+        }
+        if (decimals > 0)
+        {
+            Put(buffer, ref n, nfi.NumberDecimalSeparator);
+            for (int j = 0; j < decimals; j++)
+            {
+                int k = point + j;
+                buffer[n++] = k >= 0 && k < length ? digits[k] : '0';
+            }
+        }
+
+        if (negative)
+        {
+            if (pattern == 0) buffer[n++] = ')';
+            else if (pattern == 3 || pattern == 4)
+            {
+                if (pattern == 4) buffer[n++] = ' ';
+                Put(buffer, ref n, nfi.NegativeSign);
+            }
+        }
+        Put(buffer, ref n, suffix);
+        return new string(buffer[..n]);
+    }
+
+    /// <summary>
+    /// "1.23e312": the amount with three significant digits and its whole power of ten, for amounts the
+    /// exponent table has no name for.
+    /// </summary>
+    public static string Scientific(double m, long exponent, NumberFormatInfo nfi)
+    {
+        if (m == 0) return "0";
+        Span<char> e = stackalloc char[32];
+        m.TryFormat(e, out int written, "E2", CultureInfo.InvariantCulture);
+        // Invariant "E2" is "[-]d.ddE+ddd".
+        int i = e[0] == '-' ? 1 : 0;
+        int own = int.Parse(e[(i + 5)..written], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        Int128 total = (Int128)exponent + own;
+
+        Span<char> buffer = stackalloc char[128];
+        int n = 0;
+        if (i == 1) Put(buffer, ref n, nfi.NegativeSign);
+        buffer[n++] = e[i];
+        Put(buffer, ref n, nfi.NumberDecimalSeparator);
+        buffer[n++] = e[i + 2];
+        buffer[n++] = e[i + 3];
+        buffer[n++] = 'e';
+        total.TryFormat(buffer[n..], out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        return new string(buffer[..n]);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="digits"/> with the significant digits of |d| rounded to 15 places and then to
+    /// <paramref name="decimals"/> places (halves away from zero); returns how many of them stand before the
+    /// decimal point (zero or less for a fraction). A result of zero has no digits and no sign.
+    /// </summary>
+    static int Round(double d, int decimals, Span<char> digits, out int length, out bool negative)
+    {
+        Span<char> e = stackalloc char[32];
+        d.TryFormat(e, out int written, "E14", CultureInfo.InvariantCulture);
+        // Invariant "E14" is "[-]d.ddddddddddddddE+ddd".
+        int i = e[0] == '-' ? 1 : 0;
+        negative = i == 1;
+        digits[0] = e[i];
+        e.Slice(i + 2, SignificantDigits - 1).CopyTo(digits[1..]);
+        int point = int.Parse(e[(i + 17)..written], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) + 1;
+
+        int keep = point + decimals;
+        if (keep >= SignificantDigits) length = SignificantDigits;
+        else if (keep < 0) length = 0;
+        else
+        {
+            length = keep;
+            if (digits[keep] >= '5')
+            {
+                int j = keep - 1;
+                while (j >= 0 && digits[j] == '9')
+                {
+                    digits[j] = '0';
+                    j--;
+                }
+                if (j >= 0) digits[j]++;
+                else
+                {
+                    // Every kept digit was a nine (or none was kept): the carry becomes a new leading 1.
+                    digits[0] = '1';
+                    length = 1;
+                    point++;
+                }
+            }
+        }
+
+        for (int k = 0; k < length; k++)
+        {
+            if (digits[k] != '0') return point;
+        }
+        length = 0;
+        negative = false;
+        return 1;
+    }
+
+    static void Put(Span<char> buffer, ref int n, string text)
+    {
+        text.CopyTo(buffer[n..]);
+        n += text.Length;
+    }
+}

@@ -1,0 +1,82 @@
+using Lapyard.Platform.Scenes;
+
+namespace Lapyard.Platform.Tweens;
+
+/// <summary>
+/// Authored animations by id, across the live scenes or under one object (the object and its
+/// descendants). Each call also reaches code-made tweens carrying the id. Every call returns how
+/// many animations and tweens it reached.
+/// </summary>
+public sealed partial class TweenService
+{
+    readonly List<TweenAnimation> animations = new();
+
+    internal void Register(TweenAnimation animation) => animations.Add(animation);
+    internal void Unregister(TweenAnimation animation) => animations.Remove(animation);
+
+    enum Playback { Forward, Backwards, Restart, RestartSkipDelay, Rewind }
+
+    public int PlayForward(string id) => Apply(null, id, Playback.Forward);
+    public int PlayBackwards(string id) => Apply(null, id, Playback.Backwards);
+    public int Restart(string id, bool includeDelay = true) => Apply(null, id, includeDelay ? Playback.Restart : Playback.RestartSkipDelay);
+    public int Rewind(string id) => Apply(null, id, Playback.Rewind);
+
+    /// <summary>Animations on <paramref name="obj"/> and its descendants with the id (every one when <paramref name="id"/> is null).</summary>
+    public int PlayForward(GameObject obj, string? id) => Apply(obj, id, Playback.Forward);
+    public int PlayBackwards(GameObject obj, string? id) => Apply(obj, id, Playback.Backwards);
+    public int Restart(GameObject obj, string? id, bool includeDelay = true) => Apply(obj, id, includeDelay ? Playback.Restart : Playback.RestartSkipDelay);
+    public int Rewind(GameObject obj, string? id) => Apply(obj, id, Playback.Rewind);
+
+    /// <summary>Authored animations with the id, under <paramref name="obj"/> when given.</summary>
+    public List<TweenAnimation> AnimationsById(string? id, GameObject? obj = null)
+    {
+        var result = new List<TweenAnimation>();
+        foreach (var a in animations)
+            if (!a.IsDestroyed && (id == null || a.Id == id) && (obj == null || IsUnder(a.GameObject, obj))) result.Add(a);
+        return result;
+    }
+
+    int Apply(GameObject? obj, string? id, Playback playback)
+    {
+        if (obj == null && id == null) throw new ArgumentNullException(nameof(id), "An id is needed to play animations across the scene.");
+        int n = 0;
+        foreach (var a in AnimationsById(id, obj))
+        {
+            switch (playback)
+            {
+                case Playback.Forward: a.PlayForward(); break;
+                case Playback.Backwards: a.PlayBackwards(); break;
+                case Playback.Restart: a.Restart(true); break;
+                case Playback.RestartSkipDelay: a.Restart(false); break;
+                default: a.Rewind(); break;
+            }
+            n++;
+        }
+        var loose = new List<Tween>();
+        foreach (var t in tweens) if (IsLoose(t, obj, id)) loose.Add(t);
+        foreach (var t in added) if (IsLoose(t, obj, id)) loose.Add(t);
+        foreach (var t in loose)
+        {
+            switch (playback)
+            {
+                case Playback.Forward: t.PlayForward(); break;
+                case Playback.Backwards: t.PlayBackwards(); break;
+                case Playback.Restart: t.Restart(true); break;
+                case Playback.RestartSkipDelay: t.Restart(false); break;
+                default: t.Rewind(); break;
+            }
+            n++;
+        }
+        return n;
+    }
+
+    static bool IsLoose(Tween t, GameObject? obj, string? id) =>
+        !t.killed && t.owner == null && (id == null ? obj != null : t.Id == id)
+        && (obj == null || (t.Target != null && IsUnder(t.Target, obj)));
+
+    static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+}

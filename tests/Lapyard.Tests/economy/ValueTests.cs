@@ -1,0 +1,425 @@
+using System.Globalization;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
+using Lapyard.Tests.platform;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Tests.economy;
+
+public class ValueTests
+{
+    static Value V(double mantissa, long exponent) => new() { coreValue = mantissa, coreExponent = exponent };
+
+    static T InCulture<T>(string name, Func<T> f)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+        try { return f(); }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    static int SafetyLines(HeadlessHost host) => host.Log.Count(l => l.Level == LogLevel.Error && l.Text == "Safety triggered!");
+
+    [Theory]
+    [InlineData(999_999, 999_999, 0)]
+    [InlineData(1_000_000, 1_000_000, 0)]
+    [InlineData(1_000_001, 1000.001, 3)]
+    [InlineData(1_234_567, 1234.567, 3)]
+    [InlineData(1e9, 1_000_000, 3)]
+    [InlineData(0.5, 0.5, 0)]
+    [InlineData(-5, -5, 0)]
+    [InlineData(-1e20, -1e20, 0)]
+    [InlineData(0, 0, 0)]
+    public void ConversionFromDoubleNormalises(double d, double mantissa, long exponent)
+    {
+        Value v = d;
+        Assert.Equal(mantissa, v.coreValue);
+        Assert.Equal(exponent, v.coreExponent);
+    }
+
+    [Fact]
+    public void TwoFormsOfOneAmountAreNeitherEqualNorOrdered()
+    {
+        Value sum = V(500, 3) + V(500, 3);
+        Value million = 1_000_000;
+        Assert.Equal((1000.0, 3L), (sum.coreValue, sum.coreExponent));
+        Assert.Equal((1_000_000.0, 0L), (million.coreValue, million.coreExponent));
+        Assert.False(sum == million);
+        Assert.True(sum != million);
+        Assert.False(sum < million);
+        Assert.False(sum > million);
+        Assert.False(sum <= million);
+        Assert.False(sum >= million);
+    }
+
+    [Theory]
+    [InlineData(5, 0, '-', 7, 0, -2, 0)]
+    [InlineData(1000, 3, '-', 2000, 3, -1_000_000, 0)]
+    [InlineData(1000, 3, '/', 2000, 6, 0.0005, 0)]
+    [InlineData(1234, 6, '/', 0, 0, 1234, 6)]
+    [InlineData(500, 3, '+', 500, 3, 1000, 3)]
+    [InlineData(1000, 3, '+', 1, 0, 1000.001, 3)]
+    [InlineData(1, 0, '+', 1000, 3, 1000.001, 3)]
+    [InlineData(1500, 3, '*', 2, 0, 3000, 3)]
+    [InlineData(5000, 3, '*', 5000, 3, 25_000, 9)]
+    [InlineData(3000, 6, '-', 1000, 3, 2999, 6)]
+    public void Arithmetic(double am, long ae, char op, double bm, long be, double mantissa, long exponent)
+    {
+        Value a = V(am, ae), b = V(bm, be);
+        Value r = op switch { '+' => a + b, '-' => a - b, '*' => a * b, _ => a / b };
+        Assert.Equal(mantissa, r.coreValue, Math.Abs(mantissa) * 1e-12);
+        Assert.Equal(exponent, r.coreExponent);
+        Assert.Equal((am, ae), (a.coreValue, a.coreExponent));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 5000, 3, true, false)]
+    [InlineData(999_999, 0, 1000, 3, true, false)]
+    [InlineData(2000, 3, 1500, 3, false, true)]
+    [InlineData(-5, 0, 1000, 3, true, false)]
+    [InlineData(1000, 6, 999_999, 3, false, true)]
+    [InlineData(7, 0, 7, 0, false, false)]
+    public void Comparisons(double am, long ae, double bm, long be, bool less, bool greater)
+    {
+        Value a = V(am, ae), b = V(bm, be);
+        Assert.Equal(less, a < b);
+        Assert.Equal(greater, a > b);
+        Assert.Equal(less, b > a);
+        Assert.Equal(greater, b < a);
+    }
+
+    [Theory]
+    [InlineData(0.9, 0, 0)]
+    [InlineData(-1.5, 0, -1)]
+    [InlineData(1234.5, 3, 1_234_000)]
+    [InlineData(2148, 6, -2_146_967_296)]   // 2,148,000,000 wraps
+    [InlineData(1000, 9, -727_379_968)]      // 10^12 wraps
+    [InlineData(1000, 12, -1000)]            // 10^12 saturates to int.MaxValue, then the product wraps
+    [InlineData(double.NaN, 0, 0)]
+    public void ToIntTruncatesSaturatesAndWraps(double m, long e, int expected) => Assert.Equal(expected, V(m, e).ToInt());
+
+    [Theory]
+    [InlineData(1234.5, 3, 1_234_500L)]
+    [InlineData(-2.7, 0, -2L)]
+    [InlineData(1000, 300, long.MaxValue)]
+    [InlineData(double.NaN, 0, 0L)]
+    public void ToLongTruncatesAndSaturates(double m, long e, long expected) => Assert.Equal(expected, V(m, e).ToLong());
+
+    [Fact]
+    public void ToFloatMultipliesInSinglePrecision() => Assert.Equal(1.5e9f, V(1500, 6).ToFloat());
+
+    [Theory]
+    [InlineData(0, "", "")]
+    [InlineData(5, "K", "Thousand")]
+    [InlineData(189, "Dus", "Duosexagintillio")]
+    [InlineData(306, "Uncn", "Uncentillion")]
+    [InlineData(309, "Ducn", "Duocentillion")]
+    public void GetExponentNamesTheRowOfAnExponent(long i, string abbr, string name)
+    {
+        var row = Exponent.GetExponent(i);
+        Assert.Equal((abbr, name, (int)(i / 3 * 3)), (row.abbr, row.name, row.digits));
+    }
+
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(310L)]
+    [InlineData(long.MinValue)]
+    public void GetExponentOutsideTheTableFails(long i)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => Exponent.GetExponent(i));
+        Assert.Equal($"Trying to access out-of-bounds exponent name! (Exponent = {i}", e.Message);
+    }
+
+    [Fact]
+    public void TableHasOneRowPerThreePlacesUpToTheMax()
+    {
+        Assert.Equal(104, Exponent.Exponents.Length);
+        Assert.All(Exponent.Exponents.Select((row, r) => (row, r)), x => Assert.Equal(3 * x.r, x.row.digits));
+        Assert.Equal(Exponent.ExponentMax, Exponent.Exponents[^1].digits);
+    }
+
+    [Theory]
+    [InlineData(999_999, 0, "999,999", "999,999")]
+    [InlineData(1234.5, 3, "1,235K", "1,235K")]
+    [InlineData(1_000_000, 3, "1,000,000K", "1,000,000K")]
+    [InlineData(2500, 6, "2,500M", "2,500M")]
+    [InlineData(12.5, 0, "13", "12.50")]
+    [InlineData(0.5, 0, "1", "0.50")]
+    [InlineData(-2.5, 0, "-3", "-2.50")]
+    [InlineData(-0.4, 0, "0", "-0.40")]
+    [InlineData(-0.001, 0, "0", "0.00")]
+    [InlineData(0.49999999999999994, 0, "1", "0.50")]   // 15 significant digits first: 0.500000000000000
+    [InlineData(999.5, 0, "1,000", "1,000")]
+    [InlineData(99.999, 0, "100", "100.00")]
+    [InlineData(-1_234_567.8, 0, "-1,234,568", "-1234567.80")]
+    [InlineData(1e20, 0, "100,000,000,000,000,000,000", "100,000,000,000,000,000,000")]
+    [InlineData(1000, 309, "1,000Ducn", "1,000Ducn")]
+    [InlineData(double.NaN, 0, "NaN", "NaN")]
+    public void TextInEnglish(double m, long e, string text, string decimalText)
+    {
+        var v = V(m, e);
+        Assert.Equal((text, decimalText), InCulture("en-US", () => (v.ValueString, v.ValueStringDecimal)));
+    }
+
+    [Fact]
+    public void TextFollowsTheCurrentCulture()
+    {
+        Assert.Equal(("1.235K", "12,50"), InCulture("de-DE", () => (V(1234.5, 3).ValueString, V(12.5, 0).ValueStringDecimal)));
+        string fr = InCulture("fr-FR", () => V(1_234_567, 0).ValueString);
+        Assert.Equal("1" + CultureInfo.GetCultureInfo("fr-FR").NumberFormat.NumberGroupSeparator + "234" +
+                     CultureInfo.GetCultureInfo("fr-FR").NumberFormat.NumberGroupSeparator + "567", fr);
+    }
+
+    /// <summary>Away from midpoints and below 15 digits our layout must match the runtime's own "N0" and "F2".</summary>
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("sv-SE")]
+    [InlineData("")]
+    public void LayoutMatchesTheRuntimeAwayFromMidpoints(string culture)
+    {
+        var rng = new Random(7);
+        InCulture(culture, () =>
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                double d = Math.Round((rng.NextDouble() * 2 - 1) * Math.Pow(10, rng.Next(0, 12))) + rng.Next(0, 2) * 0.25;
+                var v = V(d, 0);
+                Assert.Equal(d.ToString("N0", CultureInfo.CurrentCulture), v.ValueString);
+                if (d < 100) Assert.Equal(d.ToString("F2", CultureInfo.CurrentCulture), v.ValueStringDecimal);
+            }
+            return 0;
+        });
+    }
+
+    [Fact]
+    public void ValueStringFailsWhereTheTableHasNoName()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => V(1000, 312).ValueString);
+        Assert.Throws<ArgumentOutOfRangeException>(() => V(5, -1).ValueStringDecimal);
+    }
+
+    [Theory]
+    [InlineData(double.NaN, 0, false, "0")]
+    [InlineData(double.NaN, 900, false, "0")]
+    [InlineData(double.PositiveInfinity, 300, false, "∞")]
+    [InlineData(double.NegativeInfinity, 0, true, "-∞")]
+    [InlineData(1234.5, 312, false, "1.23e315")]
+    [InlineData(999_999, 312, false, "1.00e318")]
+    [InlineData(-5, -3, false, "-5.00e-3")]
+    [InlineData(0, 400, false, "0")]
+    [InlineData(1234.5, 3, false, "1,235K")]
+    [InlineData(12.5, 0, true, "12.50")]
+    public void SafeStringNeverThrows(double m, long e, bool decimalForm, string expected)
+    {
+        var v = V(m, e);
+        Assert.Equal(expected, InCulture("en-US", () => Value.SafeString(v, decimalForm)));
+        Assert.Equal(InCulture("en-US", () => Value.SafeString(v)), InCulture("en-US", () => v.ToString()));
+    }
+
+    [Fact]
+    public void EqualityMembersAgreeWithTheOperator()
+    {
+        Assert.True(V(5, 3).Equals(V(5, 3)) && V(5, 3).GetHashCode() == V(5, 3).GetHashCode());
+        Assert.False(V(5, 3).Equals(V(5, 6)));
+        Assert.True(V(0.0, 0) == V(-0.0, 0));
+        Assert.True(V(0.0, 0).Equals(V(-0.0, 0)) && V(0.0, 0).GetHashCode() == V(-0.0, 0).GetHashCode());
+        Assert.True(V(double.NaN, 0).Equals(V(double.NaN, 0)));   // a NaN amount can still key a dictionary
+    }
+
+    [Fact]
+    public void SafetyLimitLogsAndGivesUp()
+    {
+        var host = TestGame.Start(_ => { });
+        host.Run(() =>
+        {
+            Value inf = double.PositiveInfinity;
+            Assert.Equal((double.PositiveInfinity, 300L), (inf.coreValue, inf.coreExponent));
+            Assert.Equal(1, SafetyLines(host));
+
+            Value gap = V(1000, 300) + V(5, 0);
+            Assert.Equal(297, gap.coreExponent);
+            Assert.Equal(1e6, gap.coreValue, 1e-6);
+            Assert.Equal(2, SafetyLines(host));
+
+            Assert.True(V(double.PositiveInfinity, 3) > V(1000, 6));
+            Assert.Equal(3, SafetyLines(host));
+
+            // A NaN mantissa fails every loop condition at once: no loop runs, nothing is logged, nothing hangs.
+            Value nan = V(double.NaN, 3) + V(5, 0);
+            Assert.True(double.IsNaN(nan.coreValue));
+            Assert.False(V(double.NaN, 3) > V(1000, 3) || V(double.NaN, 3) < V(1000, 3));
+            Assert.True(V(double.NaN, 3) < V(1000, 6));   // at different exponents the exponents decide
+            Assert.Equal(3, SafetyLines(host));
+        });
+    }
+
+    [Fact]
+    public void ShortcutsGiveTheSameBitsAsThePlainLoops()
+    {
+        var rng = new Random(20260105);
+        var host = TestGame.Start(_ => { });
+        host.Run(() =>
+        {
+            for (int i = 0; i < 20_000; i++)
+            {
+                var (am, ae) = Operand(rng);
+                var (bm, be) = Operand(rng);
+                Value a = V(am, ae), b = V(bm, be);
+
+                Same(Plain.Add(am, ae, bm, be), a + b);
+                Same(Plain.Subtract(am, ae, bm, be), a - b);
+                Same(Plain.Multiply(am, ae, bm, be), a * b);
+                Same(Plain.Divide(am, ae, bm, be), a / b);
+                Assert.Equal(Plain.Greater(am, ae, bm, be), a > b);
+                Assert.Equal(Plain.Less(am, ae, bm, be), a < b);
+                Same(Plain.Write(0, am), (Value)am);
+                Same(Plain.Write(ae, am), WriteValue(ae, am));
+                Same(Plain.Regenerate(am, ae), SetFrom(a));
+            }
+        });
+        Assert.Equal(Plain.Trips, SafetyLines(host));
+        Assert.True(Plain.Trips > 0);
+
+        static Value WriteValue(long e, double d)
+        {
+            var v = V(0, e);
+            v.value = d;
+            return v;
+        }
+
+        static Value SetFrom(Value a)
+        {
+            var v = new Value();
+            v.SetValue(a);
+            return v;
+        }
+    }
+
+    static void Same((double M, long E) expected, Value actual)
+    {
+        Assert.Equal(BitConverter.DoubleToInt64Bits(expected.M), BitConverter.DoubleToInt64Bits(actual.coreValue));
+        Assert.Equal(expected.E, actual.coreExponent);
+    }
+
+    /// <summary>Normal forms most of the time, with edges, wide gaps and damaged fields mixed in.</summary>
+    static (double, long) Operand(Random rng)
+    {
+        switch (rng.Next(10))
+        {
+            case 0:
+                double[] edges = { 0, -0.0, 1000, 1_000_000, 999.9999999999999, 1_000_000.0000000001, double.NaN, double.PositiveInfinity, double.NegativeInfinity, 0.5 };
+                return (edges[rng.Next(edges.Length)], 3L * rng.Next(0, 4));
+            case 1:
+                return ((rng.NextDouble() * 2 - 1) * Math.Pow(10, rng.Next(-12, 25)), rng.Next(-7, 330));
+            case 2:
+                return (1000 + rng.NextDouble() * 999_000, 3L * rng.Next(60, 104));
+            case 3:
+            case 4:
+                return ((rng.NextDouble() * 2 - 1) * 1_000_000 * Math.Pow(10, -rng.Next(0, 8)), 0);
+            default:
+                return (1000 + rng.NextDouble() * 999_000, 3L * rng.Next(1, 8));
+        }
+    }
+
+    /// <summary>The arithmetic written as plain loops over one shared step counter, with no shortcuts.</summary>
+    static class Plain
+    {
+        static int safety;
+        public static int Trips;
+
+        static void Reset() => safety = 0;
+
+        static void Count()
+        {
+            safety++;
+            if (safety >= 100) Trips++;
+        }
+
+        public static (double, long) Write(long e, double d)
+        {
+            double m = d;
+            Reset();
+            while (m > 1_000_000 && safety < 100) { m /= 1000; e += 3; Count(); }
+            while (m < 1000 && e >= 3 && safety < 100) { m *= 1000; e -= 3; Count(); }
+            while (e % 3 != 0 && safety < 100) { m *= 10; e -= 1; Count(); }
+            while (e < 0 && safety < 100) { m /= 10; e += 1; Count(); }
+            return (m, e);
+        }
+
+        public static (double, long) Regenerate(double m, long e)
+        {
+            Reset();
+            while (e % 3 != 0) { e -= 1; m *= 10; Count(); }
+            return (m, e);
+        }
+
+        public static (double, long) Add(double am, long ae, double bm, long be)
+        {
+            double sum;
+            long e;
+            if (ae == be) { sum = am + bm; e = ae; }
+            else
+            {
+                double high = ae > be ? am : bm, low = ae > be ? bm : am;
+                long work = Math.Max(ae, be), lowE = Math.Min(ae, be);
+                Reset();
+                while (work != lowE && safety < 100) { high *= 10; work -= 1; Count(); }
+                e = work;
+                sum = high + low;
+            }
+            var (m, x) = Write(e, sum);
+            Reset();
+            while (x % 3 != 0 && safety < 100) { m *= 10; x -= 1; Count(); }
+            return (m, x);
+        }
+
+        public static (double, long) Subtract(double am, long ae, double bm, long be)
+        {
+            double m = bm;
+            long x = be;
+            if (x != ae) Reset();
+            if (x < ae) while (x < ae && safety < 100) { m /= 10; x += 1; Count(); }
+            else if (x > ae) while (x > ae && safety < 100) { m *= 10; x -= 1; Count(); }
+            var (r, e) = Regenerate(am - m, ae);
+            return Write(e, r);
+        }
+
+        public static (double, long) Multiply(double am, long ae, double bm, long be)
+        {
+            var (r, e) = Regenerate(am * bm, ae + be);
+            return Write(e, r);
+        }
+
+        public static (double, long) Divide(double am, long ae, double bm, long be)
+        {
+            if (bm != 0) { am /= bm; ae -= be; }
+            var (r, e) = Regenerate(am, ae);
+            return Write(e, r);
+        }
+
+        static (double, long) Scientific(double m, long e)
+        {
+            Reset();
+            while (m >= 10 && safety < 100) { m /= 10; e += 1; Count(); }
+            return (m, e);
+        }
+
+        public static bool Greater(double am, long ae, double bm, long be)
+        {
+            if (ae == be) return am > bm;
+            var (a, x) = Scientific(am, ae);
+            var (b, y) = Scientific(bm, be);
+            return x != y ? x > y : a > b;
+        }
+
+        public static bool Less(double am, long ae, double bm, long be)
+        {
+            if (ae == be) return am < bm;
+            var (a, x) = Scientific(am, ae);
+            var (b, y) = Scientific(bm, be);
+            return x != y ? x < y : a < b;
+        }
+    }
+}
