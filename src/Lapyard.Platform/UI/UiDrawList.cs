@@ -54,8 +54,8 @@ public struct UiDrawItem
 /// <summary>
 /// Collects what the canvases show, in drawing order: canvases by sort order (higher later), then
 /// each canvas's tree depth first (a parent before its children, earlier siblings before later ones).
-/// Inactive objects, disabled graphics and graphics made fully transparent are left out; an empty
-/// text is left out. Reusing the list, no allocation happens per frame.
+/// Inactive objects, disabled graphics, graphics made fully transparent, graphics wholly outside
+/// their clip and empty texts are left out. Reusing the list, no allocation happens per frame.
 /// </summary>
 public static class UiDrawList
 {
@@ -144,8 +144,9 @@ public static class UiDrawList
         var tint = g.Color * g.StateTint;
         var color = tint with { A = tint.A * s.Alpha };
         if (color.A <= 0) return;
-        if (s.HasClip && (s.Clip.Width <= 0 || s.Clip.Height <= 0)) return;
         var frame = s.Frame;
+        // Wholly clipped away (a list row scrolled out of its view): nothing to draw.
+        if (s.HasClip && !Overlaps(s.Clip, frame.CanvasRect)) return;
         float scale = MathF.Abs(frame.Scale.Y);
         var item = new UiDrawItem
         {
@@ -187,6 +188,9 @@ public static class UiDrawList
         if (root.IsWorldSpace) ToWorld(ref item, root);
         items.Add(item);
     }
+
+    static bool Overlaps(UiRect a, UiRect b) =>
+        a.Width > 0 && a.Height > 0 && a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
     /// <summary>Moves an item from canvas pixels into the world through its canvas's transform.</summary>
     static void ToWorld(ref UiDrawItem item, Canvas root)

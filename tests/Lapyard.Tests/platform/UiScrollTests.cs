@@ -81,6 +81,8 @@ public class UiScrollTests
         var items = new List<UiDrawItem>();
         host.Run(() => UiDrawList.Collect(host.World, items));
         Assert.All(items, i => Assert.Equal(new UiRect(0, 400, 1080, 400), i.Clip));
+        // Rows 0 … 3 fill the view; the six below it are not drawn at all.
+        Assert.Equal(["Row0", "Row1", "Row2", "Row3"], items.Select(i => i.Source.Name));
     }
 
     [Fact]
