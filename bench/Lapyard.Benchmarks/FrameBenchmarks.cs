@@ -72,7 +72,7 @@ public sealed class BusyScene : IGameDefinition
         static readonly WaitSeconds Tenth = new(0.1);
         public int Ticks;
 
-        protected internal override void OnStarted() => StartRoutine(Run());
+        protected override void OnStarted() => StartRoutine(Run());
 
         IEnumerator Run()
         {
