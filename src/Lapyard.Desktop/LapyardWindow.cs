@@ -79,6 +79,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
+        SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
@@ -108,11 +109,25 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         if (IsActive)
         {
             var m = Mouse.GetState();
-            mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, CurrentBox, pointer);
+            var box = CurrentBox;
+            if (SdlMouseEvents.Installed)
+            {
+                // Every move and press since the last frame, in order, so a click shorter than a
+                // frame and a drag's path both reach the game.
+                bool any = false;
+                while (SdlMouseEvents.TryDequeue(out var e))
+                {
+                    any = true;
+                    mouse.Sample(new System.Numerics.Vector2(e.X, e.Y), e.Down, m.ScrollWheelValue, box, pointer);
+                }
+                if (!any) mouse.SampleWheel(m.ScrollWheelValue, box, pointer);
+            }
+            else mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, box, pointer);
             bool escape = Keyboard.GetState().IsKeyDown(Keys.Escape);
             if (escape && !escapeWasDown) services.Overlay.Close();
             escapeWasDown = escape;
         }
+        else SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         services.Update(dt);

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lapyard.Desktop.Hosting;
 
 /// <summary>
@@ -10,24 +8,8 @@ namespace Lapyard.Desktop.Hosting;
 internal static unsafe class SdlWindowState
 {
     const uint Minimized = 0x40;
-    static readonly delegate* unmanaged<IntPtr, uint> getFlags = Resolve();
+    static readonly delegate* unmanaged<IntPtr, uint> getFlags = (delegate* unmanaged<IntPtr, uint>)SdlLibrary.Export("SDL_GetWindowFlags");
 
     public static bool IsMinimized(IntPtr sdlWindow) =>
         getFlags != null && sdlWindow != IntPtr.Zero && (getFlags(sdlWindow) & Minimized) != 0;
-
-    static delegate* unmanaged<IntPtr, uint> Resolve()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            foreach (var path in new[] { Path.Combine(AppContext.BaseDirectory, name), Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), name })
-            {
-                if (NativeLibrary.TryLoad(path, out var lib) && NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var fn))
-                    return (delegate* unmanaged<IntPtr, uint>)fn;
-            }
-        }
-        return null;
-    }
 }

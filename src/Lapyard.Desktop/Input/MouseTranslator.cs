@@ -45,7 +45,15 @@ public sealed class MouseTranslator
             sink.Up(canvas);
         }
         lastDown = leftDown;
+        Wheel(window, canvas, wheel, box, sink);
+    }
 
+    /// <summary>Only the wheel, at the last known mouse position: for frames without mouse events.</summary>
+    public void SampleWheel(int wheel, Letterbox box, IPointerSink sink) =>
+        Wheel(lastWindow, box.WindowToCanvas(lastWindow), wheel, box, sink);
+
+    void Wheel(Vector2 window, Vector2 canvas, int wheel, Letterbox box, IPointerSink sink)
+    {
         if (lastWheel is int previous && wheel != previous && box.Contains(window))
             sink.Scroll(canvas, (wheel - previous) / WheelNotch);
         lastWheel = wheel;
