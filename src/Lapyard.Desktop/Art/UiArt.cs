@@ -28,6 +28,17 @@ internal static class UiArt
         lib.AddFrame("ui/bar_fill", BarFill);
         lib.AddFit("ui/circle", 100, 100, Circle);
         lib.AddFit("ui/round_button", 100, 100, RoundButton);
+        lib.AddFit("ui/arrow_empty", 72, 38, (c, _) => Chevron(c, new SKColor(0x1B, 0x24, 0x45, 0x8C), null));
+        lib.AddFit("ui/arrow_fill", 72, 38, (c, _) => Chevron(c, new SKColor(0xFF, 0xC2, 0x2E), new SKColor(0xFF, 0xF1, 0xB0)));
+    }
+
+    /// <summary>One place on the track: an upward chevron, dim while free and bright while a car holds it.</summary>
+    private static void Chevron(SKCanvas c, SKColor body, SKColor? shine)
+    {
+        using var s = new Sketch();
+        s.Fill(Shapes.RoundPoly(3, new(6, 31), new(36, 6), new(66, 31), new(52, 31), new(36, 18), new(20, 31)), body);
+        if (shine is { } light) s.Detail(Shapes.Poly(new(14, 26), new(36, 9), new(42, 13), new(20, 29)), light.Alpha(0.7f));
+        s.Paint(c, 3.5f, 2);
     }
 
     private static void Panel(SKCanvas c, FrameBox b)
