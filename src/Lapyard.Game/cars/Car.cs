@@ -245,6 +245,8 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     {
         if (other.CompareTag("Finish") && isRacing) CompletedLap(other);
         else if (isDragging && other.CompareTag("SellButton")) World.Tweens.PlayForward(other.GameObject, "Highlight");
+        // A car released in the frame its overlap began still lands on what it touches.
+        OnTriggerStay2D(other);
     }
 
     public void OnTriggerStay2D(Collider2D other)
