@@ -118,7 +118,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             trail.Clear();
             var color = GameController.Instance?.GetCarColorByLevel(carLevel) ?? Color.White;
             trail.StartColor = color;
-            trail.EndColor = color.WithAlpha(0);
+            trail.EndColor = color;
         }
         if (currParkingSpot != null && !isRacing) targetPos = currParkingSpot.RestingPosition;
         prevSpeed = currSpeed;

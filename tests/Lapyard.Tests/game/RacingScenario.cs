@@ -1,6 +1,7 @@
 using System.Numerics;
 using DailyChallenges;
 using Lapyard.Game.cars;
+using Lapyard.Game.presentation;
 
 namespace Lapyard.Tests.game;
 
@@ -62,6 +63,7 @@ public class RacingScenario
         Assert.Equal(50f * laps, (game.LifetimeEarnings - startLifetime).ToFloat(), 0.001f);
         Assert.Equal(50f * laps, (game.CurrCurrency + game.CurrencyToAdd - startTotal).ToFloat(), 0.01f);
         Assert.Equal(laps, map.Played("sfx_finish"));
+        Assert.Contains(map.Host.FindAll<FloatingText>(), t => t.GameObject.ActiveInHierarchy && t.label!.Value == "50");
         Assert.True(car.IsRacing);
         Assert.Same(car, map.Spot(0).CurrCar);
         Assert.True(map.Spot(0).IsTaken);
