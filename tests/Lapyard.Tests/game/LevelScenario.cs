@@ -173,4 +173,47 @@ public class LevelScenario
         Assert.False(indicator.FullTrack);
         Assert.Equal("1/2", map.Label("SignText"));
     }
+
+    [Fact]
+    public void AMergeSendsAnExperienceParticleToTheLevelBadgeAndBackToThePool()
+    {
+        var map = new MainMap();
+        map.Place(0, 0);
+        map.Place(1, 0);
+        map.Host.Step();
+        map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)));
+        Assert.True(map.Host.StepUntil(() => map.Host.FindAll<ExperienceParticles>().Any(p => p.GameObject.ActiveInHierarchy), 60));
+        var particle = map.Host.FindAll<ExperienceParticles>().First(p => p.GameObject.ActiveInHierarchy);
+        var badge = map.Host.ToScreen(map.Object("LevelBadge"));
+
+        Assert.True(map.Host.StepUntil(() => !particle.canGiveExp, 60 * 2));
+        Assert.True(System.Numerics.Vector2.Distance(badge, map.Host.ToScreen(particle.Transform.Position)) < 20f);
+        Assert.True(map.Host.StepUntil(() => !particle.GameObject.ActiveInHierarchy, 60 * 2));
+        Assert.Equal(System.Numerics.Vector3.One, particle.Transform.LocalScale);
+        Assert.Equal(1, map.Game.CurrExp);
+    }
+
+    [Theory]
+    [InlineData(15, true)]
+    [InlineData(16, false)]
+    public void ClosingThePopupPointsAtTheNewSpotUpToLevelFifteen(int level, bool pointed)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var popup = Popup(map);
+        map.Host.Run(() =>
+        {
+            while (game.CurrLevel < level - 1) game.CurrLevel += 1;
+            popup.HideLevelPopup();
+        });
+        map.Settle(3);
+        map.Host.Run(() => game.CurrLevel += 1);
+        var spot = map.Lot.LastUnlockedSpot!;
+        Assert.False(spot.parkingSign!.ActiveSelf);
+
+        map.Host.Run(popup.HideLevelPopup);
+
+        Assert.Equal(pointed, spot.parkingSign.ActiveSelf);
+        Assert.False(map.Game.UIIsOpen);
+    }
 }
