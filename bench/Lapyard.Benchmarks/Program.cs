@@ -5,11 +5,17 @@ namespace Lapyard.Benchmarks;
 public static class Program
 {
     /// <summary>
-    /// <c>alloc [frames]</c> counts the bytes a settled busy scene allocates per frame; anything else
+    /// <c>alloc [frames]</c> counts the bytes a settled busy scene allocates per frame, <c>mapalloc [frames]</c>
+    /// those of the busy "Main" map; anything else
     /// goes to BenchmarkDotNet's switcher (e.g. <c>--filter *Frame*</c>).
     /// </summary>
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "mapalloc")
+        {
+            MapFrameAllocations.Run(args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 1000);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc")
         {
             FrameAllocations.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 1000);

@@ -57,7 +57,7 @@ public sealed partial class Car
                     trail.Emitting = true;
                     var color = game?.GetCarColorByLevel(carLevel) ?? Color.White;
                     trail.StartColor = color;
-                    trail.EndColor = color.WithAlpha(0);
+                    trail.EndColor = color;
                 }
                 spriteChangeParticles?.Play();
                 Blink();
@@ -66,6 +66,7 @@ public sealed partial class Car
                 {
                     raceConfetti?.Play();
                     smokeTrail.Play();
+                    SmokeTrailChild()?.Play();
                 }
             }
             else
@@ -75,9 +76,13 @@ public sealed partial class Car
                 if (SR != null && game != null) SR.Sprite = game.GetIsoSprite(carLevel);
                 Transform.Rotation = 0;
                 smokeTrail?.Stop();
+                SmokeTrailChild()?.Stop();
             }
         }
     }
+
+    ParticleEmitter? SmokeTrailChild() =>
+        smokeTrail is { GameObject.Children.Count: > 0 } ? smokeTrail.GameObject.Children[0].GetComponent<ParticleEmitter>() : null;
 
     void Blink()
     {
@@ -212,7 +217,7 @@ public sealed partial class Car
         {
             var text = ObjectPoolManager.Instance.SpawnObject(floatingTextTemplate);
             text.Transform.Position = Transform.Position with { Z = -1 };
-            text.GetComponent<FloatingText>()?.Show("+" + Value.SafeString(income));
+            text.GetComponent<FloatingText>()?.Show(Value.SafeString(income));
             ObjectPoolManager.Instance.RemoveObject(text, 2f);
         }
         game.LifetimeEarnings = game.LifetimeEarnings + income;
@@ -261,7 +266,7 @@ public sealed partial class Car
         if (speedParticles != null)
         {
             speedParticles.StartColor = color;
-            speedParticles.EndColor = color.WithAlpha(0);
+            speedParticles.EndColor = color;
             speedParticles.Play();
         }
         currSpeed = prevSpeed * 1.5f;

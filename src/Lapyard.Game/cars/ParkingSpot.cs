@@ -3,6 +3,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
 
 namespace Lapyard.Game.cars;
@@ -52,7 +53,16 @@ public sealed class ParkingSpot : Component, IFrameStep
     protected override void OnCreated()
     {
         HideHoverSprite();
-        if (recallCanvas != null) recallCanvas.GameObject.SetActive(false);
+        if (recallCanvas != null)
+        {
+            var canvas = recallCanvas.GameObject;
+            canvas.SetActive(false);
+            // A hidden button shrunk to nothing must not take presses meant for the cars around it.
+            var animations = new List<TweenAnimation>();
+            canvas.GetComponents(animations);
+            foreach (var a in animations)
+                if (a.Id == RecallAnimation && a.OnRewind == null) a.OnRewind = () => { if (!canRecall) canvas.SetActive(false); };
+        }
     }
 
     /// <summary>Brings a parked car that was pushed away back to the spot.</summary>
@@ -141,7 +151,7 @@ public sealed class ParkingSpot : Component, IFrameStep
     {
         canRecall = false;
         if (recallCanvas == null) return;
-        World.Tweens.PlayBackwards(recallCanvas.GameObject, RecallAnimation);
+        if (World.Tweens.PlayBackwards(recallCanvas.GameObject, RecallAnimation) == 0) recallCanvas.GameObject.SetActive(false);
     }
 
     /// <summary>The recall button: the car leaves the track and glides back here.</summary>

@@ -426,9 +426,9 @@ public static class MapSceneBuilder
         Picture("Glow", panel, new Vector2(440, 420), new Vector2(600, 600), "fx/glow", Color.FromHex("#FFF59D"));
         var car = Picture("Car", panel, new Vector2(440, 420), new Vector2(520, 420), null);
         UnlockPopupController? popup = null;
-        var close = Button("Close", panel, new Vector2(440, 820), new Vector2(420, 150), "ui/button_green", () => popup?.HideUnlockObject());
+        var close = Button("Close", panel, new Vector2(440, 820), new Vector2(420, 150), "ui/button_green", () => { popup?.HideUnlockPopup(); popup?.ShowAreaUnlock(); });
         Label("Label", close.GameObject, new Vector2(210, 75), new Vector2(400, 120), "AWESOME!", 58).Term = "AWESOME!";
-        popup = root.AddComponent(new UnlockPopupController { popup = root, carImage = car });
+        popup = root.AddComponent(new UnlockPopupController { popup = root, unlockedObject = car });
         return popup;
     }
 }

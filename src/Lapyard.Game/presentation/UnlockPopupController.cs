@@ -6,14 +6,19 @@ using Lapyard.Platform.UI;
 
 namespace Lapyard.Game.presentation;
 
-/// <summary>The popup that greets a newly reached car level with its picture.</summary>
+/// <summary>
+/// The popup that greets a newly reached car level with its picture, or a newly opened area with
+/// its postcard. Reaching the car level that opens the area first shows the car; the postcard
+/// follows when that popup closes.
+/// </summary>
 public sealed class UnlockPopupController : Component
 {
     public const string Animation = "Unlock";
 
     public GameObject? popup;
-    public Image? carImage;
-    public Text? title;
+    public Image? unlockedObject;
+    public GameObject? postCardObject;
+    public bool newArea;
     bool isActive;
     int shownCount;
 
@@ -27,23 +32,48 @@ public sealed class UnlockPopupController : Component
     {
         World.Instances.ClaimFirst(this);
         (popup ?? GameObject).SetActive(false);
+        postCardObject?.SetActive(false);
     }
 
-    public void ShowUnlockObject(string sprite, bool isArea, bool isPostcard)
+    protected override void OnStarted()
+    {
+        // A game loaded with the area's car level reached but the area not yet opened shows the postcard now.
+        var game = GameController.Instance;
+        if (game == null || game.areaUnlocked || game.unlockArea == null) return;
+        if (game.GetHighestCarLevel() >= game.unlockCarLevel) ShowUnlockObject(game.unlockArea, true, true);
+    }
+
+    public void ShowUnlockObject(string _objectToUnlock, bool _showAfterUnlockCar, bool _area)
     {
         var game = GameController.Instance;
+        if (_area)
+        {
+            if (game != null) game.areaUnlocked = true;
+            postCardObject?.SetActive(true);
+            unlockedObject?.GameObject.SetActive(false);
+        }
+        else
+        {
+            postCardObject?.SetActive(false);
+            unlockedObject?.GameObject.SetActive(true);
+        }
+        if (game != null) game.UIIsOpen = true;
+        World.Services.Sound.Play("sfx_unlock");
+        VibrationController.Vibrate(VibrationController.VibrationType.Success);
+
         isActive = true;
         shownCount++;
         var root = popup ?? GameObject;
         root.SetActive(true);
         World.Tweens.PlayForward(root, Animation);
-        if (carImage != null) carImage.Sprite = sprite;
-        if (game != null) game.UIIsOpen = true;
-        World.Services.Sound.Play("sfx_unlock");
-        VibrationController.Vibrate(VibrationController.VibrationType.Success);
+        if (_area && postCardObject?.GetComponent<Image>() is { } postcard) postcard.Sprite = _objectToUnlock;
+        else if (!_area && unlockedObject != null) unlockedObject.Sprite = _objectToUnlock;
+
+        if (game != null && game.GetHighestCarLevel() == game.unlockCarLevel && !_showAfterUnlockCar && !game.areaUnlocked)
+            newArea = true;
     }
 
-    public void HideUnlockObject()
+    public void HideUnlockPopup()
     {
         var game = GameController.Instance;
         isActive = false;
@@ -51,5 +81,15 @@ public sealed class UnlockPopupController : Component
         World.Services.Sound.Play("sfx_button");
         var root = popup ?? GameObject;
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);
+    }
+
+    /// <summary>Shows the area postcard when the car popup just closed was the one that opens it.</summary>
+    public void ShowAreaUnlock()
+    {
+        if (!newArea) return;
+        newArea = false;
+        var game = GameController.Instance;
+        if (game?.unlockArea is not { } postcard) return;
+        ShowUnlockObject(postcard, false, true);
     }
 }

@@ -46,4 +46,22 @@ public sealed class MainMap
     public Car Place(int spot, int level) => Host.Run(() => Game.SpawnNewCarFromLoad(Spot(spot), level));
 
     public IEnumerable<LogLine> Errors => Host.Log.Where(l => l.Level == LogLevel.Error);
+
+    /// <summary>What the game reported to the challenge engine, in order.</summary>
+    public IReadOnlyList<(DailyChallenges.StatOptions Stat, int Value, int SecondValue)> Reports =>
+        Host.Run(() => DailyChallenges.DailyChallengeManager.Reports.ToList());
+
+    /// <summary>The toast's latest message, or null while none was shown.</summary>
+    public string? Toast => Host.Run(() => Lapyard.Game.shell.InformationPopupController.Instance is { IsActive: true } t ? t.CurrentText : null);
+
+    public Vector2 StartPad => Host.ToScreen(Game.StartObject);
+    public Vector2 SellButton => Host.ToScreen(Object("SellButton"));
+
+    /// <summary>Drags the car on a spot onto the START pad.</summary>
+    public void SendRacing(ParkingSpot from) => DragCar(from, StartPad);
+
+    /// <summary>Sets the track capacity through the race controller.</summary>
+    public void SetTrackCapacity(int capacity) => Host.Run(() => Race.MaxCarsOnTrack = capacity);
+
+    public int Played(string sound) => Host.Sound.Played.Count(p => p.Name == sound);
 }

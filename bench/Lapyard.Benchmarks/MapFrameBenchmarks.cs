@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Lapyard.Game;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+
+namespace Lapyard.Benchmarks;
+
+/// <summary>
+/// The real "Main" map at full stretch: every parking spot open, ten cars lapping the track and the
+/// rest parked, with the income-per-second label rewritten every frame. The lot has 21 spots, so
+/// beyond 11 parked cars the others stand idle beside the lot (they step like parked ones).
+/// </summary>
+public static class BusyMap
+{
+    public const int Racing = 10;
+
+    public static HeadlessHost Start(int parked)
+    {
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = CultureInfo.GetCultureInfo("en-US") });
+        host.LoadScene("Main");
+        host.Step();
+        host.Run(() =>
+        {
+            var game = GameController.Instance!;
+            var lot = ParkingController.Instance!;
+            var race = RaceController.Instance!;
+            while (lot.GetFirstInactiveSpot() != null) lot.UnlockParkingSpot();
+            race.MaxCarsOnTrack = Racing;
+
+            var spots = lot.GetParkingSpots();
+            int onLot = Math.Min(spots.Count, Racing + parked);
+            for (int i = 0; i < onLot; i++) game.SpawnNewCarFromLoad(spots[i], i % 12);
+            for (int i = onLot; i < Racing + parked; i++)
+            {
+                var car = GameObject.Instantiate(game.carTemplate).GetComponent<Car>()!;
+                car.CarLevel = i % 12;
+                car.Transform.Position = car.targetPos = new Vector3(-3.5f + (i % 6) * 1.4f, -5f - (i / 6 % 3) * 0.9f, -0.1f);
+            }
+        });
+        host.Step();
+        host.Run(() =>
+        {
+            var spots = ParkingController.Instance!.GetParkingSpots();
+            for (int i = 0; i < Racing; i++) spots[i].CurrCar!.HandleRaceStart(false);
+        });
+        host.Advance(8); // every first leg is over and every car has lapped once
+        return host;
+    }
+
+    /// <summary>
+    /// One frame. Every other frame one racer is put in hypermode before the frame, so the game
+    /// controller sees the lot's income change and rewrites its label each frame.
+    /// </summary>
+    public static void Frame(HeadlessHost host, Car flicker, ref int frame)
+    {
+        if ((++frame & 1) == 0)
+        {
+            using var scope = host.World.Enter();
+            var game = GameController.Instance!;
+            float normal = game.HypermodeTimescale;
+            game.HypermodeTimescale = 2f;
+            flicker.SetHypermode(true);
+            game.HypermodeTimescale = normal;
+        }
+        host.World.RunFrame(host.FrameTime);
+    }
+}
+
+[MemoryDiagnoser]
+public class MapFrameBenchmarks
+{
+    HeadlessHost host = null!;
+    Car flicker = null!;
+    int frame;
+
+    [Params(11, 24)]
+    public int Parked { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = BusyMap.Start(Parked);
+        flicker = host.Run(() => RaceController.Instance!.ActiveRacers[0]);
+        if (host.Run(() => RaceController.Instance!.ActiveRacers.Count) != BusyMap.Racing)
+            throw new InvalidOperationException("Not every car reached the track.");
+    }
+
+    /// <summary>One frame of the map: cars' glide and race upkeep, laps, the balance flow and labels, tweens, triggers.</summary>
+    [Benchmark]
+    public void MapFrame() => BusyMap.Frame(host, flicker, ref frame);
+}
+
+/// <summary>Counts the bytes one frame of the busy map allocates, and names the labels it rewrote.</summary>
+public static class MapFrameAllocations
+{
+    public static void Run(int frames = 1000)
+    {
+        var host = BusyMap.Start(24);
+        var flicker = host.Run(() => RaceController.Instance!.ActiveRacers[0]);
+        int frame = 0;
+        for (int i = 0; i < 200; i++) BusyMap.Frame(host, flicker, ref frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) BusyMap.Frame(host, flicker, ref frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var label = host.Run(() => GameController.Instance!.incomePerSecondLabel!);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 4; i++) { BusyMap.Frame(host, flicker, ref frame); seen.Add(label.Value); }
+        Console.WriteLine($"Busy map: {host.Run(() => RaceController.Instance!.ActiveRacers.Count)} racing, {host.FindAll<Car>().Count} cars, "
+            + $"{host.World.Tweens.Count} tweens, {host.World.Scheduler.RoutineCount} routines; income label shows {string.Join(" and ", seen)}");
+        Console.WriteLine($"Map frame: {bytes} bytes over {frames} frames = {bytes / (double)frames:0.##} bytes per frame");
+    }
+}

@@ -1,0 +1,219 @@
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Game.presentation;
+
+namespace Lapyard.Tests.game;
+
+/// <summary>The player level: experience from merges, level-ups, the popup and its reward, and the track's capacity.</summary>
+public class LevelScenario
+{
+    static void Merge(MainMap map, int from, int onto)
+    {
+        map.DragCar(map.Spot(from), map.ScreenOf(map.Spot(onto)));
+        map.Settle();
+        if (map.Host.Run(() => UnlockPopupController.Instance!) is { IsActive: true } unlock) map.Host.Run(unlock.HideUnlockPopup);
+        map.Settle(0.5);
+    }
+
+    static LevelPopupController Popup(MainMap map) => map.Host.Run(() => LevelPopupController.Instance!);
+
+    static int OpenSpots(MainMap map) => map.Lot.GetParkingSpots().Count(s => s.GameObject.ActiveInHierarchy);
+
+    [Fact]
+    public void TheFifthMergeOfANewGameReachesLevelTwo()
+    {
+        var map = new MainMap();
+        Assert.Equal(4, OpenSpots(map));
+        (int A, int B, int Level)[] merges = [(0, 1, 0), (0, 2, 0), (1, 2, 1), (0, 1, 0), (0, 3, 0)];
+        foreach (var (a, b, level) in merges)
+        {
+            if (map.Spot(a).CurrCar == null) map.Place(a, level);
+            if (map.Spot(b).CurrCar == null) map.Place(b, level);
+            map.Host.Step();
+            Assert.Equal(1, map.Game.CurrLevel);
+            Merge(map, a, b);
+        }
+
+        Assert.Equal(2, map.Game.CurrLevel);
+        Assert.Equal(0, map.Game.CurrExp);
+        Assert.Equal("2", map.Label("Level"));
+        Assert.Equal(5, OpenSpots(map));
+        Assert.Equal(2, map.Race.MaxCarsOnTrack);
+        Assert.Equal("0/2", map.Label("SignText"));
+        var popup = Popup(map);
+        Assert.True(popup.IsActive);
+        Assert.True(map.Game.UIIsOpen);
+        // Two car levels reached first (1 and 2), then the level-up.
+        Assert.Equal(3, map.Played("sfx_unlock"));
+
+        map.Host.Run(popup.HideLevelPopup);
+        map.Settle(0.5);
+        Assert.False(popup.IsActive);
+        Assert.False(map.Game.UIIsOpen);
+        Assert.True(map.Lot.LastUnlockedSpot!.parkingSign!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 7)]
+    [InlineData(3, 8)]
+    [InlineData(4, 10)]
+    [InlineData(5, 13)]
+    [InlineData(6, 16)]
+    public void EachLevelNeedsItsThresholdRoundedUpInMerges(int level, int merges)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        int needed = map.Host.Run(() =>
+        {
+            game.CurrLevel = level;
+            int n = 0;
+            while (game.CurrLevel == level) { game.CurrExp += 1; n++; }
+            return n;
+        });
+        Assert.Equal(merges, needed);
+        Assert.Equal(0, game.CurrExp);
+    }
+
+    [Theory]
+    [InlineData(10, 6)]
+    [InlineData(4, 0)]
+    [InlineData(2, 0)] // below four the reward reads the first row, never before it
+    public void FromLevelThirteenALevelUpPaysTwiceAShopPrice(int highest, int row)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var popup = Popup(map);
+        map.Host.Run(() =>
+        {
+            for (int l = 1; l <= highest; l++) game.UnlockCar(l, false);
+            game.CurrLevel = 12;
+            popup.HideLevelPopup();
+        });
+        var before = game.CurrencyToAdd;
+        var reward = map.Host.Run(() => game.GetShopCarPrice(row) * 2);
+
+        map.Host.Run(() => game.CurrExp = 1000);
+
+        Assert.Equal(13, game.CurrLevel);
+        Assert.True(popup.IsActive);
+        Assert.True(popup.unlockCurrencyReward!.ActiveSelf);
+        Assert.False(popup.unlockParkingSpot!.ActiveSelf);
+        Assert.False(popup.unlockRaceSpot!.ActiveSelf);
+        Assert.Equal(reward, game.CurrencyToAdd - before);
+        Assert.Equal(reward.ValueString, popup.currencyValue!.Value);
+    }
+
+    [Fact]
+    public void TheTrackNeverTakesMoreThanTenCars()
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        map.Host.Run(() =>
+        {
+            for (int i = 0; i < 15; i++) game.CurrLevel += 1;
+        });
+        Assert.Equal(16, game.CurrLevel);
+        Assert.Equal(RaceController.MaxCapacity, map.Race.MaxCarsOnTrack);
+        Assert.Equal("0/10", map.Label("SignText"));
+        map.SetTrackCapacity(25);
+        Assert.Equal(10, map.Race.MaxCarsOnTrack);
+    }
+
+    [Fact]
+    public void AFullTrackOfThreePaysTenPercentMoreUntilACarLeavesOrTheCapacityGrows()
+    {
+        var map = new MainMap();
+        map.SetTrackCapacity(3);
+        for (int i = 0; i < 3; i++) map.Place(i, 0);
+        map.Host.Step();
+        var indicator = map.Host.Run(() => TrackLimitIndicator.Instance!);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(indicator.FullTrack);
+            map.SendRacing(map.Spot(i));
+        }
+        map.Settle(3);
+
+        Assert.True(indicator.FullTrack);
+        Assert.Equal("3/3", map.Label("SignText"));
+        Assert.Equal(1, map.Played("sfx_open_gift"));
+        Assert.Equal("33.00", map.Label("IncomePerSecond"));
+        Assert.Equal(55f, map.Host.Run(() => map.Game.GetIncomePerLap(0)).ToFloat(), 0.001f);
+
+        // A level-up at a low level widens the track and ends the bonus.
+        map.Host.Run(() => map.Game.CurrLevel = 3);
+        Assert.Equal(4, map.Race.MaxCarsOnTrack);
+        Assert.False(indicator.FullTrack);
+        Assert.Equal("3/4", map.Label("SignText"));
+    }
+
+    [Fact]
+    public void ARecallEndsTheFullTrackAndASingleCarIsNeverFull()
+    {
+        var map = new MainMap();
+        map.Place(0, 0);
+        map.Place(1, 0);
+        map.Host.Step();
+        var indicator = map.Host.Run(() => TrackLimitIndicator.Instance!);
+        map.SendRacing(map.Spot(0));
+        map.Settle(3);
+        Assert.False(indicator.FullTrack);
+        Assert.False(indicator.bonusEarningsSign!.GameObject.ActiveSelf);
+        Assert.Equal("10.00", map.Label("IncomePerSecond"));
+
+        map.SetTrackCapacity(2);
+        map.SendRacing(map.Spot(1));
+        map.Settle(3);
+        Assert.True(indicator.FullTrack);
+        Assert.Equal("22.00", map.Label("IncomePerSecond"));
+
+        map.Host.Click(map.Host.ToScreen(map.Object("Spot 1").Children.First(c => c.Name == "Recall")));
+        map.Host.Step();
+        Assert.False(indicator.FullTrack);
+        Assert.Equal("1/2", map.Label("SignText"));
+    }
+
+    [Fact]
+    public void AMergeSendsAnExperienceParticleToTheLevelBadgeAndBackToThePool()
+    {
+        var map = new MainMap();
+        map.Place(0, 0);
+        map.Place(1, 0);
+        map.Host.Step();
+        map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)));
+        Assert.True(map.Host.StepUntil(() => map.Host.FindAll<ExperienceParticles>().Any(p => p.GameObject.ActiveInHierarchy), 60));
+        var particle = map.Host.FindAll<ExperienceParticles>().First(p => p.GameObject.ActiveInHierarchy);
+        var badge = map.Host.ToScreen(map.Object("LevelBadge"));
+
+        Assert.True(map.Host.StepUntil(() => !particle.canGiveExp, 60 * 2));
+        Assert.True(System.Numerics.Vector2.Distance(badge, map.Host.ToScreen(particle.Transform.Position)) < 20f);
+        Assert.True(map.Host.StepUntil(() => !particle.GameObject.ActiveInHierarchy, 60 * 2));
+        Assert.Equal(System.Numerics.Vector3.One, particle.Transform.LocalScale);
+        Assert.Equal(1, map.Game.CurrExp);
+    }
+
+    [Theory]
+    [InlineData(15, true)]
+    [InlineData(16, false)]
+    public void ClosingThePopupPointsAtTheNewSpotUpToLevelFifteen(int level, bool pointed)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var popup = Popup(map);
+        map.Host.Run(() =>
+        {
+            while (game.CurrLevel < level - 1) game.CurrLevel += 1;
+            popup.HideLevelPopup();
+        });
+        map.Settle(3);
+        map.Host.Run(() => game.CurrLevel += 1);
+        var spot = map.Lot.LastUnlockedSpot!;
+        Assert.False(spot.parkingSign!.ActiveSelf);
+
+        map.Host.Run(popup.HideLevelPopup);
+
+        Assert.Equal(pointed, spot.parkingSign.ActiveSelf);
+        Assert.False(map.Game.UIIsOpen);
+    }
+}
