@@ -66,12 +66,19 @@ public sealed partial class GameData : IJsonOnDeserialized
     /// <summary>One parking spot: whether it is in play and the car standing on it.</summary>
     public struct ParkingSpotData
     {
-        public int spotId;
-        public bool isActive;
-        public bool hasCar;
-        /// <summary>Written as the car's object id (or null) for tools reading the file; never read back.</summary>
-        [JsonConverter(typeof(CarReferenceConverter))] public Car? currentCar;
-        public CarData carData;
+        [JsonPropertyOrder(-1)] public int spotId;
+        [JsonPropertyOrder(-1)] public bool isActive;
+        [JsonPropertyOrder(-1)] public bool hasCar;
+        [JsonIgnore] public Car? currentCar;
+        [JsonPropertyOrder(1)] public CarData carData;
+
+        /// <summary>The car as the file shows it: its object id, or null. Whatever a file holds here is ignored on load.</summary>
+        [JsonPropertyName("currentCar"), JsonConverter(typeof(ObjectIdConverter))]
+        public int? CurrentCarId
+        {
+            readonly get => currentCar is { IsDestroyed: false } car ? car.GameObject.Id : null;
+            set { }
+        }
     }
 
     public struct CarData
@@ -396,26 +403,20 @@ public sealed partial class GameData : IJsonOnDeserialized
     }
 }
 
-/// <summary>Writes a car reference as its object id, or null; reading skips the value and gives null.</summary>
-public sealed class CarReferenceConverter : JsonConverter<Car?>
+/// <summary>Writes an object id or null; reading skips whatever value is there (an older file may hold an object).</summary>
+public sealed class ObjectIdConverter : JsonConverter<int?>
 {
     public override bool HandleNull => true;
 
-    public override Car? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public override int? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         reader.Skip();
         return null;
     }
 
-    public override void Write(Utf8JsonWriter writer, Car? value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, int? value, JsonSerializerOptions options)
     {
-        if (value == null)
-        {
-            writer.WriteNullValue();
-            return;
-        }
-        writer.WriteStartObject();
-        writer.WriteNumber("instanceID", value.GameObject.Id);
-        writer.WriteEndObject();
+        if (value is { } id) writer.WriteNumberValue(id);
+        else writer.WriteNullValue();
     }
 }
