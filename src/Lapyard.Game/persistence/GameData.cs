@@ -352,8 +352,8 @@ public sealed partial class GameData : IJsonOnDeserialized
     /// </summary>
     void Sanitise()
     {
-        currentCurrencyVal = Finite(currentCurrencyVal, nameof(currentCurrencyVal));
-        lifetimeEarningsVal = Finite(lifetimeEarningsVal, nameof(lifetimeEarningsVal));
+        currentCurrencyVal = NotNegative(Finite(currentCurrencyVal, nameof(currentCurrencyVal)), nameof(currentCurrencyVal));
+        lifetimeEarningsVal = NotNegative(Finite(lifetimeEarningsVal, nameof(lifetimeEarningsVal)), nameof(lifetimeEarningsVal));
         hypermodeDurationLeft = Finite(hypermodeDurationLeft, nameof(hypermodeDurationLeft));
         freeCarAdCooldown = Finite(freeCarAdCooldown, nameof(freeCarAdCooldown));
         freeSpinCooldown = Finite(freeSpinCooldown, nameof(freeSpinCooldown));
@@ -388,6 +388,13 @@ public sealed partial class GameData : IJsonOnDeserialized
     }
 
     static float Finite(float v, string name) => (float)Finite((double)v, name);
+
+    static double NotNegative(double v, string name)
+    {
+        if (v >= 0) return v;
+        Log.Warning($"Save: {name} {v.ToString(CultureInfo.InvariantCulture)} is negative; read as 0.");
+        return 0;
+    }
 
     static int NotNegative(int v, string name)
     {

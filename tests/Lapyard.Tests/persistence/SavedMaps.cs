@@ -32,12 +32,13 @@ static class SavedMaps
         return data;
     }
 
-    public static GameData.ParkingSpotData Spot(int id, int level = -1, bool racing = false, bool wrapped = false, bool active = true) => new()
+    /// <summary>A spot entry; with a car when <paramref name="level"/> is given.</summary>
+    public static GameData.ParkingSpotData Spot(int id, int? level = null, bool racing = false, bool wrapped = false, bool active = true) => new()
     {
         spotId = id,
         isActive = active,
-        hasCar = level >= 0,
-        carData = new GameData.CarData { carLevel = Math.Max(0, level), isRacing = racing, isWrapped = wrapped },
+        hasCar = level != null,
+        carData = new GameData.CarData { carLevel = level ?? 0, isRacing = racing, isWrapped = wrapped },
     };
 
     public static IEnumerable<LogLine> Warnings(this HeadlessHost host) => host.Log.Where(l => l.Level == LogLevel.Warning);
