@@ -60,6 +60,21 @@ public class DamagedSaveTests
     }
 
     [Fact]
+    public void ASaveDamagedWhileTheGameWasAwayIsMovedAsideOnReturn()
+    {
+        var map = new MainMap(NewHost(NewDataDir()));
+        map.Host.SetFocus(false);
+        File.WriteAllText(map.Host.DataDir + SavePath, "@@@@");
+
+        map.Host.SetFocus(true);
+        map.Host.Step();
+        var damaged = Assert.Single(Directory.GetFiles(map.Host.DataDir, "data.txt.damaged-*"));
+        Assert.Equal("@@@@", File.ReadAllText(damaged));
+        Assert.Single(map.Errors, l => l.Text.StartsWith("Error loading save file!:"));
+        Assert.Equal("1,000", map.Label("Balance"));
+    }
+
+    [Fact]
     public void ValuesTheGameCannotHoldAreClampedWithAWarningEach()
     {
         var dir = NewDataDir();

@@ -75,6 +75,9 @@ public class MainSaveScenario
         if (trigger == "focus") map.Host.SetFocus(false);
         else if (trigger == "pause") map.Host.SetPaused(true);
         else map.Host.Quit();
+        var spots = JsonNode.Parse(ReadSaveJson(map.Host.DataDir))!["parkingSpotsData"]!.AsArray();
+        Assert.Equal(map.Spot(0).CurrCar!.GameObject.Id, (int)spots[0]!["currentCar"]!);
+        Assert.Null(spots[3]!["currentCar"]);
 
         var again = Restarted(map);
         again.Host.Advance(0.25); // the racing car is put back on the track shortly after the load
