@@ -75,6 +75,7 @@ public class MainSaveScenario
         if (trigger == "focus") map.Host.SetFocus(false);
         else if (trigger == "pause") map.Host.SetPaused(true);
         else map.Host.Quit();
+        Assert.Empty(map.Errors);
         var spots = JsonNode.Parse(ReadSaveJson(map.Host.DataDir))!["parkingSpotsData"]!.AsArray();
         Assert.Equal(map.Spot(0).CurrCar!.GameObject.Id, (int)spots[0]!["currentCar"]!);
         Assert.Null(spots[3]!["currentCar"]);
