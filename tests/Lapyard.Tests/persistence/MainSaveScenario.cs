@@ -195,6 +195,19 @@ public class MainSaveScenario
     }
 
     [Fact]
+    public void APlainSaveIsStillReadOnALaterRun()
+    {
+        var dir = NewDataDir();
+        WriteSave(dir, """{ "currentCurrencyVal": 3100 }""", plain: true);
+        var host = NewHost(dir);
+        host.Settings.SetInt(DataController.FirstLaunchKey, 0);
+
+        var map = new MainMap(host);
+        Assert.Equal("3,100", map.Label("Balance"));
+        Assert.Empty(map.Errors);
+    }
+
+    [Fact]
     public void AnEncipheredSaveIsReadOnAFirstRunWhoseSettingsWereLost()
     {
         var dir = NewDataDir();
