@@ -113,7 +113,16 @@ public sealed class DataController : Component
 
     GameData Parse(string text)
     {
-        var clear = Decrypt(text);
+        string clear;
+        try
+        {
+            clear = Decrypt(text);
+        }
+        catch (FormatException) when (text.TrimStart().StartsWith('{'))
+        {
+            // A plain JSON save after the first run (a seeded one, or one the first run never got to encipher).
+            clear = text;
+        }
         try
         {
             return SaveDataUtility.FromJson<GameData>(clear);
@@ -122,11 +131,6 @@ public sealed class DataController : Component
         {
             // The settings store was lost but the save kept: it is enciphered as usual.
             return SaveDataUtility.FromJson<GameData>(EncryptionHelper.Decrypt(text));
-        }
-        catch (FormatException) when (!firstLauch && text.TrimStart().StartsWith('{'))
-        {
-            // A plain JSON save (a seeded one, or one written during a first run) after the first run.
-            return SaveDataUtility.FromJson<GameData>(text);
         }
     }
 
