@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
@@ -95,7 +96,11 @@ public static class MapSceneBuilder
             expParticleTarget = hud.levelBadge,
         });
         hud.buy.OnClick.AddListener(() => GameController.Instance?.BuyButtonPressed());
-        _ = (toast, lot, race, levelPopup, unlockPopup, preloader, game);
+
+        // Last: its load pushes the saved state into every controller above, so none of their
+        // start values (the balance of 1000 among them) overwrites a loaded one.
+        var data = new GameObject("DataController").AddComponent(new DataController { filenameSuffix = map.SaveSuffix });
+        _ = (toast, lot, race, levelPopup, unlockPopup, preloader, game, data);
     }
 
     // ---- the track ----------------------------------------------------------------------------

@@ -74,6 +74,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     int watchedTutorial;
     float freeSpinCooldown;
     bool currentFocus = true;
+    int catalogueLevels = int.MaxValue;
     Lapyard.Platform.Tweens.Tween? sellFade;
     Lapyard.Platform.Tweens.Tween? balancePulse;
 
@@ -151,8 +152,11 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         }
     }
 
-    /// <summary>The number of car levels of this map (the merge limit follows it).</summary>
-    public int CarLevelCount => carsBought.Count;
+    /// <summary>
+    /// The number of car levels of this map (the merge limit follows it): the authored catalogue's,
+    /// even when a loaded save brings a longer purchase list.
+    /// </summary>
+    public int CarLevelCount => Math.Min(carsBought.Count, catalogueLevels);
 
     protected override void OnCreated()
     {
@@ -161,6 +165,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         World.Services.Platform.KeepScreenOn = true;
 
         shopButton?.SetActive(false);
+        catalogueLevels = carsBought.Count;
         CurrCurrency = 1000;
         unlockedCars.Add(0);
 
