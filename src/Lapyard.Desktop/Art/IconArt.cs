@@ -30,6 +30,7 @@ internal static class IconArt
         Add(lib, "icon/sound_off", s => Speaker(s, on: false));
         Add(lib, "icon/vibration", Vibration);
         Add(lib, "icon/speed", Speed);
+        Add(lib, "icon/parking", Parking);
         AddSvg(lib, svg, "icon/star", "icons/star.svg");
         AddSvg(lib, svg, "icon/bell", "icons/bell.svg");
         AddSvg(lib, svg, "icon/globe", "icons/globe.svg");
@@ -136,6 +137,14 @@ internal static class IconArt
     }
 
     private static void Lock(Sketch s) => LockShape(s, 50, 52, 1);
+
+    /// <summary>A parking sign: white P on a blue rounded square.</summary>
+    private static void Parking(Sketch s)
+    {
+        s.Fill(Shapes.RoundRect(12, 12, 76, 76, 16), Palette.Blue);
+        var bowl = Shapes.Difference(Shapes.RoundRect(36, 24, 36, 36, 18), Shapes.RoundRect(49, 35, 12, 14, 7));
+        s.Detail(Shapes.Union(Shapes.RoundRect(34, 24, 15, 54, 4), bowl), Palette.White);
+    }
 
     private static void Close(Sketch s)
     {

@@ -414,7 +414,7 @@ public static class MapSceneBuilder
             return line;
         }
         var race = Line("UnlockRaceSpot", 470, "icon/speed", "+1 car on the track");
-        var spot = Line("UnlockParkingSpot", 600, "icon/car", "+1 parking spot");
+        var spot = Line("UnlockParkingSpot", 600, "icon/parking", "+1 parking spot");
         var reward = Line("UnlockCurrencyReward", 600, "icon/coin", "Reward");
         var value = Label("Amount", reward, new Vector2(600, 55), new Vector2(260, 100), "", 48, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, 4);
         reward.SetActive(false);
