@@ -1,12 +1,18 @@
 using Lapyard.Game.economy;
+using Lapyard.Platform.UI;
 using Quorvex.Zarnith;
 
 namespace Lapyard.Tests.game;
 
+/// <summary>The balance, the Buy button and buying on the real "Main" map.</summary>
 public class EconomyScenario
 {
+    static Value V(double mantissa, long exponent) => new() { coreValue = mantissa, coreExponent = exponent };
+
+    static Button BuyButton(MainMap map) => map.Object("BuyButton").GetComponent<Button>()!;
+
     [Fact]
-    public void ANewGameShowsItsBalanceAndPriceAndOneBuyChargesThroughTheFlow()
+    public void ANewGameShowsItsBalanceAndPriceAndOneBuyIsDrainedAFifthPerFrame()
     {
         var map = new MainMap();
         Assert.Equal("1,000", map.Label("Balance"));
@@ -16,7 +22,189 @@ public class EconomyScenario
         var game = map.Game;
         Assert.Equal("107", map.Label("PriceLabel"));
         Assert.Equal(1, game.CarsOwned);
-        Assert.NotNull(map.Spot(0).CurrCar);
+        Assert.Equal(1, game.carsBought[0]);
+        Assert.Same(map.Spot(0), map.Spot(0).CurrCar?.CurrParkingSpot);
+        Assert.Equal(V(-100, 0), game.CurrencyToAdd);
+        Assert.Equal(V(1000, 0), game.CurrCurrency);
+        Assert.Contains(map.Host.Sound.Played, s => s.Name == "sfx_purchase");
+
+        double pending = -100, balance = 1000;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            map.Host.Step();
+            double moved = pending * -0.2;
+            balance -= moved;
+            pending += moved;
+            Assert.Equal(pending, game.CurrencyToAdd.coreValue, 1e-9);
+            Assert.Equal(balance, game.CurrCurrency.coreValue, 1e-9);
+            Assert.Equal(Math.Round(balance, MidpointRounding.AwayFromZero).ToString("N0", MainMap.English), map.Label("Balance"));
+        }
+
+        map.Settle(2);
+        Assert.Equal("900", map.Label("Balance"));
+        Assert.Equal(900, game.CurrCurrency.coreValue + game.CurrencyToAdd.coreValue, 1e-9);
         Assert.Empty(map.Errors);
+    }
+
+    [Fact]
+    public void IncomeWaitingToBeAddedMovesInATenthPerFrame()
+    {
+        var map = new MainMap();
+        map.Host.Run(() => map.Game.CurrencyToAdd = 500);
+        map.Host.Step();   // the flow picks the amount up
+        double pending = map.Game.CurrencyToAdd.coreValue, balance = map.Game.CurrCurrency.coreValue;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            map.Host.Step();
+            balance += pending / 10;
+            pending -= pending / 10;
+            Assert.Equal(pending, map.Game.CurrencyToAdd.coreValue, 1e-9);
+            Assert.Equal(balance, map.Game.CurrCurrency.coreValue, 1e-9);
+        }
+        Assert.Equal(1500, balance + pending, 1e-9);
+    }
+
+    [Fact]
+    public void WithEveryOpenSpotTakenBuyShowsNoMoreSpaceAndChangesNothing()
+    {
+        var map = new MainMap();
+        for (int i = 0; i < 4; i++) map.ClickButton("BuyButton");
+        var game = map.Game;
+        Assert.Equal(4, game.CarsOwned);
+        Assert.Equal(0, map.Lot.GetAmountOfOpenSpots());
+
+        map.Settle();
+        var before = (game.CurrCurrency, game.CurrencyToAdd, game.CarsOwned, game.carsBought[0], map.Label("PriceLabel"));
+        int purchases = map.Host.Sound.Played.Count(s => s.Name == "sfx_purchase");
+        int pulses = map.Host.Haptics.KeyPresses;
+        Assert.True(BuyButton(map).Interactable);
+
+        map.Host.Run(() => game.BuyButtonPressed());
+        var toast = map.Host.Run(() => Lapyard.Game.shell.InformationPopupController.Instance!);
+        Assert.Equal("No more space", toast.CurrentText);
+        Assert.True(toast.IsActive);
+        Assert.Equal(before, (game.CurrCurrency, game.CurrencyToAdd, game.CarsOwned, game.carsBought[0], map.Label("PriceLabel")));
+        Assert.Equal(purchases, map.Host.Sound.Played.Count(s => s.Name == "sfx_purchase"));
+        Assert.Equal("sfx_cancel", map.Host.Sound.Played[^1].Name);
+        Assert.Equal(pulses + 1, map.Host.Haptics.KeyPresses);
+        Assert.Equal(4, map.Host.Run(() => map.Lot.GetCarCount()));
+    }
+
+    /// <summary>The button compares balance + pending with the price; an exact tie leaves it as it was.</summary>
+    [Theory]
+    [InlineData(true, 100, 0, true)]
+    [InlineData(false, 100, 0, false)]
+    [InlineData(false, 60, 40, false)]
+    [InlineData(true, 150, -50, true)]
+    [InlineData(true, 99, 0, false)]
+    [InlineData(false, 101, 0, true)]
+    [InlineData(true, 200, -101, false)]
+    [InlineData(false, 0, 101, true)]
+    [InlineData(false, 1000, -899, true)]
+    public void BuyButtonFollowsBalancePlusPending(bool interactableBefore, double balance, double pending, bool interactableAfter)
+    {
+        var map = new MainMap();
+        var button = BuyButton(map);
+        map.Host.Run(() =>
+        {
+            button.Interactable = interactableBefore;
+            map.Game.CurrCurrency = balance;
+            map.Game.CurrencyToAdd = pending;
+        });
+        map.Host.Step();
+        Assert.Equal(interactableAfter, button.Interactable);
+    }
+
+    [Fact]
+    public void ABalanceExactlyAtThePriceKeepsTheButtonLiveAndBuys()
+    {
+        var map = new MainMap();
+        map.Host.Run(() => map.Game.CurrCurrency = 100);
+        map.Host.Step(3);
+        Assert.True(BuyButton(map).Interactable);
+
+        map.ClickButton("BuyButton");
+        Assert.Equal(1, map.Game.CarsOwned);
+        Assert.Equal(V(-100, 0), map.Game.CurrencyToAdd);
+
+        map.Settle(2);
+        Assert.False(BuyButton(map).Interactable);
+        map.ClickButton("BuyButton");
+        Assert.Equal(1, map.Game.CarsOwned);
+    }
+
+    [Fact]
+    public void NotEnoughMoneyBuysNothingSilently()
+    {
+        var map = new MainMap();
+        map.Host.Run(() => map.Game.CurrCurrency = 99.5);
+        int sounds = map.Host.Sound.Played.Count;
+        Assert.Null(map.Host.Run(() => map.Game.SpawnNewCar(0, false, false, true)));
+        Assert.Equal(0, map.Game.CarsOwned);
+        Assert.Equal(sounds, map.Host.Sound.Played.Count);
+        Assert.False(map.Host.Run(() => Lapyard.Game.shell.InformationPopupController.Instance!.IsActive));
+    }
+
+    public static TheoryData<string, double, long> AbsurdAmounts => new()
+    {
+        { "balance", double.NaN, 0 },
+        { "balance", double.PositiveInfinity, 0 },
+        { "balance", double.NegativeInfinity, 0 },
+        { "balance", 1000, 312 },
+        { "balance", 999_999, 309 },
+        { "balance", 5, long.MaxValue },
+        { "balance", -5, -7 },
+        { "pending", double.NaN, 0 },
+        { "pending", double.PositiveInfinity, 0 },
+        { "pending", double.NegativeInfinity, 0 },
+        { "pending", 1000, 400 },
+        { "pending", -1e300, 0 },
+        { "pending", 7, long.MinValue },
+    };
+
+    /// <summary>A damaged amount (as a save might hold) keeps the frame loop, the labels and the Buy button going.</summary>
+    [Theory]
+    [MemberData(nameof(AbsurdAmounts))]
+    public void AnAbsurdAmountKeepsTheGameRunning(string field, double mantissa, long exponent)
+    {
+        var map = new MainMap();
+        var amount = V(mantissa, exponent);
+        map.Host.Run(() =>
+        {
+            if (field == "balance") map.Game.CurrCurrency = amount;
+            else map.Game.CurrencyToAdd = amount;
+        });
+        int frame = map.Host.World.Time.FrameCount;
+        map.Host.Advance(2);
+        map.ClickButton("BuyButton");
+        map.Host.Run(() => map.Game.CurrencyToAdd = map.Game.CurrencyToAdd + 250);
+        map.Host.Advance(1);
+
+        Assert.True(map.Host.World.Time.FrameCount >= frame + 180);
+        Assert.False(string.IsNullOrEmpty(map.Label("Balance")));
+        Assert.False(string.IsNullOrEmpty(map.Label("PriceLabel")));
+        Assert.All(map.Errors, e => Assert.Equal("Safety triggered!", e.Text));
+    }
+
+    /// <summary>
+    /// An amount past the last named exponent has no <see cref="Value.ValueString"/>; the balance label shows it
+    /// in scientific form instead of failing, and the balance flow keeps moving income into it.
+    /// </summary>
+    [Fact]
+    public void ABalancePastTheLastNamedExponentIsShownAndTheFlowGoesOn()
+    {
+        var map = new MainMap();
+        map.Host.Run(() =>
+        {
+            map.Game.CurrCurrency = V(999_000, 309);
+            map.Game.CurrencyToAdd = V(500_000, 309);
+        });
+        Assert.Throws<ArgumentOutOfRangeException>(() => V(1000, 312).ValueString);
+
+        map.Host.Advance(3);
+        Assert.Equal(312, map.Game.CurrCurrency.coreExponent);
+        Assert.Equal("1.50e315", map.Label("Balance"));
+        Assert.Empty(map.Errors);
+        Assert.True(map.Host.World.Time.FrameCount > 180);
     }
 }
