@@ -21,20 +21,22 @@ public class ValueTests
     static int SafetyLines(HeadlessHost host) => host.Log.Count(l => l.Level == LogLevel.Error && l.Text == "Safety triggered!");
 
     [Theory]
-    [InlineData(999_999, 999_999, 0)]
-    [InlineData(1_000_000, 1_000_000, 0)]
-    [InlineData(1_000_001, 1000.001, 3)]
-    [InlineData(1_234_567, 1234.567, 3)]
-    [InlineData(1e9, 1_000_000, 3)]
-    [InlineData(0.5, 0.5, 0)]
-    [InlineData(-5, -5, 0)]
-    [InlineData(-1e20, -1e20, 0)]
-    [InlineData(0, 0, 0)]
-    public void ConversionFromDoubleNormalises(double d, double mantissa, long exponent)
+    [InlineData(999_999, 999_999, 0, "999,999")]
+    [InlineData(1_000_000, 1_000_000, 0, "1,000,000")]
+    [InlineData(1_000_001, 1000.001, 3, "1,000K")]
+    [InlineData(1_234_567, 1234.567, 3, "1,235K")]
+    [InlineData(1e9, 1_000_000, 3, "1,000,000K")]
+    [InlineData(2.5e9, 2500, 6, "2,500M")]
+    [InlineData(0.5, 0.5, 0, "1")]
+    [InlineData(-5, -5, 0, "-5")]
+    [InlineData(-1e20, -1e20, 0, "-100,000,000,000,000,000,000")]
+    [InlineData(0, 0, 0, "0")]
+    public void ConversionFromDoubleNormalises(double d, double mantissa, long exponent, string text)
     {
         Value v = d;
         Assert.Equal(mantissa, v.coreValue);
         Assert.Equal(exponent, v.coreExponent);
+        Assert.Equal(text, InCulture("en-US", () => v.ValueString));
     }
 
     [Fact]
@@ -57,6 +59,10 @@ public class ValueTests
     [InlineData(1000, 3, '-', 2000, 3, -1_000_000, 0)]
     [InlineData(1000, 3, '/', 2000, 6, 0.0005, 0)]
     [InlineData(1234, 6, '/', 0, 0, 1234, 6)]
+    [InlineData(-2.5, 0, '/', 0, 6, -2.5, 0)]
+    [InlineData(0.5, 0, '/', -0.0, 0, 0.5, 0)]
+    [InlineData(1, 0, '-', 1000, 3, -999_999, 0)]
+    [InlineData(1000, 3, '-', 1000, 3, 0, 0)]
     [InlineData(500, 3, '+', 500, 3, 1000, 3)]
     [InlineData(1000, 3, '+', 1, 0, 1000.001, 3)]
     [InlineData(1, 0, '+', 1000, 3, 1000.001, 3)]
@@ -72,6 +78,7 @@ public class ValueTests
         Assert.Equal((am, ae), (a.coreValue, a.coreExponent));
     }
 
+    /// <summary>Magnitude order across exponents; <c>&lt;=</c> and <c>&gt;=</c> add only field-wise equality.</summary>
     [Theory]
     [InlineData(0, 0, 5000, 3, true, false)]
     [InlineData(999_999, 0, 1000, 3, true, false)]
@@ -79,13 +86,21 @@ public class ValueTests
     [InlineData(-5, 0, 1000, 3, true, false)]
     [InlineData(1000, 6, 999_999, 3, false, true)]
     [InlineData(7, 0, 7, 0, false, false)]
+    [InlineData(1000, 3, 1_000_000, 0, false, false)]
+    [InlineData(1000, 6, 1_000_000, 3, false, false)]
+    [InlineData(-5, 0, -7, 0, false, true)]
+    [InlineData(1234.5, 3, 1234.4, 3, false, true)]
     public void Comparisons(double am, long ae, double bm, long be, bool less, bool greater)
     {
         Value a = V(am, ae), b = V(bm, be);
+        bool same = am == bm && ae == be;
         Assert.Equal(less, a < b);
         Assert.Equal(greater, a > b);
         Assert.Equal(less, b > a);
         Assert.Equal(greater, b < a);
+        Assert.Equal(same, a == b);
+        Assert.Equal(less || same, a <= b);
+        Assert.Equal(greater || same, a >= b);
     }
 
     [Theory]
