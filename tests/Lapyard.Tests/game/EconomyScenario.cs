@@ -145,6 +145,104 @@ public class EconomyScenario
         Assert.False(map.Host.Run(() => Lapyard.Game.shell.InformationPopupController.Instance!.IsActive));
     }
 
+    /// <summary>Row 0 grows by 1.07 per car bought, later rows by 1.15; a pending discount takes 10 % off.</summary>
+    [Theory]
+    [InlineData(0, 0, 0, 100)]
+    [InlineData(0, 1, 0, 107.0000052)]
+    [InlineData(0, 1, 1, 96.3000047)]
+    [InlineData(1, 0, 0, 310)]
+    [InlineData(1, 2, 1, 368.9774)]
+    [InlineData(1, 2, 3, 368.9774)]
+    public void ShopPricesGrowPerCarAndDiscountOnce(int level, int bought, int discountCounter, double price)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        game.carsBought[level] = bought;
+        game.carDiscountCounter[level] = discountCounter;
+        var actual = map.Host.Run(() => game.GetShopCarPrice(level));
+        Assert.Equal(0, actual.coreExponent);
+        Assert.Equal(price, actual.coreValue, 1e-4);
+    }
+
+    [Fact]
+    public void IncomePerLapDoublesPerLevelAndGainsTenPercentOnAFullTrack()
+    {
+        var map = new MainMap();
+        Assert.Equal("400", map.Host.Run(() => map.Game.GetIncomePerLap(3).ValueString));
+        var indicator = map.Host.Run(() => Lapyard.Game.presentation.TrackLimitIndicator.Instance!);
+        map.Host.Run(() =>
+        {
+            // A track with room for two cars, both on it.
+            foreach (var arrow in indicator.arrows[^2..]) arrow.GameObject.SetActive(true);
+            indicator.EnableFillArrowSprite();
+            indicator.EnableFillArrowSprite();
+        });
+        Assert.True(indicator.FullTrack);
+        Assert.Equal("440", map.Host.Run(() => map.Game.GetIncomePerLap(3).ValueString));
+        Assert.Equal(440, map.Host.Run(() => map.Game.GetIncomePerLap(3)).coreValue, 1e-3);
+    }
+
+    /// <summary>A bought car counts toward the upgrade offer once its level reaches (highest unlocked − 4), at least 1.</summary>
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(4, 0, 0)]
+    [InlineData(4, 1, 1)]
+    [InlineData(6, 0, 0)]
+    [InlineData(6, 1, 0)]
+    [InlineData(6, 2, 1)]
+    public void PurchasesCountTowardTheUpgradeOfferByLevel(int highest, int level, int counted)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        map.Host.Run(() =>
+        {
+            for (int i = 1; i <= highest; i++) game.UnlockCar(i, false);
+            game.CurrCurrency = 1e9;
+            Assert.NotNull(game.SpawnNewCar(level, true, false, true));
+        });
+        Assert.Equal(counted, game.CarsPurchased);
+        Assert.Equal(1, game.carsBought[level]);
+        Assert.Equal(1, game.CarsOwned);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void AFreeCarCostsNothingAndCountsAsOwnedOnlyWithoutAGift(bool enableGift, int owned)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var car = map.Host.Run(() => game.SpawnNewCar(0, false, true, enableGift))!;
+        Assert.Equal(owned, game.CarsOwned);
+        Assert.Equal(0, game.carsBought[0]);
+        Assert.Equal(default, game.CurrencyToAdd);
+        Assert.False(car.CanDrag);
+        Assert.Equal(0, game.LastParkingSpotId);
+        Assert.Equal("100", map.Label("PriceLabel"));
+    }
+
+    [Fact]
+    public void TheShopButtonAppearsWithTheFirstUnlockOfLevelFive()
+    {
+        var map = new MainMap();
+        var shop = map.Object("ShopButton");
+        var popup = map.Host.Run(() => Lapyard.Game.presentation.UnlockPopupController.Instance!);
+        Assert.False(shop.ActiveSelf);
+
+        map.Host.Run(() => map.Game.UnlockCar(4, true));
+        Assert.False(shop.ActiveSelf);
+        map.Host.Run(() => map.Game.UnlockCar(5, true));
+        Assert.True(shop.ActiveSelf);
+        int shown = popup.ShownCount;
+        Assert.Equal(2, shown);
+
+        map.Host.Run(() => map.Game.UnlockCar(5, true));
+        Assert.Equal(shown, popup.ShownCount);
+        Assert.Equal([0, 4, 5], map.Game.unlockedCars);
+        Assert.Equal(5, map.Game.HighestCarLevelUnlock);
+        Assert.Equal(5, map.Host.Run(() => map.Game.GetHighestCarLevel()));
+    }
+
     public static TheoryData<string, double, long> AbsurdAmounts => new()
     {
         { "balance", double.NaN, 0 },
