@@ -105,6 +105,24 @@ public class EconomyFeedbackScenario
         Assert.Equal(6, pool.IdleCount);
     }
 
+    [Fact]
+    public void PoolsBelongToTheirScene()
+    {
+        var map = new MainMap();
+        var first = map.Host.Run(() =>
+        {
+            var pools = ObjectPoolManager.Instance;
+            pools.SpawnObject(GameObject.CreateTemplate("Puff"));
+            return pools;
+        });
+        map.Host.LoadScene("Main");
+        map.Host.Step();
+        var second = map.Host.Run(() => ObjectPoolManager.Instance);
+        Assert.NotSame(first, second);
+        Assert.False(second.HasPool("Puff"));
+        Assert.True(first.IsDestroyed);
+    }
+
     // ---- the information toast --------------------------------------------------------------
 
     static InformationPopupController Toast(MainMap map) => map.Host.Run(() => InformationPopupController.Instance!);
