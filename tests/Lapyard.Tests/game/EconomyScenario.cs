@@ -64,6 +64,63 @@ public class EconomyScenario
         Assert.Equal(1500, balance + pending, 1e-9);
     }
 
+    /// <summary>
+    /// The flow keeps to the loop it entered: during a purchase's drain new income moves a fifth per frame, and
+    /// during an income's drain a purchase moves a tenth per frame.
+    /// </summary>
+    [Theory]
+    [InlineData(-100, 500, 0.2)]
+    [InlineData(500, -100, 0.1)]
+    [InlineData(-100, -50, 0.2)]
+    [InlineData(500, 300, 0.1)]
+    public void TheFlowMovesWhatArrivesAtTheRateOfTheLoopItIsIn(double first, double second, double fraction)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        map.Host.Run(() => game.CurrencyToAdd = first);
+        map.Host.Step(4);
+        map.Host.Run(() => game.CurrencyToAdd = game.CurrencyToAdd + second);
+        double total = game.CurrCurrency.coreValue + game.CurrencyToAdd.coreValue;
+        for (int frame = 0; frame < 4; frame++)
+        {
+            double pending = game.CurrencyToAdd.coreValue;
+            map.Host.Step();
+            Assert.Equal(pending * (1 - fraction), game.CurrencyToAdd.coreValue, 1e-9);
+            Assert.Equal(total, game.CurrCurrency.coreValue + game.CurrencyToAdd.coreValue, 1e-9);
+        }
+    }
+
+    [Fact]
+    public void TheSellButtonFadesInOnlyWhileACarIsDragged()
+    {
+        var map = new MainMap();
+        var sell = map.Object("SellButton").GetComponent<CanvasGroup>()!;
+        map.Settle(0.5);
+        Assert.Equal(0.25f, sell.Alpha, 1e-4f);
+
+        map.Host.Run(() => map.Game.PlayerIsDragging = true);
+        map.Settle(0.5);
+        Assert.Equal(1f, sell.Alpha, 1e-4f);
+
+        map.Host.Run(() => map.Game.PlayerIsDragging = false);
+        map.Settle(0.5);
+        Assert.Equal(0.25f, sell.Alpha, 1e-4f);
+    }
+
+    [Fact]
+    public void TheIncomeLabelShowsTheRacingCarsIncomePerSecondWithItsFraction()
+    {
+        var map = new MainMap();
+        var car = map.Place(0, 0);
+        map.Host.Run(() => car.HandleRaceStart(false));
+        Assert.True(map.Host.StepUntil(() => map.Label("IncomePerSecond") == "10.00", 600));
+
+        var second = map.Place(1, 1);
+        map.Host.Run(() => second.HandleRaceStart(false));
+        Assert.True(map.Host.StepUntil(() => map.Label("IncomePerSecond") != "10.00", 600));
+        Assert.Equal((50 / 5.0 + 100 / 4.9).ToString("F2", MainMap.English), map.Label("IncomePerSecond"));
+    }
+
     [Fact]
     public void WithEveryOpenSpotTakenBuyShowsNoMoreSpaceAndChangesNothing()
     {
