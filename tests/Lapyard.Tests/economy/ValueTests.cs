@@ -312,6 +312,36 @@ public class ValueTests
         }
     }
 
+    /// <summary>Around every power of ten a mantissa can hold, ordering across exponents agrees with the plain loops.</summary>
+    [Fact]
+    public void OrderingNearPowersOfTenAgreesWithThePlainLoops()
+    {
+        for (int p = 0; p <= 17; p++)
+        {
+            double power = double.Parse("1e" + p, CultureInfo.InvariantCulture);
+            for (int k = -40; k <= 40; k++)
+            {
+                double m = power;
+                for (int n = k; n != 0; n -= Math.Sign(n)) m = n > 0 ? Math.BitIncrement(m) : Math.BitDecrement(m);
+                for (int gap = 1; gap <= 6; gap++)
+                {
+                    for (int q = Math.Max(0, p + gap - 1); q <= p + gap + 1; q++)
+                    {
+                        double other = double.Parse("1e" + q, CultureInfo.InvariantCulture);
+                        foreach (double o in new[] { other, Math.BitDecrement(other), Math.BitIncrement(other) })
+                        {
+                            Value a = V(m, 3 + gap), b = V(o, 3);
+                            Assert.Equal(Plain.Greater(m, 3 + gap, o, 3), a > b);
+                            Assert.Equal(Plain.Less(m, 3 + gap, o, 3), a < b);
+                            Assert.Equal(Plain.Greater(o, 3, m, 3 + gap), b > a);
+                            Assert.Equal(Plain.Less(o, 3, m, 3 + gap), b < a);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     static void Same((double M, long E) expected, Value actual)
     {
         Assert.Equal(BitConverter.DoubleToInt64Bits(expected.M), BitConverter.DoubleToInt64Bits(actual.coreValue));
@@ -321,8 +351,16 @@ public class ValueTests
     /// <summary>Normal forms most of the time, with edges, wide gaps and damaged fields mixed in.</summary>
     static (double, long) Operand(Random rng)
     {
-        switch (rng.Next(10))
+        switch (rng.Next(12))
         {
+            case 10:
+            case 11:
+                // A few ulps either side of a power of ten, and of the point just below one where a chain of
+                // ÷10 steps may round up to exactly 10, at nearby exponents.
+                double power = double.Parse("1e" + rng.Next(0, 18), CultureInfo.InvariantCulture);
+                double m = rng.Next(3) == 0 ? power * (1 - 1e-12) : power;
+                for (int k = rng.Next(-6, 7); k != 0; k -= Math.Sign(k)) m = k > 0 ? Math.BitIncrement(m) : Math.BitDecrement(m);
+                return (rng.Next(8) == 0 ? -m : m, rng.Next(0, 13));
             case 0:
                 double[] edges = { 0, -0.0, 1000, 1_000_000, 999.9999999999999, 1_000_000.0000000001, double.NaN, double.PositiveInfinity, double.NegativeInfinity, 0.5 };
                 return (edges[rng.Next(edges.Length)], 3L * rng.Next(0, 4));
