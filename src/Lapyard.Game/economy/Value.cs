@@ -11,7 +11,8 @@ namespace Quorvex.Zarnith;
 /// most 1,000,000 (and at least 1,000 above exponent 0). Negative amounts and fractions live at exponent 0.
 /// <para>
 /// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
-/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run.
+/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, or (in
+/// comparisons) loops whose outcome is already known.
 /// Arithmetic runs on the game's thread; the loop guard is per thread, so one game never sees another's.
 /// </para>
 /// </summary>
