@@ -96,6 +96,7 @@ public class EconomyFeedbackScenario
             counts.Add(pool.IdleCount);
         }
         Assert.Equal(6, counts[^1]);
+        Assert.True(counts[0] <= 2, string.Join(",", counts));
         Assert.All(counts.Zip(counts.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 1));
 
         var template = map.Host.Find<PoolPreloader>()!.objectsToPreload[0];
