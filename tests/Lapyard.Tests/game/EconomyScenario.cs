@@ -96,15 +96,15 @@ public class EconomyScenario
         var map = new MainMap();
         var sell = map.Object("SellButton").GetComponent<CanvasGroup>()!;
         map.Settle(0.5);
-        Assert.Equal(0.25f, sell.Alpha, 1e-4f);
+        Assert.Equal(0.25f, sell.Alpha);
 
         map.Host.Run(() => map.Game.PlayerIsDragging = true);
         map.Settle(0.5);
-        Assert.Equal(1f, sell.Alpha, 1e-4f);
+        Assert.Equal(1f, sell.Alpha);
 
         map.Host.Run(() => map.Game.PlayerIsDragging = false);
         map.Settle(0.5);
-        Assert.Equal(0.25f, sell.Alpha, 1e-4f);
+        Assert.Equal(0.25f, sell.Alpha);
     }
 
     [Fact]
