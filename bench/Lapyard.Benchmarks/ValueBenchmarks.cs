@@ -5,52 +5,89 @@ using Quorvex.Zarnith;
 
 namespace Lapyard.Benchmarks;
 
-/// <summary>Each operation on <see cref="Value"/> beside the same operation on a plain double (the baseline of its group).</summary>
+/// <summary>
+/// Each operation on <see cref="Value"/> beside the same operation on a plain double (the baseline of its group).
+/// Every invocation runs the operation over <see cref="Count"/> operand pairs and folds the results into a
+/// checksum, so a single double operation is measurable and the loop costs both sides the same.
+/// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class ValueBenchmarks
 {
-    Value price, income, small, far, divisor;
-    double priceD, incomeD, smallD, farD, divisorD;
+    const int Count = 64;
+
+    readonly Value[] price = new Value[Count], income = new Value[Count], small = new Value[Count], far = new Value[Count], divisor = new Value[Count];
+    readonly double[] priceD = new double[Count], incomeD = new double[Count], smallD = new double[Count], farD = new double[Count], divisorD = new double[Count];
 
     [GlobalSetup]
     public void Setup()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        price = new Value { coreValue = 1234.5, coreExponent = 6 };
-        income = new Value { coreValue = 250.25, coreExponent = 6 };
-        small = new Value { coreValue = 2500, coreExponent = 3 };
-        far = new Value { coreValue = 2500, coreExponent = 36 };
-        divisor = new Value { coreValue = 3, coreExponent = 0 };
-        priceD = 1.2345e9;
-        incomeD = 2.5025e8;
-        smallD = 2.5e6;
-        farD = 2.5e39;
-        divisorD = 3;
+        var rng = new Random(11);
+        for (int i = 0; i < Count; i++)
+        {
+            // Normal forms in the middle of the mantissa range, as balances and prices are.
+            double m = 1000 + rng.NextDouble() * 998_000;
+            double n = 1000 + rng.NextDouble() * 998_000;
+            price[i] = new Value { coreValue = m, coreExponent = 6 };
+            income[i] = new Value { coreValue = n, coreExponent = 6 };
+            small[i] = new Value { coreValue = n, coreExponent = 3 };
+            far[i] = new Value { coreValue = n, coreExponent = 36 };
+            divisor[i] = new Value { coreValue = 1 + rng.NextDouble() * 9, coreExponent = 0 };
+            priceD[i] = m * 1e6;
+            incomeD[i] = n * 1e6;
+            smallD[i] = n * 1e3;
+            farD[i] = n * 1e36;
+            divisorD[i] = divisor[i].coreValue;
+        }
     }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("AddSameExponent")] public double DoubleAdd() => priceD + incomeD;
-    [Benchmark, BenchmarkCategory("AddSameExponent")] public Value ValueAdd() => price + income;
+    static long Bits(Value v) => BitConverter.DoubleToInt64Bits(v.coreValue) ^ v.coreExponent;
+    static long Bits(double d) => BitConverter.DoubleToInt64Bits(d);
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Add3Apart")] public double DoubleAdd3Apart() => priceD + smallD;
-    [Benchmark, BenchmarkCategory("Add3Apart")] public Value ValueAdd3Apart() => price + small;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("AddSameExponent")]
+    public long DoubleAdd() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(priceD[i] + incomeD[i]); return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("AddSameExponent")]
+    public long ValueAdd() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(price[i] + income[i]); return s; }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Add30Apart")] public double DoubleAdd30Apart() => farD + priceD;
-    [Benchmark, BenchmarkCategory("Add30Apart")] public Value ValueAdd30Apart() => far + price;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Add3Apart")]
+    public long DoubleAdd3Apart() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(priceD[i] + smallD[i]); return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Add3Apart")]
+    public long ValueAdd3Apart() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(price[i] + small[i]); return s; }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Subtract")] public double DoubleSubtract() => priceD - incomeD;
-    [Benchmark, BenchmarkCategory("Subtract")] public Value ValueSubtract() => price - income;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Add30Apart")]
+    public long DoubleAdd30Apart() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(farD[i] + priceD[i]); return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Add30Apart")]
+    public long ValueAdd30Apart() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(far[i] + price[i]); return s; }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Multiply")] public double DoubleMultiply() => priceD * divisorD;
-    [Benchmark, BenchmarkCategory("Multiply")] public Value ValueMultiply() => price * divisor;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Subtract")]
+    public long DoubleSubtract() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(priceD[i] - incomeD[i]); return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Subtract")]
+    public long ValueSubtract() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(price[i] - income[i]); return s; }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Divide")] public double DoubleDivide() => priceD / divisorD;
-    [Benchmark, BenchmarkCategory("Divide")] public Value ValueDivide() => price / divisor;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Multiply")]
+    public long DoubleMultiply() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(priceD[i] * divisorD[i]); return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Multiply")]
+    public long ValueMultiply() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(price[i] * divisor[i]); return s; }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Compare")] public bool DoubleCompare() => priceD >= smallD;
-    [Benchmark, BenchmarkCategory("Compare")] public bool ValueCompare() => price >= small;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Divide")]
+    public long DoubleDivide() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(priceD[i] / divisorD[i]); return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Divide")]
+    public long ValueDivide() { long s = 0; for (int i = 0; i < Count; i++) s ^= Bits(price[i] / divisor[i]); return s; }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("Text")] public string DoubleText() => priceD.ToString("N0", CultureInfo.CurrentCulture);
-    [Benchmark, BenchmarkCategory("Text")] public string ValueText() => price.ValueString;
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Compare")]
+    public int DoubleCompare() { int s = 0; for (int i = 0; i < Count; i++) s += priceD[i] >= smallD[i] ? 1 : 0; return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Compare")]
+    public int ValueCompare() { int s = 0; for (int i = 0; i < Count; i++) s += price[i] >= small[i] ? 1 : 0; return s; }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("CompareSameExponent")]
+    public int DoubleCompareSameExponent() { int s = 0; for (int i = 0; i < Count; i++) s += priceD[i] >= incomeD[i] ? 1 : 0; return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("CompareSameExponent")]
+    public int ValueCompareSameExponent() { int s = 0; for (int i = 0; i < Count; i++) s += price[i] >= income[i] ? 1 : 0; return s; }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count), BenchmarkCategory("Text")]
+    public int DoubleText() { int s = 0; for (int i = 0; i < Count; i++) s += (price[i].coreValue).ToString("N0", CultureInfo.CurrentCulture).Length; return s; }
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Text")]
+    public int ValueText() { int s = 0; for (int i = 0; i < Count; i++) s += price[i].ValueString.Length; return s; }
 }

@@ -247,6 +247,14 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     public IEnumerator CurrencyUpdate()
     {
         Value i = default;
+        // The flow waits one frame-time per step for ever; the wait is reused while the frame time stays the same.
+        WaitSeconds? frameWait = null;
+        Wait FrameTime()
+        {
+            double dt = World.Time.DeltaTime;
+            if (frameWait == null || frameWait.Seconds != dt) frameWait = new WaitSeconds(dt);
+            return frameWait;
+        }
         while (true)
         {
             if (currencyToAdd > 0)
@@ -254,7 +262,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
                 i = currencyToAdd;
                 while (i >= 0)
                 {
-                    yield return new WaitSeconds(World.Time.DeltaTime);
+                    yield return FrameTime();
                     var step = currencyToAdd / 10;
                     currCurrency = currCurrency + step;
                     currencyToAdd = currencyToAdd - step;
@@ -267,7 +275,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
                 i = currencyToAdd;
                 while (i <= 0)
                 {
-                    yield return new WaitSeconds(World.Time.DeltaTime);
+                    yield return FrameTime();
                     var step = currencyToAdd * -0.2;
                     currCurrency = currCurrency - step;
                     currencyToAdd = currencyToAdd + step;

@@ -11,7 +11,8 @@ namespace Quorvex.Zarnith;
 /// most 1,000,000 (and at least 1,000 above exponent 0). Negative amounts and fractions live at exponent 0.
 /// <para>
 /// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
-/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run.
+/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, or (in
+/// comparisons) loops whose outcome is already known.
 /// Arithmetic runs on the game's thread; the loop guard is per thread, so one game never sees another's.
 /// </para>
 /// </summary>
@@ -180,6 +181,7 @@ public struct Value : IEquatable<Value>
     public static bool operator >(Value a, Value b)
     {
         if (a.coreExponent == b.coreExponent) return a.coreValue > b.coreValue;
+        if (ScientificExponents(a, b, out long aScientific, out long bScientific)) return aScientific > bScientific;
         ToScientific(ref a.coreValue, ref a.coreExponent);
         ToScientific(ref b.coreValue, ref b.coreExponent);
         if (a.coreExponent != b.coreExponent) return a.coreExponent > b.coreExponent;
@@ -189,6 +191,7 @@ public struct Value : IEquatable<Value>
     public static bool operator <(Value a, Value b)
     {
         if (a.coreExponent == b.coreExponent) return a.coreValue < b.coreValue;
+        if (ScientificExponents(a, b, out long aScientific, out long bScientific)) return aScientific < bScientific;
         ToScientific(ref a.coreValue, ref a.coreExponent);
         ToScientific(ref b.coreValue, ref b.coreExponent);
         if (a.coreExponent != b.coreExponent) return a.coreExponent < b.coreExponent;
@@ -303,6 +306,42 @@ public struct Value : IEquatable<Value>
             count++;
         }
         SetSafety(count);
+    }
+
+    /// <summary>
+    /// The exponents both operands reach in <see cref="ToScientific"/>, found without dividing. When they differ
+    /// they decide the comparison, exactly as the division loops would; when they are equal (the mantissas decide)
+    /// or a mantissa is out of reach, the caller runs the loops.
+    /// </summary>
+    static bool ScientificExponents(Value a, Value b, out long aExponent, out long bExponent)
+    {
+        aExponent = bExponent = 0;
+        const long Far = 1L << 60;
+        if (a.coreExponent is > Far or < -Far || b.coreExponent is > Far or < -Far) return false;
+        if (!DivisionSteps(a.coreValue, out int aSteps) || !DivisionSteps(b.coreValue, out int bSteps)) return false;
+        aExponent = a.coreExponent + aSteps;
+        bExponent = b.coreExponent + bSteps;
+        return aExponent != bExponent;
+    }
+
+    static readonly double[] PowersOfTen =
+        [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16];
+
+    /// <summary>
+    /// How many ÷10 steps <see cref="ToScientific"/> takes on <paramref name="m"/>: j for 10^j ≤ m &lt; 10^(j+1).
+    /// Powers of ten up to 10^22 divide by ten exactly and rounded division keeps order, so no quotient falls
+    /// below the next power down too early; and the gap under 10^(i+1) is 8 or 16 units in the last place of
+    /// 10^i, so a tenth of it is more than half a unit and no quotient rounds up to a power of ten either.
+    /// </summary>
+    static bool DivisionSteps(double m, out int steps)
+    {
+        steps = 0;
+        if (!(m >= 10)) return true;
+        if (!(m < 1e16)) return false;
+        int j = 1;
+        while (m >= PowersOfTen[j + 1]) j++;
+        steps = j;
+        return true;
     }
 
     /// <summary>One digit before the point: ÷10 while the mantissa is at least 10. Fractions, zero and negatives stay.</summary>

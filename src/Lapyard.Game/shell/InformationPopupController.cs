@@ -12,6 +12,7 @@ namespace Lapyard.Game.shell;
 public sealed class InformationPopupController : Component
 {
     public const float ShowSeconds = 0.75f;
+    const string HiddenCall = "Hidden";
 
     public Text? notificationText;
     public CanvasGroup? group;
@@ -27,16 +28,21 @@ public sealed class InformationPopupController : Component
     {
         World.Instances.ClaimFirst(this);
         shownScale = Transform.LocalScale;
+        // Parked off to the side until the first message.
+        Transform.Position = new Vector3(10, 0, Transform.Position.Z);
         if (group != null) group.Alpha = 0f;
         Transform.LocalScale = Vector3.Zero;
     }
 
     public void ShowNotification(string text)
     {
+        // A toast shown while the last one fades must not be switched off by that fade's end.
         CancelInvoke(nameof(HideNotification));
+        CancelInvoke(HiddenCall);
         Invoke(nameof(HideNotification), ShowSeconds, HideNotification);
 
         World.Tweens.KillTarget(GameObject);
+        Transform.Position = new Vector3(0, 0, Transform.Position.Z);
         Transform.LocalScale = Vector3.Zero;
         if (group != null) group.Alpha = 0f;
         World.Tweens.Scale(GameObject, shownScale, 0.25f);
@@ -51,6 +57,6 @@ public sealed class InformationPopupController : Component
     public void HideNotification()
     {
         World.Tweens.Fade(GameObject, 0f, 0.25f);
-        Invoke("Hidden", 0.25f, () => isActive = false);
+        Invoke(HiddenCall, 0.25f, () => isActive = false);
     }
 }

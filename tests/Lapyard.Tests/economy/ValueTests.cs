@@ -21,20 +21,22 @@ public class ValueTests
     static int SafetyLines(HeadlessHost host) => host.Log.Count(l => l.Level == LogLevel.Error && l.Text == "Safety triggered!");
 
     [Theory]
-    [InlineData(999_999, 999_999, 0)]
-    [InlineData(1_000_000, 1_000_000, 0)]
-    [InlineData(1_000_001, 1000.001, 3)]
-    [InlineData(1_234_567, 1234.567, 3)]
-    [InlineData(1e9, 1_000_000, 3)]
-    [InlineData(0.5, 0.5, 0)]
-    [InlineData(-5, -5, 0)]
-    [InlineData(-1e20, -1e20, 0)]
-    [InlineData(0, 0, 0)]
-    public void ConversionFromDoubleNormalises(double d, double mantissa, long exponent)
+    [InlineData(999_999, 999_999, 0, "999,999")]
+    [InlineData(1_000_000, 1_000_000, 0, "1,000,000")]
+    [InlineData(1_000_001, 1000.001, 3, "1,000K")]
+    [InlineData(1_234_567, 1234.567, 3, "1,235K")]
+    [InlineData(1e9, 1_000_000, 3, "1,000,000K")]
+    [InlineData(2.5e9, 2500, 6, "2,500M")]
+    [InlineData(0.5, 0.5, 0, "1")]
+    [InlineData(-5, -5, 0, "-5")]
+    [InlineData(-1e20, -1e20, 0, "-100,000,000,000,000,000,000")]
+    [InlineData(0, 0, 0, "0")]
+    public void ConversionFromDoubleNormalises(double d, double mantissa, long exponent, string text)
     {
         Value v = d;
         Assert.Equal(mantissa, v.coreValue);
         Assert.Equal(exponent, v.coreExponent);
+        Assert.Equal(text, InCulture("en-US", () => v.ValueString));
     }
 
     [Fact]
@@ -57,6 +59,10 @@ public class ValueTests
     [InlineData(1000, 3, '-', 2000, 3, -1_000_000, 0)]
     [InlineData(1000, 3, '/', 2000, 6, 0.0005, 0)]
     [InlineData(1234, 6, '/', 0, 0, 1234, 6)]
+    [InlineData(-2.5, 0, '/', 0, 6, -2.5, 0)]
+    [InlineData(0.5, 0, '/', -0.0, 0, 0.5, 0)]
+    [InlineData(1, 0, '-', 1000, 3, -999_999, 0)]
+    [InlineData(1000, 3, '-', 1000, 3, 0, 0)]
     [InlineData(500, 3, '+', 500, 3, 1000, 3)]
     [InlineData(1000, 3, '+', 1, 0, 1000.001, 3)]
     [InlineData(1, 0, '+', 1000, 3, 1000.001, 3)]
@@ -72,6 +78,7 @@ public class ValueTests
         Assert.Equal((am, ae), (a.coreValue, a.coreExponent));
     }
 
+    /// <summary>Magnitude order across exponents; <c>&lt;=</c> and <c>&gt;=</c> add only field-wise equality.</summary>
     [Theory]
     [InlineData(0, 0, 5000, 3, true, false)]
     [InlineData(999_999, 0, 1000, 3, true, false)]
@@ -79,13 +86,21 @@ public class ValueTests
     [InlineData(-5, 0, 1000, 3, true, false)]
     [InlineData(1000, 6, 999_999, 3, false, true)]
     [InlineData(7, 0, 7, 0, false, false)]
+    [InlineData(1000, 3, 1_000_000, 0, false, false)]
+    [InlineData(1000, 6, 1_000_000, 3, false, false)]
+    [InlineData(-5, 0, -7, 0, false, true)]
+    [InlineData(1234.5, 3, 1234.4, 3, false, true)]
     public void Comparisons(double am, long ae, double bm, long be, bool less, bool greater)
     {
         Value a = V(am, ae), b = V(bm, be);
+        bool same = am == bm && ae == be;
         Assert.Equal(less, a < b);
         Assert.Equal(greater, a > b);
         Assert.Equal(less, b > a);
         Assert.Equal(greater, b < a);
+        Assert.Equal(same, a == b);
+        Assert.Equal(less || same, a <= b);
+        Assert.Equal(greater || same, a >= b);
     }
 
     [Theory]
@@ -297,6 +312,36 @@ public class ValueTests
         }
     }
 
+    /// <summary>Around every power of ten a mantissa can hold, ordering across exponents agrees with the plain loops.</summary>
+    [Fact]
+    public void OrderingNearPowersOfTenAgreesWithThePlainLoops()
+    {
+        for (int p = 0; p <= 17; p++)
+        {
+            double power = double.Parse("1e" + p, CultureInfo.InvariantCulture);
+            for (int k = -40; k <= 40; k++)
+            {
+                double m = power;
+                for (int n = k; n != 0; n -= Math.Sign(n)) m = n > 0 ? Math.BitIncrement(m) : Math.BitDecrement(m);
+                for (int gap = 1; gap <= 6; gap++)
+                {
+                    for (int q = Math.Max(0, p + gap - 1); q <= p + gap + 1; q++)
+                    {
+                        double other = double.Parse("1e" + q, CultureInfo.InvariantCulture);
+                        foreach (double o in new[] { other, Math.BitDecrement(other), Math.BitIncrement(other) })
+                        {
+                            Value a = V(m, 3 + gap), b = V(o, 3);
+                            Assert.Equal(Plain.Greater(m, 3 + gap, o, 3), a > b);
+                            Assert.Equal(Plain.Less(m, 3 + gap, o, 3), a < b);
+                            Assert.Equal(Plain.Greater(o, 3, m, 3 + gap), b > a);
+                            Assert.Equal(Plain.Less(o, 3, m, 3 + gap), b < a);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     static void Same((double M, long E) expected, Value actual)
     {
         Assert.Equal(BitConverter.DoubleToInt64Bits(expected.M), BitConverter.DoubleToInt64Bits(actual.coreValue));
@@ -306,8 +351,16 @@ public class ValueTests
     /// <summary>Normal forms most of the time, with edges, wide gaps and damaged fields mixed in.</summary>
     static (double, long) Operand(Random rng)
     {
-        switch (rng.Next(10))
+        switch (rng.Next(12))
         {
+            case 10:
+            case 11:
+                // A few ulps either side of a power of ten, and of the point just below one where a chain of
+                // ÷10 steps may round up to exactly 10, at nearby exponents.
+                double power = double.Parse("1e" + rng.Next(0, 18), CultureInfo.InvariantCulture);
+                double m = rng.Next(3) == 0 ? power * (1 - 1e-12) : power;
+                for (int k = rng.Next(-6, 7); k != 0; k -= Math.Sign(k)) m = k > 0 ? Math.BitIncrement(m) : Math.BitDecrement(m);
+                return (rng.Next(8) == 0 ? -m : m, rng.Next(0, 13));
             case 0:
                 double[] edges = { 0, -0.0, 1000, 1_000_000, 999.9999999999999, 1_000_000.0000000001, double.NaN, double.PositiveInfinity, double.NegativeInfinity, 0.5 };
                 return (edges[rng.Next(edges.Length)], 3L * rng.Next(0, 4));
