@@ -352,12 +352,13 @@ public static class MapSceneBuilder
             a.GameObject.AddComponent(new TweenAnimation { Id = "ArrowWrong", Kind = AnimationKind.Color, FromColor = Color.FromHex("#FF5252"), ToColor = Color.White, Duration = 0.5f, AutoPlay = false });
             arrows[i] = a;
         }
-        var sign = Picture("Sign", root, new Vector2(50, 540), new Vector2(110, 60), "ui/pill", preserveAspect: false);
+        // Sign and label sit between the arrows and the START pad below them.
+        var sign = Picture("Sign", root, new Vector2(50, 385), new Vector2(110, 60), "ui/pill", preserveAspect: false);
         var signText = Label("SignText", sign.GameObject, new Vector2(55, 30), new Vector2(110, 60), "0/1", 34, outline: 4);
         sign.GameObject.AddComponent(new TweenAnimation { Id = "AddedCarToTrack", Kind = AnimationKind.PunchScale, To = new Vector3(0.2f, 0.2f, 0), Duration = 0.25f, AutoPlay = false });
         sign.GameObject.AddComponent(new TweenAnimation { Id = "RemovedCarFromTrack", Kind = AnimationKind.PunchScale, To = new Vector3(-0.1f, -0.1f, 0), Duration = 0.25f, AutoPlay = false });
         sign.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackColor", Kind = AnimationKind.Color, ToColor = Color.FromHex("#FFD54F"), Duration = 0.3f, AutoPlay = false });
-        var full = Label("FullTrack", root, new Vector2(110, 600), new Vector2(220, 50), "FULL TRACK +10%", 26, Color.FromHex("#FFD54F"), outline: 4);
+        var full = Label("FullTrack", root, new Vector2(50, 450), new Vector2(130, 70), "FULL TRACK\n+10%", 26, Color.FromHex("#FFD54F"), outline: 4);
         full.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackText", Kind = AnimationKind.PunchScale, To = new Vector3(0.25f, 0.25f, 0), Duration = 0.4f, AutoPlay = false });
         full.GameObject.SetActive(false);
         var particles = new GameObject("SignParticles", sign.GameObject).AddComponent(new ParticleEmitter { Sprite = "fx/star", Loop = true, EmissionRate = 8, Burst = 0, StartSpeed = new(0.4f, 1f), StartSize = new(0.1f, 0.2f), SortingLayer = "Drag", Order = 20 });
