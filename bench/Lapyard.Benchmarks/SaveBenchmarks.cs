@@ -3,6 +3,7 @@ using Lapyard.Game;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using Lapyard.Fixtures;
 using Lapyard.Platform.Hosting;
 
 namespace Lapyard.Benchmarks;
@@ -22,22 +23,7 @@ public class SaveBenchmarks
     public void Setup()
     {
         full = NewHost();
-        full.LoadScene("Main");
-        full.Step();
-        full.Run(() =>
-        {
-            var game = GameController.Instance!;
-            var lot = ParkingController.Instance!;
-            while (lot.GetFirstInactiveSpot() != null) lot.UnlockParkingSpot();
-            foreach (var spot in lot.GetParkingSpots())
-            {
-                var car = game.SpawnNewCarFromLoad(spot, spot.ParkingIndex % 12);
-                if (spot.ParkingIndex % 5 == 1) car.EnableAsCrate();
-                else if (spot.ParkingIndex % 3 == 0) car.HandleRaceStart(false);
-            }
-            for (int level = 0; level <= 11; level++) game.UnlockCar(level, false);
-            DataController.Instance!.Save();
-        });
+        FullMapFixture.LoadAndSave(full);
         empty = NewHost();
     }
 

@@ -8,6 +8,8 @@ using Lapyard.Platform.Services;
 using Lapyard.Tests.game;
 using static Lapyard.Tests.persistence.SavedMaps;
 
+using Lapyard.Fixtures;
+
 namespace Lapyard.Tests.persistence;
 
 /// <summary>
@@ -110,22 +112,7 @@ public class DamagedSaveTests
     /// <summary>The JSON of a map with every spot open and taken: racing, wrapped and parked cars of many levels.</summary>
     static string FullMapSave(HeadlessHost host)
     {
-        host.LoadScene("Main");
-        host.Step();
-        host.Run(() =>
-        {
-            var game = GameController.Instance!;
-            var lot = ParkingController.Instance!;
-            while (lot.GetFirstInactiveSpot() != null) lot.UnlockParkingSpot();
-            foreach (var spot in lot.GetParkingSpots())
-            {
-                var car = game.SpawnNewCarFromLoad(spot, spot.ParkingIndex % 12);
-                if (spot.ParkingIndex % 5 == 1) car.EnableAsCrate();
-                else if (spot.ParkingIndex % 3 == 0) car.HandleRaceStart(false);
-            }
-            for (int level = 0; level <= 11; level++) game.UnlockCar(level, false);
-            DataController.Instance!.Save();
-        });
+        FullMapFixture.LoadAndSave(host);
         return ReadSaveJson(host.DataDir);
     }
 
