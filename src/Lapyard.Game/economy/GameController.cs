@@ -106,8 +106,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         get
         {
             int bought = carsBought.Count > 0 ? carsBought[0] : 0;
-            float price = 100f * MathF.Pow(priceMultiplier, bought);
-            carPrice = price;
+            carPrice = Grown(100f, priceMultiplier, bought);
             return carPrice;
         }
     }
@@ -307,12 +306,27 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         if (i < 0 || i >= shopStartPrices.Count) i = Math.Clamp(i, 0, Math.Max(0, shopStartPrices.Count - 1));
         float basis = i < 1 ? priceMultiplier : shopMultiplier;
         float n = Math.Max(0f, i < carsBought.Count ? carsBought[i] : 0);
-        Value growth = MathF.Pow(basis, n);
+        Value growth = Grown(1f, basis, n);
         var price = shopStartPrices[i] * growth;
         int counter = i < carDiscountCounter.Count ? carDiscountCounter[i] : 0;
         float discount = 1f - 0.1f * counter;
         discount = Math.Clamp((float)Math.Round(discount, 2, MidpointRounding.ToEven), 0.9f, 1f);
         return price * (Value)discount;
+    }
+
+    /// <summary>
+    /// start × basis^n in single precision, as prices have always been figured. Past the float range
+    /// (some thousand purchases of one level) the same amount comes from its base-10 logarithm, so
+    /// the price keeps growing instead of turning infinite and breaking every sum it enters.
+    /// </summary>
+    public static Value Grown(float start, float basis, float n)
+    {
+        float single = start * MathF.Pow(basis, n);
+        if (float.IsFinite(single)) return single;
+        double log = Math.Log10(start) + n * Math.Log10(basis);
+        if (!double.IsFinite(log)) return single;
+        long exponent = 3 * (long)Math.Floor((log - 3) / 3);
+        return new Value { coreExponent = exponent, value = Math.Pow(10, log - exponent) };
     }
 
     public Value GetIncomePerLap(int _carLevel)
