@@ -94,7 +94,10 @@ public sealed class Canvas : Component
         var root = RootCanvas;
         if (!root.IsWorldSpace) { canvas = screen; return true; }
         var camera = World.MainCamera;
-        if (camera == null) { canvas = default; return false; }
+        // A canvas scaled to nothing covers no point; inverting its zero scale would map every
+        // point of the world onto its centre.
+        var scale = root.Transform.LossyScale;
+        if (camera == null || scale.X == 0 || scale.Y == 0) { canvas = default; return false; }
         canvas = root.WorldToCanvas(camera.ScreenToWorld(screen));
         return true;
     }

@@ -212,6 +212,27 @@ public class UiInputTests
     }
 
     [Fact]
+    public void A_world_space_canvas_shrunk_to_nothing_takes_no_presses_anywhere()
+    {
+        int clicks = 0;
+        GameObject spot = null!;
+        var host = UiTestGame.Start(b =>
+        {
+            spot = new GameObject("Spot");
+            spot.Transform.Position = new Vector3(1.5f, -2, 0);
+            spot.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Size = new(100, 100), PixelsPerUnit = 100 });
+            b.Button(spot.GetComponent<Canvas>()!, "Recall", 0, 0, 100, 100, () => clicks++);
+        });
+        spot.Transform.LocalScale = Vector3.Zero;
+        host.Click(host.ToScreen(new Vector3(1.5f, -2, 0)));
+        host.Click(host.ToScreen(new Vector3(-1f, 3f, 0)));
+        Assert.Equal(0, clicks);
+        spot.Transform.LocalScale = Vector3.One;
+        host.Click(host.ToScreen(new Vector3(1.5f, -2, 0)));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_copied_button_has_handlers_of_its_own()
     {
         var calls = new List<string>();
