@@ -167,6 +167,9 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             ParkingController.Instance?.ShowAvailableSpots(this, carLevel);
         }
         isDragging = true;
+        // The pointer is read again here: the frame's step comes after pointer events, so the
+        // position it stored is a frame old, and the car would trail the pointer by a frame.
+        if (World.MainCamera is { } camera) currDragPos = camera.ScreenToWorld(e.Position) with { Z = Transform.Position.Z };
         Transform.Position = currDragPos;
     }
 

@@ -32,6 +32,20 @@ public class CarSellScenario
     }
 
     [Fact]
+    public void AQuickFlickOntoTheSellButtonSells()
+    {
+        // Two moves and a release: the car must be under the pointer on the move's own frame.
+        var map = new MainMap();
+        var car = map.Place(0, 0);
+        map.Place(1, 0);
+        map.Host.Step();
+        map.DragCar(map.Spot(0), map.SellButton, frames: 2);
+        map.Settle(1);
+        Assert.True(car.IsDestroyed);
+        Assert.Equal(1, map.Lot.GetCarCount());
+    }
+
+    [Fact]
     public void TheLastCarCannotBeSold()
     {
         var map = new MainMap();
