@@ -35,6 +35,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     readonly RenderBench? bench;
     float artScale;
     bool escapeWasDown;
+    volatile bool exitRequested;
     bool minimised;
     bool quitDispatched;
     int framesRun;
@@ -64,6 +65,14 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         };
         Exiting += (_, _) => Shutdown();
     }
+
+    /// <summary>
+    /// Asks the window to close as if the player closed it, from any thread: the next frame exits
+    /// through the normal path, which saves. Used for termination signals (logout, shutdown, Ctrl+C).
+    /// </summary>
+    public void RequestExit() => exitRequested = true;
+
+    public bool ExitRequested => exitRequested;
 
     /// <summary>Set when writing the screenshot failed; the process then exits with an error.</summary>
     public string? Failure { get; private set; }
@@ -99,6 +108,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (exitRequested)
+        {
+            Exit();
+            return;
+        }
         bool nowMinimised = SdlWindowState.IsMinimized(Window.Handle);
         if (nowMinimised != minimised)
         {

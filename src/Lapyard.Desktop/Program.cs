@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lapyard.Game;
 
 namespace Lapyard.Desktop;
@@ -34,6 +35,11 @@ public static class Program
         }
 
         using var window = new LapyardWindow(options, game);
+        // A termination signal closes the window the normal way, so the map is saved; without
+        // this the runtime would end the process at once and lose play since the last save.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
         window.Run();
         if (window.Failure != null)
         {
@@ -41,5 +47,12 @@ public static class Program
             return 1;
         }
         return 0;
+
+        // A second signal while the first is still being handled ends the process the usual way.
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = !window.ExitRequested;
+            window.RequestExit();
+        }
     }
 }

@@ -46,6 +46,46 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(textLike >= 150, $"only {textLike} text-like pixels");
     }
 
+    [NeedsDisplayFact]
+    public void ATerminationSignalClosesTheWindowTheNormalWayAndSavesTheMap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopExecutable(), "--scene", "Main", "--data-dir", data }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        // Wait until the map has started (its clock is stored once the first frames ran).
+        var log = Path.Combine(data, "lapyard.log");
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited
+               && !(File.Exists(log) && ReadShared(log).Contains("Loading main save")))
+            Thread.Sleep(100);
+        Thread.Sleep(1000);
+        if (process.HasExited) Assert.Fail("the game stopped by itself:\n" + output.Result + errors.Result);
+
+        Assert.Equal(0, SendSignal(process.Id, 15));
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not close within 30 s of the signal");
+        }
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output.Result}{errors.Result}");
+        var save = Path.Combine(data, "data.txt");
+        Assert.True(File.Exists(save), "no save written on termination");
+        Assert.Contains("\"currentCurrencyVal\"", Lapyard.Game.persistence.EncryptionHelper.Decrypt(File.ReadAllText(save)));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     [Fact]
     public void ABadOptionExitsWithCodeTwoAndSaysWhy()
     {
