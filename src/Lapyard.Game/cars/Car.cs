@@ -10,6 +10,7 @@ using Lapyard.Platform.Input;
 using Lapyard.Platform.Physics;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.Tweens;
 
@@ -52,6 +53,9 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     public ParticleEmitter? confettiParticles;
     public ParticleEmitter? boxParticles;
     public GameObject? experienceParticleTemplate;
+    /// <summary>The level number shown on a parked car.</summary>
+    public GameObject? levelBadge;
+    public Text? levelBadgeText;
 
     // A merge or a sale in progress, so a save can finish it at once.
     Car? mergePartner;
@@ -67,6 +71,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             var game = GameController.Instance;
             int top = (game?.CarLevelCount ?? 1) - 1;
             carLevel = Math.Clamp(value, 0, Math.Max(0, top));
+            if (levelBadgeText != null) levelBadgeText.Value = (carLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (game != null)
             {
                 if (SR != null) SR.Sprite = isRacing ? game.GetTopSprite(carLevel) : game.GetIsoSprite(carLevel);
@@ -107,6 +112,12 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             Transform.Position = Vector3.Lerp(Transform.Position, targetPos, Math.Clamp(World.Time.DeltaTime * 7.5f, 0f, 1f));
 
         RaceUpkeep();
+        ShowLevelBadge(!isRacing && !GiftWrappingShowing && !isMerging);
+    }
+
+    void ShowLevelBadge(bool show)
+    {
+        if (levelBadge != null && levelBadge.ActiveSelf != show) levelBadge.SetActive(show);
     }
 
     void FirstStep()

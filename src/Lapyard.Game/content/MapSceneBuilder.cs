@@ -246,6 +246,14 @@ public static class MapSceneBuilder
         var wrapping = gift.AddComponent(new SpriteRenderer { Sprite = "gift", Size = new Vector2(1.0f, 1.0f), SortingLayer = Car.ParkedLayer, Order = 6 });
         gift.AddComponent(new TweenAnimation { Id = "GiftAnimation", Kind = AnimationKind.ShakeRotation, Strength = 18f, Vibrato = 14, Duration = 1.1f, AutoPlay = false });
 
+        // The level number on a parked car, so levels read at a glance; presses pass through to the car.
+        var badge = new GameObject("LevelBadge", car);
+        badge.Transform.LocalPosition = new Vector3(-0.45f, 0.3f, -0.05f);
+        badge.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, PixelsPerUnit = 160, Size = new Vector2(70, 70), SortOrder = 4 });
+        badge.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        Picture("Back", badge, new Vector2(35, 35), new Vector2(66, 66), "ui/circle", Color.FromHex("#FFB300"));
+        var badgeText = Label("Level", badge, new Vector2(35, 36), new Vector2(66, 66), "1", 40, outline: 5);
+
         ParticleEmitter Burst(string name, string sprite, int count, Color color, float speed = 2.5f) =>
             new GameObject(name, car).AddComponent(new ParticleEmitter
             {
@@ -280,6 +288,8 @@ public static class MapSceneBuilder
             trail = trail,
             floatingTextTemplate = floating,
             experienceParticleTemplate = exp,
+            levelBadge = badge,
+            levelBadgeText = badgeText,
         });
         return new Templates(car, floating, exp);
     }
