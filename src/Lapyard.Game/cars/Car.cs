@@ -257,8 +257,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     public void OnTriggerEnter2D(Collider2D other)
     {
-        // Only a car driving laps pays: the first leg from the START pad may cross the line on its way in.
-        if (other.CompareTag("Finish") && isRacing && RaceController.Instance?.CheckIfActiveRacer(this) == true) CompletedLap(other);
+        if (other.CompareTag("Finish") && isRacing) CompletedLap(other);
         else if (isDragging && other.CompareTag("SellButton")) World.Tweens.PlayForward(other.GameObject, "Highlight");
         // A car released in the frame its overlap began still lands on what it touches.
         OnTriggerStay2D(other);

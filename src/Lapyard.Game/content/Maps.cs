@@ -21,14 +21,18 @@ public static class Maps
 
     public static IReadOnlyList<MapDefinition> All { get; } = [Main];
 
-    /// <summary>Race points round a rounded oval, clockwise from the bottom centre (the finish line).</summary>
+    /// <summary>
+    /// Race points round a rounded oval, anticlockwise from the bottom centre (the finish line lies
+    /// between the last point and the first). The START pad sits at the lower left, so a car's way
+    /// in to the last point stays short of the line and its first pass is a real lap start.
+    /// </summary>
     static Vector2[] Oval(Vector2 centre, float halfWidth, float halfHeight, int count)
     {
         var points = new Vector2[count];
         for (int i = 0; i < count; i++)
         {
-            // Clockwise on screen (y up): start at the bottom and go left first.
-            float a = -MathF.PI / 2 - i * 2 * MathF.PI / count;
+            // Anticlockwise on screen (y up): start at the bottom and go right first.
+            float a = -MathF.PI / 2 + i * 2 * MathF.PI / count;
             float c = MathF.Cos(a), s = MathF.Sin(a);
             // A superellipse gives straighter sides than an ellipse, like a real oval track.
             float x = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.6f) * halfWidth;

@@ -36,7 +36,7 @@ public class RacingScenario
         var game = map.Game;
         var car = Race(map, 0);
         Assert.Equal("10.00", map.Label("IncomePerSecond"));
-        // The first leg may cross the finish line from behind; only laps pay.
+        // The way in from the START pad stays short of the finish line: nothing is paid before the first lap.
         Assert.Equal(0, Laps(map));
 
         var finishes = new List<double>();
