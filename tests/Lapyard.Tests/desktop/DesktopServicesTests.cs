@@ -241,6 +241,16 @@ public sealed class DesktopServicesTests : IDisposable
         set.Shutdown();
     }
 
+    // ---- haptics ----
+
+    [Fact]
+    public void WithoutAGamepadAKeyPressIsNotPerformed()
+    {
+        var haptics = new DesktopHaptics(log);
+        if (haptics.HasVibrator) return; // a rumble pad is plugged in: nothing to check here
+        Assert.False(haptics.KeyPress());
+    }
+
     // ---- notifications ----
 
     [Fact]

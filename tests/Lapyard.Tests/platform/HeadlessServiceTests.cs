@@ -27,4 +27,14 @@ public class HeadlessServiceTests
         host.Step();
         Assert.Equal(expected, seen);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AKeyPressReportsWhetherTheDevicePerformedIt(bool hasVibrator, int performed)
+    {
+        var haptics = new RecordingHaptics { HasVibrator = hasVibrator };
+        Assert.Equal(hasVibrator, haptics.KeyPress());
+        Assert.Equal(performed, haptics.KeyPresses);
+    }
 }
