@@ -1,3 +1,4 @@
+using Lapyard.Desktop.Input;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -41,6 +42,7 @@ public static class DesktopServiceFactory
         var notifications = new DesktopNotifications(log, () => clock.UtcNow);
         var haptics = new DesktopHaptics(log);
         var platform = new DesktopPlatformInfo(log);
+        var keyboard = new DesktopKeyboard();
 
         var services = new GameServices
         {
@@ -54,8 +56,9 @@ public static class DesktopServiceFactory
             Notifications = notifications,
             Haptics = haptics,
             Platform = platform,
+            Keyboard = keyboard,
         };
-        return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform);
+        return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);
     }
 
     /// <summary>

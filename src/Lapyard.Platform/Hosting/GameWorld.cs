@@ -70,6 +70,8 @@ public sealed class GameWorld
     public TweenService Tweens { get; }
     public PhysicsWorld Physics { get; }
     public PointerSystem Pointer { get; }
+    /// <summary>The host's keyboard service (<see cref="GameServices.Keyboard"/>).</summary>
+    public IKeyboard Keyboard => Services.Keyboard;
     public SceneManager Scenes { get; }
     public InstanceRegistry Instances { get; } = new();
     public SortingLayers SortingLayers { get; } = new();

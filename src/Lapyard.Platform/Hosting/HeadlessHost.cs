@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 
@@ -38,6 +39,7 @@ public sealed class HeadlessHost
         Notifications = new RecordingNotifications { Clock = () => Clock.UtcNow };
         Haptics = new RecordingHaptics();
         PlatformInfo = new HeadlessPlatformInfo();
+        Keyboard = new KeyboardFeed();
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
         if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
         Localization = localization;
@@ -54,6 +56,7 @@ public sealed class HeadlessHost
             Notifications = Notifications,
             Haptics = Haptics,
             Platform = PlatformInfo,
+            Keyboard = Keyboard,
         };
         using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
     }
@@ -88,6 +91,8 @@ public sealed class HeadlessHost
     public RecordingNotifications Notifications { get; }
     public RecordingHaptics Haptics { get; }
     public HeadlessPlatformInfo PlatformInfo { get; }
+    /// <summary>The keyboard the game reads; <see cref="KeyboardFeed.Press"/> and <see cref="KeyboardFeed.Release"/> without a step act within the next frame.</summary>
+    public KeyboardFeed Keyboard { get; }
     public ILocalization Localization { get; }
     public JsonSettingsStore Settings { get; }
     public FolderFileStore Files { get; }
@@ -105,6 +110,7 @@ public sealed class HeadlessHost
             using var c = new CultureScope(culture);
             using (World.Enter()) Ads.Pump();
             Clock.Advance(options.FrameTime);
+            Keyboard.BeginFrame();
             World.RunFrame(options.FrameTime);
         }
     }
@@ -141,6 +147,18 @@ public sealed class HeadlessHost
         frames = Math.Max(1, frames);
         for (int i = 1; i <= frames; i++) PointerMove(Vector2.Lerp(from, to, i / (float)frames));
         PointerUp(to);
+    }
+
+    // ---- keyboard ----------------------------------------------------------------------------
+
+    public void KeyDown(Key key) { Keyboard.Press(key); Step(); }
+    public void KeyUp(Key key) { Keyboard.Release(key); Step(); }
+
+    /// <summary>Down for one frame, up in the next.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
     }
 
     public Vector2 ToScreen(Vector3 world) =>
