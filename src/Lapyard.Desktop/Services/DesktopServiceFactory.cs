@@ -12,6 +12,9 @@ public static class DesktopServiceFactory
     public const string CohortKey = "Sablefin_Cohort";
     public const string LanguageKey = "Language";
 
+    /// <summary>Where the build puts the shipped assets: the assets folder beside the executable.</summary>
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
     /// <param name="dataDir">the data folder (settings, saves, log, clock)</param>
     /// <param name="adsMode">"always", "never" or "flaky"</param>
     /// <param name="cohort">stored as the player's cohort when given</param>
@@ -57,6 +60,7 @@ public static class DesktopServiceFactory
             Haptics = haptics,
             Platform = platform,
             Keyboard = keyboard,
+            Resources = new FolderResourceStore(AssetsFolder),
         };
         return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);
     }

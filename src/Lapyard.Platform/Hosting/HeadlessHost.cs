@@ -14,6 +14,8 @@ public sealed class HeadlessOptions
     public float FrameTime { get; init; } = 1f / 60f;
     public DateTime StartTime { get; init; } = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Utc);
     public CultureInfo? Culture { get; init; }
+    /// <summary>The game's resources as name → text; when null, the assets folder beside the running assembly.</summary>
+    public IReadOnlyDictionary<string, string>? Resources { get; init; }
 }
 
 /// <summary>
@@ -40,6 +42,7 @@ public sealed class HeadlessHost
         Haptics = new RecordingHaptics();
         PlatformInfo = new HeadlessPlatformInfo();
         Keyboard = new KeyboardFeed();
+        Resources = options.Resources is { } texts ? new MemoryResourceStore(texts) : new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
         if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
         Localization = localization;
@@ -57,6 +60,7 @@ public sealed class HeadlessHost
             Haptics = Haptics,
             Platform = PlatformInfo,
             Keyboard = Keyboard,
+            Resources = Resources,
         };
         using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
     }
@@ -78,6 +82,7 @@ public sealed class HeadlessHost
             FrameTime = options.FrameTime,
             StartTime = Clock.UtcNow,
             Culture = options.Culture,
+            Resources = options.Resources,
         };
         return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
     }
@@ -93,6 +98,7 @@ public sealed class HeadlessHost
     public HeadlessPlatformInfo PlatformInfo { get; }
     /// <summary>The keyboard the game reads; <see cref="KeyboardFeed.Press"/> and <see cref="KeyboardFeed.Release"/> without a step act within the next frame.</summary>
     public KeyboardFeed Keyboard { get; }
+    public IResourceStore Resources { get; }
     public ILocalization Localization { get; }
     public JsonSettingsStore Settings { get; }
     public FolderFileStore Files { get; }

@@ -17,6 +17,8 @@ public sealed class GameServices
     public required IPlatformInfo Platform { get; init; }
     /// <summary>Keys held and pressed, fixed for each frame by the host.</summary>
     public required IKeyboard Keyboard { get; init; }
+    /// <summary>Read-only text shipped with the game.</summary>
+    public required IResourceStore Resources { get; init; }
     /// <summary>Name/value pairs of build-time configuration (cipher settings, ad keys), env overrides applied.</summary>
     public IReadOnlyDictionary<string, string> Configuration { get; init; } = new Dictionary<string, string>();
 }

@@ -241,6 +241,18 @@ public sealed class DesktopServicesTests : IDisposable
         set.Shutdown();
     }
 
+    // ---- resources ----
+
+    [Fact]
+    public void ResourcesAreTheAssetsShippedBesideTheExecutable()
+    {
+        var set = Open();
+        Assert.True(set.Services.Resources.TryReadText("fonts/LICENSE-Apache-2.0.txt", out var text));
+        Assert.Equal(File.ReadAllText(Path.Combine(DesktopServiceFactory.AssetsFolder, "fonts", "LICENSE-Apache-2.0.txt")), text);
+        Assert.False(set.Services.Resources.TryReadText("../Lapyard.dll", out _));
+        set.Shutdown();
+    }
+
     // ---- haptics ----
 
     [Fact]

@@ -1,6 +1,7 @@
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
 
 namespace Lapyard.Tests.platform;
 
@@ -75,5 +76,59 @@ public class HeadlessServiceTests
         host.Step(2);
         host.PressKey(Key.Escape);
         Assert.Equal(["up pressed released", "up", "down pressed", "up released"], host.Find<KeyWatcher>()!.Frames);
+    }
+
+    [Theory]
+    [InlineData("data.txt", true)]
+    [InlineData("tables/daily.json", true)]
+    [InlineData("", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("../secret.txt", false)]
+    [InlineData("tables/../../secret.txt", false)]
+    [InlineData("tables/./daily.json", false)]
+    [InlineData("tables//daily.json", false)]
+    [InlineData("tables/", false)]
+    [InlineData("..", false)]
+    [InlineData("tables\\daily.json", false)]
+    [InlineData("C:secret.txt", false)]
+    [InlineData("data.txt\0", false)]
+    public void OnlyPlainRelativeResourceNamesAreAccepted(string name, bool accepted) =>
+        Assert.Equal(accepted, ResourceNames.Split(name) != null);
+
+    [Fact]
+    public void AFolderStoreReadsItsOwnFilesAndNothingOutsideIt()
+    {
+        var top = Path.Combine(Path.GetTempPath(), "lapyard-res-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(top, "assets");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "tables"));
+            File.WriteAllText(Path.Combine(root, "tables", "daily.json"), "[1, 2]");
+            File.WriteAllText(Path.Combine(top, "secret.txt"), "keep out");
+            var store = new FolderResourceStore(root);
+
+            Assert.True(store.TryReadText("tables/daily.json", out var text));
+            Assert.Equal("[1, 2]", text);
+            foreach (var absent in new[] { "tables/missing.json", "tables", "../secret.txt", Path.Combine(top, "secret.txt") })
+                Assert.False(store.TryReadText(absent, out _), absent);
+        }
+        finally { Directory.Delete(top, recursive: true); }
+    }
+
+    [Fact]
+    public void TheHeadlessHostReadsResourcesFromItsOptionsOrTheShippedAssets()
+    {
+        var given = HeadlessHost.Create(new TestGame(("s", _ => { })), new HeadlessOptions
+        {
+            Resources = new Dictionary<string, string> { ["tables/daily.json"] = "{}", ["../up.txt"] = "x" },
+        });
+        Assert.True(given.Run(() => given.World.Services.Resources.TryReadText("tables/daily.json", out var t) && t == "{}"));
+        Assert.False(given.Resources.TryReadText("../up.txt", out _));
+        Assert.False(given.Resources.TryReadText("fonts/OFL.txt", out _));
+
+        var shipped = HeadlessHost.Create(new TestGame(("s", _ => { })));
+        Assert.True(shipped.Resources.TryReadText("fonts/OFL.txt", out var licence));
+        Assert.Contains("Open Font License", licence);
+        Assert.True(shipped.Restart().Resources.TryReadText("fonts/OFL.txt", out _));
     }
 }
