@@ -100,6 +100,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         art = new ArtLibrary();
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
         renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets(), art.AspectOf);
+        world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
     }
