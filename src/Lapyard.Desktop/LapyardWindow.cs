@@ -15,7 +15,8 @@ namespace Lapyard.Desktop;
 
 /// <summary>
 /// The game's window: runs one platform frame per update at 60 frames per second, draws the world
-/// and the canvases letterboxed to the 9:16 view, turns the mouse into the pointer and the window's
+/// and the canvases letterboxed to the 9:16 view, turns the mouse into the pointer (and samples the
+/// keyboard for the game) and the window's
 /// life into the application events (focus lost/regained, minimised → paused, closed → quit).
 /// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
 /// </summary>
@@ -99,6 +100,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         art = new ArtLibrary();
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
         renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets(), art.AspectOf);
+        world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
     }
@@ -137,11 +139,18 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
                 if (!any) mouse.SampleWheel(m.ScrollWheelValue, box, pointer);
             }
             else mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, box, pointer);
-            bool escape = Keyboard.GetState().IsKeyDown(Keys.Escape);
+            var keys = Keyboard.GetState();
+            bool overlayShowing = services.Overlay.IsShowing;
+            bool escape = keys.IsKeyDown(Keys.Escape);
             if (escape && !escapeWasDown) services.Overlay.Close();
             escapeWasDown = escape;
+            services.Keyboard.Sample(keys, blocked: overlayShowing);
         }
-        else SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
+        else
+        {
+            SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
+            services.Keyboard.Sample(default, blocked: true);
+        }
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         services.Update(dt);

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Lapyard.Platform.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -45,6 +46,21 @@ public sealed class TextRenderer
     public DynamicSpriteFont Font(float sizePx) => fonts.GetFont(PixelSize(sizePx));
 
     public XnaVector2 Measure(string text, float sizePx) => Font(sizePx).MeasureString(text);
+
+    /// <summary>
+    /// Measures for the game's link hit tests with the fonts that draw. The game asks at a label's
+    /// size in reference pixels, while drawing happens at that size times the window's scale, so
+    /// the two layouts differ only by how glyph sizes round.
+    /// </summary>
+    public ITextMeasurer Measurer => measurer ??= new FontMeasurer(this);
+
+    ITextMeasurer? measurer;
+
+    sealed class FontMeasurer(TextRenderer text) : ITextMeasurer
+    {
+        public float Width(string s, float fontSize) => string.IsNullOrEmpty(s) ? 0f : text.Measure(s, fontSize).X;
+        public float LineHeight(float fontSize) => text.Font(fontSize).LineHeight;
+    }
 
     /// <summary>
     /// Draws text inside a window-pixel rectangle. <paramref name="alignX"/> and <paramref name="alignY"/>

@@ -7,8 +7,9 @@ namespace Lapyard.Desktop.Services;
 
 /// <summary>
 /// The stand-alone ad service's "video": a full-window panel with a countdown and a close button.
-/// Closing after the countdown has run out counts as watched; closing before it does not. While it
-/// shows it takes every pointer event, so nothing underneath can be tapped.
+/// Closing after the countdown has run out counts as watched; closing before it does not. A tap
+/// (press and release) on the video panel counts as a click on the advertisement. While it shows it
+/// takes every pointer event, so nothing underneath can be tapped.
 /// </summary>
 public sealed class AdOverlay
 {
@@ -18,6 +19,9 @@ public sealed class AdOverlay
     /// <summary>The close button, top right, large enough to hit with a mouse or a finger.</summary>
     public static readonly RectangleF CloseButton = new(CanvasWidth - 200f, 60f, 160f, 160f);
 
+    /// <summary>The panel that plays the "video"; tapping it clicks the advertisement.</summary>
+    public static readonly RectangleF VideoArea = new(90f, 560f, CanvasWidth - 180f, 620f);
+
     static readonly Color Backdrop = new(0.05f, 0.05f, 0.08f, 0.96f);
     static readonly Color Panel = new(0.16f, 0.18f, 0.26f);
     static readonly Color Stripe = new(0.98f, 0.74f, 0.20f);
@@ -26,9 +30,11 @@ public sealed class AdOverlay
     static readonly Color Soft = new(0.75f, 0.77f, 0.85f);
 
     Action<bool>? closed;
+    Action? clicked;
     float length;
     float elapsed;
     bool pressStartedOnClose;
+    bool pressStartedOnVideo;
     bool drivenByWindow;
 
     public bool IsShowing { get; private set; }
@@ -40,15 +46,18 @@ public sealed class AdOverlay
 
     /// <summary>
     /// Opens the overlay for a video of <paramref name="seconds"/>. <paramref name="onClosed"/> runs
-    /// once when the player closes it, with whether the video was watched to the end.
+    /// once when the player closes it, with whether the video was watched to the end;
+    /// <paramref name="onClicked"/> runs on every tap of the video panel while it shows.
     /// </summary>
-    public void Show(float seconds, Action<bool> onClosed)
+    public void Show(float seconds, Action<bool> onClosed, Action? onClicked = null)
     {
         if (IsShowing) throw new InvalidOperationException("An ad is already showing.");
         length = MathF.Max(0f, seconds);
         elapsed = 0f;
         closed = onClosed;
+        clicked = onClicked;
         pressStartedOnClose = false;
+        pressStartedOnVideo = false;
         IsShowing = true;
     }
 
@@ -75,19 +84,26 @@ public sealed class AdOverlay
 
     /// <summary>
     /// A pointer press (<paramref name="pressed"/> true) or release at a canvas point. A press and a
-    /// release both on the close button close the overlay; every event is swallowed while showing.
+    /// release both on the close button close the overlay; both on the video panel click it. Every
+    /// event is swallowed while showing.
     /// </summary>
     public void HandlePointer(Vector2 canvasPoint, bool pressed)
     {
         if (!IsShowing) return;
         var onClose = CloseButton.Contains(canvasPoint.X, canvasPoint.Y);
+        var onVideo = VideoArea.Contains(canvasPoint.X, canvasPoint.Y);
         if (pressed)
         {
             pressStartedOnClose = onClose;
+            pressStartedOnVideo = onVideo;
             return;
         }
-        if (pressStartedOnClose && onClose) Close();
+        var close = pressStartedOnClose && onClose;
+        var click = pressStartedOnVideo && onVideo;
         pressStartedOnClose = false;
+        pressStartedOnVideo = false;
+        if (click) clicked?.Invoke();
+        if (close) Close();
     }
 
     /// <summary>Closes as the close button does (the window's Escape key, say).</summary>
@@ -98,6 +114,7 @@ public sealed class AdOverlay
         var callback = closed;
         IsShowing = false;
         closed = null;
+        clicked = null;
         callback?.Invoke(watched);
     }
 
@@ -108,7 +125,7 @@ public sealed class AdOverlay
         p.DrawText("Advertisement", new Vector2(CanvasWidth / 2, 140f), 56f, Soft);
 
         // The "video": a panel with a stripe sweeping across it, so the screen visibly plays.
-        var video = new RectangleF(90f, 560f, CanvasWidth - 180f, 620f);
+        var video = VideoArea;
         p.FillRect(video, Panel);
         var phase = length > 0 ? elapsed / length : 1f;
         var stripeX = video.X + (video.Width - 120f) * (0.5f + 0.5f * MathF.Sin(elapsed * 2.2f));

@@ -16,7 +16,8 @@ public enum AdsMode
 /// <summary>
 /// An ad SDK with no network: a "video" is the full-window <see cref="AdOverlay"/>. Answers arrive
 /// a little later, as a real SDK's would, and only from <see cref="Update"/>, which the window calls
-/// on the main thread each frame; so a handler never runs inside the call that caused it.
+/// on the main thread each frame; so a handler never runs inside the call that caused it. "Clicked"
+/// is raised for each tap on the overlay's video panel, and never for a video that is not tapped.
 /// </summary>
 public sealed class DesktopAdService : IAdSdk
 {
@@ -56,6 +57,7 @@ public sealed class DesktopAdService : IAdSdk
     public event Action<string, string>? RewardedAdFailedToDisplay;
     public event Action<string>? RewardedAdHidden;
     public event Action<string>? RewardedAdReceivedReward;
+    public event Action<string>? RewardedAdClicked;
 
     /// <summary>"always", "never" or "flaky" (any case); anything else is <see cref="AdsMode.Always"/>.</summary>
     public static AdsMode ParseMode(string? text, ILog? log = null)
@@ -125,7 +127,7 @@ public sealed class DesktopAdService : IAdSdk
         {
             if (watched) Later(0f, () => RewardedAdReceivedReward?.Invoke(adUnitId));
             Later(0f, () => RewardedAdHidden?.Invoke(adUnitId));
-        });
+        }, () => Later(0f, () => RewardedAdClicked?.Invoke(adUnitId)));
         Later(0f, () => RewardedAdDisplayed?.Invoke(adUnitId));
     }
 

@@ -39,14 +39,26 @@ public sealed class DesktopHaptics : IHaptics
         }
     }
 
-    public void Pulse(float strength, float seconds)
-    {
-        if (!float.IsFinite(strength) || !float.IsFinite(seconds) || seconds <= 0f || !HasVibrator) return;
-        var s = Math.Clamp(strength, 0f, 1f);
-        if (GamePad.SetVibration(PlayerIndex.One, s, s)) remaining = MathF.Max(remaining, seconds);
-    }
+    public void Pulse(float strength, float seconds) => TryPulse(strength, seconds);
 
-    public void KeyPress() => Pulse(KeyPressStrength, KeyPressSeconds);
+    /// <summary>True when the gamepad took the rumble.</summary>
+    public bool KeyPress() => TryPulse(KeyPressStrength, KeyPressSeconds);
+
+    bool TryPulse(float strength, float seconds)
+    {
+        if (!float.IsFinite(strength) || !float.IsFinite(seconds) || seconds <= 0f || !HasVibrator) return false;
+        var s = Math.Clamp(strength, 0f, 1f);
+        bool started;
+        try { started = GamePad.SetVibration(PlayerIndex.One, s, s); }
+        catch (Exception e)
+        {
+            broken = true;
+            log.Debug($"Gamepad rumble failed: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+        if (started) remaining = MathF.Max(remaining, seconds);
+        return started;
+    }
 
     public void Update(float unscaledDt)
     {

@@ -1,3 +1,4 @@
+using Lapyard.Desktop.Input;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -10,6 +11,9 @@ public static class DesktopServiceFactory
     public const string SettingsFile = "/settings.json";
     public const string CohortKey = "Sablefin_Cohort";
     public const string LanguageKey = "Language";
+
+    /// <summary>Where the build puts the shipped assets: the assets folder beside the executable.</summary>
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <param name="dataDir">the data folder (settings, saves, log, clock)</param>
     /// <param name="adsMode">"always", "never" or "flaky"</param>
@@ -41,6 +45,7 @@ public static class DesktopServiceFactory
         var notifications = new DesktopNotifications(log, () => clock.UtcNow);
         var haptics = new DesktopHaptics(log);
         var platform = new DesktopPlatformInfo(log);
+        var keyboard = new DesktopKeyboard();
 
         var services = new GameServices
         {
@@ -54,8 +59,10 @@ public static class DesktopServiceFactory
             Notifications = notifications,
             Haptics = haptics,
             Platform = platform,
+            Keyboard = keyboard,
+            Resources = new FolderResourceStore(AssetsFolder),
         };
-        return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform);
+        return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Lapyard.Desktop.Input;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 
@@ -16,7 +17,7 @@ public sealed class DesktopServiceSet
     bool shutDown;
 
     internal DesktopServiceSet(GameServices services, AdOverlay overlay, FileLog log, JsonSettingsStore settings, ClockStore clockStore,
-        SynthSound sound, DesktopAdService ads, DesktopNotifications notifications, DesktopHaptics haptics, DesktopPlatformInfo platform)
+        SynthSound sound, DesktopAdService ads, DesktopNotifications notifications, DesktopHaptics haptics, DesktopPlatformInfo platform, DesktopKeyboard keyboard)
     {
         Services = services;
         Overlay = overlay;
@@ -28,6 +29,7 @@ public sealed class DesktopServiceSet
         Notifications = notifications;
         Haptics = haptics;
         Platform = platform;
+        Keyboard = keyboard;
     }
 
     public GameServices Services { get; }
@@ -38,6 +40,8 @@ public sealed class DesktopServiceSet
     public DesktopNotifications Notifications { get; }
     public DesktopHaptics Haptics { get; }
     public DesktopPlatformInfo Platform { get; }
+    /// <summary>Sampled by the window each frame, before the game's frame.</summary>
+    public DesktopKeyboard Keyboard { get; }
 
     /// <summary>
     /// The game these services belong to. When set, <see cref="Update"/> runs as that game, so

@@ -62,7 +62,6 @@ public static class AndroidHapticFeedbackManager
     {
         var haptics = GameWorld.Current.Services.Haptics;
         if (!haptics.HasVibrator) return false;
-        haptics.KeyPress();
-        return true;
+        return haptics.KeyPress();
     }
 }

@@ -70,9 +70,13 @@ public sealed class GameWorld
     public TweenService Tweens { get; }
     public PhysicsWorld Physics { get; }
     public PointerSystem Pointer { get; }
+    /// <summary>The host's keyboard service (<see cref="GameServices.Keyboard"/>).</summary>
+    public IKeyboard Keyboard => Services.Keyboard;
     public SceneManager Scenes { get; }
     public InstanceRegistry Instances { get; } = new();
     public SortingLayers SortingLayers { get; } = new();
+    /// <summary>Measures text for link hit tests; the desktop sets one that uses its fonts.</summary>
+    public UI.ITextMeasurer TextMeasurer { get; set; } = UI.FixedWidthTextMeasurer.Default;
     public bool InFrame { get; private set; }
 
     /// <summary>The camera that draws the world; the first live one tagged "MainCamera", else the first live one.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 
@@ -13,6 +14,8 @@ public sealed class HeadlessOptions
     public float FrameTime { get; init; } = 1f / 60f;
     public DateTime StartTime { get; init; } = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Utc);
     public CultureInfo? Culture { get; init; }
+    /// <summary>The game's resources as name → text; when null, the assets folder beside the running assembly.</summary>
+    public IReadOnlyDictionary<string, string>? Resources { get; init; }
 }
 
 /// <summary>
@@ -38,6 +41,8 @@ public sealed class HeadlessHost
         Notifications = new RecordingNotifications { Clock = () => Clock.UtcNow };
         Haptics = new RecordingHaptics();
         PlatformInfo = new HeadlessPlatformInfo();
+        Keyboard = new KeyboardFeed();
+        Resources = options.Resources is { } texts ? new MemoryResourceStore(texts) : new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
         if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
         Localization = localization;
@@ -54,6 +59,8 @@ public sealed class HeadlessHost
             Notifications = Notifications,
             Haptics = Haptics,
             Platform = PlatformInfo,
+            Keyboard = Keyboard,
+            Resources = Resources,
         };
         using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
     }
@@ -75,6 +82,7 @@ public sealed class HeadlessHost
             FrameTime = options.FrameTime,
             StartTime = Clock.UtcNow,
             Culture = options.Culture,
+            Resources = options.Resources,
         };
         return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
     }
@@ -88,6 +96,9 @@ public sealed class HeadlessHost
     public RecordingNotifications Notifications { get; }
     public RecordingHaptics Haptics { get; }
     public HeadlessPlatformInfo PlatformInfo { get; }
+    /// <summary>The keyboard the game reads; <see cref="KeyboardFeed.Press"/> and <see cref="KeyboardFeed.Release"/> without a step act within the next frame.</summary>
+    public KeyboardFeed Keyboard { get; }
+    public IResourceStore Resources { get; }
     public ILocalization Localization { get; }
     public JsonSettingsStore Settings { get; }
     public FolderFileStore Files { get; }
@@ -105,6 +116,7 @@ public sealed class HeadlessHost
             using var c = new CultureScope(culture);
             using (World.Enter()) Ads.Pump();
             Clock.Advance(options.FrameTime);
+            Keyboard.BeginFrame();
             World.RunFrame(options.FrameTime);
         }
     }
@@ -141,6 +153,18 @@ public sealed class HeadlessHost
         frames = Math.Max(1, frames);
         for (int i = 1; i <= frames; i++) PointerMove(Vector2.Lerp(from, to, i / (float)frames));
         PointerUp(to);
+    }
+
+    // ---- keyboard ----------------------------------------------------------------------------
+
+    public void KeyDown(Key key) { Keyboard.Press(key); Step(); }
+    public void KeyUp(Key key) { Keyboard.Release(key); Step(); }
+
+    /// <summary>Down for one frame, up in the next.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
     }
 
     public Vector2 ToScreen(Vector3 world) =>

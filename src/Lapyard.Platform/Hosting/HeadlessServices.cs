@@ -33,13 +33,19 @@ public sealed class RecordingNotifications : INotificationService
     public void RequestPermission(Action<bool> answered) => answered(PermissionGranted);
 }
 
+/// <summary>Records pulses; a key press is performed (and counted) only while it has a vibrator.</summary>
 public sealed class RecordingHaptics : IHaptics
 {
     public bool HasVibrator { get; set; } = true;
     public List<(float Strength, float Seconds)> Pulses { get; } = new();
     public int KeyPresses { get; private set; }
     public void Pulse(float strength, float seconds) => Pulses.Add((strength, seconds));
-    public void KeyPress() => KeyPresses++;
+    public bool KeyPress()
+    {
+        if (!HasVibrator) return false;
+        KeyPresses++;
+        return true;
+    }
 }
 
 public sealed class HeadlessPlatformInfo : IPlatformInfo

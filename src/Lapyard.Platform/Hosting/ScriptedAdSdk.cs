@@ -16,6 +16,8 @@ public sealed class ScriptedAdSdk : IAdSdk
     public AdOutcome NextOutcome { get; set; } = AdOutcome.Reward;
     /// <summary>Whether a load answers "loaded" (true) or "failed" (false).</summary>
     public bool LoadsSucceed { get; set; } = true;
+    /// <summary>Whether the player taps each shown video: a "clicked" event after "displayed", before the reward and "hidden".</summary>
+    public bool ClicksVideo { get; set; }
     public int ShowCount { get; private set; }
     public int LoadCount { get; private set; }
     public string? SdkKey { get; private set; }
@@ -29,6 +31,7 @@ public sealed class ScriptedAdSdk : IAdSdk
     public event Action<string, string>? RewardedAdFailedToDisplay;
     public event Action<string>? RewardedAdHidden;
     public event Action<string>? RewardedAdReceivedReward;
+    public event Action<string>? RewardedAdClicked;
 
     public void SetSdkKey(string key) => SdkKey = key;
     public void Initialize()
@@ -60,6 +63,7 @@ public sealed class ScriptedAdSdk : IAdSdk
         }
         Ready = false;
         pending.Enqueue(() => RewardedAdDisplayed?.Invoke(adUnitId));
+        if (ClicksVideo) pending.Enqueue(() => RewardedAdClicked?.Invoke(adUnitId));
         if (outcome == AdOutcome.Reward) pending.Enqueue(() => RewardedAdReceivedReward?.Invoke(adUnitId));
         pending.Enqueue(() => RewardedAdHidden?.Invoke(adUnitId));
     }

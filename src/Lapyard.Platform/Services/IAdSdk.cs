@@ -1,7 +1,8 @@
 namespace Lapyard.Platform.Services;
 
 /// <summary>
-/// Ad mediation SDK. Events arrive on the main thread, inside a frame.
+/// Ad mediation SDK. Events arrive on the main thread, inside a frame. Every event's first
+/// argument is the ad unit id; the failure events add the SDK's reason.
 /// </summary>
 public interface IAdSdk
 {
@@ -23,4 +24,6 @@ public interface IAdSdk
     event Action<string, string>? RewardedAdFailedToDisplay;
     event Action<string>? RewardedAdHidden;
     event Action<string>? RewardedAdReceivedReward;
+    /// <summary>The player tapped the showing video (to open the advertiser's page); between displayed and hidden, possibly never.</summary>
+    event Action<string>? RewardedAdClicked;
 }

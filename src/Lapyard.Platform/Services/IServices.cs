@@ -1,3 +1,5 @@
+using Lapyard.Platform.Input;
+
 namespace Lapyard.Platform.Services;
 
 /// <summary>Every device service a game reaches, gathered for one running game.</summary>
@@ -13,6 +15,10 @@ public sealed class GameServices
     public required INotificationService Notifications { get; init; }
     public required IHaptics Haptics { get; init; }
     public required IPlatformInfo Platform { get; init; }
+    /// <summary>Keys held and pressed, fixed for each frame by the host.</summary>
+    public required IKeyboard Keyboard { get; init; }
+    /// <summary>Read-only text shipped with the game.</summary>
+    public required IResourceStore Resources { get; init; }
     /// <summary>Name/value pairs of build-time configuration (cipher settings, ad keys), env overrides applied.</summary>
     public IReadOnlyDictionary<string, string> Configuration { get; init; } = new Dictionary<string, string>();
 }

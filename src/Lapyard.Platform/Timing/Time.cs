@@ -16,6 +16,26 @@ public sealed class Time
     public int FrameCount { get; private set; }
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The step, in game seconds, that fixed-rate simulation (speeds and accelerations applied per
+    /// step rather than per frame) should use, so its results do not depend on the frame rate.
+    /// The frame loop itself does not run fixed steps; code that wants them accumulates
+    /// <see cref="DeltaTime"/> and spends it in steps of this size. 0.02 s (50 steps a second)
+    /// unless set; it must be a positive, finite number.
+    /// </summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+            fixedDeltaTime = value;
+        }
+    }
+
+    float fixedDeltaTime = 0.02f;
+
     internal void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;

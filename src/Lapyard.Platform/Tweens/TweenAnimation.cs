@@ -39,6 +39,8 @@ public sealed class TweenAnimation : Component
     public float Duration { get; set; } = 1f;
     public float Delay { get; set; }
     public Ease Ease { get; set; } = Ease.OutQuad;
+    /// <summary>How a rotation turns: the plain angle, or the short way round.</summary>
+    public RotateMode RotateMode { get; set; }
     public int Loops { get; set; } = 1;
     public LoopType LoopType { get; set; }
     public bool IgnoreTimeScale { get; set; }
@@ -96,8 +98,8 @@ public sealed class TweenAnimation : Component
             AnimationKind.Move => WithFrom(service.Move(target, To, Duration)),
             AnimationKind.LocalMove => WithFrom(service.LocalMove(target, To, Duration)),
             AnimationKind.Scale => WithFrom(service.Scale(target, To, Duration)),
-            AnimationKind.Rotate => WithFromFloat(service.Rotate(target, ToFloat, Duration)),
-            AnimationKind.LocalRotate => WithFromFloat(service.LocalRotate(target, ToFloat, Duration)),
+            AnimationKind.Rotate => WithFromFloat(service.Rotate(target, ToFloat, Duration, RotateMode)),
+            AnimationKind.LocalRotate => WithFromFloat(service.LocalRotate(target, ToFloat, Duration, RotateMode)),
             AnimationKind.Fade => WithFromFloat(service.Fade(target, ToFloat, Duration)),
             AnimationKind.Color => WithFromColor(service.Color(target, ToColor, Duration)),
             AnimationKind.PunchPosition => service.PunchPosition(target, To, Duration, Vibrato, Elasticity),

@@ -87,9 +87,11 @@ public sealed partial class TweenService
     public ValueTween ScaleX(GameObject target, float end, float duration) => Value(TweenProperty.ScaleX, target, new Vector4(end, 0, 0, 0), duration);
     public ValueTween ScaleY(GameObject target, float end, float duration) => Value(TweenProperty.ScaleY, target, new Vector4(end, 0, 0, 0), duration);
 
-    /// <summary>World rotation in degrees, counter-clockwise; the plain angle is interpolated.</summary>
-    public ValueTween Rotate(GameObject target, float endDegrees, float duration) => Value(TweenProperty.Rotation, target, new Vector4(endDegrees, 0, 0, 0), duration);
-    public ValueTween LocalRotate(GameObject target, float endDegrees, float duration) => Value(TweenProperty.LocalRotation, target, new Vector4(endDegrees, 0, 0, 0), duration);
+    /// <summary>World rotation in degrees, counter-clockwise; the plain angle is interpolated unless <paramref name="mode"/> says the short way round.</summary>
+    public ValueTween Rotate(GameObject target, float endDegrees, float duration, RotateMode mode = RotateMode.Plain) =>
+        Value(TweenProperty.Rotation, target, new Vector4(endDegrees, 0, 0, 0), duration, mode);
+    public ValueTween LocalRotate(GameObject target, float endDegrees, float duration, RotateMode mode = RotateMode.Plain) =>
+        Value(TweenProperty.LocalRotation, target, new Vector4(endDegrees, 0, 0, 0), duration, mode);
 
     /// <summary>Opacity of the object: its <see cref="IHasAlpha"/> parts if it has any, else the alpha of every <see cref="IColored"/> part.</summary>
     public ValueTween Fade(GameObject target, float endAlpha, float duration) => Value(TweenProperty.Alpha, target, new Vector4(endAlpha, 0, 0, 0), duration);
@@ -138,10 +140,10 @@ public sealed partial class TweenService
         return Add(new PathTween(target, waypoints, duration, options ?? new PathOptions()));
     }
 
-    ValueTween Value(TweenProperty property, GameObject target, Vector4 end, float duration)
+    ValueTween Value(TweenProperty property, GameObject target, Vector4 end, float duration, RotateMode mode = RotateMode.Plain)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Add(new ValueTween(property, target, end, duration));
+        return Add(new ValueTween(property, target, end, duration, rotateMode: mode));
     }
 
     static GameObject? OwnerOf(object part) => (part as Component)?.GameObject;

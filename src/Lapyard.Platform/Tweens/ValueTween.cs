@@ -17,11 +17,22 @@ public enum TweenProperty
     Interval,
 }
 
+/// <summary>How a rotation tween gets from its start angle to its end angle.</summary>
+public enum RotateMode
+{
+    /// <summary>The plain angle is interpolated: 0 → 720 turns twice, 350 → 10 turns 340° back.</summary>
+    Plain,
+    /// <summary>The short way round, at most half a turn: 350 → 10 turns 20° forward and ends on 10.</summary>
+    Shortest,
+}
+
 /// <summary>
 /// A tween from a start value to an end value of one property: a position, scale or rotation of
 /// an object, the opacity or tint of its coloured parts, or any float through a getter and setter.
 /// Vectors, colours and floats travel in a <see cref="Vector4"/>. Rotations interpolate the plain
-/// angle (0 → 720 turns twice). Opacity and tint act on each part from its own start value.
+/// angle (0 → 720 turns twice) unless made with <see cref="RotateMode.Shortest"/>; either way the
+/// tween starts on the start angle and ends on the end angle as given. Opacity and tint act on
+/// each part from its own start value.
 /// </summary>
 public sealed class ValueTween : Tween
 {
@@ -38,11 +49,17 @@ public sealed class ValueTween : Tween
     float[] alphaStarts = [];
     readonly IColored? singleColored;
     readonly IHasAlpha? singleAlpha;
+    readonly RotateMode rotateMode;
+    // Where the interpolation heads: the end value, or for a short-way rotation the angle one
+    // short turn from the start (370 for 350 → 10), which is only a representation of the end.
+    Vector4 pathEnd;
 
     internal ValueTween(TweenProperty property, GameObject? target, Vector4 end, float duration,
-        Func<float>? getter = null, Action<float>? setter = null, IColored? colored = null, IHasAlpha? alpha = null)
+        Func<float>? getter = null, Action<float>? setter = null, IColored? colored = null, IHasAlpha? alpha = null,
+        RotateMode rotateMode = RotateMode.Plain)
         : base(duration)
     {
+        this.rotateMode = rotateMode;
         this.property = property;
         Target = target;
         endParameter = end;
@@ -53,6 +70,7 @@ public sealed class ValueTween : Tween
     }
 
     public TweenProperty Property => property;
+    public RotateMode RotateMode => rotateMode;
 
     /// <summary>Starts from this value instead of the current one (the target jumps there when the tween starts).</summary>
     public ValueTween SetFrom(Vector3 value) { from = new Vector4(value, 0); return this; }
@@ -64,6 +82,9 @@ public sealed class ValueTween : Tween
         if (property == TweenProperty.Alpha || property == TweenProperty.Color) CollectParts();
         start = from ?? Read();
         end = IsRelative ? start + endParameter : endParameter;
+        pathEnd = end;
+        if (rotateMode == RotateMode.Shortest && property is TweenProperty.Rotation or TweenProperty.LocalRotation)
+            pathEnd.X = start.X + MathF.IEEERemainder(end.X - start.X, 360f);
         if (property == TweenProperty.Alpha && from is { } f) for (int i = 0; i < alphaStarts.Length; i++) alphaStarts[i] = f.X;
         if (property == TweenProperty.Color && from is { } c) for (int i = 0; i < colorStarts.Length; i++) colorStarts[i] = ToColor(c);
     }
@@ -73,8 +94,9 @@ public sealed class ValueTween : Tween
         if (property == TweenProperty.Interval) return;
         if (property == TweenProperty.Alpha) { ApplyAlpha(t, loopIndex); return; }
         if (property == TweenProperty.Color) { ApplyColor(t, loopIndex); return; }
-        var delta = end - start;
-        var v = loopIndex == 0 ? Lerp(start, end, t) : Lerp(start + delta * loopIndex, end + delta * loopIndex, t);
+        var delta = pathEnd - start;
+        var v = loopIndex == 0 ? Lerp(start, pathEnd, t) : Lerp(start + delta * loopIndex, pathEnd + delta * loopIndex, t);
+        if (loopIndex == 0 && t == 1f) v = end; // a short-way rotation lands on the end angle as given, not an equivalent one
         Write(v);
     }
 

@@ -74,12 +74,17 @@ public enum TextAnchor
 /// <summary>
 /// A text label. With a <see cref="Term"/>, the label shows the term's translation and follows
 /// language changes; writing <see cref="Value"/> afterwards shows that text until the term is set again.
+/// <see cref="Value"/> may carry link markup (<see cref="RichText"/>): the tags are not shown, and
+/// <see cref="LinkAt"/> tells which link is under a pointer.
 /// </summary>
 public sealed class Text : Graphic
 {
     string? term;
     Action? languageHandler;
     Services.ILocalization? subscribed;
+    string? parsedFrom;
+    string shown = "";
+    TextLink[] links = [];
 
     public string Value { get; set; } = "";
     /// <summary>Pixels at the reference resolution.</summary>
@@ -104,6 +109,74 @@ public sealed class Text : Graphic
     }
 
     public Text() => RaycastTarget = false;
+
+    /// <summary>What is drawn: <see cref="Value"/> without its link tags.</summary>
+    public string DisplayValue
+    {
+        get
+        {
+            Parse();
+            return shown;
+        }
+    }
+
+    /// <summary>The links in <see cref="DisplayValue"/>, in order.</summary>
+    public IReadOnlyList<TextLink> Links
+    {
+        get
+        {
+            Parse();
+            return links;
+        }
+    }
+
+    /// <summary>
+    /// The id of the link under a screen point (reference pixels, as pointer events give it), or
+    /// null. The text is laid out as the renderer lays it out (same line breaking and alignment,
+    /// measured with <see cref="Hosting.GameWorld.TextMeasurer"/> at the label's own font size), in
+    /// the label's rectangle, turned and scaled with it; each character owns the box from where it
+    /// starts to where the next one starts, one line high. Space between words inside a link counts
+    /// as the link.
+    /// </summary>
+    public string? LinkAt(System.Numerics.Vector2 screenPoint)
+    {
+        Parse();
+        if (links.Length == 0 || IsDestroyed) return null;
+        var rt = RectTransform;
+        if (!rt.ScreenToLayout(screenPoint, out var p)) return null;
+        var rect = rt.Frame.Layout;
+        var measurer = World.TextMeasurer;
+        var size = FontSize;
+        var lines = TextLayout.Break(shown, Wrap ? rect.Width : float.PositiveInfinity, s => measurer.Width(s, size));
+        var lineHeight = measurer.LineHeight(size);
+        if (!(lineHeight > 0f)) return null;
+        int anchor = (int)Alignment;
+        float alignX = anchor % 3 * 0.5f, alignY = anchor / 3 * 0.5f;
+        var top = rect.Y + (rect.Height - lines.Length * lineHeight) * alignY;
+        var row = (int)MathF.Floor((p.Y - top) / lineHeight);
+        if (row < 0 || row >= lines.Length) return null;
+
+        var line = lines[row];
+        var x = p.X - (rect.X + (rect.Width - line.Width) * alignX);
+        if (x < 0f) return null;
+        for (int c = 0; c < line.Text.Length; c++)
+        {
+            if (x >= measurer.Width(line.Text[..(c + 1)], size)) continue;
+            var index = line.Start + c;
+            foreach (var link in links)
+                if (link.Covers(index)) return link.Id;
+            return null;
+        }
+        return null;
+    }
+
+    void Parse()
+    {
+        var value = Value;
+        if (ReferenceEquals(value, parsedFrom)) return;
+        (shown, links) = RichText.Parse(value);
+        parsedFrom = value;
+    }
 
     protected override void OnCreated()
     {

@@ -172,9 +172,10 @@ public static class UiDrawList
                 item.FillAmount = image.Type == ImageType.Filled ? image.FillAmount : 1f;
                 break;
             case Text text:
-                if (string.IsNullOrEmpty(text.Value)) return;
+                var shown = text.DisplayValue;
+                if (shown.Length == 0) return;
                 item.Kind = UiDrawKind.Text;
-                item.Text = text.Value;
+                item.Text = shown;
                 item.FontSize = text.FontSize * scale;
                 item.Alignment = text.Alignment;
                 item.Bold = text.Bold;

@@ -113,6 +113,7 @@ public sealed class DesktopServicesTests : IDisposable
             ads.RewardedAdFailedToDisplay += (_, e) => Events.Add("display failed: " + e);
             ads.RewardedAdReceivedReward += _ => Events.Add("reward");
             ads.RewardedAdHidden += _ => Events.Add("hidden");
+            ads.RewardedAdClicked += _ => Events.Add("clicked");
         }
     }
 
@@ -125,17 +126,21 @@ public sealed class DesktopServicesTests : IDisposable
         }
     }
 
-    static void TapClose(AdOverlay overlay)
+    static Vector2 Centre(System.Drawing.RectangleF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    static void Tap(AdOverlay overlay, Vector2 down, Vector2 up)
     {
-        var centre = new Vector2(AdOverlay.CloseButton.X + AdOverlay.CloseButton.Width / 2, AdOverlay.CloseButton.Y + AdOverlay.CloseButton.Height / 2);
-        overlay.HandlePointer(centre, true);
-        overlay.HandlePointer(centre, false);
+        overlay.HandlePointer(down, true);
+        overlay.HandlePointer(up, false);
     }
 
+    static void TapClose(AdOverlay overlay) => Tap(overlay, Centre(AdOverlay.CloseButton), Centre(AdOverlay.CloseButton));
+
     [Theory]
-    [InlineData(true, new[] { "displayed", "reward", "hidden" })]
-    [InlineData(false, new[] { "displayed", "hidden" })]
-    public void WatchedVideoRewardsAndEarlyCloseDoesNot(bool watchToEnd, string[] expected)
+    [InlineData(true, false, new[] { "displayed", "reward", "hidden" })]
+    [InlineData(false, false, new[] { "displayed", "hidden" })]
+    [InlineData(false, true, new[] { "displayed", "clicked", "hidden" })]
+    public void WatchedVideoRewardsAndEarlyCloseDoesNot(bool watchToEnd, bool tapVideo, string[] expected)
     {
         var overlay = new AdOverlay();
         var ads = new DesktopAdService(AdsMode.Always, overlay, log);
@@ -152,8 +157,10 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.True(overlay.IsShowing);
         Assert.False(ads.IsRewardedAdReady(Unit));
         Run(ads, overlay, watchToEnd ? DesktopAdService.VideoSeconds + 0.5f : 2f);
-        overlay.HandlePointer(new Vector2(540, 960), true); // taps outside the button do nothing
-        overlay.HandlePointer(new Vector2(540, 960), false);
+        Tap(overlay, new Vector2(540, 400), new Vector2(540, 400)); // taps outside the button and the video do nothing
+        Tap(overlay, Centre(AdOverlay.VideoArea), Centre(AdOverlay.CloseButton)); // nor does a press dragged off either
+        Tap(overlay, Centre(AdOverlay.CloseButton), Centre(AdOverlay.VideoArea));
+        if (tapVideo) Tap(overlay, Centre(AdOverlay.VideoArea), Centre(AdOverlay.VideoArea));
         Assert.True(overlay.IsShowing);
         TapClose(overlay);
         Assert.False(overlay.IsShowing);
@@ -232,6 +239,28 @@ public sealed class DesktopServicesTests : IDisposable
         Frame();
         Assert.Equal(DesktopAdService.VideoSeconds - 2f, set.Overlay.Remaining, 3);
         set.Shutdown();
+    }
+
+    // ---- resources ----
+
+    [Fact]
+    public void ResourcesAreTheAssetsShippedBesideTheExecutable()
+    {
+        var set = Open();
+        Assert.True(set.Services.Resources.TryReadText("fonts/LICENSE-Apache-2.0.txt", out var text));
+        Assert.Equal(File.ReadAllText(Path.Combine(DesktopServiceFactory.AssetsFolder, "fonts", "LICENSE-Apache-2.0.txt")), text);
+        Assert.False(set.Services.Resources.TryReadText("../Lapyard.dll", out _));
+        set.Shutdown();
+    }
+
+    // ---- haptics ----
+
+    [Fact]
+    public void WithoutAGamepadAKeyPressIsNotPerformed()
+    {
+        var haptics = new DesktopHaptics(log);
+        if (haptics.HasVibrator) return; // a rumble pad is plugged in: nothing to check here
+        Assert.False(haptics.KeyPress());
     }
 
     // ---- notifications ----

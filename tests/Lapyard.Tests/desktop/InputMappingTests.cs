@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lapyard.Desktop.Input;
 using Lapyard.Desktop.Rendering;
+using Lapyard.Platform.Input;
+using Microsoft.Xna.Framework.Input;
 
 namespace Lapyard.Tests.desktop;
 
@@ -102,5 +104,39 @@ public sealed class PointerRouterTests
         host.Step();
         Assert.Equal([(new Vector2(30, 30), true), (new Vector2(30, 30), false)], overlay);
         Assert.False(host.World.Pointer.IsPressed);
+    }
+
+    [Theory]
+    [InlineData(Keys.A, Key.A)]
+    [InlineData(Keys.Z, Key.Z)]
+    [InlineData(Keys.D7, Key.D7)]
+    [InlineData(Keys.NumPad7, Key.D7)]
+    [InlineData(Keys.Space, Key.Space)]
+    [InlineData(Keys.Enter, Key.Enter)]
+    [InlineData(Keys.Escape, Key.Escape)]
+    [InlineData(Keys.Left, Key.Left)]
+    [InlineData(Keys.Down, Key.Down)]
+    public void SampledKeysReachTheGameAsItsOwnKeys(Keys device, Key key)
+    {
+        var keyboard = new DesktopKeyboard();
+        keyboard.Sample(new KeyboardState(device), blocked: false);
+        Assert.True(keyboard.IsDown(key) && keyboard.WasPressed(key));
+        Assert.Single(Enum.GetValues<Key>(), k => keyboard.IsDown(k));
+        keyboard.Sample(new KeyboardState(), blocked: false);
+        Assert.True(!keyboard.IsDown(key) && keyboard.WasReleased(key));
+    }
+
+    [Fact]
+    public void AKeyHeldWhileInputIsBlockedStaysUpForTheGameUntilLetGo()
+    {
+        var keyboard = new DesktopKeyboard();
+        var escape = new KeyboardState(Keys.Escape);
+        keyboard.Sample(escape, blocked: true); // the press that closes the ad overlay
+        Assert.False(keyboard.IsDown(Key.Escape));
+        keyboard.Sample(escape, blocked: false);
+        Assert.False(keyboard.IsDown(Key.Escape) || keyboard.WasPressed(Key.Escape));
+        keyboard.Sample(new KeyboardState(), blocked: false);
+        keyboard.Sample(escape, blocked: false);
+        Assert.True(keyboard.WasPressed(Key.Escape));
     }
 }

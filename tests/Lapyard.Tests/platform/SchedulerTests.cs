@@ -146,4 +146,18 @@ public class SchedulerTests
         host.Step(30);
         Assert.Equal(0, calls);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void TheFixedStepIsAFiftiethOfASecondUntilSetAndRefusesNonsense(float bad)
+    {
+        var time = TestGame.Start(_ => { }).World.Time;
+        Assert.Equal(0.02f, time.FixedDeltaTime);
+        time.FixedDeltaTime = 1f / 30f;
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.FixedDeltaTime = bad);
+        Assert.Equal(1f / 30f, time.FixedDeltaTime);
+    }
 }

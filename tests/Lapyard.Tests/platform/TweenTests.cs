@@ -181,6 +181,43 @@ public class TweenTests
         Assert.Equal(1, completed);
     }
 
+    [Theory]
+    [InlineData(350f, 10f, RotateMode.Shortest, 360f)]
+    [InlineData(10f, 350f, RotateMode.Shortest, 0f)]
+    [InlineData(-170f, 170f, RotateMode.Shortest, -180f)]
+    [InlineData(0f, 720f, RotateMode.Shortest, 0f)]
+    [InlineData(350f, 10f, RotateMode.Plain, 180f)]
+    public void ARotationTurnsTheWayItsModeSaysAndLandsOnItsEndAngle(float from, float to, RotateMode mode, float halfway)
+    {
+        var (host, obj) = HostWithObject();
+        obj.Transform.LocalRotation = from;
+        var tween = host.Run(() => host.World.Tweens.LocalRotate(obj, to, 1f, mode).SetEase(Ease.Linear).SetAutoKill(false));
+        host.Step(30);
+        Assert.Equal(halfway, obj.Transform.LocalRotation, 0.01f);
+        host.Step(30);
+        Assert.Equal(to, obj.Transform.LocalRotation);
+
+        host.Run(() => tween.PlayBackwards());
+        host.Step(61);
+        Assert.Equal(from, obj.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void AnAuthoredRotationCanTakeTheShortWay()
+    {
+        var host = MotionGame.Start(_ =>
+        {
+            var o = new GameObject("dial");
+            o.Transform.Rotation = 350f;
+            o.AddComponent(new TweenAnimation { Id = "Turn", Kind = AnimationKind.Rotate, ToFloat = 10f, RotateMode = RotateMode.Shortest, Ease = Ease.Linear });
+        });
+        var dial = host.FindObject("dial")!;
+        host.Step(30);
+        Assert.Equal(360f, dial.Transform.Rotation, 0.5f);
+        host.Step(31);
+        Assert.Equal(10f, dial.Transform.Rotation);
+    }
+
     [Fact]
     public void AnEndlessLoopNeverCompletes()
     {

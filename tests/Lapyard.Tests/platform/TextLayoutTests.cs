@@ -1,6 +1,6 @@
-using Lapyard.Desktop.Rendering;
+using Lapyard.Platform.UI;
 
-namespace Lapyard.Tests.desktop;
+namespace Lapyard.Tests.platform;
 
 public sealed class TextLayoutTests
 {
@@ -26,5 +26,15 @@ public sealed class TextLayoutTests
     public void WithoutAWidthOnlyNewlinesBreak()
     {
         Assert.Equal(["a long line of text", "next"], Lines("a long line of text\r\nnext", float.PositiveInfinity));
+    }
+
+    [Fact]
+    public void EachLineKnowsWhereItBeginsInTheText()
+    {
+        var text = "Buy a  faster car\r\nnow 简体中文字";
+        var lines = TextLayout.Break(text, 8f, s => s.Length);
+        var normalised = text.Replace("\r\n", "\n");
+        Assert.Equal(["Buy a", "faster", "car", "now 简体中文", "字"], lines.Select(l => l.Text));
+        Assert.All(lines, l => Assert.Equal(l.Text, normalised.Substring(l.Start, l.Text.Length)));
     }
 }

@@ -1,20 +1,23 @@
 using System.Text;
 
-namespace Lapyard.Desktop.Rendering;
+namespace Lapyard.Platform.UI;
 
 /// <summary>
 /// Breaks text into lines that fit a width: at explicit newlines, then between words; scripts
 /// written without spaces (Chinese, Japanese) break between characters, and a single word wider
-/// than the line is split rather than left to overflow.
+/// than the line is split rather than left to overflow. The desktop renderer draws with it, and
+/// link hit tests lay text out with it, so both agree on where each character is.
 /// </summary>
 public static class TextLayout
 {
-    public readonly record struct Line(string Text, float Width);
+    /// <summary>A line, its width, and where it begins in the text given to <see cref="Break"/> (after "\r\n" became "\n").</summary>
+    public readonly record struct Line(string Text, float Width, int Start = 0);
 
     public static Line[] Break(string text, float maxWidth, Func<string, float> measure)
     {
         var lines = new List<Line>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        var normalised = text.Replace("\r\n", "\n");
+        foreach (var paragraph in normalised.Split('\n'))
         {
             if (float.IsPositiveInfinity(maxWidth) || measure(paragraph) <= maxWidth)
             {
@@ -22,6 +25,16 @@ public static class TextLayout
                 continue;
             }
             BreakParagraph(paragraph, maxWidth, measure, lines);
+        }
+        // Each line is a piece of the text, in order, with only spaces and newlines dropped between
+        // pieces; so the next occurrence from the end of the previous line is where it starts.
+        int cursor = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int start = normalised.IndexOf(lines[i].Text, cursor, StringComparison.Ordinal);
+            if (start < 0) start = cursor;
+            lines[i] = lines[i] with { Start = start };
+            cursor = start + lines[i].Text.Length;
         }
         return lines.ToArray();
     }
