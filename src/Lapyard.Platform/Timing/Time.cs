@@ -14,7 +14,23 @@ public sealed class Time
     /// <summary>Unscaled seconds since the game started.</summary>
     public double RealTime { get; private set; }
     public int FrameCount { get; private set; }
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>
+    /// How fast game time runs against real time: 1 normal, 0 paused. Game time never runs
+    /// backwards, so a negative scale is taken as 0; a NaN or infinite one is refused, since it
+    /// would poison every later game time.
+    /// </summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number.");
+            timeScale = Math.Max(0f, value);
+        }
+    }
+
+    float timeScale = 1f;
 
     /// <summary>
     /// The step, in game seconds, that fixed-rate simulation (speeds and accelerations applied per

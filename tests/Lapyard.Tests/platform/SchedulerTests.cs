@@ -160,4 +160,20 @@ public class SchedulerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => time.FixedDeltaTime = bad);
         Assert.Equal(1f / 30f, time.FixedDeltaTime);
     }
+
+    [Fact]
+    public void ANegativeTimeScaleStopsGameTimeAndANonFiniteOneIsRefused()
+    {
+        var host = TestGame.Start(_ => { });
+        var time = host.World.Time;
+        host.Step();
+        double before = time.GameTime;
+        time.TimeScale = -2f;
+        Assert.Equal(0f, time.TimeScale);
+        host.Step(3);
+        Assert.Equal(before, time.GameTime);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => time.TimeScale = float.PositiveInfinity);
+        Assert.Equal(0f, time.TimeScale);
+    }
 }
