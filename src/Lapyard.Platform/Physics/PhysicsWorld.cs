@@ -18,6 +18,8 @@ public sealed class PhysicsWorld
     Dictionary<long, (Collider2D A, Collider2D B)> previous = new();
     Dictionary<long, (Collider2D A, Collider2D B)> currentPairs = new();
     readonly List<ITriggerHandler> handlerScratch = new();
+    readonly List<Collider2D> live = new();
+    readonly List<WorldRect> liveBounds = new();
     int nextId;
 
     internal PhysicsWorld(GameWorld world) => this.world = world;
@@ -35,16 +37,27 @@ public sealed class PhysicsWorld
     internal void Update()
     {
         currentPairs.Clear();
+        // Each live collider and its bounds once, so the pair test below is a cheap rectangle check
+        // before the exact one; the pairs and their order are the same as testing every pair outright.
+        live.Clear();
+        liveBounds.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.IsActiveAndEnabled) continue;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled) continue;
+            live.Add(c);
+            liveBounds.Add(c.Bounds);
+        }
+        for (int i = 0; i < live.Count; i++)
+        {
+            var a = live[i];
+            var boundsA = liveBounds[i];
+            for (int j = i + 1; j < live.Count; j++)
             {
-                var b = colliders[j];
-                if (!b.IsActiveAndEnabled || a.GameObject == b.GameObject) continue;
+                var b = live[j];
+                if (a.GameObject == b.GameObject) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!a.Overlaps(b)) continue;
+                if (!boundsA.Overlaps(liveBounds[j]) || !a.Overlaps(b)) continue;
                 long key = Key(a, b);
                 currentPairs[key] = (a, b);
             }
