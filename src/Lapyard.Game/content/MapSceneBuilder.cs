@@ -307,7 +307,7 @@ public static class MapSceneBuilder
         pill.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false });
         Picture("Coin", pill, new Vector2(60, 55), new Vector2(86, 86), "icon/coin");
         var balance = Label("Balance", pill, new Vector2(265, 55), new Vector2(360, 100), "1,000", 64);
-        var income = Label("IncomePerSecond", top, new Vector2(535, 178), new Vector2(300, 56), "0", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, 4);
+        var income = Label("IncomePerSecond", top, new Vector2(535, 178), new Vector2(300, 56), "0.00", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, 4);
         Label("PerSecond", top, new Vector2(725, 178), new Vector2(80, 56), "/s", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleLeft, 4);
 
         var badge = Rect("LevelBadge", top, new Vector2(100, 92), new Vector2(150, 150));

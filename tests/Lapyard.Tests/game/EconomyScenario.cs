@@ -17,6 +17,8 @@ public class EconomyScenario
         var map = new MainMap();
         Assert.Equal("1,000", map.Label("Balance"));
         Assert.Equal("100", map.Label("PriceLabel"));
+        // The income label reads the same before any income as after the last car leaves the track.
+        Assert.Equal("0.00", map.Label("IncomePerSecond"));
 
         map.ClickButton("BuyButton");
         var game = map.Game;
