@@ -24,7 +24,9 @@ public sealed class ObjectPool
     {
         obj.SetParent(ParentTransform.GameObject);
         obj.SetActive(false);
-        pooledObjects.Enqueue(obj);
+        // A copy returned twice (say by a delayed return after an early one) waits in the queue once,
+        // so two later callers can never be handed the same object.
+        if (!pooledObjects.Contains(obj)) pooledObjects.Enqueue(obj);
     }
 
     /// <summary>

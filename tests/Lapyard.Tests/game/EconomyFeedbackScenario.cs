@@ -50,6 +50,26 @@ public class EconomyFeedbackScenario
     }
 
     [Fact]
+    public void AnObjectReturnedTwiceIsHandedOutOnce()
+    {
+        var map = new MainMap();
+        map.Host.Run(() =>
+        {
+            var pools = ObjectPoolManager.Instance;
+            var template = GameObject.CreateTemplate("Puff");
+            var a = pools.SpawnObject(template);
+            var b = pools.SpawnObject(template);
+            var c = pools.SpawnObject(template);
+            pools.RemoveObject(a);
+            pools.RemoveObject(a);
+            pools.RemoveObject(b);
+            pools.RemoveObject(c);
+            var taken = new[] { pools.SpawnObject(template), pools.SpawnObject(template), pools.SpawnObject(template) };
+            Assert.Equal(3, taken.Distinct().Count());
+        });
+    }
+
+    [Fact]
     public void ReturningAnObjectWithoutAPoolIsRefusedAndLogged()
     {
         var map = new MainMap();
