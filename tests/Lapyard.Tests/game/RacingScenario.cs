@@ -106,6 +106,9 @@ public class RacingScenario
         map.SendRacing(map.Spot(1));
 
         Assert.Equal("No room on the track", map.Toast);
+        var indicator = map.Object("TrackLimitIndicator");
+        Assert.Contains(map.Host.World.Tweens.AnimationsById("TrackLimit", indicator), a => a.IsPlaying);
+        Assert.All(map.Host.World.Tweens.AnimationsById("ArrowWrong", indicator), a => Assert.True(a.IsPlaying));
         Assert.False(second.IsRacing);
         Assert.False(map.Race.CheckIfActiveRacer(first));
         Assert.Equal(1, map.Race.CurrCarsOnTrack);
