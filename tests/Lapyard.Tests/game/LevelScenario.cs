@@ -104,6 +104,30 @@ public class LevelScenario
         Assert.Equal(reward.ValueString, popup.currencyValue!.Value);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CarsStayBlockedUntilBothPopupsOfOneMergeAreClosed(bool unlockFirst)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        map.Host.Run(() => game.CurrExp = 4);
+        map.Place(0, 3);
+        map.Place(1, 3);
+        map.Host.Step();
+        map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)));
+        map.Settle();
+        var level = Popup(map);
+        var unlock = map.Host.Run(() => UnlockPopupController.Instance!);
+        Assert.True(level.IsActive);
+        Assert.True(unlock.IsActive);
+
+        map.Host.Run(unlockFirst ? unlock.HideUnlockPopup : level.HideLevelPopup);
+        Assert.True(game.UIIsOpen);
+        map.Host.Run(unlockFirst ? level.HideLevelPopup : unlock.HideUnlockPopup);
+        Assert.False(game.UIIsOpen);
+    }
+
     [Fact]
     public void TheTrackNeverTakesMoreThanTenCars()
     {
