@@ -172,6 +172,25 @@ public class LevelScenario
         Assert.Equal("3/4", map.Label("SignText"));
     }
 
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void ATrackOfSixOrMoreSqueezesItsArrowsAndAFillBeyondTheLastPlaceChangesNothing(int capacity, bool keepsAspect)
+    {
+        var map = new MainMap();
+        map.SetTrackCapacity(capacity);
+        var indicator = map.Host.Run(() => TrackLimitIndicator.Instance!);
+        var inUse = indicator.arrows[^capacity..];
+        Assert.All(inUse, a => Assert.Equal(keepsAspect, a.PreserveAspect));
+
+        map.Host.Run(() => { for (int i = 0; i <= capacity; i++) indicator.EnableFillArrowSprite(); });
+
+        Assert.True(indicator.FullTrack);
+        Assert.Equal($"{capacity}/{capacity}", map.Label("SignText"));
+        Assert.Equal(1, map.Played("sfx_open_gift"));
+        Assert.All(indicator.arrows[..^capacity], a => Assert.False(a.GameObject.ActiveSelf));
+    }
+
     [Fact]
     public void ARecallEndsTheFullTrackAndASingleCarIsNeverFull()
     {
