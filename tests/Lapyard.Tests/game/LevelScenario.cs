@@ -191,6 +191,29 @@ public class LevelScenario
         Assert.All(indicator.arrows[..^capacity], a => Assert.False(a.GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(9, 9, false)]   // the capacity grows to 10: a free place again
+    [InlineData(11, 10, true)]  // already at 10: the indicator is set up again and the track stays full
+    public void ALevelUpOnAFullTrackEndsTheBonusOnlyWhileTheCapacityStillGrows(int fromLevel, int capacity, bool staysFull)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var indicator = map.Host.Run(() => TrackLimitIndicator.Instance!);
+        map.Host.Run(() =>
+        {
+            while (game.CurrLevel < fromLevel) game.CurrLevel += 1;
+            LevelPopupController.Instance!.HideLevelPopup();
+            map.Race.MaxCarsOnTrack = capacity;
+            for (int i = 0; i < capacity; i++) indicator.EnableFillArrowSprite();
+        });
+        Assert.True(indicator.FullTrack);
+
+        map.Host.Run(() => game.CurrLevel += 1);
+
+        Assert.Equal(staysFull, indicator.FullTrack);
+        Assert.Equal($"{capacity}/{RaceController.MaxCapacity}", map.Label("SignText"));
+    }
+
     [Fact]
     public void ARecallEndsTheFullTrackAndASingleCarIsNeverFull()
     {
