@@ -80,12 +80,15 @@ public class CarDropScenario
         Assert.True(popup.IsActive);
         Assert.Equal(game.GetIsoSprite(game.unlockCarLevel), popup.unlockedObject!.Sprite);
         Assert.False(game.areaUnlocked);
+        map.Settle(0.5);
 
         map.Host.Run(() => { popup.HideUnlockPopup(); popup.ShowAreaUnlock(); });
         Assert.Equal(areaFollows, popup.IsActive);
         Assert.Equal(areaFollows, game.areaUnlocked);
         Assert.Equal(areaFollows, game.UIIsOpen);
         if (areaFollows) Assert.False(popup.unlockedObject.GameObject.ActiveSelf);
+        map.Settle(0.5);
+        Assert.Equal(areaFollows, popup.popup!.ActiveSelf);
 
         map.Host.Run(() =>
         {
