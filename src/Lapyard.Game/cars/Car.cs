@@ -494,7 +494,12 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             if (GameController.Instance is not { UIIsOpen: true }) break;
             yield return new WaitSeconds(World.Time.DeltaTime);
         }
-        if (!detonateFromClick) yield return new WaitSeconds(0.25 + World.Random.NextDouble() * 1.75);
+        if (!detonateFromClick)
+        {
+            yield return new WaitSeconds(0.25 + World.Random.NextDouble() * 1.75);
+            // A tap during this wait has opened the gift already; a second opening would play twice.
+            if (pressedGiftBox) yield break;
+        }
         if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
         pressedGiftBox = true;
         yield return new WaitSeconds(1.125);

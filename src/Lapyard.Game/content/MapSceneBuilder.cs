@@ -352,6 +352,8 @@ public static class MapSceneBuilder
     static TrackLimitIndicator BuildTrackLimitIndicator(GameObject screen)
     {
         var root = Rect("TrackLimitIndicator", screen, new Vector2(62, 520), new Vector2(100, 560));
+        // The whole column jolts when a car is refused because the track is full.
+        root.AddComponent(new TweenAnimation { Id = "TrackLimit", Kind = AnimationKind.PunchScale, To = new Vector3(0.15f, 0.15f, 0), Duration = 0.3f, AutoPlay = false });
         var column = Rect("Arrows", root, new Vector2(50, 260), new Vector2(41.31f, 425));
         column.AddComponent(new VerticalLayout { Spacing = 4, ChildAlignment = TextAnchor.LowerCenter });
         var arrows = new Image[RaceController.MaxCapacity];

@@ -1,4 +1,5 @@
 using Lapyard.Game.cars;
+using Lapyard.Game.presentation;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
@@ -67,7 +68,8 @@ public sealed class LevelPopupController : Component
     {
         var game = GameController.Instance;
         if (game == null) return;
-        game.UIIsOpen = false;
+        // A merge can open the unlock popup over this one; cars stay blocked while it still shows.
+        game.UIIsOpen = UnlockPopupController.Instance is { IsActive: true };
         World.Services.Sound.Play("sfx_button");
         isActive = false;
         var root = popup ?? GameObject;

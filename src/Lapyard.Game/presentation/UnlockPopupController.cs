@@ -77,7 +77,8 @@ public sealed class UnlockPopupController : Component
     {
         var game = GameController.Instance;
         isActive = false;
-        if (game != null) game.UIIsOpen = false;
+        // The level-up popup of the same merge may still show underneath; cars stay blocked until it closes.
+        if (game != null) game.UIIsOpen = LevelPopupController.Instance is { IsActive: true };
         World.Services.Sound.Play("sfx_button");
         var root = popup ?? GameObject;
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);

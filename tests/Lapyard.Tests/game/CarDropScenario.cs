@@ -63,6 +63,44 @@ public class CarDropScenario
         Assert.False(popup.IsActive);
     }
 
+    [Theory]
+    [InlineData("postcard/desert", true)]
+    [InlineData(null, false)]
+    public void ReachingTheAreasCarLevelShowsTheCarThenThePostcard(string? postcard, bool areaFollows)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var popup = map.Host.Run(() => UnlockPopupController.Instance!);
+        map.Host.Run(() =>
+        {
+            game.unlockArea = postcard;
+            for (int l = 1; l < game.unlockCarLevel; l++) game.UnlockCar(l, false);
+            game.UnlockCar(game.unlockCarLevel, true);
+        });
+        Assert.True(popup.IsActive);
+        Assert.Equal(game.GetIsoSprite(game.unlockCarLevel), popup.unlockedObject!.Sprite);
+        Assert.False(game.areaUnlocked);
+        map.Settle(0.5);
+
+        map.Host.Run(() => { popup.HideUnlockPopup(); popup.ShowAreaUnlock(); });
+        Assert.Equal(areaFollows, popup.IsActive);
+        Assert.Equal(areaFollows, game.areaUnlocked);
+        Assert.Equal(areaFollows, game.UIIsOpen);
+        if (areaFollows) Assert.False(popup.unlockedObject.GameObject.ActiveSelf);
+        map.Settle(0.5);
+        Assert.Equal(areaFollows, popup.popup!.ActiveSelf);
+
+        map.Host.Run(() =>
+        {
+            popup.HideUnlockPopup();
+            game.UnlockCar(game.unlockCarLevel + 1, true);
+        });
+        int shown = popup.ShownCount;
+        map.Host.Run(() => { popup.HideUnlockPopup(); popup.ShowAreaUnlock(); });
+        Assert.Equal(shown, popup.ShownCount);
+        Assert.False(popup.IsActive);
+    }
+
     public static TheoryData<int, int> Swaps => new()
     {
         { 3, 2 },   // different levels

@@ -56,6 +56,26 @@ public class CarGiftScenario
     }
 
     [Fact]
+    public void ATapWhileTheTimersOpeningWaitsOpensTheGiftOnce()
+    {
+        var map = NewMap();
+        var car = FreeCar(map);
+        Assert.True(map.Host.StepUntil(() => !car.IsInvoking(nameof(Car.DetonateGift)), 60 * 8));
+        // The timer has begun the opening and now waits at least 0.25 s before the animation.
+        Assert.True(car.GiftWrappingShowing);
+
+        map.Host.PointerDown(map.ScreenOf(map.Spot(0)));
+        double tapped = Now(map);
+        map.Host.PointerUp(map.ScreenOf(map.Spot(0)));
+        Assert.True(map.Host.StepUntil(() => !car.GiftWrappingShowing, 60 * 3));
+        Assert.InRange(Now(map) - tapped, 1.125 - 1 / 60.0, 1.125 + 1 / 60.0);
+
+        map.Settle(5);
+        Assert.Equal(1, map.Played("sfx_open_gift"));
+        Assert.True(car.CanDrag);
+    }
+
+    [Fact]
     public void AWrappedGiftNeitherDragsNorMerges()
     {
         var map = NewMap();

@@ -104,6 +104,30 @@ public class LevelScenario
         Assert.Equal(reward.ValueString, popup.currencyValue!.Value);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CarsStayBlockedUntilBothPopupsOfOneMergeAreClosed(bool unlockFirst)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        map.Host.Run(() => game.CurrExp = 4);
+        map.Place(0, 3);
+        map.Place(1, 3);
+        map.Host.Step();
+        map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)));
+        map.Settle();
+        var level = Popup(map);
+        var unlock = map.Host.Run(() => UnlockPopupController.Instance!);
+        Assert.True(level.IsActive);
+        Assert.True(unlock.IsActive);
+
+        map.Host.Run(unlockFirst ? unlock.HideUnlockPopup : level.HideLevelPopup);
+        Assert.True(game.UIIsOpen);
+        map.Host.Run(unlockFirst ? level.HideLevelPopup : unlock.HideUnlockPopup);
+        Assert.False(game.UIIsOpen);
+    }
+
     [Fact]
     public void TheTrackNeverTakesMoreThanTenCars()
     {
@@ -146,6 +170,48 @@ public class LevelScenario
         Assert.Equal(4, map.Race.MaxCarsOnTrack);
         Assert.False(indicator.FullTrack);
         Assert.Equal("3/4", map.Label("SignText"));
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void ATrackOfSixOrMoreSqueezesItsArrowsAndAFillBeyondTheLastPlaceChangesNothing(int capacity, bool keepsAspect)
+    {
+        var map = new MainMap();
+        map.SetTrackCapacity(capacity);
+        var indicator = map.Host.Run(() => TrackLimitIndicator.Instance!);
+        var inUse = indicator.arrows[^capacity..];
+        Assert.All(inUse, a => Assert.Equal(keepsAspect, a.PreserveAspect));
+
+        map.Host.Run(() => { for (int i = 0; i <= capacity; i++) indicator.EnableFillArrowSprite(); });
+
+        Assert.True(indicator.FullTrack);
+        Assert.Equal($"{capacity}/{capacity}", map.Label("SignText"));
+        Assert.Equal(1, map.Played("sfx_open_gift"));
+        Assert.All(indicator.arrows[..^capacity], a => Assert.False(a.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(9, 9, false)]   // the capacity grows to 10: a free place again
+    [InlineData(11, 10, true)]  // already at 10: the indicator is set up again and the track stays full
+    public void ALevelUpOnAFullTrackEndsTheBonusOnlyWhileTheCapacityStillGrows(int fromLevel, int capacity, bool staysFull)
+    {
+        var map = new MainMap();
+        var game = map.Game;
+        var indicator = map.Host.Run(() => TrackLimitIndicator.Instance!);
+        map.Host.Run(() =>
+        {
+            while (game.CurrLevel < fromLevel) game.CurrLevel += 1;
+            LevelPopupController.Instance!.HideLevelPopup();
+            map.Race.MaxCarsOnTrack = capacity;
+            for (int i = 0; i < capacity; i++) indicator.EnableFillArrowSprite();
+        });
+        Assert.True(indicator.FullTrack);
+
+        map.Host.Run(() => game.CurrLevel += 1);
+
+        Assert.Equal(staysFull, indicator.FullTrack);
+        Assert.Equal($"{capacity}/{RaceController.MaxCapacity}", map.Label("SignText"));
     }
 
     [Fact]

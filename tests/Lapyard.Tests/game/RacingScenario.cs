@@ -106,6 +106,9 @@ public class RacingScenario
         map.SendRacing(map.Spot(1));
 
         Assert.Equal("No room on the track", map.Toast);
+        var indicator = map.Object("TrackLimitIndicator");
+        Assert.Contains(map.Host.World.Tweens.AnimationsById("TrackLimit", indicator), a => a.IsPlaying);
+        Assert.All(map.Host.World.Tweens.AnimationsById("ArrowWrong", indicator), a => Assert.True(a.IsPlaying));
         Assert.False(second.IsRacing);
         Assert.False(map.Race.CheckIfActiveRacer(first));
         Assert.Equal(1, map.Race.CurrCarsOnTrack);
@@ -159,6 +162,39 @@ public class RacingScenario
         Assert.Equal(1f, car.LapRate);
         Tap(map, car);
         Assert.Equal(2, map.Played("sfx_speed_up"));
+        Assert.Empty(map.Errors);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void ACarRestoredAsRacingJoinsAtItsRacePointRunsOnToTheEndAndThenLaps(int waypoint)
+    {
+        var map = new MainMap();
+        var car = map.Place(0, 0);
+        map.Host.Step();
+        var race = map.Race;
+        map.Host.Run(() =>
+        {
+            car.randomWaypoint = waypoint;
+            car.HandleRaceStart(true);
+        });
+        map.Host.Step();
+
+        Assert.True(car.IsRacing);
+        Assert.True(race.CheckIfActiveRacer(car));
+        Assert.Equal(1, race.CurrCarsOnTrack);
+        Assert.Equal(0, map.Played("sfx_race_start"));
+        Assert.True(Vector3.Distance(race.GetRacePoint(waypoint), car.Transform.Position) < 0.2f);
+
+        var last = race.GetRacePoint(race.GetRacePointCount() - 1);
+        Assert.True(map.Host.StepUntil(() => Vector3.Distance(last, car.Transform.Position) < 0.1f, 60 * 5));
+        int laps = Laps(map);
+        Assert.True(map.Host.StepUntil(() => Laps(map) > laps, 60));
+        double first = Now(map);
+        Assert.True(map.Host.StepUntil(() => Laps(map) > laps + 1, 60 * 6));
+        Assert.Equal(5.0, Now(map) - first, 2 / 60.0 + 1e-6);
+        Assert.Equal(laps + 2, map.Played("sfx_finish"));
         Assert.Empty(map.Errors);
     }
 
