@@ -130,14 +130,20 @@ public abstract class Tween : IAwaitable
         paused = false;
     }
 
-    /// <summary>Plays from the current point back to the start.</summary>
+    /// <summary>
+    /// Plays from the current point back to the start. A tween that has not left its start yet (asked
+    /// forward and back within one frame) is rewound at once and says so, so whatever waits for the
+    /// rewind (a popup switching itself off) is never left waiting.
+    /// </summary>
     public void PlayBackwards()
     {
         if (killed) return;
         backwards = true;
         complete = false;
         paused = false;
+        bool wasRewound = rewound;
         rewound = !started || (loop == 0 && position <= 0);
+        if (rewound && !wasRewound) Invoke(onRewind, "OnRewind");
     }
 
     /// <summary>Back to the start and playing forward, through the delay again when <paramref name="includeDelay"/> is set.</summary>

@@ -64,6 +64,22 @@ public class AnimationTests
         Assert.Equal(1, rewound);
     }
 
+    [Fact]
+    public void ForwardAndBackWithinOneFrameReportsTheRewindOnce()
+    {
+        var host = Popups(out var a, out _, out _);
+        var anim = a.GetComponent<TweenAnimation>()!;
+        int rewound = 0;
+        anim.OnRewind = () => rewound++;
+        host.World.Tweens.PlayForward(a, "Pop");
+        host.World.Tweens.PlayBackwards(a, "Pop");
+        Assert.Equal(1, rewound);
+        host.World.Tweens.PlayBackwards(a, "Pop");
+        host.Step(30);
+        Assert.Equal(1, rewound);
+        Assert.Equal(Vector3.One, a.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 2f)]
