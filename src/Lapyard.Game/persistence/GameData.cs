@@ -133,6 +133,10 @@ public sealed partial class GameData : IJsonOnDeserialized
             var balance = game.CurrCurrency + game.CurrencyToAdd;
             currentCurrencyVal = balance.coreValue;
             currentCurrencyExp = balance.coreExponent;
+            // The integer members of older saves are superseded once the big-number ones hold the
+            // amounts; left in the file, a balance saved at exactly 0 would load as that old integer.
+            currentCurrency = 0;
+            lifetimeEarnings = 0;
             currentLevel = game.CurrLevel;
             currentExperience = game.CurrExp;
             currentCarsOwned = game.CarsOwned;

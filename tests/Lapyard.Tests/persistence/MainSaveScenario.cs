@@ -153,6 +153,13 @@ public class MainSaveScenario
         Assert.Equal("5,000", map.Label("Balance"));
         Assert.Equal("777", map.Host.Run(() => Value.SafeString(map.Game.LifetimeEarnings)));
         Assert.Equal(2, map.Game.CurrLevel);
+
+        // Spent down to nothing and saved: the older integer balance must not come back.
+        map.Host.Run(() => map.Game.CurrCurrency = 0);
+        map.Host.SetFocus(false);
+        var again = Restarted(map);
+        Assert.Equal("0", again.Host.Run(() => Value.SafeString(again.Game.CurrCurrency)));
+        Assert.Equal("777", again.Host.Run(() => Value.SafeString(again.Game.LifetimeEarnings)));
     }
 
     [Theory]
