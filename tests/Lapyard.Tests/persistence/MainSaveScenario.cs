@@ -131,16 +131,25 @@ public class MainSaveScenario
     }
 
     [Theory]
-    [InlineData(150, 50f)]
-    [InlineData(600, 0f)]
-    public void HypermodeTimeLeftRunsOnWhileTheGameIsAway(int secondsAway, float left)
+    [InlineData(150, 200f, 1000f, 50f, 850f)]
+    [InlineData(600, 200f, 1000f, 0f, 400f)]
+    [InlineData(0, 1000f, 20000f, 300f, 14400f)]
+    public void TimersRunOnWhileTheGameIsAway(int secondsAway, float hypermode, float spinCooldown, float hypermodeAfter, float spinCooldownAfter)
     {
         var map = Fresh();
-        map.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration = 200f);
+        map.Host.Run(() =>
+        {
+            ZN_AdController.Instance!.currHypermodeDuration = hypermode;
+            map.Game.FreeSpinCooldown = spinCooldown;
+        });
         map.Host.SetFocus(false);
+        var timeString = (string)JsonNode.Parse(ReadSaveJson(map.Host.DataDir))!["timeString"]!;
+        DateTime saved = System.Text.Json.JsonSerializer.Deserialize<GameData.JsonDateTime>(timeString, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
 
         var again = Restarted(map, TimeSpan.FromSeconds(secondsAway));
-        Assert.Equal(left, again.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration), 3);
+        Assert.Equal(hypermodeAfter, again.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration), 3);
+        Assert.Equal(spinCooldownAfter, again.Game.FreeSpinCooldown, 3);
+        Assert.Equal(saved, again.Game.PrevTime);
     }
 
     [Fact]
