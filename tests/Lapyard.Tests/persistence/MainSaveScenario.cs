@@ -5,7 +5,9 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
+using Lapyard.Platform.Scenes;
 using Lapyard.Tests.game;
+using Lapyard.Tests.platform;
 using Quorvex.Zarnith;
 using static Lapyard.Tests.persistence.SavedMaps;
 
@@ -233,6 +235,31 @@ public class MainSaveScenario
         var map = Fresh(dir);
         Assert.Equal("2,500", map.Label("Balance"));
         Assert.Empty(map.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDevelopmentSwitchStartsFromASaveInstalledBesideTheGame(bool developmentBuild)
+    {
+        var seed = "/seed-" + Guid.NewGuid().ToString("N") + ".json";
+        var installed = Path.Combine(AppContext.BaseDirectory, seed[1..]);
+        File.WriteAllText(installed, """{ "currentCurrencyVal": 4321 }""");
+        try
+        {
+            var host = HeadlessHost.Create(new TestGame(("start", _ => { }), ("map", _ =>
+                new GameObject("DataController").AddComponent(new DataController { debug = true, saveFilePath = seed }))));
+            host.PlatformInfo.IsDevelopmentBuild = developmentBuild;
+            host.LoadScene("map");
+
+            Assert.Equal(developmentBuild ? 4321 : 1000, host.Run(() => DataController.Instance!.data.currentCurrencyVal));
+            Assert.Equal(developmentBuild, File.Exists(host.DataDir + SavePath));
+            Assert.DoesNotContain(host.Log, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            File.Delete(installed);
+        }
     }
 
     [Fact]
