@@ -60,7 +60,8 @@ public sealed partial class GameData : IJsonOnDeserialized
 
     public GameData()
     {
-        time = GameWorld.CurrentOrNull?.Services.Clock.DeviceUtcNow ?? DateTime.UtcNow;
+        // Outside a running game (a record built by a tool) there is no clock; every save and load sets it anyway.
+        time = GameWorld.CurrentOrNull?.Services.Clock.DeviceUtcNow ?? default;
     }
 
     /// <summary>One parking spot: whether it is in play and the car standing on it.</summary>
