@@ -60,7 +60,8 @@ public sealed partial class GameData : IJsonOnDeserialized
 
     public GameData()
     {
-        time = GameWorld.CurrentOrNull?.Services.Clock.DeviceUtcNow ?? DateTime.UtcNow;
+        // Outside a running game (a record built by a tool) there is no clock; every save and load sets it anyway.
+        time = GameWorld.CurrentOrNull?.Services.Clock.DeviceUtcNow ?? default;
     }
 
     /// <summary>One parking spot: whether it is in play and the car standing on it.</summary>
@@ -133,6 +134,10 @@ public sealed partial class GameData : IJsonOnDeserialized
             var balance = game.CurrCurrency + game.CurrencyToAdd;
             currentCurrencyVal = balance.coreValue;
             currentCurrencyExp = balance.coreExponent;
+            // The integer members of older saves are superseded once the big-number ones hold the
+            // amounts; left in the file, a balance saved at exactly 0 would load as that old integer.
+            currentCurrency = 0;
+            lifetimeEarnings = 0;
             currentLevel = game.CurrLevel;
             currentExperience = game.CurrExp;
             currentCarsOwned = game.CarsOwned;

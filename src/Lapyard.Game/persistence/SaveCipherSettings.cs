@@ -14,6 +14,8 @@ public sealed class SaveCipherSettings
 {
     public const string PasswordVariable = "LAPYARD_SAVE_PASSWORD";
     public const string SaltVariable = "LAPYARD_SAVE_SALT";
+    public const int PasswordLength = 64;
+    public const int SaltSize = 13;
     public const int Iterations = 1000;
     public const int KeySize = 32;
     public const int IvSize = 16;
@@ -54,7 +56,17 @@ public sealed class SaveCipherSettings
         var saltOverride = environment(SaltVariable);
         if (!string.IsNullOrEmpty(passwordOverride)) password = passwordOverride;
         if (!string.IsNullOrEmpty(saltOverride)) saltHex = saltOverride;
-        return new SaveCipherSettings(password, ParseSalt(saltHex, saltOverride is { Length: > 0 } ? SaltVariable : ResourceName));
+
+        // A value of another form is a mistyped setting: every save it wrote would be unreadable to the game
+        // built with the right one, so stop instead.
+        var passwordSource = passwordOverride is { Length: > 0 } ? PasswordVariable : ResourceName;
+        if (password.Length != PasswordLength || password.Any(c => c < ' ' || c > '~'))
+            throw new InvalidOperationException($"The save cipher password from {passwordSource} is not {PasswordLength} printable ASCII characters.");
+        var saltSource = saltOverride is { Length: > 0 } ? SaltVariable : ResourceName;
+        var salt = ParseSalt(saltHex, saltSource);
+        if (salt.Length != SaltSize)
+            throw new InvalidOperationException($"The save cipher salt from {saltSource} is not {SaltSize} bytes.");
+        return new SaveCipherSettings(password, salt);
     }
 
     public override string ToString() => nameof(SaveCipherSettings);

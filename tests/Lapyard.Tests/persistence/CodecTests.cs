@@ -288,10 +288,17 @@ public class CodecTests
         Assert.Equal(Fixture("enciphered.txt"), EncryptionHelper.Encrypt(Fixture("clear.json"), overridden));
     }
 
-    [Fact]
-    public void ASaltThatIsNotHexStopsWithoutShowingIt()
+    [Theory]
+    [InlineData(SaveCipherSettings.SaltVariable, "zz-secret-salt")]
+    [InlineData(SaveCipherSettings.SaltVariable, "231a3f470fa1fb33101c97c0")]
+    [InlineData(SaveCipherSettings.SaltVariable, "231a3f470fa1fb33101c97c0a1ff")]
+    [InlineData(SaveCipherSettings.PasswordVariable, "short-secret")]
+    [InlineData(SaveCipherSettings.PasswordVariable, "M2=TOH*n;o#Hw.H/^0]WB0hs.@=QS(5S.~1Ph?%k7}%B~4UK]nrwc[*Y6diQ*mf|x")]
+    [InlineData(SaveCipherSettings.PasswordVariable, "é2=TOH*n;o#Hw.H/^0]WB0hs.@=QS(5S.~1Ph?%k7}%B~4UK]nrwc[*Y6diQ*mf|")]
+    public void ASettingOfTheWrongFormStopsWithoutShowingIt(string variable, string value)
     {
-        var failure = Assert.Throws<InvalidOperationException>(() => SaveCipherSettings.Load(n => n == SaveCipherSettings.SaltVariable ? "zz-secret" : null));
-        Assert.DoesNotContain("zz-secret", failure.Message);
+        var failure = Assert.Throws<InvalidOperationException>(() => SaveCipherSettings.Load(n => n == variable ? value : null));
+        Assert.Contains(variable, failure.Message);
+        Assert.DoesNotContain(value, failure.Message);
     }
 }

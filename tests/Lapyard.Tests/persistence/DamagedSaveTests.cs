@@ -62,6 +62,20 @@ public class DamagedSaveTests
     }
 
     [Fact]
+    public void AnEarlierDamagedSaveOfTheSameInstantIsNotOverwritten()
+    {
+        var dir = NewDataDir();
+        var host = NewHost(dir);
+        var earlier = dir + SavePath + DataController.DamagedSuffix + host.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'");
+        File.WriteAllText(earlier, "kept from before");
+        WriteSave(dir, "this is no save", plain: true);
+
+        _ = new MainMap(host);
+        Assert.Equal("kept from before", File.ReadAllText(earlier));
+        Assert.Equal("this is no save", File.ReadAllText(earlier + "-1"));
+    }
+
+    [Fact]
     public void ASaveDamagedWhileTheGameWasAwayIsMovedAsideOnReturn()
     {
         var map = new MainMap(NewHost(NewDataDir()));

@@ -5,7 +5,9 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
+using Lapyard.Platform.Scenes;
 using Lapyard.Tests.game;
+using Lapyard.Tests.platform;
 using Quorvex.Zarnith;
 using static Lapyard.Tests.persistence.SavedMaps;
 
@@ -131,16 +133,25 @@ public class MainSaveScenario
     }
 
     [Theory]
-    [InlineData(150, 50f)]
-    [InlineData(600, 0f)]
-    public void HypermodeTimeLeftRunsOnWhileTheGameIsAway(int secondsAway, float left)
+    [InlineData(150, 200f, 1000f, 50f, 850f)]
+    [InlineData(600, 200f, 1000f, 0f, 400f)]
+    [InlineData(0, 1000f, 20000f, 300f, 14400f)]
+    public void TimersRunOnWhileTheGameIsAway(int secondsAway, float hypermode, float spinCooldown, float hypermodeAfter, float spinCooldownAfter)
     {
         var map = Fresh();
-        map.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration = 200f);
+        map.Host.Run(() =>
+        {
+            ZN_AdController.Instance!.currHypermodeDuration = hypermode;
+            map.Game.FreeSpinCooldown = spinCooldown;
+        });
         map.Host.SetFocus(false);
+        var timeString = (string)JsonNode.Parse(ReadSaveJson(map.Host.DataDir))!["timeString"]!;
+        DateTime saved = System.Text.Json.JsonSerializer.Deserialize<GameData.JsonDateTime>(timeString, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
 
         var again = Restarted(map, TimeSpan.FromSeconds(secondsAway));
-        Assert.Equal(left, again.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration), 3);
+        Assert.Equal(hypermodeAfter, again.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration), 3);
+        Assert.Equal(spinCooldownAfter, again.Game.FreeSpinCooldown, 3);
+        Assert.Equal(saved, again.Game.PrevTime);
     }
 
     [Fact]
@@ -153,6 +164,13 @@ public class MainSaveScenario
         Assert.Equal("5,000", map.Label("Balance"));
         Assert.Equal("777", map.Host.Run(() => Value.SafeString(map.Game.LifetimeEarnings)));
         Assert.Equal(2, map.Game.CurrLevel);
+
+        // Spent down to nothing and saved: the older integer balance must not come back.
+        map.Host.Run(() => map.Game.CurrCurrency = 0);
+        map.Host.SetFocus(false);
+        var again = Restarted(map);
+        Assert.Equal("0", again.Host.Run(() => Value.SafeString(again.Game.CurrCurrency)));
+        Assert.Equal("777", again.Host.Run(() => Value.SafeString(again.Game.LifetimeEarnings)));
     }
 
     [Theory]
@@ -217,6 +235,31 @@ public class MainSaveScenario
         var map = Fresh(dir);
         Assert.Equal("2,500", map.Label("Balance"));
         Assert.Empty(map.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDevelopmentSwitchStartsFromASaveInstalledBesideTheGame(bool developmentBuild)
+    {
+        var seed = "/seed-" + Guid.NewGuid().ToString("N") + ".json";
+        var installed = Path.Combine(AppContext.BaseDirectory, seed[1..]);
+        File.WriteAllText(installed, """{ "currentCurrencyVal": 4321 }""");
+        try
+        {
+            var host = HeadlessHost.Create(new TestGame(("start", _ => { }), ("map", _ =>
+                new GameObject("DataController").AddComponent(new DataController { debug = true, saveFilePath = seed }))));
+            host.PlatformInfo.IsDevelopmentBuild = developmentBuild;
+            host.LoadScene("map");
+
+            Assert.Equal(developmentBuild ? 4321 : 1000, host.Run(() => DataController.Instance!.data.currentCurrencyVal));
+            Assert.Equal(developmentBuild, File.Exists(host.DataDir + SavePath));
+            Assert.DoesNotContain(host.Log, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            File.Delete(installed);
+        }
     }
 
     [Fact]
