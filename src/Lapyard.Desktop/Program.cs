@@ -21,6 +21,14 @@ public static class Program
             return 0;
         }
 
+        // A mistyped save cipher setting would leave every save unreadable: refuse to start instead.
+        try { _ = Lapyard.Game.persistence.SaveCipherSettings.Shipped; }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Lapyard: {e.Message}");
+            return 2;
+        }
+
         var game = LapyardGame.Instance;
         if (options.Scene != null && !game.Scenes.Any(s => s.Name == options.Scene))
         {

@@ -94,11 +94,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("--window", output);
     }
 
+    [Fact]
+    public void AMistypedSaveCipherSettingStopsTheGameBeforeItTouchesASave()
+    {
+        var data = Path.Combine(dir, "data");
+        var (exitCode, output) = Run(new Dictionary<string, string> { ["LAPYARD_SAVE_SALT"] = "abcd" }, "--data-dir", data);
+        Assert.Equal(2, exitCode);
+        Assert.Contains("LAPYARD_SAVE_SALT", output);
+        Assert.DoesNotContain("abcd", output);
+        Assert.False(File.Exists(Path.Combine(data, "data.txt")));
+    }
+
     static float Luma(SKColor c) => 0.299f * c.Red + 0.587f * c.Green + 0.114f * c.Blue;
 
-    static (int ExitCode, string Output) Run(params string[] args)
+    static (int ExitCode, string Output) Run(params string[] args) => Run(null, args);
+
+    static (int ExitCode, string Output) Run(IDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null) foreach (var (k, v) in environment) start.Environment[k] = v;
         start.ArgumentList.Add(DesktopExecutable());
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
