@@ -28,7 +28,12 @@ public sealed class ParkingController : Component
         World.Instances.ClaimFirst(this);
         HideAvailableSpots();
         for (int i = 0; i < parkingSpots.Count; i++) parkingSpots[i].parkingIndex = i;
+        // The spots authored open; a saved spot past them was opened by a level-up and is opened again on load.
+        SpotsOpenAtStart = parkingSpots.Count(s => s.GameObject.ActiveInHierarchy);
     }
+
+    /// <summary>How many spots the map opens with, counted as the lot is built.</summary>
+    public int SpotsOpenAtStart { get; private set; }
 
     static bool Usable(ParkingSpot s) => s.GameObject.ActiveInHierarchy;
 

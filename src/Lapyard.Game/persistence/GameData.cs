@@ -21,7 +21,6 @@ namespace Lapyard.Game.persistence;
 public sealed partial class GameData : IJsonOnDeserialized
 {
     /// <summary>Spots 0–3 are open on a new lot; every saved active spot from here on re-opens one.</summary>
-    public const int SpotsOpenAtStart = 4;
     /// <summary>At most this many cars are put back on the track by a load.</summary>
     public const int MaxRestartedRacers = 10;
     public const float DelayRacingSeconds = 0.125f;
@@ -208,7 +207,7 @@ public sealed partial class GameData : IJsonOnDeserialized
                 Log.Warning($"Save: parking spot {entry.spotId} is not on this lot; its entry is dropped.");
                 continue;
             }
-            if (entry.spotId >= SpotsOpenAtStart) lot.UnlockParkingSpot();
+            if (entry.spotId >= lot.SpotsOpenAtStart) lot.UnlockParkingSpot();
             if (!entry.hasCar) continue;
 
             // A file with gaps in its spot list could name a spot that is still closed; open up to it.

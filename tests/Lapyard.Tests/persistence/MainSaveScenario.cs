@@ -132,6 +132,26 @@ public class MainSaveScenario
         Assert.Equal(2, map.Lot.GetCarCount());
     }
 
+    [Fact]
+    public void AMapThatOpensWithThreeSpotsReopensExactlyTheSavedOnes()
+    {
+        var dir = NewDataDir();
+        var small = Lapyard.Game.content.Maps.Main with { SpotsOpenAtStart = 3 };
+        var game = new TestGame(("Main", Lapyard.Game.content.MapSceneBuilder.For(small)));
+        var host = HeadlessHost.Create(game, new HeadlessOptions { DataDir = dir, Culture = MainMap.English });
+        host.LoadScene("Main");
+        host.Step();
+        int Open() => host.Run(() => ParkingController.Instance!.GetParkingSpots().Count(s => s.GameObject.ActiveInHierarchy));
+        Assert.Equal(3, Open());
+        host.Run(() => { ParkingController.Instance!.UnlockParkingSpot(); ParkingController.Instance!.UnlockParkingSpot(); });
+        host.SetFocus(false);
+
+        var again = HeadlessHost.Create(game, new HeadlessOptions { DataDir = dir, Culture = MainMap.English });
+        again.LoadScene("Main");
+        again.Step();
+        Assert.Equal(5, again.Run(() => ParkingController.Instance!.GetParkingSpots().Count(s => s.GameObject.ActiveInHierarchy)));
+    }
+
     [Theory]
     [InlineData(150, 200f, 1000f, 50f, 850f)]
     [InlineData(600, 200f, 1000f, 0f, 400f)]
