@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lapyard.Platform.Services;
@@ -49,5 +50,45 @@ public sealed class FolderFileStore : IFileStore
 
     public void Move(string from, string to) => File.Move(FullPath(from), FullPath(to), overwrite: false);
 
-    public void Replace(string source, string target) => File.Move(FullPath(source), FullPath(target), overwrite: true);
+    /// <summary>
+    /// Renames <paramref name="source"/> over <paramref name="target"/> in one step, then asks the
+    /// system to write the folder itself to disk, so that after a power cut the rename is either
+    /// there or not, never half-recorded (on systems where a folder can be flushed).
+    /// </summary>
+    public void Replace(string source, string target)
+    {
+        var to = FullPath(target);
+        File.Move(FullPath(source), to, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(to)!);
+    }
+
+    static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return; // NTFS journals renames; a folder cannot be opened for flushing there.
+        try
+        {
+            int fd = Posix.open(folder, Posix.ReadOnly);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the rename stands as the system recorded it.
+        }
+    }
+
+    static class Posix
+    {
+        public const int ReadOnly = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
 }
