@@ -78,94 +78,85 @@ public abstract class LayoutGroup : Component, ILateFrameStep
     protected static float AlignY(TextAnchor a) => (int)a / 3 * 0.5f;
 }
 
-/// <summary>Children side by side from left to right.</summary>
-public sealed class HorizontalLayout : LayoutGroup
+/// <summary>
+/// Children in a line along one axis (0 = across, 1 = down), the one algorithm behind rows and
+/// columns: each child keeps its own length along the line unless the layout shares the free length
+/// equally, and is aligned or stretched across it.
+/// </summary>
+public abstract class LinearLayout : LayoutGroup
 {
+    readonly int axis;
     float spacing;
-    bool controlChildWidth;
-    bool controlChildHeight;
+    bool controlAlong;
+    bool controlAcross;
+
+    private protected LinearLayout(int axis) => this.axis = axis;
 
     public float Spacing { get => spacing; set { spacing = value; Rebuild(); } }
-    /// <summary>Children share the free width equally.</summary>
-    public bool ControlChildWidth { get => controlChildWidth; set { controlChildWidth = value; Rebuild(); } }
-    /// <summary>Children take the full free height.</summary>
-    public bool ControlChildHeight { get => controlChildHeight; set { controlChildHeight = value; Rebuild(); } }
+
+    private protected bool ControlAlong { get => controlAlong; set { controlAlong = value; Rebuild(); } }
+    private protected bool ControlAcross { get => controlAcross; set { controlAcross = value; Rebuild(); } }
 
     protected override void Arrange(RectTransform self)
     {
+        int along = axis, across = 1 - axis;
         var p = Padding;
+        float padAlong = along == 0 ? p.Horizontal : p.Vertical, padAcross = along == 0 ? p.Vertical : p.Horizontal;
+        float startAlong = along == 0 ? p.Left : p.Top, startAcross = along == 0 ? p.Top : p.Left;
+        float alignAlong = along == 0 ? AlignX(ChildAlignment) : AlignY(ChildAlignment);
+        float alignAcross = along == 0 ? AlignY(ChildAlignment) : AlignX(ChildAlignment);
         int n = CountChildren();
-        if (FitToContent && !controlChildWidth)
+        if (FitToContent && !controlAlong)
         {
-            float need = p.Horizontal + Math.Max(0, n - 1) * spacing;
+            float need = padAlong + Math.Max(0, n - 1) * spacing;
             var before = self.Size;
-            foreach (var c in GameObject.Children) if (Placed(c) is { } rt) need += ChildSize(rt, before).X;
-            self.SetSize(0, need);
+            foreach (var c in GameObject.Children) if (Placed(c) is { } rt) need += Along(ChildSize(rt, before), along);
+            self.SetSize(along, need);
         }
         var size = self.Size;
-        float innerW = size.X - p.Horizontal, innerH = size.Y - p.Vertical;
-        float shared = n > 0 ? (innerW - (n - 1) * spacing) / n : 0;
+        float innerAlong = Along(size, along) - padAlong, innerAcross = Along(size, across) - padAcross;
+        float shared = n > 0 ? (innerAlong - (n - 1) * spacing) / n : 0;
         float total = 0;
         foreach (var c in GameObject.Children)
-            if (Placed(c) is { } rt) total += controlChildWidth ? shared : ChildSize(rt, size).X;
+            if (Placed(c) is { } rt) total += controlAlong ? shared : Along(ChildSize(rt, size), along);
         total += Math.Max(0, n - 1) * spacing;
-        float x = p.Left + (innerW - total) * AlignX(ChildAlignment);
+        float at = startAlong + (innerAlong - total) * alignAlong;
         foreach (var c in GameObject.Children)
         {
             if (Placed(c) is not { } rt) continue;
             var own = ChildSize(rt, size);
-            float w = controlChildWidth ? shared : own.X;
-            float h = controlChildHeight ? innerH : own.Y;
-            float y = p.Top + (innerH - h) * AlignY(ChildAlignment);
-            Place(rt, x, y, w, h);
-            x += w + spacing;
+            float length = controlAlong ? shared : Along(own, along);
+            float width = controlAcross ? innerAcross : Along(own, across);
+            float side = startAcross + (innerAcross - width) * alignAcross;
+            if (along == 0) Place(rt, at, side, length, width);
+            else Place(rt, side, at, width, length);
+            at += length + spacing;
         }
     }
+
+    static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+}
+
+/// <summary>Children side by side from left to right.</summary>
+public sealed class HorizontalLayout : LinearLayout
+{
+    public HorizontalLayout() : base(0) { }
+
+    /// <summary>Children share the free width equally.</summary>
+    public bool ControlChildWidth { get => ControlAlong; set => ControlAlong = value; }
+    /// <summary>Children take the full free height.</summary>
+    public bool ControlChildHeight { get => ControlAcross; set => ControlAcross = value; }
 }
 
 /// <summary>Children one below the other from the top.</summary>
-public sealed class VerticalLayout : LayoutGroup
+public sealed class VerticalLayout : LinearLayout
 {
-    float spacing;
-    bool controlChildWidth;
-    bool controlChildHeight;
+    public VerticalLayout() : base(1) { }
 
-    public float Spacing { get => spacing; set { spacing = value; Rebuild(); } }
     /// <summary>Children take the full free width.</summary>
-    public bool ControlChildWidth { get => controlChildWidth; set { controlChildWidth = value; Rebuild(); } }
+    public bool ControlChildWidth { get => ControlAcross; set => ControlAcross = value; }
     /// <summary>Children share the free height equally.</summary>
-    public bool ControlChildHeight { get => controlChildHeight; set { controlChildHeight = value; Rebuild(); } }
-
-    protected override void Arrange(RectTransform self)
-    {
-        var p = Padding;
-        int n = CountChildren();
-        if (FitToContent && !controlChildHeight)
-        {
-            float need = p.Vertical + Math.Max(0, n - 1) * spacing;
-            var before = self.Size;
-            foreach (var c in GameObject.Children) if (Placed(c) is { } rt) need += ChildSize(rt, before).Y;
-            self.SetSize(1, need);
-        }
-        var size = self.Size;
-        float innerW = size.X - p.Horizontal, innerH = size.Y - p.Vertical;
-        float shared = n > 0 ? (innerH - (n - 1) * spacing) / n : 0;
-        float total = 0;
-        foreach (var c in GameObject.Children)
-            if (Placed(c) is { } rt) total += controlChildHeight ? shared : ChildSize(rt, size).Y;
-        total += Math.Max(0, n - 1) * spacing;
-        float y = p.Top + (innerH - total) * AlignY(ChildAlignment);
-        foreach (var c in GameObject.Children)
-        {
-            if (Placed(c) is not { } rt) continue;
-            var own = ChildSize(rt, size);
-            float w = controlChildWidth ? innerW : own.X;
-            float h = controlChildHeight ? shared : own.Y;
-            float x = p.Left + (innerW - w) * AlignX(ChildAlignment);
-            Place(rt, x, y, w, h);
-            y += h + spacing;
-        }
-    }
+    public bool ControlChildHeight { get => ControlAlong; set => ControlAlong = value; }
 }
 
 /// <summary>Children in cells of one size, row by row from the top left.</summary>
