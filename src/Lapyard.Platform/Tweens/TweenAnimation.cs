@@ -88,7 +88,7 @@ public sealed class TweenAnimation : Component
     public void Complete() => tween?.Complete();
 
     /// <summary>Makes the tween on first use, or again after it was killed.</summary>
-    Tween EnsureTween()
+    internal Tween EnsureTween()
     {
         if (tween is { IsActive: true }) return tween;
         var service = World.Tweens;

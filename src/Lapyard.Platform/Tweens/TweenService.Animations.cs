@@ -36,20 +36,25 @@ public sealed partial class TweenService
         return result;
     }
 
+    static void Drive(Tween t, Playback playback)
+    {
+        switch (playback)
+        {
+            case Playback.Forward: t.PlayForward(); break;
+            case Playback.Backwards: t.PlayBackwards(); break;
+            case Playback.Restart: t.Restart(true); break;
+            case Playback.RestartSkipDelay: t.Restart(false); break;
+            default: t.Rewind(); break;
+        }
+    }
+
     int Apply(GameObject? obj, string? id, Playback playback)
     {
         if (obj == null && id == null) throw new ArgumentNullException(nameof(id), "An id is needed to play animations across the scene.");
         int n = 0;
         foreach (var a in AnimationsById(id, obj))
         {
-            switch (playback)
-            {
-                case Playback.Forward: a.PlayForward(); break;
-                case Playback.Backwards: a.PlayBackwards(); break;
-                case Playback.Restart: a.Restart(true); break;
-                case Playback.RestartSkipDelay: a.Restart(false); break;
-                default: a.Rewind(); break;
-            }
+            Drive(a.EnsureTween(), playback);
             n++;
         }
         var loose = new List<Tween>();
@@ -57,14 +62,7 @@ public sealed partial class TweenService
         foreach (var t in added) if (IsLoose(t, obj, id)) loose.Add(t);
         foreach (var t in loose)
         {
-            switch (playback)
-            {
-                case Playback.Forward: t.PlayForward(); break;
-                case Playback.Backwards: t.PlayBackwards(); break;
-                case Playback.Restart: t.Restart(true); break;
-                case Playback.RestartSkipDelay: t.Restart(false); break;
-                default: t.Rewind(); break;
-            }
+            Drive(t, playback);
             n++;
         }
         return n;
