@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
 
 namespace Lapyard.Game.content;
@@ -71,5 +72,24 @@ public static class UiBuilder
     {
         var o = Stretched("Backdrop", parent);
         return o.AddComponent(new Image { Sprite = null, Color = new Color(0.05f, 0.07f, 0.15f, alpha), RaycastTarget = true });
+    }
+
+    /// <summary>
+    /// A centred popup panel with its title ribbon over a dimmed backdrop. It opens with a short
+    /// fade and scale played as <paramref name="animationId"/>; played backwards it closes and hides itself.
+    /// </summary>
+    public static GameObject Popup(GameObject popups, string name, string title, string animationId, out GameObject panel, out Text titleText)
+    {
+        var root = Stretched(name, popups);
+        root.AddComponent(new CanvasGroup());
+        Backdrop(root);
+        panel = Rect("Panel", root, new Vector2(540, 960), new Vector2(880, 960));
+        panel.AddComponent(new Image { Sprite = "ui/panel", PreserveAspect = false, RaycastTarget = true });
+        var ribbon = Picture("Ribbon", panel, new Vector2(440, 20), new Vector2(800, 180), "ui/ribbon", preserveAspect: false);
+        titleText = Label("Title", ribbon.GameObject, new Vector2(400, 80), new Vector2(700, 110), title, 76);
+        titleText.Term = title;
+        root.AddComponent(new TweenAnimation { Id = animationId, Kind = AnimationKind.Fade, FromFloat = 0, ToFloat = 1, Duration = 0.2f, AutoPlay = false, OnRewind = () => root.SetActive(false) });
+        panel.AddComponent(new TweenAnimation { Id = animationId, Kind = AnimationKind.Scale, From = new Vector3(0.7f, 0.7f, 1), To = Vector3.One, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });
+        return root;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Lapyard.Platform.Input;
@@ -20,18 +21,34 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// The game with no window: the same frame loop and scenes as the desktop, fixed frame time,
-/// scripted devices. Tests drive the real scenes through it.
+/// scripted devices. Tests drive the real scenes through it. Disposing it deletes the temporary
+/// data folder it made (never a folder it was given); a folder whose host was never disposed is
+/// deleted when the process exits, so test runs leave nothing behind.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
+    static readonly ConcurrentDictionary<string, byte> madeFolders = new();
+
+    static HeadlessHost()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (var dir in madeFolders.Keys) DeleteFolder(dir);
+        };
+    }
+
     readonly HeadlessOptions options;
     readonly CultureInfo? culture;
+    readonly bool ownsDataDir;
+    bool disposed;
 
     HeadlessHost(IGameDefinition game, HeadlessOptions options, ManualClock clock)
     {
         this.options = options;
         Game = game;
+        ownsDataDir = options.DataDir == null;
         DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "lapyard-test-" + Guid.NewGuid().ToString("N"));
+        if (ownsDataDir) madeFolders.TryAdd(DataDir, 0);
         culture = options.Culture;
         Clock = clock;
         CapturedLog = new CapturingLog();
@@ -202,6 +219,26 @@ public sealed class HeadlessHost
         using var c = new CultureScope(culture);
         using var w = World.Enter();
         return func();
+    }
+
+    /// <summary>Ends the game (no quit event: nothing is saved) and deletes the data folder this host made.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!ownsDataDir) return;
+        DeleteFolder(DataDir);
+        madeFolders.TryRemove(DataDir, out _);
+    }
+
+    static void DeleteFolder(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     readonly struct CultureScope : IDisposable

@@ -11,7 +11,7 @@ using Lapyard.Platform.UI;
 namespace Lapyard.Tests.game;
 
 /// <summary>The "Main" map in a headless host, with the helpers scenario tests share.</summary>
-public sealed class MainMap
+public sealed class MainMap : IDisposable
 {
     public static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
@@ -23,6 +23,8 @@ public sealed class MainMap
     }
 
     public HeadlessHost Host { get; }
+
+    public void Dispose() => Host.Dispose();
     public GameController Game => Host.Run(() => GameController.Instance!);
     public ParkingController Lot => Host.Run(() => ParkingController.Instance!);
     public RaceController Race => Host.Run(() => RaceController.Instance!);

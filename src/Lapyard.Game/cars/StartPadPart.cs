@@ -1,0 +1,26 @@
+using System.Numerics;
+using Lapyard.Game.content;
+using Lapyard.Platform.Physics;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Tweens;
+
+namespace Lapyard.Game.cars;
+
+/// <summary>The START pad a car is dropped on to race.</summary>
+public sealed record StartPad(GameObject pad);
+
+/// <summary>The START pad beside the track, tagged so a dropped car knows it was sent racing.</summary>
+public sealed class StartPadPart : IMapPart
+{
+    public void Build(MapBuildContext ctx)
+    {
+        var pad = new GameObject("StartPad") { Tag = "Start" };
+        pad.Transform.LocalPosition = new Vector3(-3.25f, 0.95f, 0);
+        pad.AddComponent(new SpriteRenderer { Sprite = "track/start", Size = new Vector2(1.9f, 1.25f), SortingLayer = "Background", Order = 5 });
+        pad.AddComponent(new BoxCollider2D { Size = new Vector2(1.8f, 1.2f) });
+        pad.AddComponent(new TweenAnimation { Id = "Start", Kind = AnimationKind.PunchScale, To = new Vector3(0.15f, 0.15f, 0), Duration = 0.3f, AutoPlay = false });
+
+        ctx.Publish(new StartPad(pad));
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Lapyard.Game.cars;
+using Lapyard.Game.content;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Tweens;
+using Lapyard.Platform.UI;
+using static Lapyard.Game.content.UiBuilder;
+
+namespace Lapyard.Game.presentation;
+
+/// <summary>
+/// The track-capacity column at the left of the track: one arrow per possible racing car, the
+/// "n/m" sign with its bonus look, and the full-track text.
+/// </summary>
+public sealed class TrackLimitPart : IMapPart
+{
+    public void Build(MapBuildContext ctx) => ctx.Publish(BuildTrackLimitIndicator(ctx.Screen));
+
+    static TrackLimitIndicator BuildTrackLimitIndicator(GameObject screen)
+    {
+        var root = Rect("TrackLimitIndicator", screen, new Vector2(62, 520), new Vector2(100, 560));
+        // The whole column jolts when a car is refused because the track is full.
+        root.AddComponent(new TweenAnimation { Id = "TrackLimit", Kind = AnimationKind.PunchScale, To = new Vector3(0.15f, 0.15f, 0), Duration = 0.3f, AutoPlay = false });
+        var column = Rect("Arrows", root, new Vector2(50, 260), new Vector2(41.31f, 425));
+        column.AddComponent(new VerticalLayout { Spacing = 4, ChildAlignment = TextAnchor.LowerCenter });
+        var arrows = new Image[RaceController.MaxCapacity];
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            var a = Picture("Arrow " + i, column, new Vector2(20, 20), new Vector2(72, 38), "ui/arrow_empty");
+            a.GameObject.AddComponent(new TweenAnimation { Id = "ArrowFill", Kind = AnimationKind.PunchScale, To = new Vector3(0.3f, 0.3f, 0), Duration = 0.25f, AutoPlay = false });
+            a.GameObject.AddComponent(new TweenAnimation { Id = "ArrowWrong", Kind = AnimationKind.Color, FromColor = Color.FromHex("#FF5252"), ToColor = Color.White, Duration = 0.5f, AutoPlay = false });
+            arrows[i] = a;
+        }
+        // Sign and label sit between the arrows and the START pad below them.
+        var sign = Picture("Sign", root, new Vector2(50, 385), new Vector2(110, 60), "ui/pill", preserveAspect: false);
+        var signText = Label("SignText", sign.GameObject, new Vector2(55, 30), new Vector2(110, 60), "0/1", 34, outline: 4);
+        sign.GameObject.AddComponent(new TweenAnimation { Id = "AddedCarToTrack", Kind = AnimationKind.PunchScale, To = new Vector3(0.2f, 0.2f, 0), Duration = 0.25f, AutoPlay = false });
+        sign.GameObject.AddComponent(new TweenAnimation { Id = "RemovedCarFromTrack", Kind = AnimationKind.PunchScale, To = new Vector3(-0.1f, -0.1f, 0), Duration = 0.25f, AutoPlay = false });
+        sign.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackColor", Kind = AnimationKind.Color, ToColor = Color.FromHex("#FFD54F"), Duration = 0.3f, AutoPlay = false });
+        var full = Label("FullTrack", root, new Vector2(50, 450), new Vector2(130, 70), "FULL TRACK\n+10%", 26, Color.FromHex("#FFD54F"), outline: 4);
+        full.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackText", Kind = AnimationKind.PunchScale, To = new Vector3(0.25f, 0.25f, 0), Duration = 0.4f, AutoPlay = false });
+        full.GameObject.SetActive(false);
+        var particles = new GameObject("SignParticles", sign.GameObject).AddComponent(new ParticleEmitter { Sprite = "fx/star", Loop = true, EmissionRate = 8, Burst = 0, StartSpeed = new(0.4f, 1f), StartSize = new(0.1f, 0.2f), SortingLayer = "Drag", Order = 20 });
+        return root.AddComponent(new TrackLimitIndicator
+        {
+            verticalLayout = column.GetComponent<RectTransform>(),
+            arrows = arrows,
+            bonusEarningsSign = sign,
+            signText = signText,
+            signParticles = particles,
+            fullTrackObject = full.GameObject,
+        });
+    }
+}
