@@ -37,6 +37,8 @@ public static class MapSceneBuilder
         new UnlockPopupPart(),
         new AdBoostsPart(),
         new UpgradeOfferPart(),
+        new IdleEarningsPopupPart(),
+        new RandomRewardsPart(),
         new PoolPart(),
         new GameControllerPart(),
         new DataControllerPart(),

@@ -12,6 +12,7 @@ public sealed class ZN_AdController : Component
     public float currHypermodeDuration;
     float currFreeCarCooldown;
     bool hypermodeFinished = true;
+    bool justShownAd;
 
     public static ZN_AdController? Instance => GameWorld.Current.Instances.Get<ZN_AdController>();
 
@@ -21,6 +22,9 @@ public sealed class ZN_AdController : Component
     public bool CanUseHyperMode => currHypermodeDuration <= 0f;
     public bool HypermodeFinished => hypermodeFinished;
     public float CurrFreeCarCooldown { get => currFreeCarCooldown; set => currFreeCarCooldown = value; }
+
+    /// <summary>A video was requested a moment ago: the absence it causes earns nothing.</summary>
+    public bool JustShownAd { get => justShownAd; set => justShownAd = value; }
 
     /// <summary>Hypermode is running on this map.</summary>
     public static bool HypermodeRunning => Instance is { CanUseHyperMode: false, HypermodeFinished: false };
