@@ -48,7 +48,7 @@ public sealed class ArtLibrary
     public IReadOnlyCollection<string> Ids => entries.Keys;
 
     /// <summary>Number of car levels, from 0; ids "car/iso/{level}" and "car/top/{level}".</summary>
-    public static int CarLevels => CarCatalog.Count;
+    public static int CarLevels => CarLooks.Count;
 
     public bool Contains(string spriteId) => Resolve(spriteId, out _, out _);
 

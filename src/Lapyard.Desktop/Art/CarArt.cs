@@ -7,9 +7,9 @@ internal static class CarArt
 {
     public static void Register(ArtLibrary lib)
     {
-        for (int level = 0; level < CarCatalog.Count; level++)
+        for (int level = 0; level < CarLooks.Count; level++)
         {
-            var style = CarCatalog.Get(level);
+            var style = CarLooks.Get(level);
             lib.AddFit("car/iso/" + ArtLibrary.Level(level), IsoCar.Width, IsoCar.Height, (c, _) => IsoCar.Draw(c, style));
             lib.AddFit("car/top/" + ArtLibrary.Level(level), TopCar.Width, TopCar.Height, (c, _) => TopCar.Draw(c, style));
         }

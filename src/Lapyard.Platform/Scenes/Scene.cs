@@ -33,10 +33,10 @@ public enum LoadSceneMode { Single }
 public sealed record SceneDefinition(string Name, int BuildIndex, Action<SceneBuildContext> Build);
 
 /// <summary>Handed to a scene's builder while its objects are made.</summary>
-public sealed class SceneBuildContext(Scene scene, Hosting.GameWorld world)
+public sealed class SceneBuildContext(Scene scene, Engine.GameWorld world)
 {
     public Scene Scene { get; } = scene;
-    public Hosting.GameWorld World { get; } = world;
+    public Engine.GameWorld World { get; } = world;
 }
 
 /// <summary>What a game gives a host: its scenes and how its services are configured.</summary>
@@ -47,7 +47,7 @@ public interface IGameDefinition
     /// <summary>The scene opened when no other is asked for (normally build index 0).</summary>
     string StartScene { get; }
     /// <summary>Runs once when a world is made, before the first scene loads (per-game services, configuration).</summary>
-    void Configure(Hosting.GameWorld world) { }
+    void Configure(Engine.GameWorld world) { }
 }
 
 /// <summary>Progress of a scene load spread over frames.</summary>

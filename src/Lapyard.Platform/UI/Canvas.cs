@@ -119,7 +119,7 @@ internal sealed class CanvasRegistry
     int nextIndex;
     bool unsorted;
 
-    public static CanvasRegistry Of(Hosting.GameWorld world) => world.State<CanvasRegistry>();
+    public static CanvasRegistry Of(Engine.GameWorld world) => world.State<CanvasRegistry>();
 
     public void Add(Canvas c)
     {

@@ -133,7 +133,7 @@ public sealed class Text : Graphic
     /// <summary>
     /// The id of the link under a screen point (reference pixels, as pointer events give it), or
     /// null. The text is laid out as the renderer lays it out (same line breaking and alignment,
-    /// measured with <see cref="Hosting.GameWorld.TextMeasurer"/> at the label's own font size), in
+    /// measured with <see cref="Engine.GameWorld.TextMeasurer"/> at the label's own font size), in
     /// the label's rectangle, turned and scaled with it; each character owns the box from where it
     /// starts to where the next one starts, one line high. Space between words inside a link counts
     /// as the link.

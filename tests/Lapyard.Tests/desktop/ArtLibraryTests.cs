@@ -1,7 +1,7 @@
 using Lapyard.Desktop.Art;
 using SkiaSharp;
 
-namespace Lapyard.Tests.Desktop;
+namespace Lapyard.Tests.desktop;
 
 public class ArtLibraryTests
 {

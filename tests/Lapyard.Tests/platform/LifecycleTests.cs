@@ -191,7 +191,7 @@ public class LifecycleTests
 
     sealed class Single : Component
     {
-        public static Single? Instance => Lapyard.Platform.Hosting.GameWorld.Current.Instances.Get<Single>();
+        public static Single? Instance => Lapyard.Platform.Engine.GameWorld.Current.Instances.Get<Single>();
         protected override void OnCreated() => World.Instances.ClaimFirst(this);
     }
 }

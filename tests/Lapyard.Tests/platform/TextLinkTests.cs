@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lapyard.Platform.UI;
-using Lapyard.Tests.Platform;
+using Lapyard.Tests.platform;
 
 namespace Lapyard.Tests.platform;
 

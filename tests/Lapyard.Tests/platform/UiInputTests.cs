@@ -2,7 +2,7 @@ using System.Numerics;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 
-namespace Lapyard.Tests.Platform;
+namespace Lapyard.Tests.platform;
 
 public class UiInputTests
 {

@@ -3,7 +3,7 @@ using Lapyard.Platform.Physics;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 
-namespace Lapyard.Tests.Platform;
+namespace Lapyard.Tests.platform;
 
 public class UiRectTests
 {

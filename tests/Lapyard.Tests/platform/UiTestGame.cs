@@ -7,7 +7,7 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 
-namespace Lapyard.Tests.Platform;
+namespace Lapyard.Tests.platform;
 
 /// <summary>A one-scene game whose scene is whatever the test builds, with a camera showing 10 world units of height.</summary>
 sealed class UiTestGame(Action<UiTestGame.Builder> build) : IGameDefinition, ILocalizedGame

@@ -7,7 +7,7 @@ using Lapyard.Platform.Services;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.Tweens;
 
-namespace Lapyard.Platform.Hosting;
+namespace Lapyard.Platform.Engine;
 
 /// <summary>
 /// One running game: its clock, scheduler, tweens, triggers, pointer, scenes, services and the

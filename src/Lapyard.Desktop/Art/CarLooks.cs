@@ -20,7 +20,7 @@ internal sealed record CarStyle(Body Body, SKColor Paint, SKColor Trim, int Tier
 /// climb from city runabouts to race cars, and later levels come back to the fast families
 /// in richer paint with more detail.
 /// </summary>
-internal static class CarCatalog
+internal static class CarLooks
 {
     private static SKColor C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
