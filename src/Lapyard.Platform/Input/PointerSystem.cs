@@ -16,9 +16,11 @@ namespace Lapyard.Platform.Input;
 /// </summary>
 public sealed class PointerSystem
 {
+    enum PointerEventKind { Move, Down, Up, Scroll }
+
     readonly GameWorld world;
     readonly List<IPointerRaycaster> raycasters = new();
-    readonly Queue<(int Kind, Vector2 Position, float Scroll)> queue = new();
+    readonly Queue<(PointerEventKind Kind, Vector2 Position, float Scroll)> queue = new();
     readonly List<PointerHit> hits = new();
     readonly List<IPointerDownHandler> downScratch = new();
     readonly List<Component> handlerScratch = new();
@@ -47,10 +49,10 @@ public sealed class PointerSystem
         raycasters.Sort((a, b) => b.Priority.CompareTo(a.Priority));
     }
 
-    public void QueueMove(Vector2 p) => queue.Enqueue((0, p, 0));
-    public void QueueDown(Vector2 p) => queue.Enqueue((1, p, 0));
-    public void QueueUp(Vector2 p) => queue.Enqueue((2, p, 0));
-    public void QueueScroll(Vector2 p, float delta) => queue.Enqueue((3, p, delta));
+    public void QueueMove(Vector2 p) => queue.Enqueue((PointerEventKind.Move, p, 0));
+    public void QueueDown(Vector2 p) => queue.Enqueue((PointerEventKind.Down, p, 0));
+    public void QueueUp(Vector2 p) => queue.Enqueue((PointerEventKind.Up, p, 0));
+    public void QueueScroll(Vector2 p, float delta) => queue.Enqueue((PointerEventKind.Scroll, p, delta));
 
     /// <summary>The input point of the frame.</summary>
     internal void Process()
@@ -63,9 +65,9 @@ public sealed class PointerSystem
             position = e.Position;
             switch (e.Kind)
             {
-                case 1 when !pressed: Press(); break;
-                case 2 when pressed: Release(); break;
-                case 3: Scroll(e.Scroll); break;
+                case PointerEventKind.Down when !pressed: Press(); break;
+                case PointerEventKind.Up when pressed: Release(); break;
+                case PointerEventKind.Scroll: Scroll(e.Scroll); break;
             }
         }
         if (pressed && CapturedObject is { } target)

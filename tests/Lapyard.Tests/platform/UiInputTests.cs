@@ -96,6 +96,36 @@ public class UiInputTests
         Assert.Equal(["first", "second"], calls);
     }
 
+    public enum ReleaseOver { OtherButton, WorldObject, EmptyCanvas }
+
+    [Theory]
+    [InlineData(ReleaseOver.OtherButton)]
+    [InlineData(ReleaseOver.WorldObject)]
+    [InlineData(ReleaseOver.EmptyCanvas)]
+    public void A_release_over_anything_but_the_pressed_button_clicks_nothing(ReleaseOver over)
+    {
+        var calls = new List<string>();
+        PressCounter world = null!;
+        var host = UiTestGame.Start(b =>
+        {
+            world = PressCounter.At(new Vector3(0, -5, 0));
+            var canvas = b.Canvas();
+            b.Button(canvas, "Pressed", 440, 860, 200, 200, () => calls.Add("pressed"));
+            b.Button(canvas, "Other", 440, 300, 200, 200, () => calls.Add("other"));
+        });
+        var target = over switch
+        {
+            ReleaseOver.OtherButton => new Vector2(540, 400),
+            ReleaseOver.WorldObject => host.ToScreen(world),
+            _ => new Vector2(100, 1500),
+        };
+        host.PointerDown(Centre);
+        host.PointerMove(target);
+        host.PointerUp(target);
+        Assert.Empty(calls);
+        Assert.Equal(0, world.Presses);
+    }
+
     [Fact]
     public void A_pressed_button_shrinks_and_a_disabled_one_is_tinted()
     {
