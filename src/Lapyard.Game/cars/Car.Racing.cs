@@ -155,8 +155,14 @@ public sealed partial class Car
         speedStars?.Stop();
     }
 
+    /// <summary>Racing cars are drawn from the far side of the track to the near one, so the car nearer the viewer is on top.</summary>
+    public const int RacingOrderBase = 20;
+
+    void UpdateRacingDrawOrder() => SetDrawOrder(RacingOrderBase + (int)Math.Clamp((8f - Transform.Position.Y) * 4f, 0f, 24f));
+
     void RaceUpkeep()
     {
+        if (isRacing) UpdateRacingDrawOrder();
         var race = RaceController.Instance;
         var game = GameController.Instance;
         if (race == null || game == null || !race.CheckIfActiveRacer(this)) return;

@@ -71,9 +71,11 @@ public sealed class LotPart : IMapPart
 
         var sign = new GameObject("Sign", o);
         sign.Transform.LocalPosition = new Vector3(0, 1.0f, -0.3f);
+        // A pointer, not a button: it points down at a newly opened spot, bobs a few times and goes.
+        sign.Transform.LocalRotation = -90f;
         sign.SetActive(false);
         sign.AddComponent(new SpriteRenderer { Sprite = "icon/arrow", Size = new Vector2(0.6f, 0.6f), SortingLayer = "Drag", Order = 5 });
-        sign.AddComponent(new TweenAnimation { Id = ParkingSpot.SignAnimation, Kind = AnimationKind.LocalMove, To = new Vector3(0, 0.7f, -0.3f), Duration = 0.4f, Loops = 6, LoopType = LoopType.Yoyo, AutoPlay = false });
+        sign.AddComponent(new TweenAnimation { Id = ParkingSpot.SignAnimation, Kind = AnimationKind.LocalMove, To = new Vector3(0, 0.7f, -0.3f), Duration = 0.4f, Loops = 6, LoopType = LoopType.Yoyo, AutoPlay = false, OnComplete = () => sign.SetActive(false) });
         o.AddComponent(new TweenAnimation { Id = "HighlightAfterLevelup", Kind = AnimationKind.PunchScale, To = new Vector3(0.2f, 0.2f, 0), Duration = 0.5f, AutoPlay = false });
 
         spotRef = o.AddComponent(new ParkingSpot { occupiedSprite = shadow, recallCanvas = group, parkingSign = sign });

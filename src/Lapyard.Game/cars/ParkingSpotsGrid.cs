@@ -70,7 +70,9 @@ public sealed class ParkingSpotsGrid : Component
             for (int i = 0; i < Math.Min(3, row.Children.Count); i++)
             {
                 var spot = row.Children[i];
-                spot.Transform.LocalScale = Vector3.Zero;
+                // An empty spot pops in from nothing; one holding a car only settles to its new size,
+                // so no car is ever seen standing on no spot.
+                if (spot.GetComponent<ParkingSpot>() is not { IsTaken: true }) spot.Transform.LocalScale = Vector3.Zero;
                 World.Tweens.Scale(spot, new Vector3(target, target, target), 0.25f).SetEase(Ease.OutBounce);
             }
             LayOutRow(row, target);

@@ -13,11 +13,14 @@ public sealed record StartPad(GameObject pad);
 /// <summary>The START pad beside the track, tagged so a dropped car knows it was sent racing.</summary>
 public sealed class StartPadPart : IMapPart
 {
+    /// <summary>The pad stands above the cars that leave it for the track, so its label stays readable.</summary>
+    public const int PadOrder = Car.RacingOrderBase + 25;
+
     public void Build(MapBuildContext ctx)
     {
         var pad = new GameObject("StartPad") { Tag = "Start" };
         pad.Transform.LocalPosition = new Vector3(-3.25f, 0.95f, 0);
-        pad.AddComponent(new SpriteRenderer { Sprite = "track/start", Size = new Vector2(1.9f, 1.25f), SortingLayer = "Background", Order = 5 });
+        pad.AddComponent(new SpriteRenderer { Sprite = "track/start", Size = new Vector2(1.9f, 1.25f), SortingLayer = "Foreground", Order = PadOrder });
         pad.AddComponent(new BoxCollider2D { Size = new Vector2(1.8f, 1.2f) });
         pad.AddComponent(new TweenAnimation { Id = "Start", Kind = AnimationKind.PunchScale, To = new Vector3(0.15f, 0.15f, 0), Duration = 0.3f, AutoPlay = false });
 

@@ -178,7 +178,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         var setting = LevelManager.GetLevelSettingByName(GameObject.Scene?.Name ?? "");
         notificationReason = setting?.notificationReason ?? LevelSetting.NotificationReason.None;
         hypermodeIndicatorTimer = hypermodeIndicatorTime;
-        World.Log.Debug("Scene openend, notificationReason:" + notificationReason + " hypermodeIndicatorTime:" + hypermodeIndicatorTime);
+        World.Log.Debug("Scene opened, notificationReason:" + notificationReason + " hypermodeIndicatorTime:" + hypermodeIndicatorTime);
 
         World.Scenes.SceneLoaded += OnSceneLoad;
     }

@@ -22,7 +22,8 @@ public sealed class LevelPopupPart : IMapPart
             var line = Rect(name, panel, new Vector2(440, y), new Vector2(760, 110));
             line.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false, Color = new Color(1, 1, 1, 0.9f) });
             Picture("Icon", line, new Vector2(70, 55), new Vector2(90, 90), icon);
-            Label("Text", line, new Vector2(420, 55), new Vector2(620, 100), text, 44, alignment: TextAnchor.MiddleLeft, outline: 4).Term = text;
+            // The text starts a clear gap right of its icon.
+            Label("Text", line, new Vector2(450, 55), new Vector2(560, 100), text, 44, alignment: TextAnchor.MiddleLeft, outline: 4).Term = text;
             return line;
         }
         var race = Line("UnlockRaceSpot", 470, "icon/speed", "+1 car on the track");

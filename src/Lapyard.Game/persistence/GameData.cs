@@ -20,7 +20,6 @@ namespace Lapyard.Game.persistence;
 /// </summary>
 public sealed partial class GameData : IJsonOnDeserialized
 {
-    /// <summary>Spots 0–3 are open on a new lot; every saved active spot from here on re-opens one.</summary>
     /// <summary>At most this many cars are put back on the track by a load.</summary>
     public const int MaxRestartedRacers = 10;
     public const float DelayRacingSeconds = 0.125f;

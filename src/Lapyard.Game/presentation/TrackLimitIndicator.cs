@@ -25,6 +25,11 @@ public sealed class TrackLimitIndicator : Component
     public GameObject? noFullTrackObject;
     bool fullTrack;
 
+    /// <summary>Where the arrow column stands, in canvas pixels from the top of the indicator.</summary>
+    public const float ColumnBase = 352f;
+    /// <summary>The space between the lowest arrow and the sign below it, in canvas pixels.</summary>
+    public const float SignGap = 10f;
+
     public static TrackLimitIndicator? Instance => GameWorld.Current.Instances.Get<TrackLimitIndicator>();
 
     public bool FullTrack => fullTrack;
@@ -63,9 +68,22 @@ public sealed class TrackLimitIndicator : Component
         if (n > 5) foreach (var a in arrows) if (a.GameObject.ActiveSelf) a.PreserveAspect = false;
         if (n > 1) bonusEarningsSign?.GameObject.SetActive(true);
         if (verticalLayout != null) verticalLayout.SizeDelta = new Vector2(41.31f, (n - 2) * 30 + 125);
-        if (bonusEarningsSign != null) bonusEarningsSign.Transform.LocalPosition = new Vector3(-2.2f, n * 0.155f, 0);
+        PlaceSignUnderColumn();
         if ((GameController.Instance?.CurrLevel ?? 1) <= 10) fullTrack = false;
         UpdateSign(added: true);
+    }
+
+    /// <summary>
+    /// Keeps the sign just below the arrow column, in the canvas pixels the column is laid out in,
+    /// so a growing column never runs into it.
+    /// </summary>
+    void PlaceSignUnderColumn()
+    {
+        if (bonusEarningsSign == null || verticalLayout == null) return;
+        var sign = bonusEarningsSign.RectTransform;
+        var bottom = verticalLayout.AnchoredPosition + new Vector2(0, verticalLayout.SizeDelta.Y * (1 - verticalLayout.Pivot.Y));
+        sign.AnchoredPosition = new Vector2(bottom.X, bottom.Y + SignGap + sign.SizeDelta.Y * sign.Pivot.Y);
+        bonusEarningsSign.Transform.LocalPosition = Vector3.Zero;
     }
 
     public void EnableFillArrowSprite()

@@ -22,8 +22,11 @@ public sealed class TrackLimitPart : IMapPart
         var root = Rect("TrackLimitIndicator", screen, new Vector2(62, 520), new Vector2(100, 560));
         // The whole column jolts when a car is refused because the track is full.
         root.AddComponent(new TweenAnimation { Id = "TrackLimit", Kind = AnimationKind.PunchScale, To = new Vector3(0.15f, 0.15f, 0), Duration = 0.3f, AutoPlay = false });
-        var column = Rect("Arrows", root, new Vector2(50, 260), new Vector2(41.31f, 425));
-        column.AddComponent(new VerticalLayout { Spacing = 4, ChildAlignment = TextAnchor.LowerCenter });
+        // The column stands on a fixed base and grows upward as the track takes more cars; its
+        // arrows share its height, so ten of them still fit above the sign.
+        var column = new GameObject("Arrows", root);
+        column.AddComponent(new RectTransform()).At(TopLeft, new Vector2(50, TrackLimitIndicator.ColumnBase), new Vector2(41.31f, 425), new Vector2(0.5f, 1f));
+        column.AddComponent(new VerticalLayout { Spacing = 4, ChildAlignment = TextAnchor.LowerCenter, ControlChildHeight = true });
         var arrows = new Image[RaceController.MaxCapacity];
         for (int i = 0; i < arrows.Length; i++)
         {
@@ -32,13 +35,13 @@ public sealed class TrackLimitPart : IMapPart
             a.GameObject.AddComponent(new TweenAnimation { Id = "ArrowWrong", Kind = AnimationKind.Color, FromColor = Color.FromHex("#FF5252"), ToColor = Color.White, Duration = 0.5f, AutoPlay = false });
             arrows[i] = a;
         }
-        // Sign and label sit between the arrows and the START pad below them.
-        var sign = Picture("Sign", root, new Vector2(50, 385), new Vector2(110, 60), "ui/pill", preserveAspect: false);
+        // Sign and label sit under the column, between it and the START pad.
+        var sign = Picture("Sign", root, new Vector2(50, TrackLimitIndicator.ColumnBase + TrackLimitIndicator.SignGap + 30), new Vector2(110, 60), "ui/pill", preserveAspect: false);
         var signText = Label("SignText", sign.GameObject, new Vector2(55, 30), new Vector2(110, 60), "0/1", 34, outline: 4);
         sign.GameObject.AddComponent(new TweenAnimation { Id = "AddedCarToTrack", Kind = AnimationKind.PunchScale, To = new Vector3(0.2f, 0.2f, 0), Duration = 0.25f, AutoPlay = false });
         sign.GameObject.AddComponent(new TweenAnimation { Id = "RemovedCarFromTrack", Kind = AnimationKind.PunchScale, To = new Vector3(-0.1f, -0.1f, 0), Duration = 0.25f, AutoPlay = false });
         sign.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackColor", Kind = AnimationKind.Color, ToColor = Color.FromHex("#FFD54F"), Duration = 0.3f, AutoPlay = false });
-        var full = Label("FullTrack", root, new Vector2(50, 450), new Vector2(130, 70), "FULL TRACK\n+10%", 26, Color.FromHex("#FFD54F"), outline: 4);
+        var full = Label("FullTrack", root, new Vector2(50, TrackLimitIndicator.ColumnBase + TrackLimitIndicator.SignGap + 100), new Vector2(130, 70), "FULL TRACK\n+10%", 26, Color.FromHex("#FFD54F"), outline: 4);
         full.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackText", Kind = AnimationKind.PunchScale, To = new Vector3(0.25f, 0.25f, 0), Duration = 0.4f, AutoPlay = false });
         full.GameObject.SetActive(false);
         var particles = new GameObject("SignParticles", sign.GameObject).AddComponent(new ParticleEmitter { Sprite = "fx/star", Loop = true, EmissionRate = 8, Burst = 0, StartSpeed = new(0.4f, 1f), StartSize = new(0.1f, 0.2f), SortingLayer = "Drag", Order = 20 });

@@ -22,6 +22,9 @@ public sealed class InformationPopupController : Component
     public static InformationPopupController? Instance => GameWorld.Current.Instances.Get<InformationPopupController>();
 
     public bool IsActive { get => isActive; set => isActive = value; }
+    /// <summary>Where a message shows, in world units: over the track's infield, where it hides no car and no button.</summary>
+    public Vector2 shownAt;
+
     public string? CurrentText => notificationText?.Value;
 
     protected override void OnCreated()
@@ -42,7 +45,7 @@ public sealed class InformationPopupController : Component
         Invoke(nameof(HideNotification), ShowSeconds, HideNotification);
 
         World.Tweens.KillTarget(GameObject);
-        Transform.Position = new Vector3(0, 0, Transform.Position.Z);
+        Transform.Position = new Vector3(shownAt.X, shownAt.Y, Transform.Position.Z);
         Transform.LocalScale = Vector3.Zero;
         if (group != null) group.Alpha = 0f;
         World.Tweens.Scale(GameObject, shownScale, 0.25f);

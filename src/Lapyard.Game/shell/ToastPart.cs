@@ -9,7 +9,20 @@ namespace Lapyard.Game.shell;
 /// <summary>The information toast for the game's refusal messages; it never blocks a click.</summary>
 public sealed class ToastPart : IMapPart
 {
-    public void Build(MapBuildContext ctx) => ctx.Publish(BuildToast());
+    public void Build(MapBuildContext ctx)
+    {
+        var toast = BuildToast();
+        toast.shownAt = InfieldCentre(ctx.Map.RacePoints);
+        ctx.Publish(toast);
+    }
+
+    static Vector2 InfieldCentre(Vector2[] racePoints)
+    {
+        if (racePoints.Length == 0) return Vector2.Zero;
+        var sum = Vector2.Zero;
+        foreach (var p in racePoints) sum += p;
+        return sum / racePoints.Length;
+    }
 
     static InformationPopupController BuildToast()
     {

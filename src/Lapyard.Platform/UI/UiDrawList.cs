@@ -179,7 +179,8 @@ public static class UiDrawList
                 item.FontSize = text.FontSize * scale;
                 item.Alignment = text.Alignment;
                 item.Bold = text.Bold;
-                item.OutlineColor = text.OutlineColor with { A = text.OutlineColor.A * s.Alpha };
+                // The outline fades with its text: a label faded out leaves no dark ghost of itself.
+                item.OutlineColor = text.OutlineColor with { A = text.OutlineColor.A * text.Color.A * s.Alpha };
                 item.OutlineWidth = text.OutlineWidth * scale;
                 item.Wrap = text.Wrap;
                 break;

@@ -159,7 +159,10 @@ public class EconomyFeedbackScenario
         Assert.False(toast.IsActive);
         Show(map, "No more space");
         Assert.Equal(Vector3.Zero, toast.Transform.LocalScale);
-        Assert.Equal(Vector2.Zero, new Vector2(toast.Transform.Position.X, toast.Transform.Position.Y));
+        // It shows over the track's infield, clear of the lot's top row (its toast is 0.85 units high).
+        Assert.Equal(toast.shownAt, new Vector2(toast.Transform.Position.X, toast.Transform.Position.Y));
+        float topRow = map.Host.Run(() => map.Spot(0).Transform.Position.Y);
+        Assert.True(toast.shownAt.Y - 0.43f > topRow + 0.7f, $"the toast at {toast.shownAt} covers the top row at {topRow}");
         map.Host.Advance(0.5);
         Show(map, "No room on the track");
         Assert.Equal("No room on the track", toast.CurrentText);
