@@ -96,6 +96,7 @@ public static class MapSceneBuilder
             expParticleTarget = hud.levelBadge,
         });
         hud.buy.OnClick.AddListener(() => GameController.Instance?.BuyButtonPressed());
+        DailyChallenges.DailyChallengeBootstrap.Build();
 
         // Last: its load pushes the saved state into every controller above, so none of their
         // start values (the balance of 1000 among them) overwrites a loaded one.
