@@ -9,7 +9,9 @@ namespace Lapyard.Desktop.Services;
 public static class DesktopServiceFactory
 {
     public const string SettingsFile = "/settings.json";
-    public const string CohortKey = "Sablefin_Cohort";
+    public const string CohortKey = Lapyard.Game.shell.CohortQuery.CohortKey;
+    /// <summary>The cohort a first launch is put in: the desktop has no publisher service to assign one.</summary>
+    public const string FirstLaunchCohort = DailyChallenges.DailyChallengeManager.CohortName;
     public const string LanguageKey = "Language";
 
     /// <summary>Where the build puts the shipped assets: the assets folder beside the executable.</summary>
@@ -17,7 +19,7 @@ public static class DesktopServiceFactory
 
     /// <param name="dataDir">the data folder (settings, saves, log, clock)</param>
     /// <param name="adsMode">"always", "never" or "flaky"</param>
-    /// <param name="cohort">stored as the player's cohort when given</param>
+    /// <param name="cohort">stored as the player's cohort when given; a first launch without it is put in <see cref="FirstLaunchCohort"/></param>
     /// <param name="game">the game, for its languages</param>
     public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game) =>
         Create(dataDir, adsMode, cohort, game, soundOutput: null);
@@ -29,9 +31,9 @@ public static class DesktopServiceFactory
         log.Debug($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
         var files = new FolderFileStore(dataDir);
         var settings = OpenSettings(files, log);
-        if (cohort != null)
+        if (cohort != null || !settings.HasKey(CohortKey))
         {
-            settings.SetString(CohortKey, cohort);
+            settings.SetString(CohortKey, cohort ?? FirstLaunchCohort);
             settings.Save();
         }
 

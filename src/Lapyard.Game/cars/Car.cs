@@ -3,6 +3,7 @@ using System.Numerics;
 using DailyChallenges;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;

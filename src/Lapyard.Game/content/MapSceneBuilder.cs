@@ -1,3 +1,4 @@
+using DailyChallenges;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
@@ -41,6 +42,7 @@ public static class MapSceneBuilder
         new RandomRewardsPart(),
         new PoolPart(),
         new GameControllerPart(),
+        new DailyChallengesPart(),
         new DataControllerPart(),
     ];
 

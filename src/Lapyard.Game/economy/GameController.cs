@@ -2,6 +2,7 @@ using System.Collections;
 using Lapyard.Game.cars;
 using DailyChallenges;
 using Lapyard.Game.persistence;
+using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Quorvex.Pellory.Ads;

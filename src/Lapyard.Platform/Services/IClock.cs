@@ -15,4 +15,6 @@ public interface IClock
     DateTime DeviceNow { get; }
     /// <summary>The device clock, UTC.</summary>
     DateTime DeviceUtcNow { get; }
+    /// <summary>The time zone <see cref="Now"/> is shown in.</summary>
+    TimeZoneInfo Zone => TimeZoneInfo.Local;
 }

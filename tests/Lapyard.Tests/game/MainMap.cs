@@ -18,6 +18,7 @@ public sealed class MainMap : IDisposable
     public MainMap(HeadlessHost? host = null)
     {
         Host = host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English });
+        Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
         Host.LoadScene("Main");
         Host.Step();
     }
@@ -49,9 +50,10 @@ public sealed class MainMap : IDisposable
 
     public IEnumerable<LogLine> Errors => Host.Log.Where(l => l.Level == LogLevel.Error);
 
-    /// <summary>What the game reported to the challenge engine, in order.</summary>
-    public IReadOnlyList<(DailyChallenges.StatOptions Stat, int Value, int SecondValue)> Reports =>
-        Host.Run(() => DailyChallenges.DailyChallengeManager.Reports.ToList());
+    readonly List<(DailyChallenges.StatOptions Stat, int Value, int SecondValue)> reports = new();
+
+    /// <summary>What the game reported to the challenge engine since this map was made, in order.</summary>
+    public IReadOnlyList<(DailyChallenges.StatOptions Stat, int Value, int SecondValue)> Reports => reports.ToList();
 
     /// <summary>The toast's latest message, or null while none was shown.</summary>
     public string? Toast => Host.Run(() => Lapyard.Game.shell.InformationPopupController.Instance is { IsActive: true } t ? t.CurrentText : null);
