@@ -15,11 +15,13 @@ public sealed class LapyardGame : IGameDefinition, ILocalizedGame
     /// <summary>Build index 0 the start-up scene, 1 the consent scene, then the maps from index 2 in bar order.</summary>
     public IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
+        new SceneDefinition(shell.StartupScenes.FirstSceneName, 0, shell.StartupScenes.BuildFirst),
+        new SceneDefinition(shell.StartupScenes.ConsentSceneName, 1, shell.StartupScenes.BuildConsent),
         .. Maps.All.Select(m => new SceneDefinition(m.SceneName, m.BuildIndex, MapSceneBuilder.For(m))),
         new SceneDefinition("sandbox", 100, SandboxScene.Build),
     ];
 
-    public string StartScene => Maps.Main.SceneName;
+    public string StartScene => shell.StartupScenes.FirstSceneName;
 
     public IReadOnlyList<(string Name, string Code)> Languages { get; } =
     [
