@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -11,14 +12,16 @@ public sealed class LapyardGame : IGameDefinition, ILocalizedGame
 
     public string Name => "Lapyard";
 
+    /// <summary>Build index 0 the start-up scene, 1 the consent scene, then the maps from index 2 in bar order.</summary>
     public IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
-        new SceneDefinition(content.Maps.Main.SceneName, content.Maps.Main.BuildIndex, content.MapSceneBuilder.For(content.Maps.Main)),
-        new SceneDefinition("sandbox", 100, content.SandboxScene.Build),
+        new SceneDefinition(shell.StartupScenes.FirstSceneName, 0, shell.StartupScenes.BuildFirst),
+        new SceneDefinition(shell.StartupScenes.ConsentSceneName, 1, shell.StartupScenes.BuildConsent),
+        .. Maps.All.Select(m => new SceneDefinition(m.SceneName, m.BuildIndex, MapSceneBuilder.For(m))),
+        new SceneDefinition("sandbox", 100, SandboxScene.Build),
     ];
 
-    /// <summary>Until the splash and consent scenes exist, the game opens on the first map.</summary>
-    public string StartScene => content.Maps.Main.SceneName;
+    public string StartScene => shell.StartupScenes.FirstSceneName;
 
     public IReadOnlyList<(string Name, string Code)> Languages { get; } =
     [

@@ -20,7 +20,8 @@ public sealed record MapPalette(string Ground, Color Accent, Color Asphalt, Colo
 
 /// <summary>
 /// Everything that makes one map: its scene name and save-file suffix, palette, race points in
-/// driving order, the parking lot's rows, its car catalogue and tuning.
+/// driving order, the parking lot's rows, its car catalogue and tuning, and how the map bar and
+/// the loading screen show it.
 /// </summary>
 public sealed record MapDefinition(
     string SceneName,
@@ -34,6 +35,18 @@ public sealed record MapDefinition(
     GameTuning Tuning)
 {
     public const int SpotsPerRow = 3;
+
+    /// <summary>The loading screen's background while switching to this map.</summary>
+    public Color LoadingScreenColor { get; init; } = Color.FromHex("#2F8CFF");
+
+    /// <summary>The picture on the loading screen and on the map's button in the map bar.</summary>
+    public string LoadingScreenIcon { get; init; } = "tree@main";
+
+    /// <summary>The map's name in analytics and in the map bar.</summary>
+    public string AnalyticsName { get; init; } = "";
+
+    /// <summary>Whether a new game can play this map from the start (the first map); the others wait for their unlock.</summary>
+    public bool UnlockedAtStart { get; init; }
 
     /// <summary>"/data" + suffix + ".txt": the map's main save.</summary>
     public string SaveFileName => "/data" + SaveSuffix + ".txt";

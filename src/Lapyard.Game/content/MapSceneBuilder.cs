@@ -24,6 +24,7 @@ public static class MapSceneBuilder
     /// <summary>The parts of every map, in building order.</summary>
     public static IReadOnlyList<IMapPart> Parts { get; } =
     [
+        new LevelManagerPart(),
         new CameraPart(),
         new GroundPart(),
         new TrackPart(),
@@ -32,6 +33,7 @@ public static class MapSceneBuilder
         new CarTemplatePart(),
         new ToastPart(),
         new TrackLimitPart(),
+        new MapBarPart(),
         new LotPart(),
         new RacePart(),
         new LevelPopupPart(),

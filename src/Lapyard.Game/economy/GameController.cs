@@ -176,7 +176,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
             settings.Save();
         }
 
-        var setting = LevelManager.GetLevelSettingByName(GameObject.Scene?.Name ?? "");
+        var setting = LevelManager.Instance?.GetLevelSettingByName(GameObject.Scene?.Name ?? "");
         notificationReason = setting?.notificationReason ?? LevelSetting.NotificationReason.None;
         hypermodeIndicatorTimer = hypermodeIndicatorTime;
         World.Log.Debug("Scene opened, notificationReason:" + notificationReason + " hypermodeIndicatorTime:" + hypermodeIndicatorTime);
@@ -453,10 +453,10 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     public void OnSceneLoad(Scene scene, LoadSceneMode mode)
     {
-        if (LevelManager.ExtraLevelsEnabled)
+        if (LevelManager.Instance is { ExtraLevelsActive: true } maps)
         {
             World.Log.Debug("Earnings: OnSceneLoad scene:" + scene.Name + " starting earnings check.");
-            LevelManager.OnApplicationFocus(true);
+            maps.OnApplicationFocus(true);
             DataController.Instance?.PrestigeEarningsCheck();
         }
         SpawnParadiseCars();

@@ -1,16 +1,156 @@
+using Lapyard.Platform.Services;
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
+using Quorvex.Zarnith;
 
 namespace Lapyard.Game.persistence;
 
 /// <summary>
-/// The earnings side of the saved state. Paying out the time spent away comes with idle earnings;
-/// until then a return to the foreground only takes note of the instant.
+/// Money earned while the map was not played. With the map manager running, the map's focus
+/// timeline is settled into active seconds (paid at the full rate, silently) and idle seconds (a
+/// reduced, tapering rate, announced by the idle-earnings popup); without it, the time since the
+/// main save is paid at the idle rate.
 /// </summary>
 public sealed partial class GameData
 {
+    public const float HypermodeCapSeconds = 300f;
+    public const float FreeCarCooldownCapSeconds = 10000f;
+    public const double JustShownAdWindowMinutes = 3;
+
+    /// <summary>The income per second the single-map payment uses; not saved.</summary>
+    [JsonIgnore] public Value totalCurrencyPerSecond;
+
+    static LevelManager? Manager => LevelManager.Instance;
+    static bool ExtraLevels => Manager is { ExtraLevelsActive: true };
+
     /// <summary>The return-to-foreground restore, run on the record just re-read from the main save.</summary>
-    public void LoadOnlyTime() => time = GameWorld.Current.Services.Clock.UtcNow;
+    public void LoadOnlyTime()
+    {
+        var saved = SavedInstant();
+        time = GameWorld.Current.Services.Clock.UtcNow;
+        var away = time - saved;
+        float seconds = (float)Math.Abs(away.TotalSeconds);
+        var ads = ZN_AdController.Instance;
+        if (ads != null)
+        {
+            ads.currHypermodeDuration = Math.Clamp(hypermodeDurationLeft - seconds, 0f, HypermodeCapSeconds);
+            // The free-car cooldown counts up while the player is away.
+            ads.CurrFreeCarCooldown = Math.Clamp(freeCarAdCooldown + seconds, 0f, FreeCarCooldownCapSeconds);
+        }
+        Log.Debug("Earnings: minutes since ad:" + away.TotalMinutes.ToString(CultureInfo.InvariantCulture)
+            + " LevelManager.Instance.ExtraLevelsEnabled:" + ExtraLevels);
+        if (away.TotalMinutes >= JustShownAdWindowMinutes && ads != null) ads.JustShownAd = false;
+
+        if (ExtraLevels)
+        {
+            Manager!.OnApplicationFocus(true);
+            PrestigeEarningsCheck();
+        }
+        else if (ads is { JustShownAd: true })
+        {
+            // The app went to the background for a video a moment ago: that absence earns nothing.
+            ads.JustShownAd = false;
+        }
+        else CalculateIdleEarnings(saved);
+    }
 
     /// <summary>The settlement of the active map's focus timeline when several maps are in play.</summary>
-    public void PrestigeEarningsCheck() { }
+    public void PrestigeEarningsCheck()
+    {
+        if (!ExtraLevels) return;
+        var scene = GameWorld.Current.Scenes.ActiveScene.Name;
+        var e = Manager!.CalulateEarnings(scene);
+        var c = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecondIgnoreHyper() ?? default;
+        Log.Debug("Earnings:ExtraLevelsEnabled enabled! calculating realtime earnings. active Earning seconds:"
+            + e.totalActiveSeconds.ToString(CultureInfo.InvariantCulture) + " idleEarnings seconds:" + e.totalIdleSeconds.ToString(CultureInfo.InvariantCulture)
+            + " currencyPerSecond:" + c.ToInt() + " hyperModeTime:" + e.hyperModeTime.ToString(CultureInfo.InvariantCulture));
+        if ((e.totalActiveSeconds == 0 && e.totalIdleSeconds == 0) || c.ToInt() == 0) return;
+        CalculateActiveEarningsSeconds(e.totalActiveSeconds, c, e.hyperModeTime);
+        CalculateIdleEarningsSeconds(e.totalIdleSeconds, c);
+    }
+
+    /// <summary>The single-map payment for the time since <paramref name="prevDateTime"/>, at the idle rate.</summary>
+    public void CalculateIdleEarnings(DateTime prevDateTime)
+    {
+        var game = GameController.Instance;
+        if (game == null) return;
+        // A clock that stood later at the save than now gives no minutes, never negative ones.
+        float minutes = MathF.Floor((float)Math.Max(0, (time - prevDateTime).TotalMinutes));
+        var c = GetTotalCurrencyPerSecond();
+        var amount = IdleAmount(minutes, c, game);
+        Log.Debug("Earnings: idle calculated! Awarding: " + amount.ToInt() + " Show popup:" + (amount > 0) + " GetTotalCurrencyPerSecond():" + c.ToInt());
+        if (amount > 0) Pay(game, amount, popup: true);
+    }
+
+    /// <summary>Pays active seconds at the full rate, up to the cap, with the hypermode bonus of one unit per second.</summary>
+    public void CalculateActiveEarningsSeconds(double secondsEarned, Value currencyPerSecond, float hyperModeTime)
+    {
+        var game = GameController.Instance;
+        if (game == null) return;
+        float s = Math.Clamp((float)secondsEarned, 0f, game.timeCapInMinutes * 60f);
+        var amount = currencyPerSecond * (Value)s;
+        if (!(amount > 0)) return;
+        Pay(game, amount, popup: false);
+        if (hyperModeTime > 0)
+        {
+            float bonus = Math.Min(hyperModeTime, Math.Max(0f, (float)secondsEarned));
+            if (bonus > 0) Pay(game, bonus, popup: false);
+        }
+    }
+
+    /// <summary>Pays idle seconds at the tapering idle rate and announces it.</summary>
+    public void CalculateIdleEarningsSeconds(double secondsEarned, Value currencyPerSecond)
+    {
+        var game = GameController.Instance;
+        if (game == null) return;
+        float minutes = MathF.Floor((float)Math.Max(0, secondsEarned) / 60f);
+        var amount = IdleAmount(minutes, currencyPerSecond, game);
+        if (amount > 0) Pay(game, amount, popup: true);
+    }
+
+    /// <summary>
+    /// The whole absence at one rate per minute: close to the income × 60 × idleMultiplier for a short
+    /// one, falling to half of that at the cap; minutes past the cap are not paid.
+    /// </summary>
+    static Value IdleAmount(float minutes, Value c, GameController game)
+    {
+        float cap = game.timeCapInMinutes;
+        float f = Math.Clamp(1f - minutes / cap, 0f, 1f);
+        float r = (f + 1f) * 0.5f * game.idleMultiplier;
+        return ((c * (Value)60f) * (Value)r) * (Value)Math.Clamp(minutes, 0f, cap);
+    }
+
+    static void Pay(GameController game, Value amount, bool popup)
+    {
+        game.CurrCurrency = game.CurrCurrency + amount;
+        game.LifetimeEarnings = game.LifetimeEarnings + amount;
+        if (!popup) return;
+        var shown = IdleEarningsPopupController.Instance;
+        if (shown != null) shown.ShowEarningsPopup(amount);
+        else Log.Error("Earnings: no idle-earnings popup on this map to announce " + Value.SafeString(amount));
+    }
+
+    /// <summary>
+    /// Income per second for the single-map payment. Right after a load the restarted cars are not
+    /// yet on the track (they start 0.125 s later), so the spots the load listed are counted as racing.
+    /// </summary>
+    public Value GetTotalCurrencyPerSecond()
+    {
+        var lot = ParkingController.Instance;
+        var racers = DataController.Instance?.racerIDs;
+        if (racers == null || racers.Count == 0)
+        {
+            totalCurrencyPerSecond = lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
+            return totalCurrencyPerSecond;
+        }
+        foreach (int id in racers)
+            if (lot?.GetParkingSpotById(id)?.CurrCar is { IsDestroyed: false } car)
+                totalCurrencyPerSecond = totalCurrencyPerSecond + car.GetCurrencyIgnoreRacing;
+        racers.Clear();
+        return totalCurrencyPerSecond;
+    }
 }

@@ -1,4 +1,5 @@
 using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
@@ -37,6 +38,7 @@ public sealed class UnlockPopupController : Component
 
     protected override void OnStarted()
     {
+        LevelManager.Instance?.UpdateUnlockRequirements();
         // A game loaded with the area's car level reached but the area not yet opened shows the postcard now.
         var game = GameController.Instance;
         if (game == null || game.areaUnlocked || game.unlockArea == null) return;
@@ -45,6 +47,7 @@ public sealed class UnlockPopupController : Component
 
     public void ShowUnlockObject(string _objectToUnlock, bool _showAfterUnlockCar, bool _area)
     {
+        LevelManager.Instance?.UpdateUnlockRequirements();
         var game = GameController.Instance;
         if (_area)
         {
@@ -87,6 +90,7 @@ public sealed class UnlockPopupController : Component
     /// <summary>Shows the area postcard when the car popup just closed was the one that opens it.</summary>
     public void ShowAreaUnlock()
     {
+        LevelManager.Instance?.UpdateUnlockRequirements();
         if (!newArea) return;
         newArea = false;
         var game = GameController.Instance;
