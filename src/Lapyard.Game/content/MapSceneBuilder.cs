@@ -40,6 +40,7 @@ public static class MapSceneBuilder
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),
+        new SettingsPart(),
         new GameControllerPart(),
         new DataControllerPart(),
     ];

@@ -189,7 +189,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     {
         if (carPriceLabel != null) carPriceLabel.Value = Value.SafeString(CarPrice);
         StartRoutine(CurrencyUpdate());
-        NotificationManager.ResetNotifications();
+        ResetNotifications();
         DataController.Instance?.LoadOnlyTime();
     }
 
@@ -490,12 +490,12 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         if (!focused)
         {
             DataController.Instance?.Save();
-            NotificationManager.ScheduleNotifications();
+            ScheduleNotifications();
         }
         else
         {
             DataController.Instance?.LoadOnlyTime();
-            NotificationManager.ResetNotifications();
+            ResetNotifications();
         }
     }
 
