@@ -4,6 +4,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Scenes;
 
 namespace Lapyard.Game.content;
@@ -40,6 +41,7 @@ public static class MapSceneBuilder
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),
+        new TutorialPart(),
         new SettingsPart(),
         new GameControllerPart(),
         new DataControllerPart(),

@@ -6,6 +6,7 @@ using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Quorvex.Pellory.Ads;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
@@ -349,7 +350,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     public void BuyButtonPressed()
     {
-        if (TutorialController.IsActive && TutorialController.Stage != TutorialController.TutorialStage.Buy)
+        if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Buy)
         {
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
             return;
