@@ -25,8 +25,8 @@ public sealed class LapyardGame : IGameDefinition, ILocalizedGame
 
     public IReadOnlyList<(string Name, string Code)> Languages { get; } =
     [
-        ("English", "en"), ("简体中文", "zh-CN"), ("繁體中文", "zh-TW"), ("Français", "fr"), ("Deutsch", "de"),
-        ("Italiano", "it"), ("日本語", "ja"), ("Português", "pt"), ("Русский", "ru"), ("Español", "es"),
+        ("English", "en"), ("简体中文", "zh-CH"), ("繁體中文", "zh-TW"), ("Français", "fr"), ("Deutsch", "de"),
+        ("Italiano", "it"), ("日本語", "ja"), ("Português", "pt-PT"), ("Русский", "ru"), ("Español", "es"),
     ];
 
     public void LoadTables(TableLocalization localization, ILog log) =>

@@ -5,6 +5,7 @@ using Lapyard.Game.economy;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Physics;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
@@ -95,7 +96,7 @@ public sealed partial class Car
     /// <summary>Sends the car to the track: a first leg from the START pad to the last race point, then laps.</summary>
     public void HandleRaceStart(bool _fromLoad)
     {
-        if (TutorialController.IsActive && TutorialController.Stage != TutorialController.TutorialStage.Race)
+        if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Race)
         {
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
             return;

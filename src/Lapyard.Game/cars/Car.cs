@@ -7,6 +7,7 @@ using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Physics;
 using Lapyard.Platform.Rendering;
@@ -313,7 +314,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     void HandleSpotDrop(ParkingSpot spot)
     {
-        if (TutorialController.IsActive && TutorialController.Stage == TutorialController.TutorialStage.Merge
+        if (TutorialController.IsActive && TutorialController.TutStage == TutorialController.TutorialStage.Merge
             && currParkingSpot?.ParkingIndex != 1)
         {
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
@@ -323,7 +324,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
         if (!spot.IsTaken)
         {
-            if (TutorialController.IsActive && TutorialController.Stage != TutorialController.TutorialStage.Free)
+            if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Free)
             {
                 InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
                 return;

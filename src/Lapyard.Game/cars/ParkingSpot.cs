@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
@@ -158,7 +159,7 @@ public sealed class ParkingSpot : Component, IFrameStep
     public void RecallCar()
     {
         if (!canRecall) return;
-        if (TutorialController.IsActive && TutorialController.Stage != TutorialController.TutorialStage.Recall)
+        if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Recall)
         {
             InformationPopupController.Instance?.ShowNotification("Wait for the car to finish");
             return;

@@ -5,6 +5,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Scenes;
 
 namespace Lapyard.Game.content;
@@ -43,6 +44,8 @@ public static class MapSceneBuilder
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),
+        new TutorialPart(),
+        new SettingsPart(),
         new GameControllerPart(),
         new DailyChallengesPart(),
         new DataControllerPart(),

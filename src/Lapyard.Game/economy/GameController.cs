@@ -7,6 +7,7 @@ using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Quorvex.Pellory.Ads;
 using Lapyard.Game.shell;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
@@ -190,7 +191,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     {
         if (carPriceLabel != null) carPriceLabel.Value = Value.SafeString(CarPrice);
         StartRoutine(CurrencyUpdate());
-        NotificationManager.ResetNotifications();
+        ResetNotifications();
         DataController.Instance?.LoadOnlyTime();
     }
 
@@ -350,7 +351,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     public void BuyButtonPressed()
     {
-        if (TutorialController.IsActive && TutorialController.Stage != TutorialController.TutorialStage.Buy)
+        if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Buy)
         {
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
             return;
@@ -491,12 +492,12 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         if (!focused)
         {
             DataController.Instance?.Save();
-            NotificationManager.ScheduleNotifications();
+            ScheduleNotifications();
         }
         else
         {
             DataController.Instance?.LoadOnlyTime();
-            NotificationManager.ResetNotifications();
+            ResetNotifications();
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class LevelPopupController : Component
         root.SetActive(true);
         World.Tweens.PlayForward(root, Animation);
         game.UIIsOpen = true;
+        FoldoutMenu.Instance?.DeactivateFoldout();
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
         if (levelLabel != null) levelLabel.Value = game.CurrLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -70,6 +71,7 @@ public sealed class LevelPopupController : Component
         if (game == null) return;
         // A merge can open the unlock popup over this one; cars stay blocked while it still shows.
         game.UIIsOpen = UnlockPopupController.Instance is { IsActive: true };
+        if (UnlockPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
         World.Services.Sound.Play("sfx_button");
         isActive = false;
         var root = popup ?? GameObject;

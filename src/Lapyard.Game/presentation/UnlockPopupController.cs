@@ -61,6 +61,7 @@ public sealed class UnlockPopupController : Component
             unlockedObject?.GameObject.SetActive(true);
         }
         if (game != null) game.UIIsOpen = true;
+        FoldoutMenu.Instance?.DeactivateFoldout();
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
 
@@ -82,6 +83,7 @@ public sealed class UnlockPopupController : Component
         isActive = false;
         // The level-up popup of the same merge may still show underneath; cars stay blocked until it closes.
         if (game != null) game.UIIsOpen = LevelPopupController.Instance is { IsActive: true };
+        if (LevelPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
         World.Services.Sound.Play("sfx_button");
         var root = popup ?? GameObject;
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);

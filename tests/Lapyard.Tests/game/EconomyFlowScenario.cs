@@ -2,6 +2,7 @@ using Lapyard.Game.cars;
 using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
+using Lapyard.Game.tutorial;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Tests.platform;
@@ -52,7 +53,10 @@ public class EconomyFlowScenario
         var map = new MainMap();
         map.Host.Run(() =>
         {
-            var tutorial = new GameObject("Tutorial").AddComponent(new TutorialController { stage = stage });
+            // The map's own tutorial, held at a stage: its steps paused so the stage stays as set.
+            var tutorial = TutorialController.Instance!;
+            tutorial.Enabled = false;
+            tutorial.tutStage = stage;
             tutorial.GameObject.SetActive(active);
         });
         map.ClickButton("BuyButton");

@@ -15,12 +15,14 @@ public sealed class MainMap : IDisposable
 {
     public static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
-    public MainMap(HeadlessHost? host = null)
+    /// <param name="tutorial">keep the first-run tutorial running; without it the map starts as for a player who finished it</param>
+    public MainMap(HeadlessHost? host = null, bool tutorial = false)
     {
         Host = host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English });
         Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
         Host.LoadScene("Main");
         Host.Step();
+        if (!tutorial) Host.Run(() => Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial());
     }
 
     public HeadlessHost Host { get; }

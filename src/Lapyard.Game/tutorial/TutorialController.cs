@@ -1,0 +1,179 @@
+using System.Numerics;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Game.tutorial;
+
+/// <summary>
+/// The first-run tutorial on the first map: buy a second car, merge two cars, send a car racing and
+/// call it back, each step with its animated hint, advancing by itself. Other controllers read
+/// <see cref="TutStage"/> while the tutorial object is active and refuse what does not belong to
+/// the step. Once finished (or skipped on another map) it never runs again.
+/// </summary>
+public sealed class TutorialController : Component, IFrameStep
+{
+    public enum TutorialStage { Buy = 0, Merge = 1, Race = 2, Recall = 3, Free = 4 }
+
+    public const string BuyAnimation = "ShowBuy";
+    public const string MergeAnimation = "ShowMerge";
+    public const string RaceAnimation = "ShowRace";
+    public const string RecallAnimation = "ShowRecall";
+
+    public TutorialStage tutStage = TutorialStage.Buy;
+    public GameObject? buyTutorial;
+    public GameObject? mergeTutorial;
+    public GameObject? raceTutorial;
+    public GameObject? recallTutorial;
+    public bool shownRace = true;
+    public bool shownRecall;
+    public string TutorialSceneName = "Main";
+
+    public static TutorialController? Instance => GameWorld.Current.Instances.Get<TutorialController>();
+
+    /// <summary>The tutorial object exists and is active.</summary>
+    public static bool IsActive => Instance is { GameObject.ActiveInHierarchy: true };
+
+    /// <summary>The current step; <see cref="TutorialStage.Free"/> without a tutorial.</summary>
+    public static TutorialStage TutStage => Instance?.tutStage ?? TutorialStage.Free;
+
+    protected override void OnCreated()
+    {
+        World.Instances.ClaimFirst(this);
+        foreach (var hint in Hints) hint?.SetActive(false);
+    }
+
+    protected override void OnStarted()
+    {
+        var game = GameController.Instance;
+        if (game == null)
+        {
+            World.Log.Error("Tutorial: the map has no game controller; the tutorial is switched off.");
+            DeactivateTutorial();
+            return;
+        }
+        if (game.WatchedTutorial == 0 && GameObject.Scene?.Name == TutorialSceneName) ShowBuyTutorial();
+        else DeactivateTutorial();
+    }
+
+    // ---- per frame --------------------------------------------------------------------------
+
+    public void Step()
+    {
+        var game = GameController.Instance;
+        var race = RaceController.Instance;
+        if (game == null || race == null) return;
+        switch (tutStage)
+        {
+            case TutorialStage.Buy:
+                if (game.CarsOwned >= 2)
+                {
+                    Hide(buyTutorial, BuyAnimation);
+                    ShowMergeTutorial();
+                }
+                break;
+            case TutorialStage.Merge:
+                if (game.buyButton is { GameObject.ActiveSelf: true } buy) buy.GameObject.SetActive(false);
+                if (game.CheckCarUnlocked(1))
+                {
+                    Hide(mergeTutorial, MergeAnimation);
+                    tutStage = TutorialStage.Race;
+                    if (ParkingController.Instance?.GetFirstSpotWithCar() is { } spot) PlaceOn(raceTutorial, spot.Transform.Position);
+                    Show(raceTutorial, RaceAnimation);
+                }
+                break;
+            case TutorialStage.Race:
+                if (race.CurrCarsOnTrack > 0 && shownRace) HideRaceTutorial();
+                if (game.CurrencyToAdd.coreValue > 0 && !shownRecall)
+                {
+                    shownRecall = true;
+                    tutStage = TutorialStage.Recall;
+                    if (race.GetFirstActiveRacer()?.CurrParkingSpot is { } spot) PlaceOn(recallTutorial, spot.Transform.Position);
+                    Show(recallTutorial, RecallAnimation);
+                }
+                break;
+            case TutorialStage.Recall:
+                if (race.CurrCarsOnTrack == 0 && shownRecall)
+                {
+                    game.buyButton?.GameObject.SetActive(true);
+                    shownRecall = false;
+                    Hide(recallTutorial, RecallAnimation);
+                    game.WatchedTutorial = 1;
+                    Invoke(nameof(DeactivateTutorial), 0.5f, DeactivateTutorial);
+                }
+                break;
+        }
+    }
+
+    // ---- scene-callable steps ---------------------------------------------------------------
+
+    public void ShowBuyTutorial()
+    {
+        tutStage = TutorialStage.Buy;
+        Show(buyTutorial, BuyAnimation);
+    }
+
+    public void ShowMergeTutorial()
+    {
+        tutStage = TutorialStage.Merge;
+        var lot = ParkingController.Instance;
+        // The hint drags from the second spot onto the first: the only merge the step allows.
+        if (lot?.GetParkingSpotById(1) is { } from && lot.GetParkingSpotById(0) is { } to && mergeTutorial != null)
+        {
+            PlaceOn(mergeTutorial, from.Transform.Position);
+            if (mergeTutorial.GetComponent<TutorialHint>() is { } hint) hint.slideTo = ScreenOf(to.Transform.Position) - ScreenOf(from.Transform.Position);
+        }
+        Show(mergeTutorial, MergeAnimation);
+    }
+
+    public void RestartMergeTutorial()
+    {
+        if (mergeTutorial != null) World.Tweens.Restart(mergeTutorial, MergeAnimation);
+    }
+
+    public void RestartRaceTutorial()
+    {
+        if (raceTutorial != null) World.Tweens.Restart(raceTutorial, RaceAnimation);
+    }
+
+    public void HideRaceTutorial()
+    {
+        shownRace = false;
+        Hide(raceTutorial, RaceAnimation);
+    }
+
+    public void DeactivateTutorial()
+    {
+        tutStage = TutorialStage.Free;
+        GameObject.SetActive(false);
+        if (GameController.Instance is { } game) game.WatchedTutorial = 1;
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    IEnumerable<GameObject?> Hints => [buyTutorial, mergeTutorial, raceTutorial, recallTutorial];
+
+    void Show(GameObject? hint, string animation)
+    {
+        if (hint == null) return;
+        hint.SetActive(true);
+        World.Tweens.PlayForward(hint, animation);
+        hint.GetComponent<TutorialHint>()?.Play();
+    }
+
+    void Hide(GameObject? hint, string animation)
+    {
+        if (hint is not { ActiveSelf: true }) return;
+        if (World.Tweens.PlayBackwards(hint, animation) == 0) hint.SetActive(false);
+    }
+
+    Vector2 ScreenOf(Vector3 world) => World.MainCamera?.WorldToScreen(world) ?? Vector2.Zero;
+
+    void PlaceOn(GameObject? hint, Vector3 world)
+    {
+        if (hint?.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = ScreenOf(world);
+    }
+}
