@@ -31,6 +31,7 @@ public sealed class ArtLibrary
         IconArt.Register(this, svg);
         FxArt.Register(this);
         CoverArt.Register(this);
+        TruckArt.Register(this);
         CarArt.Register(this);
     }
 

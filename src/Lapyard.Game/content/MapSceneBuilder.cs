@@ -41,6 +41,7 @@ public static class MapSceneBuilder
         new UnlockPopupPart(),
         new AdBoostsPart(),
         new UpgradeOfferPart(),
+        new ShopPart(),
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),

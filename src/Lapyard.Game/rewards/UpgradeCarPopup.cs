@@ -20,4 +20,6 @@ public sealed class UpgradeCarPopup : Component
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
     public void ShowUpgradeCar(string isoSprite) => World.Log.Debug("Upgrade offer for " + isoSprite);
+
+    public void HideUpgradeCar() { }
 }

@@ -31,6 +31,8 @@ public sealed class SceneManager
     public int SceneCount => game.Scenes.Count;
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
+    /// <summary>A scene change was asked for and has not happened yet: the live scene is being left.</summary>
+    public bool IsLoadPending => pendingLoad != null || asyncLoads.Count > 0;
 
     internal Scene SceneForNewObjects => building ?? ActiveScene;
 
