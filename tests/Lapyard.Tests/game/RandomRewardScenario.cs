@@ -29,7 +29,7 @@ public class RandomRewardScenario
     [Fact]
     public void AFreshGameWithTheTutorialUnfinishedDropsNothing()
     {
-        using var map = new MainMap();
+        using var map = new MainMap(tutorial: true);
         map.Host.Advance(200);
         Assert.Equal(0, map.Lot.GetCarCount());
         Assert.Empty(map.Host.FindAll<GoldTruck>());
