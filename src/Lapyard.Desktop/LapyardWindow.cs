@@ -34,6 +34,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     ArtLibrary art = null!;
     FrameRenderer renderer = null!;
     readonly RenderBench? bench;
+    string? benchDataDir;
     float artScale;
     bool escapeWasDown;
     volatile bool exitRequested;
@@ -44,8 +45,8 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     public LapyardWindow(Options options, IGameDefinition game)
     {
         this.options = options;
-        this.game = options.BenchRender ? RenderBench.Game : game;
-        if (options.BenchRender) bench = new RenderBench();
+        if (options.BenchScene is { } benchScene) bench = new RenderBench(benchScene, game, measure: options.Screenshot == null);
+        this.game = bench?.Game ?? game;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -85,7 +86,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        services = DesktopServiceFactory.Create(options.DataDir, options.Ads, options.Cohort, game);
+        // A measurement plays on a fresh folder of its own so it never touches the player's save.
+        var dataDir = bench != null ? (benchDataDir = Directory.CreateTempSubdirectory("lapyard-bench-").FullName) : options.DataDir;
+        services = DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game);
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -154,9 +157,8 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         services.Update(dt);
-        bench?.BeginUpdate();
+        bench?.BeforeFrame(world);
         world.RunFrame(dt);
-        bench?.EndUpdate();
         framesRun++;
         base.Update(gameTime);
     }
@@ -171,12 +173,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
         }
-        bench?.BeginDraw();
         renderer.Draw(world, box);
-        bench?.EndDraw();
         if (bench != null)
         {
-            bench.FrameDone(renderer.LastItemCount);
+            // The device counts until the frame is presented, which happens after this method.
+            bench.FrameDone(GraphicsDevice.Metrics.DrawCount);
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
@@ -206,6 +207,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         quitDispatched = true;
         world.DispatchQuit();
         services.Shutdown();
+        if (benchDataDir != null)
+        {
+            try { Directory.Delete(benchDataDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     protected override void Dispose(bool disposing)

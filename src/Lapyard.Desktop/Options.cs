@@ -22,8 +22,10 @@ public sealed record Options
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
     public string? Scene { get; init; }
-    /// <summary>Measure drawing on a busy scene and print the figures instead of playing.</summary>
-    public bool BenchRender { get; init; }
+    /// <summary>Measure drawing on a named scene and print the figures instead of playing; null in play.</summary>
+    public string? BenchScene { get; init; }
+    public bool BenchRender => BenchScene != null;
+    public static readonly string[] BenchScenes = ["busy", "main-full", "main-popup"];
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -36,7 +38,9 @@ public sealed record Options
           --ads always|never|flaky  how the stand-in ad service behaves (default always)
           --cohort NAME           the player cohort to use
           --scene NAME            open this scene instead of the first one
-          --bench-render          measure drawing time on a busy scene and print it
+          --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
+                                  beside an empty window and print the figures; with
+                                  --screenshot, set the scene up and picture it instead
           --help                  show this text
         """;
 
@@ -60,8 +64,12 @@ public sealed record Options
                     o = o with { ShowHelp = true };
                     break;
                 case "--bench-render":
-                    o = o with { BenchRender = true };
+                {
+                    var v = Value() ?? "busy";
+                    if (Array.IndexOf(BenchScenes, v) < 0) return Fail($"--bench-render takes busy, main-full or main-popup, not '{v}'.");
+                    o = o with { BenchScene = v };
                     break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();
