@@ -101,8 +101,14 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         art = new ArtLibrary();
-        var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
-        renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets(), art.AspectOf);
+        // A window past about 1400 pixels draws pictures big enough to want larger pages.
+        var pp = GraphicsDevice.PresentationParameters;
+        int pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
+        var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
+        // The glyphs share the first atlas page, below the sprites' rows.
+        var glyphs = sprites.GlyphArea;
+        var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf);
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -177,7 +183,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         if (bench != null)
         {
             // The device counts until the frame is presented, which happens after this method.
-            bench.FrameDone(GraphicsDevice.Metrics.DrawCount);
+            bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats);
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)

@@ -26,6 +26,7 @@ internal sealed class RenderBench
     readonly List<Phase> finished = new();
     Phase? current;
     int sceneFrame = -1;
+    (int Pages, int OwnTextures, double PageFill) lastAtlas;
 
     /// <param name="measure">False when the scene is only set up (for a screenshot of it).</param>
     public RenderBench(string scene, IGameDefinition game, bool measure)
@@ -52,9 +53,10 @@ internal sealed class RenderBench
     }
 
     /// <summary>Called once a loop, after the frame was drawn, with the draw calls it issued.</summary>
-    public void FrameDone(long drawCalls)
+    public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas)
     {
         if (current == null || Done) return;
+        lastAtlas = atlas;
         if (current.Count(drawCalls, clock.Elapsed.Ticks)) return;
         finished.Add(current);
         if (finished.Count == 1)
@@ -77,6 +79,8 @@ internal sealed class RenderBench
         foreach (var p in finished)
             text.AppendLine(string.Format(c, "  {0,-13} {1,7} {2,12:0.0} {3,7:0.000} {4,7:0.000} {5,7:0.000} {6,13:0.000} {7,12:0}",
                 p.Name, p.Frames, p.DrawCalls, p.Percentile(0.5), p.Percentile(0.99), p.Percentile(1.0), p.CpuPerFrame, p.BytesPerFrame));
+        text.AppendLine(string.Format(c, "  pictures: {0} atlas page(s) {1:0.0} % full, {2} texture(s) of their own",
+            lastAtlas.Pages, lastAtlas.PageFill * 100, lastAtlas.OwnTextures));
         var (e, s) = (finished[0], finished[1]);
         text.Append(string.Format(c, "  {0} / empty: p50 {1:0.00}x, p99 {2:0.00}x, cpu {3:0.00}x",
             s.Name, s.Percentile(0.5) / e.Percentile(0.5), s.Percentile(0.99) / e.Percentile(0.99), s.CpuPerFrame / e.CpuPerFrame));
