@@ -19,6 +19,7 @@ namespace Lapyard.Desktop;
 /// keyboard for the game) and the window's
 /// life into the application events (focus lost/regained, minimised → paused, closed → quit).
 /// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
+/// Unfocused, it draws a few frames a second and minimised none, while the game runs on in full.
 /// </summary>
 public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 {
@@ -34,6 +35,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     ArtLibrary art = null!;
     FrameRenderer renderer = null!;
     readonly RenderBench? bench;
+    readonly IdleBench? idleBench;
+    readonly DrawPacer pacer = new();
+    readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     string? benchDataDir;
     float artScale;
     bool escapeWasDown;
@@ -46,6 +50,17 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     {
         this.options = options;
         if (options.BenchScene is { } benchScene) bench = new RenderBench(benchScene, game, measure: options.Screenshot == null);
+        else if (options.BenchIdleSeconds > 0)
+        {
+            // The idle measurement plays the full map at the normal pace and stands in for the window's state.
+            bench = new RenderBench(BenchScenes.MainFull, game, measure: false);
+            idleBench = new IdleBench(options.BenchIdleSeconds);
+            idleBench.Changed += (_, now) =>
+            {
+                if (now == IdleBench.State.Unfocused) Dispatch(w => w.DispatchFocus(false));
+                else if (now == IdleBench.State.Minimised) Dispatch(w => w.DispatchPause(true));
+            };
+        }
         this.game = bench?.Game ?? game;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -164,13 +179,31 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         services.Update(dt);
         bench?.BeforeFrame(world);
+        idleBench?.OnUpdate();
+        if (idleBench is { Done: true }) Exit();
         world.RunFrame(dt);
         framesRun++;
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// Spares drawing while the window is not looked at: the game still runs every frame, but an
+    /// unfocused window draws a few frames a second and a minimised one none.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (!Unthrottled)
+        {
+            bool focused = idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
+            bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
+            if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds)) return false;
+        }
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        idleBench?.OnDraw();
         var box = CurrentBox;
         if (box.Scale != artScale)
         {

@@ -26,6 +26,8 @@ public sealed record Options
     public string? BenchScene { get; init; }
     public bool BenchRender => BenchScene != null;
     public static readonly string[] BenchScenes = ["busy", "main-full", "main-popup"];
+    /// <summary>Seconds of each stretch of the focused/unfocused/minimised measurement; 0 in play.</summary>
+    public int BenchIdleSeconds { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -41,6 +43,8 @@ public sealed record Options
           --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
                                   beside an empty window and print the figures; with
                                   --screenshot, set the scene up and picture it instead
+          --bench-idle SECONDS    play the full map focused, unfocused and minimised for
+                                  SECONDS each and print the CPU each costs
           --help                  show this text
         """;
 
@@ -68,6 +72,14 @@ public sealed record Options
                     var v = Value() ?? "busy";
                     if (Array.IndexOf(BenchScenes, v) < 0) return Fail($"--bench-render takes busy, main-full or main-popup, not '{v}'.");
                     o = o with { BenchScene = v };
+                    break;
+                }
+                case "--bench-idle":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 3600)
+                        return Fail($"--bench-idle needs a whole number of seconds from 1 to 3600, not '{v}'.");
+                    o = o with { BenchIdleSeconds = n };
                     break;
                 }
                 case "--data-dir":
