@@ -19,6 +19,7 @@ namespace Lapyard.Desktop;
 /// keyboard for the game) and the window's
 /// life into the application events (focus lost/regained, minimised → paused, closed → quit).
 /// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
+/// Unfocused, it draws a few frames a second and minimised none, while the game runs on in full.
 /// </summary>
 public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 {
@@ -34,6 +35,10 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     ArtLibrary art = null!;
     FrameRenderer renderer = null!;
     readonly RenderBench? bench;
+    readonly IdleBench? idleBench;
+    readonly DrawPacer pacer = new();
+    readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
+    string? benchDataDir;
     float artScale;
     bool escapeWasDown;
     volatile bool exitRequested;
@@ -44,8 +49,19 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     public LapyardWindow(Options options, IGameDefinition game)
     {
         this.options = options;
-        this.game = options.BenchRender ? RenderBench.Game : game;
-        if (options.BenchRender) bench = new RenderBench();
+        if (options.BenchScene is { } benchScene) bench = new RenderBench(benchScene, game, measure: options.Screenshot == null);
+        else if (options.BenchIdleSeconds > 0)
+        {
+            // The idle measurement plays the full map at the normal pace and stands in for the window's state.
+            bench = new RenderBench(BenchScenes.MainFull, game, measure: false);
+            idleBench = new IdleBench(options.BenchIdleSeconds);
+            idleBench.Changed += (_, now) =>
+            {
+                if (now == IdleBench.State.Unfocused) Dispatch(w => w.DispatchFocus(false));
+                else if (now == IdleBench.State.Minimised) Dispatch(w => w.DispatchPause(true));
+            };
+        }
+        this.game = bench?.Game ?? game;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -85,7 +101,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        services = DesktopServiceFactory.Create(options.DataDir, options.Ads, options.Cohort, game);
+        // A measurement plays on a fresh folder of its own so it never touches the player's save.
+        var dataDir = bench != null ? (benchDataDir = Directory.CreateTempSubdirectory("lapyard-bench-").FullName) : options.DataDir;
+        services = DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game);
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -98,8 +116,14 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         art = new ArtLibrary();
-        var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message));
-        renderer = new FrameRenderer(GraphicsDevice, sprites, TextRenderer.FromAssets(), art.AspectOf);
+        // A window past about 1400 pixels draws pictures big enough to want larger pages.
+        var pp = GraphicsDevice.PresentationParameters;
+        int pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
+        var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
+        // The glyphs share the first atlas page, below the sprites' rows.
+        var glyphs = sprites.GlyphArea;
+        var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf);
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -154,15 +178,32 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         services.Update(dt);
-        bench?.BeginUpdate();
+        bench?.BeforeFrame(world);
+        idleBench?.OnUpdate();
+        if (idleBench is { Done: true }) Exit();
         world.RunFrame(dt);
-        bench?.EndUpdate();
         framesRun++;
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// Spares drawing while the window is not looked at: the game still runs every frame, but an
+    /// unfocused window draws a few frames a second and a minimised one none.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (!Unthrottled)
+        {
+            bool focused = idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
+            bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
+            if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds)) return false;
+        }
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        idleBench?.OnDraw();
         var box = CurrentBox;
         if (box.Scale != artScale)
         {
@@ -171,12 +212,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
         }
-        bench?.BeginDraw();
         renderer.Draw(world, box);
-        bench?.EndDraw();
         if (bench != null)
         {
-            bench.FrameDone(renderer.LastItemCount);
+            // The device counts until the frame is presented, which happens after this method.
+            bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats);
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
@@ -206,6 +246,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         quitDispatched = true;
         world.DispatchQuit();
         services.Shutdown();
+        if (benchDataDir != null)
+        {
+            try { Directory.Delete(benchDataDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     protected override void Dispose(bool disposing)

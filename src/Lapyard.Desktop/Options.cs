@@ -22,8 +22,12 @@ public sealed record Options
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
     public string? Scene { get; init; }
-    /// <summary>Measure drawing on a busy scene and print the figures instead of playing.</summary>
-    public bool BenchRender { get; init; }
+    /// <summary>Measure drawing on a named scene and print the figures instead of playing; null in play.</summary>
+    public string? BenchScene { get; init; }
+    public bool BenchRender => BenchScene != null;
+    public static readonly string[] BenchScenes = ["busy", "main-full", "main-popup"];
+    /// <summary>Seconds of each stretch of the focused/unfocused/minimised measurement; 0 in play.</summary>
+    public int BenchIdleSeconds { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
@@ -36,7 +40,11 @@ public sealed record Options
           --ads always|never|flaky  how the stand-in ad service behaves (default always)
           --cohort NAME           the player cohort to use
           --scene NAME            open this scene instead of the first one
-          --bench-render          measure drawing time on a busy scene and print it
+          --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
+                                  beside an empty window and print the figures; with
+                                  --screenshot, set the scene up and picture it instead
+          --bench-idle SECONDS    play the full map focused, unfocused and minimised for
+                                  SECONDS each and print the CPU each costs
           --help                  show this text
         """;
 
@@ -60,8 +68,20 @@ public sealed record Options
                     o = o with { ShowHelp = true };
                     break;
                 case "--bench-render":
-                    o = o with { BenchRender = true };
+                {
+                    var v = Value() ?? "busy";
+                    if (Array.IndexOf(BenchScenes, v) < 0) return Fail($"--bench-render takes busy, main-full or main-popup, not '{v}'.");
+                    o = o with { BenchScene = v };
                     break;
+                }
+                case "--bench-idle":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 3600)
+                        return Fail($"--bench-idle needs a whole number of seconds from 1 to 3600, not '{v}'.");
+                    o = o with { BenchIdleSeconds = n };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();

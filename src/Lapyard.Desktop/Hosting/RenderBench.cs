@@ -1,111 +1,135 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Lapyard.Platform.Rendering;
+using System.Text;
+using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
-using Lapyard.Platform.Timing;
-using Lapyard.Platform.Tweens;
 
 namespace Lapyard.Desktop.Hosting;
 
 /// <summary>
-/// The <c>--bench-render</c> measurement: a busy scene (500 sprites, 200 running tweens, 100
-/// routines) run in the real window with no frame cap, timed after a warm-up. Prints the game
-/// frame, the drawing, the whole loop per frame and the bytes allocated per frame.
+/// The <c>--bench-render SCENE</c> measurement, run in the real window with no frame cap: first an
+/// empty scene, then the named one, each timed after a warm-up. For each it prints the frames, the
+/// draw calls a frame, the median, 99th-percentile and longest whole-loop frame, the process's CPU
+/// time a frame (every thread, so the GL driver's too) and the bytes allocated a frame; the named
+/// scene's figures also as a ratio to the empty window's.
 /// </summary>
 internal sealed class RenderBench
 {
-    public const int WarmupFrames = 240;
-    public const int MeasuredFrames = 1200;
+    public const int EmptyWarmup = 120;
+    public const int EmptyFrames = 600;
+    public const int SceneWarmup = 600;
+    public const int SceneFrames = 1200;
 
-    readonly Stopwatch update = new();
-    readonly Stopwatch draw = new();
-    readonly Stopwatch loop = new();
-    long allocatedAtStart;
-    int frame;
+    readonly string scene;
+    readonly bool measure;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly List<Phase> finished = new();
+    Phase? current;
+    int sceneFrame = -1;
+    (int Pages, int OwnTextures, double PageFill) lastAtlas;
 
-    public static IGameDefinition Game { get; } = new BenchGame();
-
-    public bool Done => frame >= WarmupFrames + MeasuredFrames;
-
-    public void BeginUpdate() { if (Measuring) update.Start(); }
-    public void EndUpdate() => update.Stop();
-    public void BeginDraw() { if (Measuring) draw.Start(); }
-    public void EndDraw() => draw.Stop();
-
-    bool Measuring => frame >= WarmupFrames;
-
-    /// <summary>Called once a loop, after the frame was drawn.</summary>
-    public void FrameDone(int drawnItems)
+    /// <param name="measure">False when the scene is only set up (for a screenshot of it).</param>
+    public RenderBench(string scene, IGameDefinition game, bool measure)
     {
-        frame++;
-        if (frame == WarmupFrames)
+        this.scene = scene;
+        this.measure = measure;
+        Game = BenchScenes.Wrap(game);
+        current = measure ? new Phase("empty window", EmptyWarmup, EmptyFrames) : null;
+        if (!measure) sceneFrame = 0;
+    }
+
+    public IGameDefinition Game { get; }
+
+    public bool Done { get; private set; }
+
+    /// <summary>Before each game frame: opens and prepares the named scene once the empty one is measured.</summary>
+    public void BeforeFrame(GameWorld world)
+    {
+        if (sceneFrame < 0) return;
+        using var scope = world.Enter();
+        if (sceneFrame == 0) world.Scenes.LoadScene(BenchScenes.SceneFor(scene));
+        else BenchScenes.Prepare(scene, sceneFrame);
+        sceneFrame++;
+    }
+
+    /// <summary>Called once a loop, after the frame was drawn, with the draw calls it issued.</summary>
+    public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas)
+    {
+        if (current == null || Done) return;
+        lastAtlas = atlas;
+        if (current.Count(drawCalls, clock.Elapsed.Ticks)) return;
+        finished.Add(current);
+        if (finished.Count == 1)
         {
-            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-            loop.Start();
+            current = new Phase(scene, SceneWarmup, SceneFrames);
+            sceneFrame = 0;
+            return;
         }
-        if (!Done) return;
-        loop.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        current = null;
+        Done = true;
+        Console.WriteLine(Report());
+    }
+
+    string Report()
+    {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c,
-            "render bench: {0} frames, {1} things drawn a frame\n  game frame {2:0.000} ms, drawing {3:0.000} ms, whole loop {4:0.000} ms a frame ({5:0} frames/s)\n  allocated {6:0} bytes a frame",
-            MeasuredFrames, drawnItems, Per(update), Per(draw), Per(loop), MeasuredFrames / loop.Elapsed.TotalSeconds, allocated / (double)MeasuredFrames));
+        var text = new StringBuilder();
+        text.AppendLine(string.Format(c, "render bench ({0} cores):", Environment.ProcessorCount));
+        text.AppendLine("  scene          frames  draws/frame  p50 ms  p99 ms  max ms  cpu ms/frame  bytes/frame");
+        foreach (var p in finished)
+            text.AppendLine(string.Format(c, "  {0,-13} {1,7} {2,12:0.0} {3,7:0.000} {4,7:0.000} {5,7:0.000} {6,13:0.000} {7,12:0}",
+                p.Name, p.Frames, p.DrawCalls, p.Percentile(0.5), p.Percentile(0.99), p.Percentile(1.0), p.CpuPerFrame, p.BytesPerFrame));
+        text.AppendLine(string.Format(c, "  pictures: {0} atlas page(s) {1:0.0} % full, {2} texture(s) of their own",
+            lastAtlas.Pages, lastAtlas.PageFill * 100, lastAtlas.OwnTextures));
+        var (e, s) = (finished[0], finished[1]);
+        text.Append(string.Format(c, "  {0} / empty: p50 {1:0.00}x, p99 {2:0.00}x, cpu {3:0.00}x",
+            s.Name, s.Percentile(0.5) / e.Percentile(0.5), s.Percentile(0.99) / e.Percentile(0.99), s.CpuPerFrame / e.CpuPerFrame));
+        return text.ToString();
     }
 
-    static double Per(Stopwatch s) => s.Elapsed.TotalMilliseconds / MeasuredFrames;
-
-    sealed class BenchGame : IGameDefinition
+    /// <summary>One measured stretch: a warm-up, then the counted frames.</summary>
+    sealed class Phase(string name, int warmup, int frames)
     {
-        public string Name => "Lapyard render bench";
-        public IReadOnlyList<SceneDefinition> Scenes { get; } = [new SceneDefinition("bench", 0, Build)];
-        public string StartScene => "bench";
-    }
+        readonly double[] loopMs = new double[frames];
+        long lastTicks = -1, drawCalls, bytesAtStart;
+        TimeSpan cpuAtStart;
+        int seen;
 
-    static readonly string[] Sprites = ["car/top/1", "car/top/7", "car/iso/3", "car/iso/12", "lot/spot", "icon/coin", "fx/star", "ui/button"];
-    static readonly string[] Layers = ["Background", "Default", "Foreground"];
+        public string Name => name;
+        public int Frames => frames;
+        public double DrawCalls => drawCalls / (double)frames;
+        public double CpuPerFrame { get; private set; }
+        public double BytesPerFrame { get; private set; }
 
-    static void Build(SceneBuildContext context)
-    {
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camera.AddComponent(new Camera { OrthographicSize = 8f });
-        var random = new Random(7);
-        var tweens = context.World.Tweens;
-        for (int i = 0; i < 500; i++)
+        /// <summary>Counts a drawn frame; false once the phase has all its frames.</summary>
+        public bool Count(long calls, long ticks)
         {
-            var o = new GameObject("Sprite " + i);
-            o.Transform.Position = new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 15f - 7.5f, 0f);
-            o.Transform.LocalRotation = random.NextSingle() * 360f;
-            o.AddComponent(new SpriteRenderer
+            int measured = seen - warmup;
+            if (measured >= 0 && lastTicks >= 0)
             {
-                Sprite = Sprites[i % Sprites.Length], Size = new Vector2(0.8f, 0.8f),
-                SortingLayer = Layers[i % Layers.Length], Order = i % 7,
-            });
-            if (i < 200)
-                tweens.Move(o, o.Transform.Position + new Vector3(1f, 0.5f, 0f), 1f + i % 5 * 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-            if (i < 100) o.AddComponent(new Spinner());
-        }
-    }
-
-    /// <summary>A routine that turns its object a little every frame and rests now and then.</summary>
-    sealed class Spinner : Component
-    {
-        static readonly WaitSeconds Rest = new(0.25);
-
-        protected override void OnStarted() => StartRoutine(Spin());
-
-        IEnumerator Spin()
-        {
-            while (true)
-            {
-                for (int i = 0; i < 30; i++)
-                {
-                    Transform.LocalRotation += 2f;
-                    yield return null;
-                }
-                yield return Rest;
+                loopMs[measured] = (ticks - lastTicks) * 1000.0 / TimeSpan.TicksPerSecond;
+                drawCalls += calls;
             }
+            lastTicks = ticks;
+            seen++;
+            if (seen == warmup)
+            {
+                // The frame after this one is the first counted: its loop starts now.
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                bytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            }
+            if (seen < warmup + frames) return true;
+            CpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
+            BytesPerFrame = (GC.GetTotalAllocatedBytes(precise: true) - bytesAtStart) / (double)frames;
+            return false;
+        }
+
+        public double Percentile(double q)
+        {
+            var sorted = (double[])loopMs.Clone();
+            Array.Sort(sorted);
+            int i = Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1);
+            return sorted[i];
         }
     }
 }

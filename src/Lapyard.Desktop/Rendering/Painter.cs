@@ -88,11 +88,12 @@ public sealed class Painter
         if (color.A == 0 || width == 0 || height == 0) return;
         if (width < 0) { width = -width; flipX = !flipX; }
         if (height < 0) { height = -height; flipY = !flipY; }
-        var texture = id == null ? Sprites.Pixel : Sprites.Get(id, width, height);
+        var region = id == null ? Sprites.Pixel : Sprites.Get(id, width, height);
+        var source = region.Source;
         var effects = (flipX ? SpriteEffects.FlipHorizontally : 0) | (flipY ? SpriteEffects.FlipVertically : 0);
-        batch.Draw(texture, centre, null, color, radians,
-            new XnaVector2(texture.Width / 2f, texture.Height / 2f),
-            new XnaVector2(width / texture.Width, height / texture.Height), effects, 0f);
+        batch.Draw(region.Texture, centre, source, color, radians,
+            new XnaVector2(source.Width / 2f, source.Height / 2f),
+            new XnaVector2(width / source.Width, height / source.Height), effects, 0f);
     }
 
     /// <summary>
@@ -103,27 +104,29 @@ public sealed class Painter
     {
         fill = Math.Clamp(fill, 0f, 1f);
         if (color.A == 0 || width <= 0 || height <= 0 || fill <= 0) return;
-        var texture = id == null ? Sprites.Pixel : Sprites.Get(id, width, height);
+        var region = id == null ? Sprites.Pixel : Sprites.Get(id, width, height);
+        var whole = region.Source;
         XnaRectangle source, target;
         if (vertical)
         {
-            int shown = Math.Max(1, (int)MathF.Round(texture.Height * fill));
-            source = new XnaRectangle(0, texture.Height - shown, texture.Width, shown);
+            int shown = Math.Max(1, (int)MathF.Round(whole.Height * fill));
+            source = new XnaRectangle(whole.X, whole.Y + whole.Height - shown, whole.Width, shown);
             float h = height * fill;
             target = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y + height - h), (int)MathF.Round(width), (int)MathF.Round(h));
         }
         else
         {
-            source = new XnaRectangle(0, 0, Math.Max(1, (int)MathF.Round(texture.Width * fill)), texture.Height);
+            source = new XnaRectangle(whole.X, whole.Y, Math.Max(1, (int)MathF.Round(whole.Width * fill)), whole.Height);
             target = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width * fill), (int)MathF.Round(height));
         }
-        batch.Draw(texture, target, source, color);
+        batch.Draw(region.Texture, target, source, color);
     }
 
     public void FillRect(float x, float y, float width, float height, XnaColor color)
     {
         if (color.A == 0 || width <= 0 || height <= 0) return;
-        batch.Draw(Sprites.Pixel, new XnaVector2(x, y), null, color, 0f, XnaVector2.Zero, new XnaVector2(width, height), SpriteEffects.None, 0f);
+        var pixel = Sprites.Pixel;
+        batch.Draw(pixel.Texture, new XnaVector2(x, y), pixel.Source, color, 0f, XnaVector2.Zero, new XnaVector2(width, height), SpriteEffects.None, 0f);
     }
 
     /// <summary>A straight band from <paramref name="a"/> to <paramref name="b"/>, <paramref name="width"/> window px thick.</summary>
@@ -132,7 +135,8 @@ public sealed class Painter
         var d = b - a;
         float length = d.Length();
         if (length < 0.01f || color.A == 0) return;
-        batch.Draw(Sprites.Pixel, a, null, color, MathF.Atan2(d.Y, d.X), new XnaVector2(0f, 0.5f),
+        var pixel = Sprites.Pixel;
+        batch.Draw(pixel.Texture, a, pixel.Source, color, MathF.Atan2(d.Y, d.X), new XnaVector2(0f, 0.5f),
             new XnaVector2(length, width), SpriteEffects.None, 0f);
     }
 

@@ -1,18 +1,28 @@
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Lapyard.Desktop.Rendering;
 
+/// <summary>Where a picture lies: a texture and the rectangle of it that holds the picture.</summary>
+public readonly record struct SpriteRegion(Texture2D Texture, XnaRectangle Source);
+
 /// <summary>
-/// Textures for sprite ids, rasterised at the size they are drawn at. Sizes are rounded up to a
-/// bucket so a picture drawn a little bigger or smaller (a scale tween, a resized window) reuses one
-/// texture instead of re-rasterising every frame, and textures not drawn for a while are freed.
+/// Pictures for sprite ids, rasterised at the size they are drawn at and packed into a few large
+/// shared textures (atlas pages), so that a frame's sprites, fills and, on the first page, text
+/// glyphs come from one texture and the sprite batch draws long runs of them in one call. Sizes
+/// are rounded up to a bucket so a picture drawn a little bigger or smaller (a scale tween, a
+/// resized window) reuses one rasterisation instead of drawing again every frame. Pictures too
+/// big to share a page get a texture of their own, freed when not drawn for a while; when the
+/// pages overflow, every picture is dropped at the end of the frame and drawn again as asked for.
 /// Ids the art does not know are drawn as a rounded placeholder in a colour of their own.
 /// </summary>
 public sealed class SpriteCache : IDisposable
 {
     public const int Bucket = 16;
     public const int MaxSide = 4096;
+    /// <summary>Pages kept before the cache starts over; more may exist within one frame.</summary>
+    public const int MaxPages = 4;
     const int EvictAfterFrames = 600;
 
     readonly GraphicsDevice device;
@@ -21,28 +31,57 @@ public sealed class SpriteCache : IDisposable
     readonly Dictionary<(string Id, int W, int H), Entry> entries = new();
     readonly HashSet<string> missing = new();
     readonly List<(string, int, int)> evictScratch = new();
-    byte[] pixelScratch = [];
+    readonly List<AtlasPage> pages = new();
+    readonly int pageSide;
+    uint[] pixelScratch = [];
+    uint[] borderScratch = [];
     int frame;
 
-    sealed class Entry(Texture2D texture)
+    sealed class Entry(SpriteRegion region, bool ownTexture)
     {
-        public readonly Texture2D Texture = texture;
+        public readonly SpriteRegion Region = region;
+        public readonly bool OwnTexture = ownTexture;
         public int LastUsed;
     }
 
-    public SpriteCache(GraphicsDevice device, Func<string, int, int, SKBitmap?> render, Action<string> reportMissing)
+    /// <param name="pageSide">The side of each atlas page in texels (a power of two).</param>
+    public SpriteCache(GraphicsDevice device, Func<string, int, int, SKBitmap?> render, Action<string> reportMissing, int pageSide = 2048)
     {
         this.device = device;
         this.render = render;
         this.reportMissing = reportMissing;
-        Pixel = new Texture2D(device, 1, 1);
-        Pixel.SetData([Microsoft.Xna.Framework.Color.White]);
+        this.pageSide = pageSide;
+        pages.Add(NewPage(first: true));
+        Pixel = PlacePixel(pages[0]);
     }
 
-    /// <summary>A plain white pixel, stretched for fills and lines.</summary>
-    public Texture2D Pixel { get; }
+    /// <summary>The first page: sprites above <see cref="GlyphArea"/>, the fonts' glyphs in it.</summary>
+    public Texture2D SharedTexture => pages[0].Texture;
+
+    /// <summary>The part of the first page left to the fonts' glyphs.</summary>
+    public XnaRectangle GlyphArea => new(0, SpriteRows(first: true), pageSide, pageSide - SpriteRows(first: true));
+
+    /// <summary>A plain white texel, stretched for fills and lines.</summary>
+    public SpriteRegion Pixel { get; private set; }
 
     public int Count => entries.Count;
+
+    /// <summary>Atlas pages and textures of their own now held, and the share of page texels in use.</summary>
+    public (int Pages, int OwnTextures, double PageFill) Stats
+    {
+        get
+        {
+            int own = 0;
+            foreach (var e in entries.Values) if (e.OwnTexture) own++;
+            long used = 0, total = 0;
+            for (int i = 0; i < pages.Count; i++)
+            {
+                used += pages[i].UsedTexels;
+                total += (long)pageSide * SpriteRows(i == 0);
+            }
+            return (pages.Count, own, total == 0 ? 0 : used / (double)total);
+        }
+    }
 
     /// <summary>The side a texture is rasterised at for a picture drawn <paramref name="pixels"/> wide.</summary>
     public static int BucketFor(float pixels)
@@ -51,34 +90,53 @@ public sealed class SpriteCache : IDisposable
         return Math.Min(MaxSide, (px + Bucket - 1) / Bucket * Bucket);
     }
 
-    public Texture2D Get(string id, float widthPx, float heightPx)
+    public SpriteRegion Get(string id, float widthPx, float heightPx)
     {
         var key = (id, BucketFor(widthPx), BucketFor(heightPx));
         if (!entries.TryGetValue(key, out var entry))
         {
-            entry = new Entry(Rasterise(id, key.Item2, key.Item3));
+            entry = Rasterise(id, key.Item2, key.Item3);
             entries[key] = entry;
         }
         entry.LastUsed = frame;
-        return entry.Texture;
+        return entry.Region;
     }
 
-    /// <summary>Called once a drawn frame; frees textures that have not been drawn for a while.</summary>
+    /// <summary>
+    /// Called once a drawn frame, after the batch has drawn: frees own textures not drawn for a
+    /// while and starts the pages over once they have grown past <see cref="MaxPages"/>.
+    /// </summary>
     public void EndFrame()
     {
         frame++;
+        if (pages.Count > MaxPages)
+        {
+            Clear();
+            return;
+        }
         if (frame % EvictAfterFrames != 0) return;
         evictScratch.Clear();
         foreach (var (key, e) in entries)
-            if (frame - e.LastUsed > EvictAfterFrames) evictScratch.Add(key);
+            if (e.OwnTexture && frame - e.LastUsed > EvictAfterFrames) evictScratch.Add(key);
         foreach (var key in evictScratch)
         {
-            entries[key].Texture.Dispose();
+            entries[key].Region.Texture.Dispose();
             entries.Remove(key);
         }
     }
 
-    Texture2D Rasterise(string id, int w, int h)
+    int SpriteRows(bool first) => first ? pageSide * 3 / 4 : pageSide;
+
+    AtlasPage NewPage(bool first) => new(device, pageSide, SpriteRows(first));
+
+    SpriteRegion PlacePixel(AtlasPage page)
+    {
+        page.TryPlace(2, 2, out var inner);
+        page.Write(inner, [uint.MaxValue, uint.MaxValue, uint.MaxValue, uint.MaxValue], ref borderScratch);
+        return new SpriteRegion(page.Texture, new XnaRectangle(inner.X, inner.Y, 1, 1));
+    }
+
+    Entry Rasterise(string id, int w, int h)
     {
         SKBitmap? bitmap = null;
         try { bitmap = render(id, w, h); }
@@ -88,23 +146,40 @@ public sealed class SpriteCache : IDisposable
             if (missing.Add(id)) reportMissing($"No art for sprite '{id}'; drawing a placeholder.");
             bitmap = Placeholder(id, w, h);
         }
-        using (bitmap) return ToTexture(bitmap);
+        using (bitmap) return Store(bitmap);
     }
 
-    unsafe Texture2D ToTexture(SKBitmap bitmap)
+    unsafe Entry Store(SKBitmap bitmap)
     {
         int w = bitmap.Width, h = bitmap.Height;
-        int bytes = w * h * 4;
-        if (pixelScratch.Length < bytes) pixelScratch = new byte[bytes];
+        int count = w * h;
+        if (pixelScratch.Length < count) pixelScratch = new uint[count];
         // Whatever layout the art comes in, the texture wants premultiplied RGBA, as MonoGame's
         // alpha blending expects.
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var source = bitmap.PeekPixels();
-        fixed (byte* p = pixelScratch)
-            if (source == null || !source.ReadPixels(info, (IntPtr)p, w * 4, 0, 0)) Array.Clear(pixelScratch, 0, bytes);
+        using (var source = bitmap.PeekPixels())
+        fixed (uint* p = pixelScratch)
+            if (source == null || !source.ReadPixels(info, (IntPtr)p, w * 4, 0, 0)) Array.Clear(pixelScratch, 0, count);
+        var pixels = pixelScratch.AsSpan(0, count);
+
+        // Big pictures (the ground, full-screen panels) would crowd out many small ones.
+        if (w + 2 * AtlasPage.Border <= pageSide / 2 && h + 2 * AtlasPage.Border <= pageSide / 2)
+        {
+            foreach (var page in pages)
+                if (page.TryPlace(w, h, out var inner)) return Placed(page, inner, pixels);
+            var added = NewPage(first: false);
+            pages.Add(added);
+            if (added.TryPlace(w, h, out var fresh)) return Placed(added, fresh, pixels);
+        }
         var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        texture.SetData(pixelScratch, 0, bytes);
-        return texture;
+        texture.SetData(pixelScratch, 0, count);
+        return new Entry(new SpriteRegion(texture, new XnaRectangle(0, 0, w, h)), ownTexture: true);
+    }
+
+    Entry Placed(AtlasPage page, XnaRectangle inner, ReadOnlySpan<uint> pixels)
+    {
+        page.Write(inner, pixels, ref borderScratch);
+        return new Entry(new SpriteRegion(page.Texture, inner), ownTexture: false);
     }
 
     /// <summary>A rounded tile in a colour derived from the id, so different missing pictures stay apart.</summary>
@@ -128,16 +203,27 @@ public sealed class SpriteCache : IDisposable
         return bitmap;
     }
 
-    /// <summary>Frees every texture; pictures are drawn again as they are asked for.</summary>
+    /// <summary>
+    /// Drops every picture (pages past the first are freed); they are drawn again as asked for.
+    /// Only between frames: a batch still holding regions would draw what replaced them.
+    /// </summary>
     public void Clear()
     {
-        foreach (var e in entries.Values) e.Texture.Dispose();
+        foreach (var e in entries.Values)
+            if (e.OwnTexture) e.Region.Texture.Dispose();
         entries.Clear();
+        for (int i = 1; i < pages.Count; i++) pages[i].Dispose();
+        pages.RemoveRange(1, pages.Count - 1);
+        pages[0].Reset();
+        Pixel = PlacePixel(pages[0]);
     }
 
     public void Dispose()
     {
-        Clear();
-        Pixel.Dispose();
+        foreach (var e in entries.Values)
+            if (e.OwnTexture) e.Region.Texture.Dispose();
+        entries.Clear();
+        foreach (var page in pages) page.Dispose();
+        pages.Clear();
     }
 }

@@ -20,9 +20,19 @@ public sealed class TextRenderer
     readonly Func<string, float> measureAtCurrentSize;
     DynamicSpriteFont? measuring;
 
-    public TextRenderer(IEnumerable<string> fontFiles)
+    /// <param name="glyphPage">
+    /// A texture the glyphs go into, in its free part (all but <paramref name="usedSpace"/>), so text
+    /// and the sprites sharing that texture draw in one batch run; null for textures of the font's own.
+    /// </param>
+    public TextRenderer(IEnumerable<string> fontFiles, Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default)
     {
-        fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+        var settings = new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 };
+        if (glyphPage != null)
+        {
+            settings.ExistingTexture = glyphPage;
+            settings.ExistingTextureUsedSpace = usedSpace;
+        }
+        fonts = new FontSystem(settings);
         int added = 0;
         foreach (var file in fontFiles)
         {
@@ -35,11 +45,11 @@ public sealed class TextRenderer
     }
 
     /// <summary>The fonts shipped next to the executable, Latin first, CJK fallback second.</summary>
-    public static TextRenderer FromAssets() => new(
+    public static TextRenderer FromAssets(Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default) => new(
     [
         Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf"),
         Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf"),
-    ]);
+    ], glyphPage, usedSpace);
 
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 4, 512);
 

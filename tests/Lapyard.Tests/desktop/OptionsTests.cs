@@ -46,6 +46,7 @@ public sealed class OptionsTests
     [InlineData("--data-dir", null)]
     [InlineData("--scene", null)]
     [InlineData("--cohort", "--scene")]
+    [InlineData("--bench-render", "Main")]
     public void BadValuesAreRefusedWithAMessage(string name, string? value)
     {
         string[] args = value == null ? [name] : [name, value];
@@ -53,6 +54,19 @@ public sealed class OptionsTests
         var (o, error) = Options.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--bench-render" }, "busy")]
+    [InlineData(new[] { "--bench-render", "--window", "540x960" }, "busy")]
+    [InlineData(new[] { "--bench-render", "main-popup" }, "main-popup")]
+    public void TheRenderBenchNamesItsScene(string[] args, string? scene)
+    {
+        var (o, error) = Options.Parse(args);
+        Assert.Null(error);
+        Assert.Equal(scene, o!.BenchScene);
+        Assert.Equal(scene != null, o.BenchRender);
     }
 
     [Fact]
