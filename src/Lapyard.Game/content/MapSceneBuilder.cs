@@ -35,12 +35,14 @@ public static class MapSceneBuilder
         new RacePart(),
         new LevelPopupPart(),
         new UnlockPopupPart(),
+        new AdPart(),
         new AdBoostsPart(),
         new UpgradeOfferPart(),
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),
         new GameControllerPart(),
+        new HypermodePart(),
         new DataControllerPart(),
     ];
 
