@@ -38,6 +38,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     bool escapeWasDown;
     volatile bool exitRequested;
     bool minimised;
+    VideoPause videoPause = null!;
     bool quitDispatched;
     int framesRun;
 
@@ -89,6 +90,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
+        videoPause = new VideoPause(services.Overlay);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
@@ -115,12 +117,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        bool nowMinimised = SdlWindowState.IsMinimized(Window.Handle);
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            Dispatch(w => w.DispatchPause(minimised));
-        }
+        minimised = SdlWindowState.IsMinimized(Window.Handle);
 
         if (IsActive)
         {
@@ -153,9 +150,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         }
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
+        // Pause and resume reach the game before a closed video's reward does, as on a phone.
+        bool runs = videoPause.Update(minimised, p => Dispatch(w => w.DispatchPause(p)));
         services.Update(dt);
         bench?.BeginUpdate();
-        world.RunFrame(dt);
+        if (runs) world.RunFrame(dt);
         bench?.EndUpdate();
         framesRun++;
         base.Update(gameTime);

@@ -149,6 +149,13 @@ public sealed partial class GameController
         World.Services.Sound.Play("sfx_hyper");
     }
 
+    /// <summary>Opens the map as one left while its hypermode ran: the badge shows for <see cref="hypermodeIndicatorTime"/>.</summary>
+    internal void MarkHypermodeFinished()
+    {
+        notificationReason = LevelSetting.NotificationReason.HypermodeFinished;
+        hypermodeIndicatorTimer = hypermodeIndicatorTime;
+    }
+
     void UpdateHypermodeIndicator()
     {
         if (notificationReason == LevelSetting.NotificationReason.HypermodeFinished)
