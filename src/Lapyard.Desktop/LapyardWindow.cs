@@ -17,7 +17,8 @@ namespace Lapyard.Desktop;
 /// The game's window: runs one platform frame per update at 60 frames per second, draws the world
 /// and the canvases letterboxed to the 9:16 view, turns the mouse into the pointer (and samples the
 /// keyboard for the game) and the window's
-/// life into the application events (focus lost/regained, minimised → paused, closed → quit).
+/// life into the application events (leaving the window is a save point, see <see cref="WindowFocus"/>;
+/// a full-window video pauses the game; closed → quit).
 /// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
 /// Unfocused, it draws a few frames a second and minimised none, while the game runs on in full.
 /// </summary>
@@ -43,6 +44,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     bool escapeWasDown;
     volatile bool exitRequested;
     bool minimised;
+    VideoPause videoPause = null!;
     bool quitDispatched;
     int framesRun;
 
@@ -57,8 +59,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             idleBench = new IdleBench(options.BenchIdleSeconds);
             idleBench.Changed += (_, now) =>
             {
-                if (now == IdleBench.State.Unfocused) Dispatch(w => w.DispatchFocus(false));
-                else if (now == IdleBench.State.Minimised) Dispatch(w => w.DispatchPause(true));
+                if (now == IdleBench.State.Unfocused) Dispatch(WindowFocus.Deactivated);
             };
         }
         this.game = bench?.Game ?? game;
@@ -74,11 +75,10 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Lapyard";
-        Activated += (_, _) => Dispatch(w => w.DispatchFocus(true));
         Deactivated += (_, _) =>
         {
             if (pointer != null) mouse.Release(CurrentBox, pointer);
-            Dispatch(w => w.DispatchFocus(false));
+            Dispatch(WindowFocus.Deactivated);
         };
         Exiting += (_, _) => Shutdown();
     }
@@ -107,6 +107,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
+        videoPause = new VideoPause(services.Overlay);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
@@ -139,12 +140,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
-        bool nowMinimised = SdlWindowState.IsMinimized(Window.Handle);
-        if (nowMinimised != minimised)
-        {
-            minimised = nowMinimised;
-            Dispatch(w => w.DispatchPause(minimised));
-        }
+        minimised = SdlWindowState.IsMinimized(Window.Handle);
 
         if (IsActive)
         {
@@ -177,11 +173,13 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         }
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
+        // Pause and resume reach the game before a closed video's reward does, as on a phone.
+        bool runs = videoPause.Update(p => Dispatch(w => w.DispatchPause(p)));
         services.Update(dt);
         bench?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
-        world.RunFrame(dt);
+        if (runs) world.RunFrame(dt);
         framesRun++;
         base.Update(gameTime);
     }

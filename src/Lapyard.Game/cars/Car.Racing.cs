@@ -190,7 +190,7 @@ public sealed partial class Car
             currRacePoint = (currRacePoint + 1) % Math.Max(1, race.GetRacePointCount());
 
         bool boosting = currSpeed > prevSpeed;
-        if (!boosting) SetHypermode(ZN_AdController.HypermodeRunning);
+        if (!boosting) SetHypermode(ZN_AdController.Instance is { CanUseHyperMode: false });
     }
 
     public void SetHypermode(bool _val)

@@ -39,6 +39,7 @@ public static class MapSceneBuilder
         new RacePart(),
         new LevelPopupPart(),
         new UnlockPopupPart(),
+        new AdPart(),
         new AdBoostsPart(),
         new UpgradeOfferPart(),
         new ShopPart(),
@@ -48,6 +49,7 @@ public static class MapSceneBuilder
         new TutorialPart(),
         new SettingsPart(),
         new GameControllerPart(),
+        new HypermodePart(),
         new DailyChallengesPart(),
         new DataControllerPart(),
     ];

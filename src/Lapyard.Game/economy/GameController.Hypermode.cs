@@ -1,17 +1,42 @@
+using System.Collections;
 using Lapyard.Game.persistence;
+using Lapyard.Game.rewards;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Timing;
+using Lapyard.Platform.UI;
+using Quorvex.Pellory.Ads;
 
 namespace Lapyard.Game.economy;
 
-/// <summary>The two speed values racing cars read, and the finished-indicator of a map whose hypermode ran out.</summary>
+/// <summary>
+/// What the map shows around hypermode: the button (start, extension, or disabled while it runs),
+/// the activation effects, the two speed values racing cars read, and the finished-indicator of a
+/// map whose hypermode ran out while it was not shown.
+/// </summary>
 public sealed partial class GameController
 {
+    /// <summary>While fewer seconds than this remain, a video extends a running hypermode.</summary>
+    public const float ExtensionOfferBelow = 150f;
+    public const float ExtensionSeconds = 150f;
+    public const string CanvasAnimation = "HyperModeCanvas";
+
+    public Image? hypermodeButtonImg;
+    public Button? hypermodeButton;
+    public string defaultHypermodeImg = "ui/hyper_start";
+    public string hypermodeExtensionImg = "ui/hyper_extend";
+    public GameObject? hypermodeCanvasObject;
+    public GameObject? hypermodeTimeRemainingParent;
+    public Text? hypermodeTimeRemaining;
     public GameObject? hypermodeIndicator;
     public float hypermodeIndicatorTime = 3f;
     float hypermodeIndicatorTimer;
     LevelSetting.NotificationReason notificationReason = LevelSetting.NotificationReason.None;
     float hypermodeTimescale = 1f;
     float hypermodeTrailTime = 0.05f;
+    HypermodeButtonMode hypermodeButtonMode = HypermodeButtonMode.Unset;
+
+    enum HypermodeButtonMode { Unset, Start, Extension }
 
     /// <summary>Lap rate of racing cars: 2 while hypermode runs, else 1.</summary>
     public float HypermodeTimescale { get => hypermodeTimescale; set => hypermodeTimescale = value; }
@@ -21,8 +46,115 @@ public sealed partial class GameController
 
     public LevelSetting.NotificationReason NotificationReason => notificationReason;
 
-    /// <summary>The hypermode button arrives with the video boosts; until then there is nothing to keep in step.</summary>
-    void UpdateHypermodeButtonState() { }
+    /// <summary>Whether the button shows the extension picture (a video would add time).</summary>
+    public bool HypermodeButtonOffersExtension => hypermodeButtonImg?.Sprite == hypermodeExtensionImg;
+
+    void UpdateHypermodeButtonState()
+    {
+        if (hypermodeButtonImg == null || hypermodeButton == null) return;
+        var ads = ZN_AdController.Instance;
+        bool running = ads is { CanUseHyperMode: false };
+        if (!running)
+        {
+            // Hypermode ended while the button offered an extension: back to a start button.
+            if (HypermodeButtonOffersExtension)
+            {
+                hypermodeButton.Interactable = true;
+                SetHypermodeHandler(HypermodeButtonMode.Start);
+                hypermodeButtonImg.Sprite = defaultHypermodeImg;
+            }
+            return;
+        }
+        if (Ad.Instance?.RewardAdIsAvailable() == true && ads!.currHypermodeDuration < ExtensionOfferBelow)
+        {
+            hypermodeButton.Interactable = true;
+            SetHypermodeHandler(HypermodeButtonMode.Extension);
+            hypermodeButtonImg.Sprite = hypermodeExtensionImg;
+        }
+        else
+        {
+            hypermodeButton.Interactable = false;
+            SetHypermodeHandler(HypermodeButtonMode.Start);
+            hypermodeButtonImg.Sprite = defaultHypermodeImg;
+        }
+    }
+
+    /// <summary>Exactly one press handler is attached: the one of the button's mode.</summary>
+    void SetHypermodeHandler(HypermodeButtonMode mode)
+    {
+        if (hypermodeButton == null || hypermodeButtonMode == mode) return;
+        hypermodeButtonMode = mode;
+        hypermodeButton.OnClick.RemoveAllListeners();
+        hypermodeButton.OnClick.AddListener(mode == HypermodeButtonMode.Extension ? HypermodeExtensionPressed : HypermodePressed);
+    }
+
+    public void HypermodePressed()
+    {
+        if (Ad.Instance?.RewardAdIsAvailable() == true && ZN_AdController.Instance is { } ads)
+        {
+            ads.ShowHypermodeVideo(CompletedHypermodeAdWatch);
+            return;
+        }
+        NoVideo();
+    }
+
+    public void HypermodeExtensionPressed()
+    {
+        if (Ad.Instance is { } ad && ad.RewardAdIsAvailable())
+        {
+            ad.ShowRewardAd(CompletedHypermodeExtension);
+            return;
+        }
+        NoVideo();
+    }
+
+    void NoVideo()
+    {
+        InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+        // The video buttons' availability check shows it again once a video is ready.
+        hypermodeButtonImg?.GameObject.SetActive(false);
+    }
+
+    public void CompletedHypermodeExtension(bool _success)
+    {
+        if (!_success || IsDestroyed) return;
+        var ads = ZN_AdController.Instance;
+        if (ads == null) return;
+        // Hypermode ran out during the video: the video starts a fresh one.
+        if (ads.CanUseHyperMode)
+        {
+            ads.CompletedHypermodeVideo(true);
+            return;
+        }
+        ads.currHypermodeDuration = Math.Clamp(ads.currHypermodeDuration + ExtensionSeconds, 0f, ZN_AdController.MaxHypermodeSeconds);
+    }
+
+    /// <summary>Hypermode began: the overlay shows; a video-granted start also sounds and animates it.</summary>
+    public void CompletedHypermodeAdWatch()
+    {
+        hypermodeCanvasObject?.SetActive(true);
+        hypermodeIndicatorTimer = 0;
+        notificationReason = LevelSetting.NotificationReason.None;
+        if (ZN_AdController.Instance is { withHypermodeAnimation: true })
+        {
+            StartRoutine(HypermodeSound());
+            World.Tweens.Restart(CanvasAnimation, includeDelay: true);
+        }
+    }
+
+    IEnumerator HypermodeSound()
+    {
+        World.Services.Sound.Play("sfx_hyper");
+        yield return new WaitSeconds(2.5);
+        World.Services.Sound.Play("sfx_hyper");
+    }
+
+    /// <summary>Opens the map as one left while its hypermode ran: the badge shows for <see cref="hypermodeIndicatorTime"/>.</summary>
+    internal void MarkHypermodeFinished()
+    {
+        notificationReason = LevelSetting.NotificationReason.HypermodeFinished;
+        hypermodeIndicatorTimer = hypermodeIndicatorTime;
+    }
 
     void UpdateHypermodeIndicator()
     {

@@ -427,7 +427,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     {
         var popup = UpgradeCarPopup.Instance;
         if (popup == null) return;
-        if (popup.prevPurchased != carsPurchased && Ad.RewardAdIsAvailable())
+        if (popup.prevPurchased != carsPurchased && Ad.Instance?.RewardAdIsAvailable() == true)
         {
             if (CheckCarUnlocked(5) && carsPurchased % 5 == 0)
             {

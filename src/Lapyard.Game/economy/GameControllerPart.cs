@@ -12,7 +12,7 @@ public sealed class GameControllerPart : IMapPart
         var map = ctx.Map;
         var hud = ctx.Get<Hud>();
         var templates = ctx.Get<Templates>();
-        new GameObject("GameController").AddComponent(new GameController
+        ctx.Publish(new GameObject("GameController").AddComponent(new GameController
         {
             priceMultiplier = map.Tuning.priceMultiplier,
             shopMultiplier = map.Tuning.shopMultiplier,
@@ -42,6 +42,6 @@ public sealed class GameControllerPart : IMapPart
             levelIndicator = hud.level,
             levelProgressBar = hud.levelBar,
             expParticleTarget = hud.levelBadge,
-        });
+        }));
     }
 }

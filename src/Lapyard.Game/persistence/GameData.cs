@@ -283,7 +283,7 @@ public sealed partial class GameData : IJsonOnDeserialized
         time = GameWorld.Current.Services.Clock.UtcNow;
         double elapsed = (time - saved).TotalSeconds;
         var ads = ZN_AdController.Instance;
-        if (ads != null) ads.currHypermodeDuration = Math.Clamp(hypermodeDurationLeft - (float)elapsed, 0f, MaxHypermodeSeconds);
+        if (ads != null) ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(hypermodeDurationLeft, elapsed);
         game.FreeSpinCooldown = Math.Clamp(freeSpinCooldown - (float)elapsed, 0f, MaxFreeSpinCooldown);
         game.PrevTime = saved;
 

@@ -286,7 +286,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
     {
         float t = 0;
         if (loadingScreenGroup != null) loadingScreenGroup.Alpha = fadeIn ? 0 : 1;
-        if (!fadeIn) yield return new WaitSeconds(ZN_AdController.HypermodeRunning ? hypermodeDelay : delay);
+        if (!fadeIn) yield return new WaitSeconds(ZN_AdController.Instance is { CanUseHyperMode: false } ? hypermodeDelay : delay);
         while (t < duration)
         {
             t += World.Time.DeltaTime;

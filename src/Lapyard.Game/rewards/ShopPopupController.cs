@@ -9,6 +9,8 @@ using Lapyard.Platform.Timing;
 using Lapyard.Platform.UI;
 using Quorvex.Zarnith;
 
+using Quorvex.Pellory.Ads;
+
 namespace Lapyard.Game.rewards;
 
 /// <summary>
@@ -125,10 +127,10 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void HandleRewardedVideoButton(int _row)
     {
-        bool available = ShopVideos.RewardAdIsAvailable();
+        bool available = (Ad.Instance?.RewardAdIsAvailable() == true);
         if (available && _row == discountCarLevel)
         {
-            ShopVideos.ShowRewardAd(CompletedRewardedVideoDiscount);
+            Ad.Instance?.ShowRewardAd(CompletedRewardedVideoDiscount);
             return;
         }
         if (ParkingController.Instance?.GetFirstAvailableSpot() == null)
@@ -138,7 +140,7 @@ public sealed class ShopPopupController : Component, IFrameStep
         }
         if (available)
         {
-            ShopVideos.ShowFreeCarVideo(_row, CompletedAd);
+            ZN_AdController.Instance?.ShowFreeCarVideo(_row, CompletedAd);
             return;
         }
         InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
@@ -166,7 +168,7 @@ public sealed class ShopPopupController : Component, IFrameStep
         var game = GameController.Instance;
         if (game == null || rows.Length == 0) return;
         SetPrices(game);
-        var available = ShopVideos.RewardAdIsAvailable();
+        var available = (Ad.Instance?.RewardAdIsAvailable() == true);
         var spendable = game.CurrCurrency + game.CurrencyToAdd;
         int last = rows.Length - 1;
         int lastIndex = -1;
@@ -218,7 +220,7 @@ public sealed class ShopPopupController : Component, IFrameStep
 
         if (freeCarRow < rows.Length)
         {
-            bool freeCar = available && ShopVideos.CanGetFreeCar;
+            bool freeCar = available && (ZN_AdController.Instance?.CanGetFreeCar == true);
             if (freeCar) SetAdLabel(rows[freeCarRow], "FREE!");
             // The free car never takes over the discount offer's button when both fall on one row.
             if (freeCar || freeCarRow != discountCarLevel || !discountShown) rows[freeCarRow].adButton.GameObject.SetActive(freeCar);

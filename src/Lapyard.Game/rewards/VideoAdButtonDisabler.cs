@@ -3,6 +3,8 @@ using Lapyard.Game.economy;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
 
+using Quorvex.Pellory.Ads;
+
 namespace Lapyard.Game.rewards;
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class VideoAdButtonDisabler : Component
         if (shopNotification) StartPulse();
         // Delayed calls outlive the object being hidden, so the check keeps running while it is.
         InvokeRepeating(CheckCall, checkTime, checkTime, CheckAvailability);
-        if (!ShopVideos.RewardAdIsAvailable() || !TutorialDone || shopNotification) GameObject.SetActive(false);
+        if (!(Ad.Instance?.RewardAdIsAvailable() == true) || !TutorialDone || shopNotification) GameObject.SetActive(false);
     }
 
     protected override void OnDestroyed() => StopTween();
@@ -55,10 +57,10 @@ public sealed class VideoAdButtonDisabler : Component
 
     public void CheckAvailability()
     {
-        bool available = ShopVideos.RewardAdIsAvailable();
+        bool available = (Ad.Instance?.RewardAdIsAvailable() == true);
         if (shopNotification)
         {
-            if (ShopVideos.CanGetFreeCar && available)
+            if ((ZN_AdController.Instance?.CanGetFreeCar == true) && available)
             {
                 if (!GameObject.ActiveSelf)
                 {

@@ -22,6 +22,8 @@ public sealed class ScriptedAdSdk : IAdSdk
     public int LoadCount { get; private set; }
     public string? SdkKey { get; private set; }
     public bool HasUserConsent { get; private set; }
+    public bool IsAgeRestrictedUser { get; private set; }
+    public bool DoNotSell { get; private set; }
     public bool IsInitialized { get; private set; }
 
     public event Action<string>? Initialized;
@@ -40,8 +42,8 @@ public sealed class ScriptedAdSdk : IAdSdk
         pending.Enqueue(() => Initialized?.Invoke("headless"));
     }
     public void SetHasUserConsent(bool consent) => HasUserConsent = consent;
-    public void SetIsAgeRestrictedUser(bool restricted) { }
-    public void SetDoNotSell(bool doNotSell) { }
+    public void SetIsAgeRestrictedUser(bool restricted) => IsAgeRestrictedUser = restricted;
+    public void SetDoNotSell(bool doNotSell) => DoNotSell = doNotSell;
 
     public void LoadRewardedAd(string adUnitId)
     {

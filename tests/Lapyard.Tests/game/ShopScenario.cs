@@ -17,7 +17,7 @@ public class ShopScenario
         map.Host.Run(() =>
         {
             for (int i = 1; i <= highest; i++) map.Game.UnlockCar(i, false);
-            if (freeCarDue) ZN_AdController.Instance!.CurrFreeCarCooldown = ShopVideos.FreeCarCooldown;
+            if (freeCarDue) ZN_AdController.Instance!.CurrFreeCarCooldown = ZN_AdController.Instance!.freeCarCooldown;
         });
         map.Host.Step();
         return map;
@@ -185,7 +185,8 @@ public class ShopScenario
         Assert.NotNull(gift);
         Assert.Equal(0, gift!.CarLevel);
         Assert.True(gift.GiftWrappingShowing);
-        Assert.Equal(0f, map.Host.Run(() => ShopVideos.CurrFreeCarCooldown));
+        // The cooldown starts again from nothing (the frames since the reward have added a little).
+        Assert.InRange(map.Host.Run(() => ZN_AdController.Instance!.CurrFreeCarCooldown), 0f, 0.5f);
 
         // The discount on row 2, by video again.
         map.Host.Ads.Ready = true;

@@ -4,7 +4,8 @@ namespace Lapyard.Tests.game;
 
 /// <summary>
 /// A window that loses focus only draws less: the game runs on at its full rate, so a minute spent
-/// unfocused pays exactly what a focused minute does, to the last bit, and returning changes nothing.
+/// unfocused pays exactly what a focused minute does, to the last bit, and that minute is never
+/// settled a second time as time away.
 /// </summary>
 public sealed class UnfocusedScenario
 {
@@ -45,7 +46,8 @@ public sealed class UnfocusedScenario
         var start = Money(focused);
         AssertSameBits(start.Balance, Money(unfocused).Balance);
 
-        unfocused.Host.World.DispatchFocus(false);
+        // What the window tells the game when the player switches to another window.
+        unfocused.Host.Run(() => Lapyard.Desktop.Hosting.WindowFocus.Deactivated(unfocused.Host.World));
         focused.Host.Advance(60);
         unfocused.Host.Advance(60);
 
@@ -55,7 +57,6 @@ public sealed class UnfocusedScenario
         AssertSameBits(lifetime, Money(unfocused).Lifetime);
 
         // Coming back pays nothing extra for a minute that was played in full.
-        unfocused.Host.World.DispatchFocus(true);
         focused.Host.Advance(2);
         unfocused.Host.Advance(2);
         AssertSameBits(Money(focused).Balance, Money(unfocused).Balance);

@@ -70,7 +70,8 @@ public class MainSaveScenario
             g.CurrCurrency = 12_345;
             g.CurrencyToAdd = 655; // still being counted into the balance
             UpgradeCarPopup.Instance!.UpgradesShown = 2;
-            ZN_AdController.Instance!.CurrFreeCarCooldown = 42.5f;
+            // Past the 900 s a free car needs, so the cooldown stops counting and comes back exactly.
+            ZN_AdController.Instance!.CurrFreeCarCooldown = 942.5f;
         });
         var before = Snapshot.Of(map);
 
@@ -169,7 +170,9 @@ public class MainSaveScenario
         DateTime saved = System.Text.Json.JsonSerializer.Deserialize<GameData.JsonDateTime>(timeString, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
 
         var again = Restarted(map, TimeSpan.FromSeconds(secondsAway));
-        Assert.Equal(hypermodeAfter, again.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration), 3);
+        // A restored hypermode resumes at once: its countdown has run the one frame the map has stepped.
+        float ranFor = hypermodeAfter > 0 ? again.Host.Run(() => again.Host.World.Time.DeltaTime) : 0f;
+        Assert.Equal(hypermodeAfter, again.Host.Run(() => ZN_AdController.Instance!.currHypermodeDuration) + ranFor, 3);
         Assert.Equal(spinCooldownAfter, again.Game.FreeSpinCooldown, 3);
         Assert.Equal(saved, again.Game.PrevTime);
     }
