@@ -16,6 +16,7 @@ public static class SeedSave
         var data = new GameData
         {
             currentLevel = level,
+            watchedTutorial = 1,
             currentCurrencyVal = 12.5,
             currentCurrencyExp = 6,
             maxCarsOnTrack = Math.Clamp(racing, 1, 10),

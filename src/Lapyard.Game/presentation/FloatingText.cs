@@ -22,6 +22,8 @@ public sealed class FloatingText : Component
     public float duration = 1.2f;
     /// <summary>How far apart two texts must start, in world units (a text line is about 0.6 high and 3 wide).</summary>
     public Vector2 clearance = new(2.2f, 0.5f);
+    /// <summary>At most this many lines up: a busy finish line keeps its texts close to the cars that earned them.</summary>
+    const int MaxLift = 3;
 
     public void Show(string text)
     {
@@ -42,7 +44,7 @@ public sealed class FloatingText : Component
     {
         var rising = World.State<Rising>().texts;
         rising.RemoveAll(t => t == this || t.IsDestroyed || !t.GameObject.ActiveInHierarchy);
-        for (int tries = 0; tries < 8 && rising.Exists(t => TooClose(t.Transform.Position, start)); tries++) start.Y += clearance.Y;
+        for (int tries = 0; tries < MaxLift && rising.Exists(t => TooClose(t.Transform.Position, start)); tries++) start.Y += clearance.Y;
         rising.Add(this);
         return start;
     }
