@@ -32,6 +32,7 @@ public sealed class ArtLibrary
         FxArt.Register(this);
         CoverArt.Register(this);
         CarArt.Register(this);
+        WheelArt.Register(this);
     }
 
     /// <summary>The map palette used for ids without a theme suffix.</summary>

@@ -4,6 +4,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.spinner;
 using Lapyard.Platform.Scenes;
 
 namespace Lapyard.Game.content;
@@ -39,6 +40,7 @@ public static class MapSceneBuilder
         new UpgradeOfferPart(),
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
+        new SpinnerPart(),
         new PoolPart(),
         new GameControllerPart(),
         new DataControllerPart(),
