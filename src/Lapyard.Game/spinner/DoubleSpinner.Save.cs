@@ -92,10 +92,14 @@ public sealed partial class DoubleSpinner
         if (SpinSpeedFallCurve.Keys.Count > 0) end = MathF.Min(end, SpinSpeedFallCurve.Keys[^1].Value);
         if (!(end > 0f)) return $"the speed fall curve ends at {end.ToString(CultureInfo.InvariantCulture)}; it must end above 0.";
         if (!(SpinSpeed > 0f)) return "the spin speed must be above 0.";
+        if (!(NewSpinAfterSeconds > 0f)) return "the refill interval must be above 0 seconds.";
         return null;
     }
 
     // ---- the video spin -----------------------------------------------------------------------
+
+    /// <summary>Whether a rewarded video is ready to be shown now.</summary>
+    static bool VideoAvailable() => Ad.RewardAdIsAvailable();
 
     /// <summary>
     /// Plays a rewarded video and reports its end once: true when it paid, false when it could not

@@ -1,6 +1,5 @@
 using System.Collections;
 using Lapyard.Platform.Timing;
-using Quorvex.Pellory.Ads;
 
 namespace Quorvex.Module.DoubleSpinner;
 
@@ -132,7 +131,7 @@ public sealed partial class DoubleSpinner
         rewardOpen = true;
         onSpinEnd.Invoke();
 
-        if (isSpinningType == RewardSpinType.Single && Ad.RewardAdIsAvailable())
+        if (isSpinningType == RewardSpinType.Single && VideoAvailable())
             SetCaption(SpinButtonText, SpinButtonTextAd);
         else
         {

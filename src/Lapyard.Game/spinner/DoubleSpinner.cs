@@ -5,7 +5,6 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
-using Quorvex.Pellory.Ads;
 
 namespace Quorvex.Module.DoubleSpinner;
 
@@ -139,7 +138,10 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
     // ---- per frame --------------------------------------------------------------------------
 
-    public void Step() => Refill(World.Services.Clock.DeviceUtcNow);
+    public void Step()
+    {
+        if (!refused) Refill(World.Services.Clock.DeviceUtcNow);
+    }
 
     /// <summary>Adds the spins due by now and writes the countdown.</summary>
     void Refill(DateTime now)
@@ -185,7 +187,7 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
     public void AdSpin()
     {
         if (refused || waitingForVideo || !CanStartAnySpin()) return;
-        if (!Ad.RewardAdIsAvailable())
+        if (!VideoAvailable())
         {
             InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
             return;

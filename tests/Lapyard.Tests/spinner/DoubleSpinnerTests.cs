@@ -116,6 +116,7 @@ public sealed class DoubleSpinnerTests
         { "ends at -0.5", w => w.SpinSpeedFallCurve = WheelFixture.EndingAt(-0.5f) },
         { "divides by 0", w => w.spinLayers[1].Rewards = [new("/0", RewardEffect.Divide, 0f)] },
         { "no finite value", w => w.spinLayers[0].Rewards = [new("?", RewardEffect.Equals, float.PositiveInfinity)] },
+        { "refill interval must be above 0", w => w.NewSpinAfterSeconds = 0f },
     };
 
     [Theory]
