@@ -79,7 +79,7 @@ public sealed class DoubleSpinnerControllerTests : IDisposable
         {
             // No turn of its own, so the spin ends exactly where it was put.
             Wheel.spinSpeed = 0f;
-            Wheel.AngleRotated = ended - (ended + 22.5f > 360f ? 360f : 0f);
+            Wheel.AngleRotated = ended;
             Wheel.PressedSpinButton();
         });
         host.StepUntil(() => !Wheel.IsSpinning, 60 * 6);

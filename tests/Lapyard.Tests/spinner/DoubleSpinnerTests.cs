@@ -250,6 +250,36 @@ public sealed class DoubleSpinnerTests
     }
 
     [Fact]
+    public void Idle_rings_turn_slowly_in_opposite_directions()
+    {
+        using var f = new WheelFixture();
+        var inner = f.Wheel.spinLayers[0];
+        var outer = f.Wheel.spinLayers[1];
+        float a = inner.Angle, b = outer.Angle;
+        f.Host.Step(10);
+        Assert.Equal(10 * 3f * 0.02f, DoubleSpinner.DeltaAngle(a, inner.Angle), 3);
+        Assert.Equal(-10 * 3f * 0.02f, DoubleSpinner.DeltaAngle(b, outer.Angle), 3);
+    }
+
+    [Fact]
+    public void One_video_at_a_time_and_one_paid_after_collecting_changes_nothing()
+    {
+        using var f = new WheelFixture();
+        f.Spin();
+        f.Host.Run(() =>
+        {
+            f.Wheel.OnSpinPress();
+            f.Wheel.OnSpinPress();
+            f.Wheel.OnCollectPress();
+        });
+        f.Host.Step(5);
+        Assert.Equal(1, f.Host.Ads.ShowCount);
+        Assert.False(f.Wheel.WaitingForSpinResult);
+        Assert.Equal(RewardSpinType.Single, f.Wheel.SpinningType);
+        Assert.Equal([100f], f.Collected);
+    }
+
+    [Fact]
     public void Losing_focus_stores_the_counter_and_the_refill_time()
     {
         using var f = new WheelFixture();
