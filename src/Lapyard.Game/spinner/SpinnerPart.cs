@@ -60,9 +60,12 @@ public sealed class SpinnerPart : IMapPart
         var newSpin = Label("NewSpinText", panel, new Vector2(440, 1052), new Vector2(800, 60), "", 38, Color.FromHex("#FFE082"), outline: 4);
         var rewardText = Label("RewardText", panel, new Vector2(440, 1106), new Vector2(800, 56), "", 36, outline: 4);
         DoubleSpinner? spinnerRef = null;
-        var spin = Button("SpinButton", panel, new Vector2(440, 1210), new Vector2(600, 130), "ui/button_orange", () => spinnerRef?.OnSpinPress());
+        // The two buttons stack from the top, so the collect button takes the spin button's place when it is alone.
+        var buttons = Rect("Buttons", panel, new Vector2(440, 1280), new Vector2(600, 270));
+        buttons.AddComponent(new VerticalLayout { Spacing = 10, ChildAlignment = TextAnchor.UpperCenter });
+        var spin = Button("SpinButton", buttons, new Vector2(300, 65), new Vector2(600, 130), "ui/button_orange", () => spinnerRef?.OnSpinPress());
         var spinText = Label("SpinButtonText", spin.GameObject, new Vector2(300, 65), new Vector2(580, 110), "", 52);
-        var collect = Button("CollectButton", panel, new Vector2(440, 1350), new Vector2(600, 130), "ui/button_green", () => spinnerRef?.OnCollectPress());
+        var collect = Button("CollectButton", buttons, new Vector2(300, 205), new Vector2(600, 130), "ui/button_green", () => spinnerRef?.OnCollectPress());
         var collectText = Label("CollectButtonText", collect.GameObject, new Vector2(300, 65), new Vector2(580, 110), "", 52);
 
         var decor = new GameObject("DoubleSpinnerController");
