@@ -23,6 +23,8 @@ public sealed class SpinnerScenario
         Assert.True(map.Host.StepUntil(() => Wheel(map).WaitingForSpinResult, 10), "No spin started.");
         Assert.True(map.Host.StepUntil(() => !Wheel(map).WaitingForSpinResult, 60 * 10), "The wheel never stopped.");
         Assert.True(Wheel(map).RewardOpen);
+        // The button row lays itself out again on the next frame.
+        map.Host.Step();
     }
 
     [Fact]
