@@ -76,8 +76,8 @@ public sealed class SpinnerPart : IMapPart
             outerRing = lamps,
             spinSpeedFallofCurve = Lapyard.Platform.Tweens.AnimationCurve.EaseInOut(0f, 1f, 1f, 0.35f),
             // Over within the shortest prize spin, so the next spin always whirls it again.
-            spinTime = 3f,
-            snapRotationTime = 0.6f,
+            spinTime = 2.8f,
+            snapRotationTime = 0.35f,
         });
         controllerRef[0] = controller;
 
