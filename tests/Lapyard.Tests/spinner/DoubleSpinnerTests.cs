@@ -201,7 +201,8 @@ public sealed class DoubleSpinnerTests
         Assert.False(f.Wheel.WaitingForSpinResult);
         Assert.True(f.Wheel.RewardOpen);
 
-        // The offer still stands: a second try shows another video.
+        // The offer still stands: a second try, past the ad service's spacing of requests, shows another video.
+        f.Host.Advance(2.5);
         f.Host.Ads.Ready = true;
         f.Host.Ads.NextOutcome = AdOutcome.Reward;
         f.Host.Run(() => f.Wheel.OnSpinPress());
