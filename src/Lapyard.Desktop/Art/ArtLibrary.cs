@@ -33,6 +33,7 @@ public sealed class ArtLibrary
         CoverArt.Register(this);
         TruckArt.Register(this);
         CarArt.Register(this);
+        WheelArt.Register(this);
     }
 
     /// <summary>The map palette used for ids without a theme suffix.</summary>

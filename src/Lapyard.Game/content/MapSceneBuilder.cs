@@ -5,6 +5,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.spinner;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Scenes;
 
@@ -45,6 +46,7 @@ public static class MapSceneBuilder
         new ShopPart(),
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
+        new SpinnerPart(),
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
