@@ -49,7 +49,8 @@ public sealed class ZN_AdController : Component, IFrameStep
     /// <summary>True while no hypermode runs (a new one may be started).</summary>
     public bool CanUseHyperMode => canUseHypermode;
     public bool DoubledEarnings { get => doubledEarnings; set => doubledEarnings = value; }
-    public float CurrFreeCarCooldown { get => currFreeCarCooldown; set => currFreeCarCooldown = value; }
+    /// <summary>Play time towards the next free car; a damaged value (not a number) reads as 0.</summary>
+    public float CurrFreeCarCooldown { get => currFreeCarCooldown; set => currFreeCarCooldown = float.IsFinite(value) ? value : 0f; }
     public bool CanGetFreeCar => canGetFreeCar;
     /// <summary>The request whose continuation is stored.</summary>
     public VideoRequest PendingRequest => callbackOwner;
