@@ -41,6 +41,7 @@ public sealed class ZN_AdController : Component, IFrameStep
     Action? callbackFunction;
     VideoRequest callbackOwner;
     bool lastHypermodeGranted;
+    int shownSeconds = -1;
 
     public static ZN_AdController? Instance => GameWorld.Current.Instances.Get<ZN_AdController>();
 
@@ -109,7 +110,13 @@ public sealed class ZN_AdController : Component, IFrameStep
     {
         if (!float.IsFinite(currHypermodeDuration)) currHypermodeDuration = 0;
         var game = GameController.Instance;
-        if (game?.hypermodeTimeRemaining != null) game.hypermodeTimeRemaining.Value = FormatRemaining(currHypermodeDuration);
+        // The label changes once a second; writing it only then spares a new string every frame.
+        int whole = (int)MathF.Floor(Math.Max(0f, currHypermodeDuration));
+        if (game?.hypermodeTimeRemaining is { } label && (whole != shownSeconds || label.Value.Length == 0))
+        {
+            shownSeconds = whole;
+            label.Value = FormatRemaining(currHypermodeDuration);
+        }
         if (currHypermodeDuration > 0)
         {
             currHypermodeDuration -= dt;
