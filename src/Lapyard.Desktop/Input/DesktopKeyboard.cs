@@ -46,6 +46,8 @@ public sealed class DesktopKeyboard : IKeyboard
         map.Add((Key.Right, Keys.Right, Keys.None));
         map.Add((Key.Up, Keys.Up, Keys.None));
         map.Add((Key.Down, Keys.Down, Keys.None));
+        map.Add((Key.F9, Keys.F9, Keys.None));
+        map.Add((Key.F10, Keys.F10, Keys.None));
         return map.ToArray();
     }
 }

@@ -23,8 +23,8 @@ public sealed partial class GameController
 
     public Image? hypermodeButtonImg;
     public Button? hypermodeButton;
-    public string defaultHypermodeImg = "ui/hyper_start";
-    public string hypermodeExtensionImg = "ui/hyper_extend";
+    public string defaultHypermodeImg = "ui/button_orange";
+    public string hypermodeExtensionImg = "ui/button_green";
     public GameObject? hypermodeCanvasObject;
     public GameObject? hypermodeTimeRemainingParent;
     public Text? hypermodeTimeRemaining;

@@ -111,7 +111,6 @@ public sealed class IdleEarningsPopupController : Component
         var game = GameController.Instance;
         if (game != null) game.UIIsOpen = false;
         if (ZN_AdController.Instance is { } ads) ads.DoubledEarnings = false;
-        World.Services.Sound.Play("sfx_button");
         if (World.Tweens.PlayBackwards(Root, Animation) == 0) Root.SetActive(false);
     }
 

@@ -21,7 +21,7 @@ public sealed class IdleEarningsPopupPart : IMapPart
         IdleEarningsPopupController? controller = null;
         var root = Popup(popups, "IdleEarningsPopup", "WELCOME BACK!", IdleEarningsPopupController.Animation, out var panel, out _);
 
-        Label("Intro", panel, new Vector2(440, 230), new Vector2(760, 70), "While you were away you earned", 42, outline: 4).Term = "While you were away you earned";
+        Label("Intro", panel, new Vector2(440, 230), new Vector2(760, 70), "While you were away you earned", 46, outline: 5).Term = "While you were away you earned";
         var amountRow = Rect("Amount", panel, new Vector2(440, 370), new Vector2(760, 150));
         amountRow.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false });
         Picture("Coin", amountRow, new Vector2(90, 75), new Vector2(110, 110), "icon/coin");
@@ -32,7 +32,7 @@ public sealed class IdleEarningsPopupPart : IMapPart
             Sprite = "icon/coin", Burst = 24, StartSpeed = new(2.5f, 5f), StartSize = new(0.25f, 0.45f), StartLifetime = new(0.5f, 1f),
             Gravity = new Vector2(0, -7), SortingLayer = "Drag", Order = 60,
         });
-        var away = Label("Away", panel, new Vector2(440, 490), new Vector2(760, 60), "", 40, Color.FromHex("#CFD8DC"), outline: 4);
+        var away = Label("Away", panel, new Vector2(440, 492), new Vector2(760, 64), "", 46, outline: 5);
 
         var doubler = Button("DoublerButton", panel, new Vector2(440, 660), new Vector2(600, 160), "ui/button_green", () => controller?.ShowDoublerVideo());
         Picture("Video", doubler.GameObject, new Vector2(95, 80), new Vector2(110, 110), "icon/video");
@@ -44,9 +44,12 @@ public sealed class IdleEarningsPopupPart : IMapPart
         var loading = Stretched("LoadingAd", root);
         loading.AddComponent(new CanvasGroup());
         Backdrop(loading, 0.8f);
-        Label("Text", loading, new Vector2(540, 860), new Vector2(900, 100), "Looking for a video…", 56).Term = "Looking for a video…";
-        var cancel = Button("CancelButton", loading, new Vector2(540, 1040), new Vector2(380, 130), "ui/button_grey", () => controller?.CancelLoadingScreen());
-        Label("Label", cancel.GameObject, new Vector2(190, 65), new Vector2(360, 110), "CANCEL", 50).Term = "CANCEL";
+        var box = Rect("Box", loading, new Vector2(540, 960), new Vector2(800, 380));
+        box.AddComponent(new Image { Sprite = "ui/toast", PreserveAspect = false, RaycastTarget = true });
+        Picture("Video", box, new Vector2(400, 80), new Vector2(100, 100), "icon/video");
+        Label("Text", box, new Vector2(400, 175), new Vector2(760, 90), "Looking for a video…", 56).Term = "Looking for a video…";
+        var cancel = Button("CancelButton", box, new Vector2(400, 295), new Vector2(360, 120), "ui/button_grey", () => controller?.CancelLoadingScreen());
+        Label("Label", cancel.GameObject, new Vector2(180, 60), new Vector2(340, 100), "CANCEL", 50).Term = "CANCEL";
         loading.AddComponent(new TweenAnimation
         {
             Id = IdleEarningsPopupController.LoadingAnimation, Kind = AnimationKind.Fade, FromFloat = 0, ToFloat = 1, Duration = 0.2f, AutoPlay = false,

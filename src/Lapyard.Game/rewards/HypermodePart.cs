@@ -16,27 +16,27 @@ namespace Lapyard.Game.rewards;
 /// </summary>
 public sealed class HypermodePart : IMapPart
 {
-    public static readonly Vector2 ButtonCentre = new(975, 700);
+    public static readonly Vector2 ButtonCentre = new(985, 985);
 
     public void Build(MapBuildContext ctx)
     {
         var game = ctx.Get<GameController>();
         var screen = ctx.Screen;
 
-        var button = Button("HypermodeButton", screen, ButtonCentre, new Vector2(170, 170), game.defaultHypermodeImg, game.HypermodePressed);
+        var button = Button("HypermodeButton", screen, ButtonCentre, new Vector2(150, 150), game.defaultHypermodeImg, game.HypermodePressed);
         button.GameObject.AddComponent(new TweenAnimation { Id = "HyperAnimate", Kind = AnimationKind.PunchScale, To = new Vector3(0.15f, 0.15f, 0), Duration = 0.4f, AutoPlay = false });
-        Picture("Icon", button.GameObject, new Vector2(85, 72), new Vector2(110, 110), "icon/hyper");
-        Picture("Video", button.GameObject, new Vector2(140, 140), new Vector2(62, 62), "icon/video");
-        Label("Label", button.GameObject, new Vector2(85, 145), new Vector2(170, 44), "x2", 36, outline: 4).Term = "x2";
+        Picture("Icon", button.GameObject, new Vector2(75, 62), new Vector2(96, 96), "icon/hyper");
+        Picture("Video", button.GameObject, new Vector2(125, 125), new Vector2(56, 56), "icon/video");
+        Label("Label", button.GameObject, new Vector2(45, 125), new Vector2(80, 44), "x2", 36, outline: 4).Term = "x2";
 
-        var timer = Rect("HypermodeTimeRemaining", screen, ButtonCentre + new Vector2(0, 120), new Vector2(150, 64));
+        var timer = Rect("HypermodeTimeRemaining", screen, ButtonCentre + new Vector2(0, 112), new Vector2(150, 64));
         timer.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false });
         var time = Label("Time", timer, new Vector2(75, 32), new Vector2(140, 60), "1:00", 40, Color.FromHex("#FFE082"), outline: 4);
         timer.SetActive(false);
 
-        var indicator = Rect("HypermodeIndicator", screen, ButtonCentre + new Vector2(-40, -125), new Vector2(220, 70));
+        var indicator = Rect("HypermodeIndicator", screen, ButtonCentre + new Vector2(-50, -118), new Vector2(240, 70));
         indicator.AddComponent(new Image { Sprite = "ui/button_red", PreserveAspect = false, RaycastTarget = false });
-        Label("Text", indicator, new Vector2(110, 35), new Vector2(210, 64), "Hypermode over!", 30, outline: 4).Term = "Hypermode over!";
+        Label("Text", indicator, new Vector2(120, 35), new Vector2(230, 64), "Hypermode over!", 30, outline: 4).Term = "Hypermode over!";
         indicator.AddComponent(new HypermodeIndicator());
         indicator.SetActive(false);
 
@@ -68,7 +68,7 @@ public sealed class HypermodePart : IMapPart
         holder.AddComponent(new TweenAnimation { Id = GameController.CanvasAnimation, Kind = AnimationKind.Fade, FromFloat = 1, ToFloat = 0, Duration = 2.2f, Ease = Ease.InExpo, AutoPlay = false });
         var banner = Rect("Banner", holder, new Vector2(540, 760), new Vector2(900, 220));
         banner.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false, Interactable = false });
-        banner.AddComponent(new Image { Sprite = "ui/ribbon", PreserveAspect = false, RaycastTarget = false, Color = Color.FromHex("#FF7043") });
+        banner.AddComponent(new Image { Sprite = "ui/ribbon", PreserveAspect = false, RaycastTarget = false });
         Label("Title", banner, new Vector2(450, 90), new Vector2(860, 120), "HYPERMODE!", 96).Term = "HYPERMODE!";
         Label("Subtitle", banner, new Vector2(450, 170), new Vector2(860, 60), "Cars race twice as fast", 40, Color.FromHex("#FFF3C4"), outline: 4).Term = "Cars race twice as fast";
         banner.AddComponent(new TweenAnimation { Id = GameController.CanvasAnimation, Kind = AnimationKind.Scale, From = new Vector3(0.3f, 0.3f, 1), To = Vector3.One, Duration = 0.35f, Delay = 0.1f, Ease = Ease.OutBack, AutoPlay = false });

@@ -41,6 +41,7 @@ public sealed class ZN_AdController : Component, IFrameStep
     Action? callbackFunction;
     VideoRequest callbackOwner;
     bool lastHypermodeGranted;
+    int shownSeconds = -1;
 
     public static ZN_AdController? Instance => GameWorld.Current.Instances.Get<ZN_AdController>();
 
@@ -49,7 +50,8 @@ public sealed class ZN_AdController : Component, IFrameStep
     /// <summary>True while no hypermode runs (a new one may be started).</summary>
     public bool CanUseHyperMode => canUseHypermode;
     public bool DoubledEarnings { get => doubledEarnings; set => doubledEarnings = value; }
-    public float CurrFreeCarCooldown { get => currFreeCarCooldown; set => currFreeCarCooldown = value; }
+    /// <summary>Play time towards the next free car; a damaged value (not a number) reads as 0.</summary>
+    public float CurrFreeCarCooldown { get => currFreeCarCooldown; set => currFreeCarCooldown = float.IsFinite(value) ? value : 0f; }
     public bool CanGetFreeCar => canGetFreeCar;
     /// <summary>The request whose continuation is stored.</summary>
     public VideoRequest PendingRequest => callbackOwner;
@@ -108,7 +110,13 @@ public sealed class ZN_AdController : Component, IFrameStep
     {
         if (!float.IsFinite(currHypermodeDuration)) currHypermodeDuration = 0;
         var game = GameController.Instance;
-        if (game?.hypermodeTimeRemaining != null) game.hypermodeTimeRemaining.Value = FormatRemaining(currHypermodeDuration);
+        // The label changes once a second; writing it only then spares a new string every frame.
+        int whole = (int)MathF.Floor(Math.Max(0f, currHypermodeDuration));
+        if (game?.hypermodeTimeRemaining is { } label && (whole != shownSeconds || label.Value.Length == 0))
+        {
+            shownSeconds = whole;
+            label.Value = FormatRemaining(currHypermodeDuration);
+        }
         if (currHypermodeDuration > 0)
         {
             currHypermodeDuration -= dt;

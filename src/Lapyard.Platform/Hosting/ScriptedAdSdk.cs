@@ -70,7 +70,8 @@ public sealed class ScriptedAdSdk : IAdSdk
         pending.Enqueue(() => RewardedAdHidden?.Invoke(adUnitId));
     }
 
-    public void ShowMediationDebugger() { }
+    public int MediationDebuggerShown { get; private set; }
+    public void ShowMediationDebugger() => MediationDebuggerShown++;
 
     internal void Pump()
     {

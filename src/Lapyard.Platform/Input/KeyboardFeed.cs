@@ -7,6 +7,7 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Space, Escape, Enter,
     Left, Right, Up, Down,
+    F9, F10,
 }
 
 /// <summary>

@@ -143,4 +143,19 @@ public sealed class AdServiceScenario
         Assert.Contains(map.Host.Log, l => l.Level == LogLevel.Error && l.Text.Contains(AdSdkConfig.ResourceName));
         Assert.Equal(0, map.Host.Ads.LoadCount);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void InADevelopmentBuildF9AndF10TogetherOpenTheMediationDebuggerOnce(bool development, int opened)
+    {
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
+        host.PlatformInfo.IsDevelopmentBuild = development;
+        using var map = new MainMap(host);
+        host.KeyDown(Lapyard.Platform.Input.Key.F9);
+        host.KeyDown(Lapyard.Platform.Input.Key.F10);
+        host.Step(30);
+        Assert.Equal(opened, host.Ads.MediationDebuggerShown);
+        Assert.Equal(opened, host.Log.Count(l => l.Level == LogLevel.Error && l.Text == "ShowMediationDebugger!"));
+    }
 }

@@ -43,9 +43,18 @@ public sealed class HypermodeButtonScenario
         map.Host.Step();
         Assert.Equal(offered, HyperButton(map).Interactable);
         Assert.Equal(offered, map.Game.HypermodeButtonOffersExtension);
+        Assert.Equal(1, HyperButton(map).OnClick.ListenerCount);
         map.ClickButton("HypermodeButton");
         map.Host.Step(3);
         Assert.InRange(Boosts(map).currHypermodeDuration, afterPress - 0.2f, afterPress);
+        Assert.Equal(offered ? 1 : 0, map.Host.Ads.ShowCount); // a disabled button shows no video
+
+        // Run out: the button turns back into a start button with one handler.
+        map.Host.Run(() => Boosts(map).currHypermodeDuration = 0.01f);
+        map.Host.Step(3);
+        Assert.False(map.Game.HypermodeButtonOffersExtension);
+        Assert.True(HyperButton(map).Interactable);
+        Assert.Equal(1, HyperButton(map).OnClick.ListenerCount);
     }
 
     [Fact]

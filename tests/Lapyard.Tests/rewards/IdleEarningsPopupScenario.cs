@@ -119,4 +119,38 @@ public sealed class IdleEarningsPopupScenario
         // Amounts this large log the big-number safety line; nothing else may go wrong.
         Assert.All(map.Errors, e => Assert.Equal("Safety triggered!", e.Text));
     }
+
+    [Fact]
+    public void AWaitCutShortByClosingThePopupOrByAVideoClosedEarlyNeverBlocksTheNextWait()
+    {
+        using var map = new MainMap();
+        map.Host.Ads.Ready = false;
+        PayForAbsence(map, 500, TimeSpan.FromMinutes(5));
+        map.Host.Step();
+        map.ClickButton("DoublerButton");
+        map.Host.Step(30);
+        map.Host.Run(() => Popup(map).HideEarningsPopup()); // closed mid-wait
+        map.Settle(1);
+
+        PayForAbsence(map, 700, TimeSpan.FromMinutes(6));
+        map.Host.Step();
+        map.ClickButton("DoublerButton");
+        map.Host.Step();
+        Assert.True(Popup(map).IsWaitingForVideo);
+        map.Host.Ads.NextOutcome = AdOutcome.ClosedEarly;
+        map.Host.Ads.Ready = true; // the wait starts it; the player closes it early
+        map.Host.Step(20); // the overlay fades out over 0.2 s
+        Assert.False(Popup(map).IsWaitingForVideo);
+        Assert.False(map.Object("LoadingAd").ActiveSelf);
+
+        map.Host.Ads.Ready = false;
+        map.Host.Advance(2.1);
+        map.ClickButton("DoublerButton");
+        map.Host.Step();
+        Assert.True(Popup(map).IsWaitingForVideo);
+        map.Host.Advance(8);
+        Assert.False(map.Object("LoadingAd").ActiveSelf);
+        Assert.True(map.Object("IdleEarningsPopup").ActiveSelf);
+        Assert.Equal("700", map.Label("Earnings"));
+    }
 }
