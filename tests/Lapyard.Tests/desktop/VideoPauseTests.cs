@@ -10,28 +10,14 @@ public sealed class VideoPauseTests
         var overlay = new AdOverlay();
         var pause = new VideoPause(overlay);
         var told = new List<bool>();
-        Assert.True(pause.Update(false, told.Add));
+        Assert.True(pause.Update(told.Add));
         overlay.Show(5f, _ => { });
-        Assert.False(pause.Update(false, told.Add));
-        Assert.False(pause.Update(true, told.Add));  // minimised during the video: still one pause
-        Assert.False(pause.Update(false, told.Add));
-        overlay.Close();
-        Assert.True(pause.Update(false, told.Add));
-        Assert.Equal([true, false], told);
-    }
-
-    [Fact]
-    public void AVideoClosedWhileMinimisedResumesOnlyWhenTheWindowComesBack()
-    {
-        var overlay = new AdOverlay();
-        var pause = new VideoPause(overlay);
-        var told = new List<bool>();
-        overlay.Show(5f, _ => { });
-        pause.Update(false, told.Add);
-        overlay.Close();
-        Assert.True(pause.Update(true, told.Add));
+        Assert.False(pause.Update(told.Add));
+        Assert.False(pause.Update(told.Add));
         Assert.True(pause.Paused);
-        pause.Update(false, told.Add);
+        overlay.Close();
+        Assert.True(pause.Update(told.Add));
+        Assert.False(pause.Paused);
         Assert.Equal([true, false], told);
     }
 }
