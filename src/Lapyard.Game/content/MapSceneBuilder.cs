@@ -23,6 +23,9 @@ public static class MapSceneBuilder
     /// <summary>The world is 9 × 16 units at the reference view: 120 canvas pixels per unit.</summary>
     public const float CameraSize = 8f;
 
+    /// <summary>Canvas pixels per world unit at the reference view (1920 / (2 × <see cref="CameraSize"/>)).</summary>
+    public const float PixelsPerUnit = 120f;
+
     /// <summary>The parts of every map, in building order.</summary>
     public static IReadOnlyList<IMapPart> Parts { get; } =
     [

@@ -6,8 +6,9 @@ using Lapyard.Platform.UI;
 namespace Lapyard.Game.shell;
 
 /// <summary>
-/// The toast in the middle of the screen for every refusal of the game ("No more space", …): it
-/// pops in with a sound and a warning pulse and hides 0.75 s after the latest message.
+/// The toast for every refusal of the game ("No more space", …): it pops in with a sound and a
+/// warning pulse and hides 0.75 s after the latest message. It lives on a canvas above the popups,
+/// so a refusal made while a popup is open is seen too.
 /// </summary>
 public sealed class InformationPopupController : Component
 {
@@ -22,8 +23,8 @@ public sealed class InformationPopupController : Component
     public static InformationPopupController? Instance => GameWorld.Current.Instances.Get<InformationPopupController>();
 
     public bool IsActive { get => isActive; set => isActive = value; }
-    /// <summary>Where a message shows, in world units: over the track's infield, where it hides no car and no button.</summary>
-    public Vector2 shownAt;
+    /// <summary>How far to the side the toast waits, in canvas pixels, between messages.</summary>
+    public static readonly Vector3 ParkedOffset = new(2000, 0, 0);
 
     public string? CurrentText => notificationText?.Value;
 
@@ -32,7 +33,7 @@ public sealed class InformationPopupController : Component
         World.Instances.ClaimFirst(this);
         shownScale = Transform.LocalScale;
         // Parked off to the side until the first message.
-        Transform.Position = new Vector3(10, 0, Transform.Position.Z);
+        Transform.LocalPosition = ParkedOffset;
         if (group != null) group.Alpha = 0f;
         Transform.LocalScale = Vector3.Zero;
     }
@@ -45,7 +46,7 @@ public sealed class InformationPopupController : Component
         Invoke(nameof(HideNotification), ShowSeconds, HideNotification);
 
         World.Tweens.KillTarget(GameObject);
-        Transform.Position = new Vector3(shownAt.X, shownAt.Y, Transform.Position.Z);
+        Transform.LocalPosition = Vector3.Zero;
         Transform.LocalScale = Vector3.Zero;
         if (group != null) group.Alpha = 0f;
         World.Tweens.Scale(GameObject, shownScale, 0.25f);

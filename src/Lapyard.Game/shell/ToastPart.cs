@@ -9,13 +9,12 @@ namespace Lapyard.Game.shell;
 /// <summary>The information toast for the game's refusal messages; it never blocks a click.</summary>
 public sealed class ToastPart : IMapPart
 {
-    public void Build(MapBuildContext ctx)
-    {
-        var toast = BuildToast();
-        toast.shownAt = InfieldCentre(ctx.Map.RacePoints);
-        ctx.Publish(toast);
-    }
+    /// <summary>Above the popups (20), so a refusal is seen whatever is open.</summary>
+    public const int CanvasOrder = 30;
 
+    public void Build(MapBuildContext ctx) => ctx.Publish(BuildToast(InfieldCentre(ctx.Map.RacePoints)));
+
+    /// <summary>The middle of the track's infield, where a message hides no car and no button.</summary>
     static Vector2 InfieldCentre(Vector2[] racePoints)
     {
         if (racePoints.Length == 0) return Vector2.Zero;
@@ -24,16 +23,14 @@ public sealed class ToastPart : IMapPart
         return sum / racePoints.Length;
     }
 
-    static InformationPopupController BuildToast()
+    static InformationPopupController BuildToast(Vector2 at)
     {
-        var toast = new GameObject("Toast");
-        toast.Transform.LocalPosition = new Vector3(10, 0, -2);
-        toast.Transform.LocalScale = new Vector3(0.005f, 0.005f, 0.01f);
-        toast.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, PixelsPerUnit = 1, Size = new Vector2(900, 170), SortOrder = 30 });
+        var canvas = Canvas("ToastCanvas", CanvasOrder);
+        var centre = new Vector2(540 + at.X * MapSceneBuilder.PixelsPerUnit, 960 - at.Y * MapSceneBuilder.PixelsPerUnit);
+        var toast = Rect("Toast", canvas, centre, new Vector2(900, 170));
         var group = toast.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
         Picture("Back", toast, new Vector2(450, 85), new Vector2(900, 170), "ui/toast", preserveAspect: false);
         var text = Label("Message", toast, new Vector2(450, 85), new Vector2(860, 150), "", 60);
-        var controller = toast.AddComponent(new InformationPopupController { notificationText = text, group = group });
-        return controller;
+        return toast.AddComponent(new InformationPopupController { notificationText = text, group = group });
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lapyard.Game.presentation;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
 using Lapyard.Tests.platform;
 
 namespace Lapyard.Tests.game;
@@ -155,15 +156,18 @@ public class EconomyFeedbackScenario
     {
         var map = new MainMap();
         var toast = Toast(map);
-        Assert.Equal(10f, toast.Transform.Position.X);
+        Assert.Equal(InformationPopupController.ParkedOffset, toast.Transform.LocalPosition);
         Assert.False(toast.IsActive);
         Show(map, "No more space");
         Assert.Equal(Vector3.Zero, toast.Transform.LocalScale);
-        // It shows over the track's infield, clear of the lot's top row (its toast is 0.85 units high).
-        Assert.Equal(toast.shownAt, new Vector2(toast.Transform.Position.X, toast.Transform.Position.Y));
-        float topRow = map.Host.Run(() => map.Spot(0).Transform.Position.Y);
-        Assert.True(toast.shownAt.Y - 0.43f > topRow + 0.7f, $"the toast at {toast.shownAt} covers the top row at {topRow}");
-        map.Host.Advance(0.5);
+        Assert.Equal(Vector3.Zero, toast.Transform.LocalPosition);
+        // It shows over the track's infield, clear of the lot's top row, on a canvas above the popups.
+        map.Host.Advance(0.3);
+        var rect = map.Host.Run(() => toast.GetComponent<RectTransform>()!.ScreenRect);
+        float topRow = map.Host.Run(() => map.ScreenOf(map.Spot(0)).Y);
+        Assert.True(rect.Y + rect.Height < topRow - 60, $"the toast {rect} covers the top row at {topRow}");
+        Assert.True(map.Host.Run(() => toast.GetComponentInParent<Canvas>()!.SortOrder) > 20);
+        map.Host.Advance(0.2);
         Show(map, "No room on the track");
         Assert.Equal("No room on the track", toast.CurrentText);
 
@@ -171,7 +175,7 @@ public class EconomyFeedbackScenario
         map.Host.Advance(0.55);
         Assert.True(toast.IsActive);
         Assert.Equal(1f, toast.group!.Alpha);
-        Assert.Equal(new Vector3(0.005f, 0.005f, 0.01f), toast.Transform.LocalScale);
+        Assert.Equal(Vector3.One, toast.Transform.LocalScale);
 
         map.Host.Advance(0.3);
         Assert.InRange(toast.group.Alpha, 0f, 0.99f);
