@@ -36,14 +36,17 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     readonly RenderBench? bench;
     float artScale;
     bool escapeWasDown;
-    volatile bool exitRequested;
+    readonly StopRequest stop;
+    readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
     bool quitDispatched;
     int framesRun;
 
-    public LapyardWindow(Options options, IGameDefinition game)
+    public LapyardWindow(Options options, IGameDefinition game, IReadOnlyDictionary<string, string>? configuration = null, StopRequest? stop = null)
     {
         this.options = options;
+        this.stop = stop ?? new StopRequest();
+        this.configuration = configuration ?? DesktopServiceFactory.EnvironmentConfiguration();
         this.game = options.BenchRender ? RenderBench.Game : game;
         if (options.BenchRender) bench = new RenderBench();
         graphics = new GraphicsDeviceManager(this)
@@ -69,11 +72,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Asks the window to close as if the player closed it, from any thread: the next frame exits
-    /// through the normal path, which saves. Used for termination signals (logout, shutdown, Ctrl+C).
+    /// through the normal path, which saves. Termination signals arrive this way (logout, shutdown, Ctrl+C).
     /// </summary>
-    public void RequestExit() => exitRequested = true;
+    public void RequestExit() => stop.Request();
 
-    public bool ExitRequested => exitRequested;
+    public bool ExitRequested => stop.Requested;
 
     /// <summary>Set when writing the screenshot failed; the process then exits with an error.</summary>
     public string? Failure { get; private set; }
@@ -85,7 +88,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        services = DesktopServiceFactory.Create(options.DataDir, options.Ads, options.Cohort, game);
+        services = DesktopServiceFactory.Create(options.DataDir, options.Ads, options.Cohort, game, configuration);
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -110,7 +113,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (exitRequested)
+        if (stop.Requested)
         {
             Exit();
             return;

@@ -54,6 +54,7 @@ public static class MapSceneBuilder
             trackLimitUI = indicator.GameObject,
         });
         var popups = Canvas("Popups", 20);
+        SaveProblemBanner.Build(Canvas("SaveProblem", 40));
         var levelPopup = BuildLevelPopup(popups);
         var unlockPopup = BuildUnlockPopup(popups);
         new GameObject("ZN_AdController").AddComponent(new ZN_AdController());

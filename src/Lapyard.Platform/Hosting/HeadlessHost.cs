@@ -16,6 +16,10 @@ public sealed class HeadlessOptions
     public CultureInfo? Culture { get; init; }
     /// <summary>The game's resources as name → text; when null, the assets folder beside the running assembly.</summary>
     public IReadOnlyDictionary<string, string>? Resources { get; init; }
+    /// <summary>Build-time configuration as the game reads it (the save cipher's settings among them); empty when null.</summary>
+    public IReadOnlyDictionary<string, string>? Configuration { get; init; }
+    /// <summary>Wraps the data folder's file store the game sees (a test's failing disk); the folder's own store when null.</summary>
+    public Func<IFileStore, IFileStore>? WrapFiles { get; init; }
 }
 
 /// <summary>
@@ -36,6 +40,7 @@ public sealed class HeadlessHost
         Clock = clock;
         CapturedLog = new CapturingLog();
         Files = new FolderFileStore(DataDir);
+        var files = options.WrapFiles?.Invoke(Files) ?? Files;
         Ads = new ScriptedAdSdk();
         Sound = new RecordingSound();
         Notifications = new RecordingNotifications { Clock = () => Clock.UtcNow };
@@ -46,12 +51,12 @@ public sealed class HeadlessHost
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
         if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
         Localization = localization;
-        Settings = new JsonSettingsStore(Files, CapturedLog);
+        Settings = new JsonSettingsStore(files, CapturedLog);
         var services = new GameServices
         {
             Log = CapturedLog,
             Settings = Settings,
-            Files = Files,
+            Files = files,
             Clock = Clock,
             Sound = Sound,
             Localization = Localization,
@@ -61,6 +66,7 @@ public sealed class HeadlessHost
             Platform = PlatformInfo,
             Keyboard = Keyboard,
             Resources = Resources,
+            Configuration = options.Configuration ?? new Dictionary<string, string>(),
         };
         using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
     }
@@ -83,6 +89,8 @@ public sealed class HeadlessHost
             StartTime = Clock.UtcNow,
             Culture = options.Culture,
             Resources = options.Resources,
+            Configuration = options.Configuration,
+            WrapFiles = options.WrapFiles,
         };
         return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
     }
