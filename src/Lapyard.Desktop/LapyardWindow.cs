@@ -42,15 +42,18 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     string? benchDataDir;
     float artScale;
     bool escapeWasDown;
-    volatile bool exitRequested;
+    readonly StopRequest stop;
+    readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
     VideoPause videoPause = null!;
     bool quitDispatched;
     int framesRun;
 
-    public LapyardWindow(Options options, IGameDefinition game)
+    public LapyardWindow(Options options, IGameDefinition game, IReadOnlyDictionary<string, string>? configuration = null, StopRequest? stop = null)
     {
         this.options = options;
+        this.stop = stop ?? new StopRequest();
+        this.configuration = configuration ?? DesktopServiceFactory.EnvironmentConfiguration();
         if (options.BenchScene is { } benchScene) bench = new RenderBench(benchScene, game, measure: options.Screenshot == null);
         else if (options.BenchIdleSeconds > 0)
         {
@@ -85,11 +88,11 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Asks the window to close as if the player closed it, from any thread: the next frame exits
-    /// through the normal path, which saves. Used for termination signals (logout, shutdown, Ctrl+C).
+    /// through the normal path, which saves. Termination signals arrive this way (logout, shutdown, Ctrl+C).
     /// </summary>
-    public void RequestExit() => exitRequested = true;
+    public void RequestExit() => stop.Request();
 
-    public bool ExitRequested => exitRequested;
+    public bool ExitRequested => stop.Requested;
 
     /// <summary>Set when writing the screenshot failed; the process then exits with an error.</summary>
     public string? Failure { get; private set; }
@@ -103,7 +106,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     {
         // A measurement plays on a fresh folder of its own so it never touches the player's save.
         var dataDir = bench != null ? (benchDataDir = Directory.CreateTempSubdirectory("lapyard-bench-").FullName) : options.DataDir;
-        services = DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game);
+        services = DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration);
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -135,7 +138,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (exitRequested)
+        if (stop.Requested)
         {
             Exit();
             return;

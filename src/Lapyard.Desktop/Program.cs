@@ -1,13 +1,20 @@
-using System.Runtime.InteropServices;
+using Lapyard.Desktop.Services;
 using Lapyard.Game;
+using Lapyard.Game.persistence;
 
 namespace Lapyard.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 normal, 1 the game failed, 2 the command line was wrong.</summary>
+    /// <summary>
+    /// Exit codes: 0 normal, 1 the game failed, 2 the command line or a setting was wrong, 3 another
+    /// copy of the game runs with the data folder, 4 the data folder cannot be written.
+    /// </summary>
     public static int Main(string[] args)
     {
+        // First of all: a stop request from here on closes the game the normal way.
+        using var stop = StopRequest.Install();
+
         var (options, error) = Options.Parse(args);
         if (options == null)
         {
@@ -22,7 +29,8 @@ public static class Program
         }
 
         // A mistyped save cipher setting would leave every save unreadable: refuse to start instead.
-        try { _ = Lapyard.Game.persistence.SaveCipherSettings.Shipped; }
+        var configuration = DesktopServiceFactory.EnvironmentConfiguration();
+        try { _ = SaveCipherSettings.From(configuration); }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Lapyard: {e.Message}");
@@ -35,32 +43,28 @@ public static class Program
             Console.Error.WriteLine($"Lapyard: no scene named '{options.Scene}'. Scenes: {string.Join(", ", game.Scenes.Select(s => s.Name))}.");
             return 2;
         }
-        try { Directory.CreateDirectory(options.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        // One copy per data folder, taken before anything (the log among them) is opened there.
+        switch (DataFolderLock.TryAcquire(options.DataDir, out var folderLock, out var problem))
         {
-            Console.Error.WriteLine($"Lapyard: cannot use the data folder {options.DataDir}: {e.Message}");
-            return 2;
+            case DataFolderLock.Outcome.AlreadyRunning:
+                Console.Error.WriteLine($"Lapyard: {problem}. Close it first, or start with another --data-dir.");
+                return 3;
+            case DataFolderLock.Outcome.NotWritable:
+                Console.Error.WriteLine($"Lapyard: Progress is not being saved: {problem} ({Path.GetFullPath(options.DataDir)}). The game does not start on a data folder it cannot write.");
+                return 4;
         }
 
-        using var window = new LapyardWindow(options, game);
-        // A termination signal closes the window the normal way, so the map is saved; without
-        // this the runtime would end the process at once and lose play since the last save.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
-        window.Run();
-        if (window.Failure != null)
+        using (folderLock)
+        using (var window = new LapyardWindow(options, game, configuration, stop))
         {
-            Console.Error.WriteLine($"Lapyard: {window.Failure}");
-            return 1;
+            window.Run();
+            if (window.Failure != null)
+            {
+                Console.Error.WriteLine($"Lapyard: {window.Failure}");
+                return 1;
+            }
         }
         return 0;
-
-        // A second signal while the first is still being handled ends the process the usual way.
-        void Close(PosixSignalContext context)
-        {
-            context.Cancel = !window.ExitRequested;
-            window.RequestExit();
-        }
     }
 }

@@ -6,14 +6,20 @@ using Lapyard.Platform.Services;
 namespace Lapyard.Desktop.Services;
 
 /// <summary>
-/// Keeps the tamper-resistant clock's last instant in "/clock.json" so the clock never runs
-/// backwards across restarts, and writes it again every <see cref="PersistInterval"/> seconds of
-/// real time while the game runs (a crash loses at most that much).
+/// Keeps the tamper-resistant clock's mark in "/clock.json" (the game's time as "LastUtc", and the
+/// device instant up to which time away is paid as "PaidUntilUtc") so the clock never runs backwards
+/// across restarts and pays each stretch once, and writes it again every <see cref="PersistInterval"/>
+/// seconds of real time while the game runs (a crash loses at most that much), with the credit of time
+/// away paid (<see cref="TamperResistantClock"/>). A file from before the paid-until mark counts as
+/// paid up to its last instant, with no credit. A file that does not parse, or holds an
+/// instant outside the sane range, is damaged: it is logged and moved aside, and the clock starts
+/// from the device's.
 /// </summary>
 public sealed class ClockStore
 {
     public const string FileName = "/clock.json";
     public const float PersistInterval = 10f;
+    const double MaxCreditSeconds = 200.0 * 366 * 86400;
 
     readonly IFileStore files;
     readonly ILog log;
@@ -36,7 +42,7 @@ public sealed class ClockStore
 
     public TamperResistantClock Open(Func<DateTime> deviceUtc, Func<TimeSpan> monotonic)
     {
-        Clock = new TamperResistantClock(deviceUtc, monotonic, Load(), Save);
+        Clock = new TamperResistantClock(deviceUtc, monotonic, LoadMark(), Save);
         sincePersist = 0f;
         return Clock;
     }
@@ -62,26 +68,55 @@ public sealed class ClockStore
     sealed class Stored
     {
         public string LastUtc { get; set; } = "";
+        public string? PaidUntilUtc { get; set; }
+        public double CreditSeconds { get; set; }
     }
 
-    public DateTime? Load()
+    /// <summary>The last instant the clock reported, or null when none is kept.</summary>
+    public DateTime? Load() => LoadMark()?.GameUtc;
+
+    public ClockMark? LoadMark()
     {
         if (!files.Exists(FileName)) return null;
+        string problem;
         try
         {
             var stored = JsonSerializer.Deserialize<Stored>(files.ReadAllText(FileName));
-            if (stored != null && DateTime.TryParseExact(stored.LastUtc, "O", CultureInfo.InvariantCulture,
-                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var last))
-                return DateTime.SpecifyKind(last, DateTimeKind.Utc);
+            if (stored != null && Parse(stored.LastUtc) is { } last)
+            {
+                var paid = stored.PaidUntilUtc == null ? last : Parse(stored.PaidUntilUtc);
+                if (paid is { } p && TamperResistantClock.IsSane(last) && TamperResistantClock.IsSane(p))
+                    return new ClockMark(last, p, TimeSpan.FromSeconds(double.IsFinite(stored.CreditSeconds) ? Math.Clamp(stored.CreditSeconds, 0, MaxCreditSeconds) : 0));
+                problem = "holds an instant outside " + TamperResistantClock.EarliestSane.Year + "–" + TamperResistantClock.LatestSane.Year;
+            }
+            else problem = "does not parse";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
-        log.Warning("The stored clock is unreadable; starting from the device clock.");
+        catch (FileRefusedException e) when (e.NotRegular)
+        {
+            log.Warning($"The stored clock is not a regular file ({e.Message}); starting from the device clock.");
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read: " + e.Message;
+        }
+        var aside = FileName + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        log.Warning($"The stored clock {problem}; starting from the device clock (kept as {aside}).");
+        try { files.Move(FileName, aside); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not move the stored clock aside: {e.Message}"); }
         return null;
     }
 
-    void Save(DateTime utc)
+    static DateTime? Parse(string? text) =>
+        DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
+            ? DateTime.SpecifyKind(t, DateTimeKind.Utc)
+            : null;
+
+    static string Format(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
+
+    void Save(ClockMark mark)
     {
-        var json = JsonSerializer.Serialize(new Stored { LastUtc = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture) });
+        var json = JsonSerializer.Serialize(new Stored { LastUtc = Format(mark.GameUtc), PaidUntilUtc = Format(mark.PaidUntilUtc), CreditSeconds = mark.Credit.TotalSeconds });
         var temp = FileName + ".temp";
         files.WriteAllText(temp, json);
         files.Replace(temp, FileName);

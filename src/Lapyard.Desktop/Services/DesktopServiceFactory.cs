@@ -14,6 +14,19 @@ public static class DesktopServiceFactory
     public const string FirstLaunchCohort = DailyChallenges.DailyChallengeManager.CohortName;
     public const string LanguageKey = "Language";
 
+    /// <summary>Environment variables whose names start with this are the game's configuration (the save cipher's overrides).</summary>
+    public const string ConfigurationPrefix = "LAPYARD_";
+
+    /// <summary>The configuration the desktop gives the game: every environment variable named with <see cref="ConfigurationPrefix"/>.</summary>
+    public static IReadOnlyDictionary<string, string> EnvironmentConfiguration()
+    {
+        var configuration = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+            if (e.Key is string name && name.StartsWith(ConfigurationPrefix, StringComparison.Ordinal) && e.Value is string { Length: > 0 } value)
+                configuration[name] = value;
+        return configuration;
+    }
+
     /// <summary>Where the build puts the shipped assets: the assets folder beside the executable.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -24,8 +37,13 @@ public static class DesktopServiceFactory
     public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game) =>
         Create(dataDir, adsMode, cohort, game, soundOutput: null);
 
+    /// <summary>As above, with the game's configuration given instead of read from the environment.</summary>
+    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, IReadOnlyDictionary<string, string> configuration) =>
+        Create(dataDir, adsMode, cohort, game, soundOutput: null, configuration);
+
     /// <summary>As above, with the sound going to <paramref name="soundOutput"/> instead of the audio device.</summary>
-    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, ISoundOutput? soundOutput)
+    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, ISoundOutput? soundOutput,
+        IReadOnlyDictionary<string, string>? configuration = null)
     {
         var log = new FileLog(dataDir);
         log.Debug($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
@@ -63,6 +81,7 @@ public static class DesktopServiceFactory
             Platform = platform,
             Keyboard = keyboard,
             Resources = new FolderResourceStore(AssetsFolder),
+            Configuration = configuration ?? EnvironmentConfiguration(),
         };
         return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);
     }

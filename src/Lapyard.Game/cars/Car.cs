@@ -439,6 +439,9 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     public void SetMergingToFalse() => isMerging = false;
 
+    /// <summary>True while a merge or a sale is still animating; a save waits for it or finishes it first.</summary>
+    public bool HasPendingActions => selling || mergePartner != null;
+
     /// <summary>
     /// Ends a merge or a sale that is still animating, with its end effects, so a save taken at this
     /// instant holds the merged car or the sale's price.

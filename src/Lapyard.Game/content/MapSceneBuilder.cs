@@ -41,6 +41,7 @@ public static class MapSceneBuilder
         new MapBarPart(),
         new LotPart(),
         new RacePart(),
+        new SaveProblemPart(),
         new LevelPopupPart(),
         new UnlockPopupPart(),
         new AdPart(),

@@ -10,10 +10,13 @@ namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// The map's main save: loads it when the scene is built, writes it on focus loss, pause, quit and
-/// map change, and re-reads its time-related part on return to the foreground. While loading,
-/// <see cref="DoneLoading"/> is false so the controllers tell restored values from live play.
+/// map change, every <see cref="Autosave.Interval"/> seconds of play and after a level-up, a new car
+/// level or an area unlock, and re-reads its time-related part on return to the foreground. While
+/// loading, <see cref="DoneLoading"/> is false so the controllers tell restored values from live play.
+/// A main save that exists but cannot be read is never written over in that session: it is moved
+/// aside, or, when even that fails, the map plays unsaved and <see cref="ProgressProblem"/> says why.
 /// </summary>
-public sealed class DataController : Component
+public sealed class DataController : Component, IFrameStep
 {
     public const string FirstLaunchKey = "FirstLaunchDataControllerKey";
     public const string EmptyFileText = "Loaded safe file is empty.";
@@ -27,12 +30,29 @@ public sealed class DataController : Component
     public List<int> racerIDs = new();
     public bool firstLauch;
 
+    /// <summary>Why the last write of the main save failed, or why saving is held back; null while saves go through.</summary>
+    string? writeProblem;
+    /// <summary>Set when the main save could not be read nor moved aside: it stays untouched for the rest of the run.</summary>
+    string? heldBack;
+    readonly Autosave autosave;
+
+    public DataController() => autosave = new Autosave(this);
+
     public static DataController? Instance => GameWorld.Current.Instances.Get<DataController>();
 
     /// <summary>True once the map's state is loaded, or when the scene has no data controller at all.</summary>
     public static bool DoneLoadingNow => Instance?.DoneLoading ?? true;
 
     public bool DoneLoading => doneLoading;
+
+    /// <summary>True while the main save is left alone because it could not be read.</summary>
+    public bool SavingHeldBack => heldBack != null;
+
+    /// <summary>
+    /// Why progress is not reaching the disk ("no space left on device"), or null while it is: the
+    /// main save could not be read, or its last write failed, or the settings could not be written.
+    /// </summary>
+    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem;
 
     public string GetSavePath() => "/data" + filenameSuffix + ".txt";
 
@@ -46,6 +66,8 @@ public sealed class DataController : Component
         Load();
     }
 
+    public void Step() => autosave.Step(World.Time.UnscaledDeltaTime);
+
     // ---- loading ----------------------------------------------------------------------------
 
     public void Load()
@@ -54,7 +76,7 @@ public sealed class DataController : Component
         World.Log.Debug("Loading main save: " + Files.FullPath(path));
         try
         {
-            var loaded = ReadRecord(path);
+            var loaded = ReadRecord(path, fullLoad: true);
             if (loaded != null)
             {
                 data = loaded;
@@ -64,6 +86,7 @@ public sealed class DataController : Component
         finally
         {
             doneLoading = true;
+            autosave.Loaded();
         }
     }
 
@@ -71,7 +94,7 @@ public sealed class DataController : Component
     {
         CheckFirstLaunch();
         if (!Files.Exists(GetSavePath())) return;
-        var loaded = ReadRecord(GetSavePath());
+        var loaded = ReadRecord(GetSavePath(), fullLoad: false);
         if (loaded == null) return;
         data = loaded;
         data.LoadOnlyTime();
@@ -81,20 +104,33 @@ public sealed class DataController : Component
 
     /// <summary>
     /// The record in the main save, or null when there is none or it cannot be read. A file that does
-    /// not decode is moved aside under a name nothing reads or overwrites, and the map starts afresh.
+    /// not decode, or is too big to be a save, is moved aside under a name nothing reads or overwrites,
+    /// and the map starts afresh; so is one the full load cannot read at all (no permission, held by
+    /// another program). A device or pipe under the save's name is no save: it is left where it is.
     /// </summary>
-    GameData? ReadRecord(string path)
+    GameData? ReadRecord(string path, bool fullLoad)
     {
         string? text;
         try
         {
             text = SaveDataUtility.ReadFile(path, Files);
             if (text == null) return null;
-            if (text.Length == 0) throw new IOException(EmptyFileText);
+        }
+        catch (FileRefusedException e) when (e.NotRegular)
+        {
+            World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
+            // After a full load the map in memory is the player's; a failed re-read loses nothing.
+            if (fullLoad) SetAside(path, ReadReason(e));
+            return null;
+        }
+        if (text.Length == 0)
+        {
+            World.Log.Error(SaveDataUtility.LoadErrorText + EmptyFileText);
             return null;
         }
 
@@ -105,7 +141,9 @@ public sealed class DataController : Component
         catch (Exception e) when (IsDecodeFailure(e))
         {
             World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
-            MoveAside(path);
+            // Once the map is loaded, what is in memory is newer than the file; only a full load holds saves back.
+            if (fullLoad) SetAside(path, "the saved game is damaged");
+            else MoveAside(path);
             data = new GameData();
             return null;
         }
@@ -134,22 +172,39 @@ public sealed class DataController : Component
         }
     }
 
+    static string ReadReason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "no permission to read it",
+        IOException { HResult: 11 or 32 or unchecked((int)0x80070020) or unchecked((int)0x80070021) } => "another program holds it",
+        _ => IoErrors.Describe(e),
+    };
+
     static bool IsDecodeFailure(Exception e) =>
         e is FormatException or CryptographicException or JsonException or InvalidDataException or NotSupportedException;
 
-    void MoveAside(string path)
+    /// <summary>Moves an unreadable main save aside; when that fails too, holds every later save back so it is never overwritten.</summary>
+    void SetAside(string path, string reason)
+    {
+        if (MoveAside(path)) return;
+        heldBack = "the saved game could not be read (" + reason + ") and is left untouched";
+        World.Log.Error("The main save " + Files.FullPath(path) + " could not be read nor moved aside; this session is not saved.");
+    }
+
+    bool MoveAside(string path)
     {
         var stamp = World.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var target = path + DamagedSuffix + stamp;
-        for (int n = 1; Files.Exists(target); n++) target = path + DamagedSuffix + stamp + "-" + n;
         try
         {
+            for (int n = 1; Files.Exists(target); n++) target = path + DamagedSuffix + stamp + "-" + n;
             Files.Move(path, target);
             World.Log.Warning("The damaged main save is kept as " + target);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
+            return false;
         }
     }
 
@@ -161,7 +216,44 @@ public sealed class DataController : Component
         foreach (var car in World.FindAll<Car>())
             if (!car.IsDestroyed) car.FinishPendingActions();
         data.SetAllData();
-        SaveDataUtility.WriteFile(GetSavePath(), Encypt(SaveDataUtility.ToJson(data)), Files, World.Log);
+        Write(SaveDataUtility.ToJson(data), Autosave.ContentKey(data));
+    }
+
+    /// <summary>
+    /// The periodic save: the same record and write as <see cref="Save"/>, skipped when nothing but the
+    /// save instant would change. Returns whether a file was written.
+    /// </summary>
+    internal bool SaveIfChanged()
+    {
+        data.SetAllData();
+        var key = Autosave.ContentKey(data);
+        if (!autosave.Changed(key))
+        {
+            autosave.Saved();
+            return false;
+        }
+        return Write(SaveDataUtility.ToJson(data), key);
+    }
+
+    bool Write(string json, string key)
+    {
+        autosave.Saved();
+        if (heldBack != null)
+        {
+            World.Log.Warning("Not saved: " + heldBack + ".");
+            return false;
+        }
+        bool written = SaveDataUtility.WriteFile(GetSavePath(), Encypt(json), out var failure, Files, World.Log);
+        if (written)
+        {
+            if (writeProblem != null) World.Log.Debug("The main save is written again.");
+            writeProblem = null;
+            autosave.Written(key);
+        }
+        else writeProblem = IoErrors.Describe(failure!, GetSavePath());
+        // Settings that failed to reach the disk are tried again with every save.
+        if (World.Services.Settings.WriteProblem != null) World.Services.Settings.Save();
+        return written;
     }
 
     // ---- the cipher and the first-run rule ----------------------------------------------------
@@ -186,17 +278,23 @@ public sealed class DataController : Component
         {
             firstLauch = true;
             settings.SetInt(FirstLaunchKey, 0);
+            // A failed write is kept pending by the store and tried again later; the load goes on.
             settings.Save();
         }
     }
 
-    /// <summary>Development aid: starts the map from a save file shipped beside the game.</summary>
+    /// <summary>Development aid: starts the map from a save file shipped with the game's resources.</summary>
     void SeedFromInstalledFile()
     {
+        var name = saveFilePath.TrimStart('/');
+        if (!World.Services.Resources.TryReadText(name, out var text))
+        {
+            World.Log.Error(SaveDataUtility.LoadErrorText + "no seed file '" + name + "' among the game's resources.");
+            return;
+        }
         try
         {
-            var installed = new FolderFileStore(AppContext.BaseDirectory);
-            Files.WriteAllText("/data.txt", installed.ReadAllText(saveFilePath));
+            Files.WriteAllText("/data.txt", text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,11 +33,12 @@ public sealed partial class GameData
         var saved = SavedInstant();
         time = GameWorld.Current.Services.Clock.UtcNow;
         var away = time - saved;
-        float seconds = (float)Math.Abs(away.TotalSeconds);
+        // A clock moved back gives no time away: it neither runs timers down nor lengthens them.
+        float seconds = (float)TimeAway(saved, time);
         var ads = ZN_AdController.Instance;
         if (ads != null)
         {
-            ads.currHypermodeDuration = Math.Clamp(hypermodeDurationLeft - seconds, 0f, HypermodeCapSeconds);
+            ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(hypermodeDurationLeft, seconds);
             // The free-car cooldown counts up while the player is away.
             ads.CurrFreeCarCooldown = Math.Clamp(freeCarAdCooldown + seconds, 0f, FreeCarCooldownCapSeconds);
         }

@@ -47,9 +47,9 @@ public sealed partial class GameData : IJsonOnDeserialized
     public long lifetimeEarningsExp;
     public float freeCarAdCooldown;
     public float freeSpinCooldown;
-    public List<int>? discountCars;
-    public List<ParkingSpotData> parkingSpotsData = new();
-    public List<int>? carsBought;
+    [JsonConverter(typeof(BoundedLevelList))] public List<int>? discountCars;
+    [JsonConverter(typeof(BoundedSpotList))] public List<ParkingSpotData> parkingSpotsData = new();
+    [JsonConverter(typeof(BoundedLevelList))] public List<int>? carsBought;
 
     /// <summary>The instant of the last save or load, in memory only.</summary>
     [JsonIgnore] public DateTime time;
@@ -197,6 +197,12 @@ public sealed partial class GameData : IJsonOnDeserialized
         var game = GameController.Instance;
         if (lot == null || game == null) return;
 
+        int usable = lot.GetParkingSpots().Count;
+        if (parkingSpotsData.Count > usable)
+        {
+            Log.Warning($"Save: {parkingSpotsData.Count} parking entries for a lot of {usable} spots; the {parkingSpotsData.Count - usable} past them are ignored.");
+            parkingSpotsData.RemoveRange(usable, parkingSpotsData.Count - usable);
+        }
         foreach (var entry in parkingSpotsData)
         {
             if (!entry.isActive) continue;
@@ -281,7 +287,7 @@ public sealed partial class GameData : IJsonOnDeserialized
 
         var saved = SavedInstant();
         time = GameWorld.Current.Services.Clock.UtcNow;
-        double elapsed = (time - saved).TotalSeconds;
+        double elapsed = TimeAway(saved, time);
         var ads = ZN_AdController.Instance;
         if (ads != null) ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(hypermodeDurationLeft, elapsed);
         game.FreeSpinCooldown = Math.Clamp(freeSpinCooldown - (float)elapsed, 0f, MaxFreeSpinCooldown);
@@ -347,69 +353,6 @@ public sealed partial class GameData : IJsonOnDeserialized
         if (level >= 0 && level <= top) return level;
         Log.Warning($"Save: car level {level} is outside 0 to {top}; clamped.");
         return Math.Clamp(level, 0, top);
-    }
-
-    /// <summary>
-    /// Replaces values the game cannot hold (a damaged or edited file) by the nearest ones it can,
-    /// with a warning each, so the load and the frames after it run on sound numbers.
-    /// </summary>
-    void Sanitise()
-    {
-        currentCurrencyVal = NotNegative(Finite(currentCurrencyVal, nameof(currentCurrencyVal)), nameof(currentCurrencyVal));
-        lifetimeEarningsVal = NotNegative(Finite(lifetimeEarningsVal, nameof(lifetimeEarningsVal)), nameof(lifetimeEarningsVal));
-        hypermodeDurationLeft = Finite(hypermodeDurationLeft, nameof(hypermodeDurationLeft));
-        freeCarAdCooldown = Finite(freeCarAdCooldown, nameof(freeCarAdCooldown));
-        freeSpinCooldown = Finite(freeSpinCooldown, nameof(freeSpinCooldown));
-
-        carsPurchased = NotNegative(carsPurchased, nameof(carsPurchased));
-        watchedTutorial = NotNegative(watchedTutorial, nameof(watchedTutorial));
-        currentCurrency = NotNegative(currentCurrency, nameof(currentCurrency));
-        currentExperience = NotNegative(currentExperience, nameof(currentExperience));
-        currentCarsOwned = NotNegative(currentCarsOwned, nameof(currentCarsOwned));
-        upgradesShown = NotNegative(upgradesShown, nameof(upgradesShown));
-        lifetimeEarnings = NotNegative(lifetimeEarnings, nameof(lifetimeEarnings));
-        if (currentLevel < 1)
-        {
-            Log.Warning($"Save: {nameof(currentLevel)} {currentLevel} is below 1; read as 1.");
-            currentLevel = 1;
-        }
-        if (maxCarsOnTrack < 0 || maxCarsOnTrack > RaceController.MaxCapacity)
-        {
-            Log.Warning($"Save: {nameof(maxCarsOnTrack)} {maxCarsOnTrack} is outside 0 to {RaceController.MaxCapacity}; clamped.");
-            maxCarsOnTrack = Math.Clamp(maxCarsOnTrack, 0, RaceController.MaxCapacity);
-        }
-        if (GameController.Instance is { } game) highestCarLevel = ClampCarLevel(highestCarLevel, game);
-        NotNegative(carsBought, nameof(carsBought));
-        NotNegative(discountCars, nameof(discountCars));
-    }
-
-    static double Finite(double v, string name)
-    {
-        if (double.IsFinite(v)) return v;
-        Log.Warning($"Save: {name} {v.ToString(CultureInfo.InvariantCulture)} is not a finite number; read as 0.");
-        return 0;
-    }
-
-    static float Finite(float v, string name) => (float)Finite((double)v, name);
-
-    static double NotNegative(double v, string name)
-    {
-        if (v >= 0) return v;
-        Log.Warning($"Save: {name} {v.ToString(CultureInfo.InvariantCulture)} is negative; read as 0.");
-        return 0;
-    }
-
-    static int NotNegative(int v, string name)
-    {
-        if (v >= 0) return v;
-        Log.Warning($"Save: {name} {v} is negative; read as 0.");
-        return 0;
-    }
-
-    static void NotNegative(List<int>? list, string name)
-    {
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++) list[i] = NotNegative(list[i], name + "[" + i + "]");
     }
 }
 

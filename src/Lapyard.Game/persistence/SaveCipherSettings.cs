@@ -1,14 +1,18 @@
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Lapyard.Platform.Hosting;
 
 namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// Password and salt of the save cipher, and the AES key and IV derived from them. Every save file
-/// uses the same values, so one instance serves the whole process. The shipped values live in the
-/// embedded save-cipher.json; <see cref="PasswordVariable"/> and <see cref="SaltVariable"/> (hex)
-/// override them. The values are never written to a log or to an exception message.
+/// of a game uses the same values. The shipped values live in the embedded save-cipher.json; the
+/// host's configuration (<see cref="Lapyard.Platform.Services.GameServices.Configuration"/>) may
+/// override them under <see cref="PasswordVariable"/> and <see cref="SaltVariable"/> (hex) — the
+/// desktop fills it from the environment variables of those names. The values are never written to
+/// a log or to an exception message.
 /// </summary>
 public sealed class SaveCipherSettings
 {
@@ -22,7 +26,9 @@ public sealed class SaveCipherSettings
 
     const string ResourceName = "Lapyard.Game.persistence.save-cipher.json";
 
-    static readonly Lazy<SaveCipherSettings> shipped = new(() => Load(Environment.GetEnvironmentVariable));
+    static readonly Lazy<SaveCipherSettings> shipped = new(() => Load(_ => null));
+    // Derived settings per configuration, so the key derivation runs once per game, not per save.
+    static readonly ConditionalWeakTable<IReadOnlyDictionary<string, string>, SaveCipherSettings> byConfiguration = new();
 
     readonly byte[] salt;
     readonly Lazy<(byte[] Key, byte[] Iv)> derived;
@@ -37,8 +43,21 @@ public sealed class SaveCipherSettings
         derived = new Lazy<(byte[], byte[])>(Derive);
     }
 
-    /// <summary>The settings every save file uses: shipped values with environment overrides applied.</summary>
+    /// <summary>The shipped values, with no override.</summary>
     public static SaveCipherSettings Shipped => shipped.Value;
+
+    /// <summary>The running game's settings (its host's configuration applied); the shipped ones outside a game.</summary>
+    public static SaveCipherSettings Current => GameWorld.CurrentOrNull is { } world ? From(world.Services.Configuration) : Shipped;
+
+    /// <summary>
+    /// The shipped values with the configuration's overrides applied. Throws <see cref="InvalidOperationException"/>
+    /// for an override of the wrong form, naming where it came from but never its value.
+    /// </summary>
+    public static SaveCipherSettings From(IReadOnlyDictionary<string, string> configuration)
+    {
+        if (!configuration.ContainsKey(PasswordVariable) && !configuration.ContainsKey(SaltVariable)) return Shipped;
+        return byConfiguration.GetValue(configuration, c => Load(name => c.TryGetValue(name, out var v) ? v : null));
+    }
 
     public string Password { get; }
     public ReadOnlySpan<byte> Salt => salt;
@@ -48,7 +67,7 @@ public sealed class SaveCipherSettings
     /// <summary>CBC initialisation vector: bytes 32–47 of the same derivation.</summary>
     internal byte[] Iv => derived.Value.Iv;
 
-    /// <summary>The embedded values, each replaced by its environment variable when that is set.</summary>
+    /// <summary>The embedded values, each replaced by the named setting when that is set.</summary>
     internal static SaveCipherSettings Load(Func<string, string?> environment)
     {
         var (password, saltHex) = ReadEmbedded();

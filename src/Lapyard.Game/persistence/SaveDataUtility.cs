@@ -72,6 +72,10 @@ public static class SaveDataUtility
     /// content, never neither. An input/output failure is logged and reported as false.
     /// </summary>
     public static bool WriteFile(string savePath, string text, IFileStore? files = null, ILog? log = null)
+        => WriteFile(savePath, text, out _, files, log);
+
+    /// <summary>The write protocol, handing back the failure (null on success) for a caller that tells the player.</summary>
+    public static bool WriteFile(string savePath, string text, out Exception? failure, IFileStore? files = null, ILog? log = null)
     {
         files ??= CurrentServices.Files;
         var temp = savePath + TempSuffix;
@@ -79,11 +83,13 @@ public static class SaveDataUtility
         {
             files.WriteAllText(temp, text);
             files.Replace(temp, savePath);
+            failure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             (log ?? CurrentServices.Log).Error(WriteErrorText + e.Message);
+            failure = e;
             return false;
         }
     }

@@ -75,7 +75,8 @@ public sealed class ZN_AdController : Component, IFrameStep
     /// <summary>The hypermode left after an absence of <paramref name="elapsedSeconds"/> from a saved time, within 0 … 300 s.</summary>
     public static float RestoredHypermodeSeconds(float saved, double elapsedSeconds)
     {
-        double elapsed = double.IsFinite(elapsedSeconds) ? Math.Abs(elapsedSeconds) : 0;
+        // Time away below zero (a clock moved back) counts as none: it never adds hypermode.
+        double elapsed = double.IsFinite(elapsedSeconds) && elapsedSeconds > 0 ? elapsedSeconds : 0;
         return SafeHypermodeSeconds((float)(SafeHypermodeSeconds(saved) - elapsed));
     }
 

@@ -17,6 +17,10 @@ public sealed class HeadlessOptions
     public CultureInfo? Culture { get; init; }
     /// <summary>The game's resources as name → text; when null, the assets folder beside the running assembly.</summary>
     public IReadOnlyDictionary<string, string>? Resources { get; init; }
+    /// <summary>Build-time configuration as the game reads it (the save cipher's settings among them); empty when null.</summary>
+    public IReadOnlyDictionary<string, string>? Configuration { get; init; }
+    /// <summary>Wraps the data folder's file store the game sees (a test's failing disk); the folder's own store when null.</summary>
+    public Func<IFileStore, IFileStore>? WrapFiles { get; init; }
 }
 
 /// <summary>
@@ -53,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = clock;
         CapturedLog = new CapturingLog();
         Files = new FolderFileStore(DataDir);
+        var files = options.WrapFiles?.Invoke(Files) ?? Files;
         Ads = new ScriptedAdSdk();
         Sound = new RecordingSound();
         Notifications = new RecordingNotifications { Clock = () => Clock.UtcNow };
@@ -63,12 +68,12 @@ public sealed class HeadlessHost : IDisposable
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
         if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
         Localization = localization;
-        Settings = new JsonSettingsStore(Files, CapturedLog);
+        Settings = new JsonSettingsStore(files, CapturedLog);
         var services = new GameServices
         {
             Log = CapturedLog,
             Settings = Settings,
-            Files = Files,
+            Files = files,
             Clock = Clock,
             Sound = Sound,
             Localization = Localization,
@@ -78,6 +83,7 @@ public sealed class HeadlessHost : IDisposable
             Platform = PlatformInfo,
             Keyboard = Keyboard,
             Resources = Resources,
+            Configuration = options.Configuration ?? new Dictionary<string, string>(),
         };
         using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
     }
@@ -100,6 +106,8 @@ public sealed class HeadlessHost : IDisposable
             StartTime = Clock.UtcNow,
             Culture = options.Culture,
             Resources = options.Resources,
+            Configuration = options.Configuration,
+            WrapFiles = options.WrapFiles,
         };
         return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
     }

@@ -30,7 +30,28 @@ public sealed class FolderFileStore : IFileStore
 
     public bool Exists(string name) => File.Exists(FullPath(name));
 
-    public string ReadAllText(string name) => File.ReadAllText(FullPath(name), Encoding.UTF8);
+    public string ReadAllText(string name)
+    {
+        var path = FullPath(name);
+        var (regular, size) = FileKind.Of(path);
+        if (!regular) throw new FileRefusedException($"'{name}' is not a regular file; it is not read.", notRegular: true);
+        if (size > FileLimits.MaxReadBytes)
+            throw new FileRefusedException($"'{name}' is {size} bytes, more than the {FileLimits.MaxReadBytes} a read takes in.", notRegular: false);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var content = new MemoryStream((int)size);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            content.Write(chunk, 0, read);
+            // A file that grows after the check still stops at the limit.
+            if (content.Length > FileLimits.MaxReadBytes)
+                throw new FileRefusedException($"'{name}' grew past {FileLimits.MaxReadBytes} bytes while being read.", notRegular: false);
+        }
+        content.Position = 0;
+        using var reader = new StreamReader(content, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     public void WriteAllText(string name, string text)
     {

@@ -19,6 +19,6 @@ public sealed class GameServices
     public required IKeyboard Keyboard { get; init; }
     /// <summary>Read-only text shipped with the game.</summary>
     public required IResourceStore Resources { get; init; }
-    /// <summary>Name/value pairs of build-time configuration (cipher settings, ad keys), env overrides applied.</summary>
+    /// <summary>Name/value pairs of build-time configuration (cipher settings, ad keys) as the host gives them: the desktop from its LAPYARD_ environment variables, the headless host from its options.</summary>
     public IReadOnlyDictionary<string, string> Configuration { get; init; } = new Dictionary<string, string>();
 }

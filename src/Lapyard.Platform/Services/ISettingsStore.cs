@@ -10,6 +10,11 @@ public interface ISettingsStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Writes pending changes to disk.</summary>
+    /// <summary>
+    /// Writes pending changes to disk. A write that fails does not throw: it is logged, kept in
+    /// <see cref="WriteProblem"/>, and the changes stay pending for the next call.
+    /// </summary>
     void Save();
+    /// <summary>Why the last write failed ("no space left on device"), or null once a write succeeded.</summary>
+    string? WriteProblem { get; }
 }

@@ -40,6 +40,11 @@ public sealed class JsonSettingsStore : ISettingsStore
             foreach (var (k, v) in stored.Ints ?? new()) ints[k] = v;
             foreach (var (k, v) in stored.Strings ?? new()) if (v != null) strings[k] = v;
         }
+        catch (FileRefusedException e) when (e.NotRegular)
+        {
+            // A device or a pipe holds no settings; it is left where it is, and the first save replaces the name.
+            log.Error($"Settings file is not a regular file, starting with empty settings: {e.Message}");
+        }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {
             var aside = name + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
@@ -75,13 +80,28 @@ public sealed class JsonSettingsStore : ISettingsStore
         dirty = true;
     }
 
+    public string? WriteProblem { get; private set; }
+
     public void Save()
     {
-        if (!dirty && files.Exists(name)) return;
+        if (!dirty && WriteProblem == null && files.Exists(name)) return;
         var json = JsonSerializer.Serialize(new Stored { Ints = new(ints), Strings = new(strings) }, new JsonSerializerOptions { WriteIndented = true });
         var temp = name + ".temp";
-        files.WriteAllText(temp, json);
-        files.Replace(temp, name);
+        try
+        {
+            files.WriteAllText(temp, json);
+            files.Replace(temp, name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The settings stay in memory and pending; the next save tries again. Logged once per failure, not per try.
+            var problem = IoErrors.Describe(e, name);
+            if (problem != WriteProblem) log.Error($"Could not write the settings to {files.FullPath(name)}: {e.Message}");
+            WriteProblem = problem;
+            return;
+        }
+        if (WriteProblem != null) log.Debug("The settings are written again.");
+        WriteProblem = null;
         dirty = false;
     }
 }

@@ -1,42 +1,97 @@
 namespace Lapyard.Platform.Services;
 
 /// <summary>
-/// A clock that never runs backwards against the last instant it reported, also across restarts:
-/// at start it takes the later of the device clock and the last instant stored; from then on it
-/// follows a monotonic timer, so changing the device clock while the game runs changes nothing.
+/// What the clock keeps for the next run: the game's own time, the device instant up to which time
+/// away has been paid (both UTC), and the time away paid so far that has not been held back since.
+/// </summary>
+public readonly record struct ClockMark(DateTime GameUtc, DateTime PaidUntilUtc, TimeSpan Credit);
+
+/// <summary>
+/// The game's clock. It never runs backwards, also across restarts, and it pays each stretch of
+/// device time at most once:
+/// <list type="bullet">
+/// <item>While the game runs it follows a monotonic timer, so changing the device clock then changes nothing.</item>
+/// <item>At start, the time away is the device clock's advance past <see cref="ClockMark.PaidUntilUtc"/>;
+/// the game's time moves on by that much, the paid-until mark moves to the device clock and the time
+/// away joins the credit.</item>
+/// <item>A device clock behind the paid-until mark pays nothing, and the mark stays ahead of it by that
+/// gap, so the next absences pay nothing until they have used it up; but never by more than the
+/// credit, which shrinks by what is held back. Time that was never paid is never held back.</item>
+/// <item>The paid-until mark moves on with the monotonic timer while the game runs.</item>
+/// </list>
+/// So a device clock moved forward while away pays that stretch once; moved back again, it costs at
+/// most the time away already paid; a clock changed while the game runs is neither paid nor charged
+/// for. The game's time is its own line and is never pulled towards the device clock. Instants outside
+/// <see cref="EarliestSane"/> … <see cref="LatestSane"/> are held at the bounds, so no reading can overflow.
 /// </summary>
 public sealed class TamperResistantClock : IClock
 {
+    public static readonly DateTime EarliestSane = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime LatestSane = new(2200, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     readonly Func<DateTime> deviceUtc;
     readonly Func<TimeSpan> monotonic;
-    readonly Action<DateTime> remember;
-    readonly DateTime baseUtc;
+    readonly Action<ClockMark> remember;
+    readonly DateTime baseGame;
+    readonly DateTime basePaid;
+    readonly TimeSpan credit;
     readonly TimeSpan baseMonotonic;
     DateTime lastReported;
 
     /// <param name="deviceUtc">the device clock</param>
     /// <param name="monotonic">a timer that only moves forward (a stopwatch)</param>
-    /// <param name="lastSeenUtc">the last instant a previous run reported, if any</param>
-    /// <param name="remember">stores an instant for the next run</param>
-    public TamperResistantClock(Func<DateTime> deviceUtc, Func<TimeSpan> monotonic, DateTime? lastSeenUtc, Action<DateTime> remember)
+    /// <param name="last">what the previous run kept, if anything</param>
+    /// <param name="remember">keeps a mark for the next run</param>
+    public TamperResistantClock(Func<DateTime> deviceUtc, Func<TimeSpan> monotonic, ClockMark? last, Action<ClockMark> remember)
     {
         this.deviceUtc = deviceUtc;
         this.monotonic = monotonic;
         this.remember = remember;
-        var device = deviceUtc();
-        baseUtc = lastSeenUtc is { } last && last > device ? last : device;
+        var device = Sane(deviceUtc());
+        if (last is { } mark)
+        {
+            var paid = Sane(mark.PaidUntilUtc);
+            var earned = mark.Credit > TimeSpan.Zero ? mark.Credit : TimeSpan.Zero;
+            if (device >= paid)
+            {
+                AwayAtStart = device - paid;
+                basePaid = device;
+                credit = earned + AwayAtStart;
+            }
+            else
+            {
+                var heldBack = paid - device < earned ? paid - device : earned;
+                basePaid = device + heldBack;
+                credit = earned - heldBack;
+            }
+            baseGame = Add(Sane(mark.GameUtc), AwayAtStart);
+        }
+        else
+        {
+            baseGame = device;
+            basePaid = device;
+        }
         baseMonotonic = monotonic();
-        lastReported = baseUtc;
+        lastReported = baseGame;
     }
+
+    /// <summary>A clock from a previous run that kept only its last instant (it paid up to there).</summary>
+    public TamperResistantClock(Func<DateTime> deviceUtc, Func<TimeSpan> monotonic, DateTime? lastSeenUtc, Action<DateTime> remember)
+        : this(deviceUtc, monotonic, lastSeenUtc is { } t ? new ClockMark(t, t, TimeSpan.Zero) : null, mark => remember(mark.GameUtc))
+    {
+    }
+
+    /// <summary>The time away this run started with, as the device clock showed it.</summary>
+    public TimeSpan AwayAtStart { get; }
 
     public DateTime UtcNow
     {
         get
         {
-            var now = baseUtc + (monotonic() - baseMonotonic);
+            var now = Add(baseGame, Running);
             if (now < lastReported) now = lastReported;
             lastReported = now;
-            return DateTime.SpecifyKind(now, DateTimeKind.Utc);
+            return now;
         }
     }
 
@@ -44,6 +99,29 @@ public sealed class TamperResistantClock : IClock
     public DateTime DeviceUtcNow => deviceUtc();
     public DateTime DeviceNow => deviceUtc().ToLocalTime();
 
-    /// <summary>Stores the current instant for the next run.</summary>
-    public void Persist() => remember(UtcNow);
+    /// <summary>What the next run starts from.</summary>
+    public ClockMark Mark => new(UtcNow, Add(basePaid, Running), credit);
+
+    /// <summary>Keeps the current mark for the next run.</summary>
+    public void Persist() => remember(Mark);
+
+    TimeSpan Running
+    {
+        get
+        {
+            var t = monotonic() - baseMonotonic;
+            return t > TimeSpan.Zero ? t : TimeSpan.Zero;
+        }
+    }
+
+    public static bool IsSane(DateTime utc) => utc >= EarliestSane && utc <= LatestSane;
+
+    static DateTime Sane(DateTime utc)
+    {
+        utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        return utc < EarliestSane ? EarliestSane : utc > LatestSane ? LatestSane : utc;
+    }
+
+    static DateTime Add(DateTime utc, TimeSpan span) =>
+        span >= LatestSane - utc ? LatestSane : DateTime.SpecifyKind(utc + span, DateTimeKind.Utc);
 }

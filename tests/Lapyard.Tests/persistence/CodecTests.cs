@@ -301,4 +301,32 @@ public class CodecTests
         Assert.Contains(variable, failure.Message);
         Assert.DoesNotContain(value, failure.Message);
     }
+
+    [Fact]
+    public void TheHostsConfigurationChoosesTheCipherOfEverySaveTheGameWrites()
+    {
+        var configuration = new Dictionary<string, string>
+        {
+            [SaveCipherSettings.PasswordVariable] = TestPassword,
+            [SaveCipherSettings.SaltVariable] = TestSaltHex,
+        };
+        var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance,
+            new Lapyard.Platform.Hosting.HeadlessOptions { Configuration = configuration, Culture = Lapyard.Tests.game.MainMap.English });
+        host.LoadScene("Main");
+        host.SetFocus(false);
+
+        var file = File.ReadAllText(host.DataDir + "/data.txt");
+        Assert.Contains("\"currentCurrencyVal\"", EncryptionHelper.Decrypt(file, testCipher));
+        Assert.ThrowsAny<System.Security.Cryptography.CryptographicException>(() => EncryptionHelper.Decrypt(file, SaveCipherSettings.Shipped));
+        // The next run on the same configuration reads it back.
+        var again = new Lapyard.Tests.game.MainMap(host.Restart());
+        Assert.Empty(again.Errors);
+    }
+
+    [Fact]
+    public void WithoutOverridesTheConfigurationGivesTheShippedSettings()
+    {
+        Assert.Same(SaveCipherSettings.Shipped, SaveCipherSettings.From(new Dictionary<string, string>()));
+        Assert.Same(SaveCipherSettings.Shipped, SaveCipherSettings.Current);
+    }
 }

@@ -265,24 +265,18 @@ public class MainSaveScenario
     [InlineData(false)]
     public void TheDevelopmentSwitchStartsFromASaveInstalledBesideTheGame(bool developmentBuild)
     {
+        // The seed comes through the game's resources, never straight from the file system.
         var seed = "/seed-" + Guid.NewGuid().ToString("N") + ".json";
-        var installed = Path.Combine(AppContext.BaseDirectory, seed[1..]);
-        File.WriteAllText(installed, """{ "currentCurrencyVal": 4321 }""");
-        try
-        {
-            var host = HeadlessHost.Create(new TestGame(("start", _ => { }), ("map", _ =>
-                new GameObject("DataController").AddComponent(new DataController { debug = true, saveFilePath = seed }))));
-            host.PlatformInfo.IsDevelopmentBuild = developmentBuild;
-            host.LoadScene("map");
+        var resources = new Dictionary<string, string> { [seed[1..]] = """{ "currentCurrencyVal": 4321 }""" };
+        var host = HeadlessHost.Create(new TestGame(("start", _ => { }), ("map", _ =>
+            new GameObject("DataController").AddComponent(new DataController { debug = true, saveFilePath = seed }))),
+            new HeadlessOptions { Resources = resources });
+        host.PlatformInfo.IsDevelopmentBuild = developmentBuild;
+        host.LoadScene("map");
 
-            Assert.Equal(developmentBuild ? 4321 : 1000, host.Run(() => DataController.Instance!.data.currentCurrencyVal));
-            Assert.Equal(developmentBuild, File.Exists(host.DataDir + SavePath));
-            Assert.DoesNotContain(host.Log, l => l.Level == LogLevel.Error);
-        }
-        finally
-        {
-            File.Delete(installed);
-        }
+        Assert.Equal(developmentBuild ? 4321 : 1000, host.Run(() => DataController.Instance!.data.currentCurrencyVal));
+        Assert.Equal(developmentBuild, File.Exists(host.DataDir + SavePath));
+        Assert.DoesNotContain(host.Log, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

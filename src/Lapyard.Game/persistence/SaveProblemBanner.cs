@@ -1,0 +1,48 @@
+using System.Numerics;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.UI;
+using static Lapyard.Game.content.UiBuilder;
+
+namespace Lapyard.Game.persistence;
+
+/// <summary>
+/// The on-screen notice that progress is not reaching the disk: "Progress is not being saved:" with
+/// the reason and the data folder. It shows while <see cref="DataController.ProgressProblem"/> has a
+/// reason and goes away with the first save that goes through. It never takes a click, so play goes on
+/// under it.
+/// </summary>
+public sealed class SaveProblemBanner : Component, IFrameStep
+{
+    public const string Prefix = "Progress is not being saved: ";
+
+    public GameObject panel = null!;
+    public Text message = null!;
+    string? shown;
+
+    protected override void OnStarted() => panel.SetActive(false);
+
+    public void Step()
+    {
+        var problem = DataController.Instance?.ProgressProblem;
+        if (problem == shown) return;
+        shown = problem;
+        panel.SetActive(problem != null);
+        if (problem == null) return;
+        message.Value = Prefix + problem + "\nin " + World.Services.Files.Root;
+        World.Log.Warning("On screen: " + Prefix + problem);
+    }
+
+    /// <summary>The notice's objects, under the top bar of <paramref name="canvas"/> (a screen canvas of 1080 × 1920).</summary>
+    public static SaveProblemBanner Build(GameObject canvas)
+    {
+        // The component sits on a holder that stays active, so it keeps watching while the panel is hidden.
+        var holder = Rect("SaveProblemBanner", canvas, new Vector2(540, 320), new Vector2(1040, 170));
+        var panel = Stretched("Panel", holder);
+        panel.AddComponent(new Image { Sprite = null, PreserveAspect = false, RaycastTarget = false, Color = Color.FromHex("#B71C1C").WithAlpha(0.94f) });
+        var text = Label("Message", panel, new Vector2(520, 85), new Vector2(980, 150), "", 40, outline: 3);
+        text.Wrap = true;
+        return holder.AddComponent(new SaveProblemBanner { panel = panel, message = text });
+    }
+}
