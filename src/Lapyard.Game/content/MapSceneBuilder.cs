@@ -42,6 +42,7 @@ public static class MapSceneBuilder
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),
+        new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new DataControllerPart(),
     ];
