@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// <c>alloc [frames]</c> counts the bytes a settled busy scene allocates per frame, <c>mapalloc [frames]</c>
-    /// those of the busy "Main" map; anything else
+    /// those of the busy "Main" map, <c>shopframes [frames]</c> time and bytes per frame of that map
+    /// with the shop closed and open; anything else
     /// goes to BenchmarkDotNet's switcher (e.g. <c>--filter *Frame*</c>).
     /// </summary>
     public static void Main(string[] args)
@@ -14,6 +15,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "mapalloc")
         {
             MapFrameAllocations.Run(args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 1000);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "shopframes")
+        {
+            ShopFrames.Run(args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 2000);
             return;
         }
         if (args.Length > 0 && args[0] == "alloc")
