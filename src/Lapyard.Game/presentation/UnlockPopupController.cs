@@ -18,6 +18,8 @@ public sealed class UnlockPopupController : Component
     public GameObject? popup;
     public Image? unlockedObject;
     public GameObject? postCardObject;
+    /// <summary>The popup's title: it names what was unlocked.</summary>
+    public Text? title;
     public bool newArea;
     bool isActive;
     int shownCount;
@@ -57,6 +59,7 @@ public sealed class UnlockPopupController : Component
             postCardObject?.SetActive(false);
             unlockedObject?.GameObject.SetActive(true);
         }
+        if (title != null) title.Value = title.Term = _area ? "NEW AREA!" : "NEW CAR!";
         if (game != null) game.UIIsOpen = true;
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);

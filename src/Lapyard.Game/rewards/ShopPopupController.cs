@@ -159,7 +159,8 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void CompletedRewardedVideoDiscount(bool _success)
     {
-        if (!_success || GameController.Instance is not { } game) return;
+        // A video that ends after its map was left grants nothing on the next one.
+        if (!_success || IsDestroyed || GameController.Instance is not { } game) return;
         if (discountCarLevel < game.carDiscountCounter.Count) game.carDiscountCounter[discountCarLevel] += 1;
         SetupShop();
     }

@@ -92,6 +92,7 @@ public sealed class UpgradeCarPopup : Component
 
     public void CompletedAd()
     {
+        if (IsDestroyed) return;
         var game = GameController.Instance;
         var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
         var car = spot?.CurrCar;

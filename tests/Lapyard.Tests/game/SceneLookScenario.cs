@@ -108,6 +108,7 @@ public class SceneLookScenario
         {
             Assert.True(popup.postCardObject!.ActiveSelf);
             Assert.Equal(postcard, popup.postCardObject.GetComponent<Image>()!.Sprite);
+            Assert.Equal("NEW AREA!", popup.title!.Value);
             host.Click(host.ToScreen(host.FindObject("UnlockPopup")!.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "Close")));
             host.Advance(0.5);
         }
@@ -115,6 +116,7 @@ public class SceneLookScenario
         host.Run(() => game.UnlockCar(15, true));
         host.Advance(0.5);
         Assert.True(popup.unlockedObject.GameObject.ActiveSelf);
+        Assert.Equal("NEW CAR!", popup.title!.Value);
         host.Run(() => { popup.HideUnlockPopup(); popup.ShowAreaUnlock(); });
         Assert.Equal(shown + 1, popup.ShownCount);
     }
