@@ -59,7 +59,12 @@ public sealed class UnlockPopupController : Component
             postCardObject?.SetActive(false);
             unlockedObject?.GameObject.SetActive(true);
         }
-        if (title != null) title.Value = title.Term = _area ? "NEW AREA!" : "NEW CAR!";
+        if (title != null)
+        {
+            var heading = _area ? "NEW AREA!" : "NEW CAR!";
+            title.Value = heading;
+            title.Term = heading;
+        }
         if (game != null) game.UIIsOpen = true;
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
