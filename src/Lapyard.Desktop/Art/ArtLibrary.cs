@@ -32,6 +32,7 @@ public sealed class ArtLibrary
         FxArt.Register(this);
         CoverArt.Register(this);
         TruckArt.Register(this);
+        ThemeArt.Register(this);
         CarArt.Register(this);
         WheelArt.Register(this);
     }

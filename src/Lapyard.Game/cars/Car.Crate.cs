@@ -2,6 +2,8 @@ namespace Lapyard.Game.cars;
 
 public sealed partial class Car
 {
+    static readonly System.Numerics.Vector2 CrateSize = new(1.5f, 1.5f);
+
     /// <summary>The picture the spot shows under a dropped crate.</summary>
     public string giftWrappingShadow = "crate";
 
@@ -13,7 +15,12 @@ public sealed partial class Car
     {
         isGiftBox = false;
         giftWrapped = true;
-        if (giftWrapping != null) giftWrapping.Sprite = _crateSprite;
+        if (giftWrapping != null)
+        {
+            giftWrapping.Sprite = _crateSprite;
+            // A crate is a big wooden box: it hides the whole car, where a gift's bow may let it peek out.
+            giftWrapping.Size = CrateSize;
+        }
         if (currParkingSpot?.occupiedSprite is { } shadow) shadow.Sprite = giftWrappingShadow;
     }
 

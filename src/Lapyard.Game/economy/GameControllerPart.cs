@@ -20,6 +20,7 @@ public sealed class GameControllerPart : IMapPart
             timeCapInMinutes = map.Tuning.timeCapInMinutes,
             earningsPercentageIncrease = map.Tuning.earningsPercentageIncrease,
             unlockCarLevel = map.Tuning.unlockCarLevel,
+            unlockArea = MapLooks.For(map.SceneName).postcard,
             carIncome = map.Tuning.carIncome,
             carsBought = new List<int>(new int[map.Catalogue.Levels]),
             carDiscountCounter = new List<int>(new int[map.Catalogue.Levels]),

@@ -37,6 +37,9 @@ public sealed class IdleEarningsPopupController : Component
     public GameObject? loadingAdCanvas;
     Value lastIdleEarnings;
     bool watchedIdleAd;
+
+    /// <summary>The doubling video of this popup was watched: its button stays hidden.</summary>
+    public bool WatchedIdleAd => watchedIdleAd;
     float currLoadTime;
     bool isRunningAdLoad;
     bool cancelled;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.content;
+using Lapyard.Game.rewards;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
@@ -37,6 +38,7 @@ public sealed class IdleEarningsPopupPart : IMapPart
         var doubler = Button("DoublerButton", panel, new Vector2(440, 660), new Vector2(600, 160), "ui/button_green", () => controller?.ShowDoublerVideo());
         Picture("Video", doubler.GameObject, new Vector2(95, 80), new Vector2(110, 110), "icon/video");
         Label("Label", doubler.GameObject, new Vector2(345, 80), new Vector2(440, 130), "DOUBLE IT", 60).Term = "DOUBLE IT";
+        doubler.GameObject.AddComponent(new VideoAdButtonDisabler { idleEarnings = true, shopNotification = false, idleVideoUsed = () => controller?.WatchedIdleAd == true });
 
         var collect = Button("CollectButton", panel, new Vector2(440, 850), new Vector2(420, 130), "ui/button_blue", () => controller?.HideEarningsPopup());
         Label("Label", collect.GameObject, new Vector2(210, 65), new Vector2(400, 110), "COLLECT", 54).Term = "COLLECT";

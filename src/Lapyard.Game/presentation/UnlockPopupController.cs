@@ -19,6 +19,8 @@ public sealed class UnlockPopupController : Component
     public GameObject? popup;
     public Image? unlockedObject;
     public GameObject? postCardObject;
+    /// <summary>The popup's title: it names what was unlocked.</summary>
+    public Text? title;
     public bool newArea;
     bool isActive;
     int shownCount;
@@ -59,6 +61,12 @@ public sealed class UnlockPopupController : Component
         {
             postCardObject?.SetActive(false);
             unlockedObject?.GameObject.SetActive(true);
+        }
+        if (title != null)
+        {
+            var heading = _area ? "NEW AREA!" : "NEW CAR!";
+            title.Value = heading;
+            title.Term = heading;
         }
         if (game != null) game.UIIsOpen = true;
         FoldoutMenu.Instance?.DeactivateFoldout();

@@ -28,6 +28,8 @@ public sealed class HypermodePart : IMapPart
         Picture("Icon", button.GameObject, new Vector2(75, 62), new Vector2(96, 96), "icon/hyper");
         Picture("Video", button.GameObject, new Vector2(125, 125), new Vector2(56, 56), "icon/video");
         Label("Label", button.GameObject, new Vector2(45, 125), new Vector2(80, 44), "x2", 36, outline: 4).Term = "x2";
+        // Offered only while a video can pay for it (or hypermode runs and may be extended).
+        button.GameObject.AddComponent(new VideoAdButtonDisabler { hyperMode = true, shopNotification = false });
 
         var timer = Rect("HypermodeTimeRemaining", screen, ButtonCentre + new Vector2(0, 112), new Vector2(150, 64));
         timer.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false });

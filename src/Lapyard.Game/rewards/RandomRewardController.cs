@@ -107,7 +107,9 @@ public sealed class RandomRewardController : Component
         var prev = game.PrevTime;
         // A map opened for the first time has no previous instant: its time away is unknown, not endless.
         if (prev == default) return;
-        double minutes = (World.Services.Clock.UtcNow - prev.ToUniversalTime()).TotalMinutes;
+        // Saved instants are UTC; one read back without its kind is taken as UTC rather than shifted by the time zone.
+        if (prev.Kind == DateTimeKind.Local) prev = prev.ToUniversalTime();
+        double minutes = (World.Services.Clock.UtcNow - prev).TotalMinutes;
         if (!(minutes > 0)) return;
         long count = (long)Math.Floor(minutes / crateSpawnFrequency);
         World.Log.Debug("Offline crates: " + count + " for " + Math.Floor(minutes) + " minutes away");

@@ -9,27 +9,38 @@ using static Lapyard.Game.content.UiBuilder;
 
 namespace Lapyard.Game.rewards;
 
+/// <summary>The template of the gold truck's floating reward label, for the parts that re-skin it.</summary>
+public sealed record RewardTemplates(GameObject goldTruck, GameObject rewardText);
+
 /// <summary>The map's timed rewards: the controller, the gold truck's template and its floating reward label.</summary>
 public sealed class RandomRewardsPart : IMapPart
 {
     public void Build(MapBuildContext ctx)
     {
         var look = MapLooks.For(ctx.Map.SceneName);
+        var text = BuildRewardText();
+        var truck = BuildTruck(text);
         new GameObject("RandomRewardController").AddComponent(new RandomRewardController
         {
             crateSpawnFrequency = look.crateSpawnFrequency,
-            goldTruck = BuildTruck(BuildRewardText()),
+            goldTruck = truck,
         });
+        ctx.Publish(new RewardTemplates(truck, text));
     }
 
     static GameObject BuildRewardText()
     {
         var text = GameObject.CreateTemplate("RewardText");
-        text.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, PixelsPerUnit = 120, Size = new Vector2(420, 100), SortOrder = 9 });
-        var label = Label("Text", text, new Vector2(210, 50), new Vector2(420, 100), "", 62, Color.FromHex("#FFD54F"));
-        label.GameObject.Transform.LocalPosition = new Vector3(-0.132f, 0, 0);
-        label.GameObject.AddComponent(new TweenAnimation { Id = "RewardText", Kind = AnimationKind.LocalMove, From = new Vector3(-0.132f, 0, 0), To = new Vector3(-0.132f, 1.1f, 0), Duration = 1.6f, Ease = Ease.OutQuad, AutoPlay = false });
-        label.GameObject.AddComponent(new TweenAnimation { Id = "RewardTextPop", Kind = AnimationKind.PunchScale, To = new Vector3(0.35f, 0.35f, 0), Duration = 0.3f, AutoPlay = false });
+        // The first child slides up and is put back when the label returns to its pool; the pill behind
+        // the amount takes the map's colours from its look.
+        var holder = new GameObject("Label", text);
+        holder.Transform.LocalPosition = new Vector3(-0.132f, 0, 0);
+        holder.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, PixelsPerUnit = 120, Size = new Vector2(420, 100), SortOrder = 9 });
+        holder.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        Picture("Back", holder, new Vector2(210, 50), new Vector2(320, 96), "ui/pill", preserveAspect: false);
+        var label = Label("Text", holder, new Vector2(210, 50), new Vector2(420, 100), "", 62, Color.FromHex("#FFD54F"));
+        holder.AddComponent(new TweenAnimation { Id = "RewardText", Kind = AnimationKind.LocalMove, From = new Vector3(-0.132f, 0, 0), To = new Vector3(-0.132f, 1.1f, 0), Duration = 1.6f, Ease = Ease.OutQuad, AutoPlay = false });
+        holder.AddComponent(new TweenAnimation { Id = "RewardTextPop", Kind = AnimationKind.PunchScale, To = new Vector3(0.35f, 0.35f, 0), Duration = 0.3f, AutoPlay = false });
         text.AddComponent(new RewardText { label = label });
         return text;
     }

@@ -79,7 +79,7 @@ public sealed class ShopPart : IMapPart
         var priceRow = Rect("Price", row, new Vector2(430, 78), new Vector2(270, 70));
         Picture("Coin", priceRow, new Vector2(28, 35), new Vector2(52, 52), "icon/coin");
         var price = Label("PriceLabel", priceRow, new Vector2(150, 35), new Vector2(200, 66), "100", 46, alignment: TextAnchor.MiddleLeft, outline: 5);
-        var payback = Label("Payback", row, new Vector2(430, 148), new Vector2(290, 50), "", 28, Color.FromHex("#FFE082"), outline: 4);
+        var payback = Label("Payback", row, new Vector2(430, 148), new Vector2(290, 50), "", 30, Color.FromHex("#FFE082"), outline: 4);
 
         var discount = Picture("Discount", row, new Vector2(430, 26), new Vector2(150, 54), "ui/pill", Color.FromHex("#FF3D3D"), preserveAspect: false).GameObject;
         var discountText = Label("Text", discount, new Vector2(75, 27), new Vector2(150, 54), "-10%", 34, outline: 4);
@@ -94,14 +94,14 @@ public sealed class ShopPart : IMapPart
         var buyButton = Button("BuyButton", row, new Vector2(790, 105), new Vector2(160, 130), "ui/button_green", buy);
         Label("Label", buyButton.GameObject, new Vector2(80, 65), new Vector2(150, 110), "BUY", 44, outline: 5).Term = "BUY";
 
-        var best = Picture("BestBuy", row, new Vector2(110, 14), new Vector2(200, 50), "ui/pill", Color.FromHex("#2FBF4A"), preserveAspect: false).GameObject;
+        var best = Picture("BestBuy", row, new Vector2(250, 16), new Vector2(200, 48), "ui/pill", Color.FromHex("#2FBF4A"), preserveAspect: false).GameObject;
         Label("Text", best, new Vector2(100, 25), new Vector2(200, 50), "BEST BUY", 28, outline: 4).Term = "BEST BUY";
         best.SetActive(false);
 
         // The overlay of a row not yet buyable: which car opens it.
         var overlay = Stretched("CantBuy", row);
         overlay.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = true, Color = new Color(0.08f, 0.1f, 0.2f, 0.82f) });
-        Picture("Lock", overlay, new Vector2(450, 105), new Vector2(70, 70), "icon/lock");
+        Picture("Lock", overlay, new Vector2(185, 110), new Vector2(84, 84), "icon/lock");
         Label("Hint", overlay, new Vector2(640, 65), new Vector2(300, 50), "Unlock with", 32, outline: 4).Term = "Unlock with";
         var silhouette = Picture("Silhouette", overlay, new Vector2(600, 140), new Vector2(140, 100), null, Color.Black);
         var hintBadge = Picture("HintLevel", overlay, new Vector2(730, 140), new Vector2(70, 70), "lot/badge", Color.FromHex("#FFB300"));

@@ -73,8 +73,20 @@ public sealed class ShopPopupController : Component, IFrameStep
     {
         if (!everShown || GameController.Instance is not { } game) return;
         var sum = game.CurrCurrency + game.CurrencyToAdd;
-        if (sum != prevCurrency) SetupShop();
+        if (Changed(sum, prevCurrency)) SetupShop();
         prevCurrency = sum;
+    }
+
+    /// <summary>
+    /// Whether the money the player can spend changed. Moving pending money into the balance leaves
+    /// the sum the same but for rounding in its last digits, which must not refresh every row each frame.
+    /// </summary>
+    public static bool Changed(Value now, Value before)
+    {
+        var diff = now - before;
+        var scale = now < 0 ? now * -1 : now;
+        var tolerance = scale * 1e-12;
+        return diff > tolerance || diff < tolerance * -1;
     }
 
     // ---- opening and closing ----------------------------------------------------------------
@@ -149,7 +161,8 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void CompletedRewardedVideoDiscount(bool _success)
     {
-        if (!_success || GameController.Instance is not { } game) return;
+        // A video that ends after its map was left grants nothing on the next one.
+        if (!_success || IsDestroyed || GameController.Instance is not { } game) return;
         if (discountCarLevel < game.carDiscountCounter.Count) game.carDiscountCounter[discountCarLevel] += 1;
         SetupShop();
     }

@@ -1,25 +1,169 @@
-using Lapyard.Platform.Services;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.UI;
+
+using Quorvex.Pellory.Ads;
 
 namespace Lapyard.Game.rewards;
 
 /// <summary>
-/// The offer to upgrade a car by video. The counters are kept (and saved) now; the popup itself
-/// comes with the video boosts, so an offer is only logged.
+/// After every fifth purchase (once level 5 is unlocked) the offer to turn the car just bought into
+/// the next level for a video. On success the result page shows, the popup closes 2 s later (and
+/// the shop with it, if open) and the car rises a level a second after that.
 /// </summary>
 public sealed class UpgradeCarPopup : Component
 {
+    public const string Animation = "Unlock";
+    public const string CompleteAnimation = "UpgradeComplete";
+    public const string HighlightAnimation = "HighlightAfterUpgradeAd";
+
     public int prevPurchased;
     int upgradesShown;
+    bool watchedAd;
+    Car? carToUpgrade;
+    bool closed = true;
+    bool isActive;
+    // The car the offer was made for, so a video that ends after it was sold, merged or sent racing upgrades nothing.
+    Car? offeredCar;
+    int offeredLevel;
+
+    public GameObject? popup;
+    public Image? currentCar, upgradedCar, currentUpgradeCar, currentUpgradedCar;
+    public GameObject? upgrade, upgradeComplete, rewardVidBtn;
+    public ParticleEmitter? upgradeCompleteParticles;
 
     public static UpgradeCarPopup? Instance => GameWorld.Current.Instances.Get<UpgradeCarPopup>();
 
     public int UpgradesShown { get => upgradesShown; set => upgradesShown = value; }
+    public bool IsActive => isActive;
+    public Car? CarToUpgrade => carToUpgrade;
 
-    protected override void OnCreated() => World.Instances.ClaimFirst(this);
+    protected override void OnCreated()
+    {
+        World.Instances.ClaimFirst(this);
+        if (GameController.Instance is { } game) prevPurchased = game.CarsPurchased;
+        (popup ?? GameObject).SetActive(false);
+    }
 
-    public void ShowUpgradeCar(string isoSprite) => World.Log.Debug("Upgrade offer for " + isoSprite);
+    public void ShowUpgradeCar(string isoSprite)
+    {
+        World.Log.Debug("Upgrade offer for " + isoSprite);
+        var game = GameController.Instance;
+        if (game == null) return;
+        game.UIIsOpen = true;
+        World.Services.Sound.Play("sfx_open_gift");
+        upgradeComplete?.SetActive(false);
+        upgrade?.SetActive(true);
+        rewardVidBtn?.SetActive(true);
+        isActive = true;
+        var root = popup ?? GameObject;
+        root.SetActive(true);
+        World.Tweens.PlayForward(root, Animation);
 
-    public void HideUpgradeCar() { }
+        int next = Math.Clamp(game.LastCarLevelPurchased + 1, 0, Math.Max(0, game.CarLevelCount - 1));
+        SetSprite(currentCar, isoSprite);
+        SetSprite(currentUpgradeCar, isoSprite);
+        SetSprite(upgradedCar, game.GetIsoSprite(next));
+        SetSprite(currentUpgradedCar, game.GetIsoSprite(next));
+
+        offeredCar = ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId)?.CurrCar;
+        offeredLevel = offeredCar?.CarLevel ?? -1;
+    }
+
+    static void SetSprite(Image? image, string sprite)
+    {
+        if (image != null) image.Sprite = sprite;
+    }
+
+    public void WatchAdToUpgrade()
+    {
+        if (Ad.Instance?.RewardAdIsAvailable() == true)
+        {
+            rewardVidBtn?.SetActive(false);
+            ZN_AdController.Instance?.ShowUpgradeCarVideo(CompletedAd);
+            return;
+        }
+        InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+        rewardVidBtn?.SetActive(false);
+    }
+
+    public void CompletedAd()
+    {
+        if (IsDestroyed) return;
+        var game = GameController.Instance;
+        var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
+        var car = spot?.CurrCar;
+        if (!StillOffered(car))
+        {
+            World.Log.Warning("Upgrade skipped: the car offered on spot " + (game?.LastParkingSpotId ?? -1) + " was sold, merged or sent racing during the video");
+            watchedAd = false;
+            carToUpgrade = null;
+            HideUpgradeCar();
+            return;
+        }
+        carToUpgrade = car!;
+        carToUpgrade.CanDrag = false;
+
+        upgradeComplete?.SetActive(true);
+        if (upgradeComplete != null) World.Tweens.Restart(upgradeComplete, CompleteAnimation);
+        upgrade?.SetActive(false);
+        upgradeCompleteParticles?.Play();
+        World.Services.Sound.Play("sfx_open_gift", delay: 1.1f, volume: 1f);
+        rewardVidBtn?.SetActive(false);
+        closed = false;
+        watchedAd = true;
+        Invoke(nameof(HideUpgradeCar), 2f, HideUpgradeCar);
+        Invoke(nameof(HighlightUpgradedCar), 3f, HighlightUpgradedCar);
+        World.Tweens.Restart(carToUpgrade.GameObject, HighlightAnimation);
+    }
+
+    bool StillOffered(Car? car) =>
+        car != null && !car.IsDestroyed && car == offeredCar && car.CarLevel == offeredLevel && !car.IsRacing && !car.IsMerging;
+
+    public void HighlightUpgradedCar()
+    {
+        if (!watchedAd) return;
+        watchedAd = false;
+        var car = carToUpgrade;
+        var game = GameController.Instance;
+        var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
+        // The car cannot be dragged meanwhile, but a merge onto it could still have taken it.
+        if (car == null || car.IsDestroyed || spot == null || spot.CurrCar != car || car.CarLevel != offeredLevel)
+        {
+            World.Log.Warning("Upgrade skipped: the car on spot " + (game?.LastParkingSpotId ?? -1) + " changed before its level could rise");
+            if (car is { IsDestroyed: false }) car.CanDrag = true;
+            carToUpgrade = null;
+            return;
+        }
+        car.CarLevel = car.CarLevel + 1;
+        spot.IsTaken = true;
+        car.CanDrag = true;
+        World.Services.Sound.Play("sfx_open_gift");
+    }
+
+    public void HideUpgradeCar()
+    {
+        var game = GameController.Instance;
+        // The shop may still be open underneath: cars stay blocked until it closes too.
+        if (game != null) game.UIIsOpen = ShopPopupController.Instance is { IsShown: true } && closed;
+        World.Services.Sound.Play("sfx_button");
+        if (upgradesShown % 5 == 0)
+        {
+            if (ImprovedRateUsPrompt.Instance is { } rate) rate.RequestRateUs();
+        }
+        upgradesShown += 1;
+        isActive = false;
+        var root = popup ?? GameObject;
+        if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);
+        if (!closed)
+        {
+            ShopPopupController.Instance?.HideShop(false);
+            closed = true;
+        }
+    }
 }

@@ -365,9 +365,3 @@ public sealed class ZN_AdController : Component, IFrameStep
         return false;
     }
 }
-
-/// <summary>Until the upgrade offer closes itself, a refused upgrade video has nothing to close.</summary>
-static class UpgradeCarPopupFallback
-{
-    public static void HideUpgradeCar(this UpgradeCarPopup popup) => popup.World.Log.Debug("Upgrade offer closed");
-}

@@ -22,7 +22,12 @@ public sealed class MainMap : IDisposable
         Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
         Host.LoadScene("Main");
         Host.Step();
-        if (!tutorial) Host.Run(() => Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial());
+        if (!tutorial)
+        {
+            Host.Run(() => Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial());
+            // The video buttons look as they do for a player who finished the tutorial before this start.
+            Host.Run(() => { foreach (var b in Host.FindAll<Lapyard.Game.rewards.VideoAdButtonDisabler>()) if (b.IsStarted) b.CheckAvailability(); });
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -269,4 +269,16 @@ public class ShopScenario
     [InlineData(1e12, "pays back in 999+ d")]
     [InlineData(double.PositiveInfinity, "never pays back")]
     public void PaybackTimesReadInTheLargestWholeUnit(double seconds, string text) => Assert.Equal(text, ShopPopupController.PaybackText(seconds));
+
+    /// <summary>Only a real change of the spendable money refreshes the rows; the last-digit rounding of moving pending money in does not.</summary>
+    [Theory]
+    [InlineData(1000.0, 1000.0, false)]
+    [InlineData(1000.0, 1000.0000000000002, false)]
+    [InlineData(1000.0, 1000.001, true)]
+    [InlineData(0.0, 10.0, true)]
+    [InlineData(10.0, 0.0, true)]
+    [InlineData(-50.0, -50.0, false)]
+    [InlineData(-50.0, -40.0, true)]
+    public void OnlyARealChangeRefreshesTheRows(double before, double now, bool changed) =>
+        Assert.Equal(changed, ShopPopupController.Changed(now, before));
 }

@@ -57,9 +57,10 @@ public sealed class IdleEarningsPopupScenario
     public void WithNoVideoReadyThePopupWaitsUpToSevenAndAHalfSeconds(string ending, int toasts)
     {
         using var map = new MainMap();
-        map.Host.Ads.Ready = false;
         PayForAbsence(map, 500, TimeSpan.FromHours(3.2));
         map.Host.Step();
+        // The popup offered the doubler with a video ready; the video is gone by the time it is pressed.
+        map.Host.Ads.Ready = false;
         Assert.Equal("Away 3 h 12 min", map.Label("Away"));
         map.ClickButton("DoublerButton");
         map.Host.Step();
