@@ -476,3 +476,45 @@ public class ValueTests
         }
     }
 }
+
+public class ValueTextRoundingTests
+{
+    /// <summary>The documented rule, written independently: 15 significant digits, then halves away from zero.</summary>
+    static string Reference(double m, string suffix, CultureInfo culture)
+    {
+        var fifteen = decimal.Parse(m.ToString("E14", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return Math.Round(fifteen, 0, MidpointRounding.AwayFromZero).ToString("N0", culture) + suffix;
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void WholeAmountsRoundHalvesAwayAfterFifteenDigits(string name)
+    {
+        var culture = CultureInfo.GetCultureInfo(name);
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = culture;
+        try
+        {
+            var rng = new Random(77);
+            var cases = new List<double> { 0, -0.0, 0.5, 1.5, 2.5, 999.5, 999_999.5, 1_000_000, 9_999_999.5, 0.49999999999999994 };
+            for (int i = 0; i < 20_000; i++) cases.Add(rng.NextDouble() * Math.Pow(10, rng.Next(0, 8)));
+            for (int i = 0; i < 2_000; i++)
+            {
+                // Just around a half, where the first rounding to fifteen digits can tip the second.
+                double half = rng.Next(0, 10_000_000) + 0.5;
+                cases.Add(half + (rng.NextDouble() - 0.5) * Math.Pow(10, -rng.Next(5, 12)));
+                double h = half;
+                for (int k = rng.Next(-4, 5); k != 0; k -= Math.Sign(k)) h = k > 0 ? Math.BitIncrement(h) : Math.BitDecrement(h);
+                cases.Add(h);
+            }
+            foreach (double m in cases)
+                Assert.Equal(Reference(m, "K", culture), new Value { coreValue = m, coreExponent = 3 }.ValueString);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
