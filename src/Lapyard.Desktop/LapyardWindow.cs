@@ -40,6 +40,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     string? benchDataDir;
     float artScale;
+    ArtCache? artCache;
+    int pageSide;
+    int framesSinceArtOpened;
     bool escapeWasDown;
     volatile bool exitRequested;
     bool minimised;
@@ -118,8 +121,13 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         art = new ArtLibrary();
         // A window past about 1400 pixels draws pictures big enough to want larger pages.
         var pp = GraphicsDevice.PresentationParameters;
-        int pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
+        pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
+        // The pictures of the last start, for this build and art; the rendering libraries draw them too.
+        var key = ArtCache.SourceKey(SvgSource.FindArtDirectory(),
+            [typeof(ArtLibrary).Assembly.Location, typeof(SKBitmap).Assembly.Location, typeof(Svg.Skia.SKSvg).Assembly.Location]);
+        artCache = new ArtCache(ArtCache.DefaultDirectory(), key, message => services.Log.Warning(message));
+        sprites.Cache = artCache;
         // The glyphs share the first atlas page, below the sprites' rows.
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
@@ -211,8 +219,12 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             artScale = box.Scale;
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
+            artCache?.Open(box.Scale, pageSide);
+            framesSinceArtOpened = 0;
         }
         renderer.Draw(world, box);
+        // Half a second in, the first screen's pictures are all drawn: keep them for the next start.
+        if (++framesSinceArtOpened == 30) artCache?.Save();
         if (bench != null)
         {
             // The device counts until the frame is presented, which happens after this method.
@@ -245,6 +257,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         if (quitDispatched || world == null) return;
         quitDispatched = true;
         world.DispatchQuit();
+        artCache?.Save();
         services.Shutdown();
         if (benchDataDir != null)
         {

@@ -13,7 +13,7 @@ namespace Quorvex.Zarnith;
 /// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
 /// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, or (in
 /// comparisons) loops whose outcome is already known.
-/// Arithmetic runs on the game's thread; the loop guard is per thread, so one game never sees another's.
+/// Arithmetic runs on the game's thread; each loop's step guard is its own, so one game never sees another's.
 /// </para>
 /// </summary>
 public struct Value : IEquatable<Value>
@@ -24,9 +24,6 @@ public struct Value : IEquatable<Value>
     const int SafetyLimit = 100;
     const double MantissaMax = 1_000_000;
     const double MantissaMin = 1_000;
-
-    /// <summary>Step counter bounding every normalising loop, so a degenerate mantissa cannot spin forever.</summary>
-    [ThreadStatic] static int safety;
 
     /// <summary>The mantissa after lowering the exponent to a multiple of three; writing it normalises from the current exponent.</summary>
     public double value
@@ -187,9 +184,11 @@ public struct Value : IEquatable<Value>
     public static bool operator ==(Value a, Value b) => a.coreValue == b.coreValue && a.coreExponent == b.coreExponent;
     public static bool operator !=(Value a, Value b) => !(a == b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >(Value a, Value b) =>
         a.coreExponent == b.coreExponent ? a.coreValue > b.coreValue : Order(a, b) > 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator <(Value a, Value b) =>
         a.coreExponent == b.coreExponent ? a.coreValue < b.coreValue : Order(a, b) < 0;
 
@@ -204,7 +203,7 @@ public struct Value : IEquatable<Value>
         // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
         double am = a.coreValue, bm = b.coreValue;
         if (am >= 10 && am < 1e16 && bm >= 10 && bm < 1e16
-            && a.coreExponent is >= 0 and < Far && b.coreExponent is >= 0 and < Far)
+            && (ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
         {
             long x = a.coreExponent + Digits(am), y = b.coreExponent + Digits(bm);
             if (x != y) return x > y ? 1 : -1;
@@ -399,16 +398,18 @@ public struct Value : IEquatable<Value>
 
     /// <summary>
     /// j for 10^j ≤ m &lt; 10^(j+1), m from 10 to 10^16. 2^b ≤ m &lt; 2^(b+1) puts j at floor(b·log10 2) or one
-    /// more; 1233 / 4096 is just under log10 2, so the estimate never overshoots, and the table lifts it.
+    /// more, since a binary octave spans less than one decade. (b × 1233) >> 12 is exactly floor(b·log10 2) for
+    /// the binary exponents 3 to 53 of such mantissas (the products come no closer than 0.01 below a whole
+    /// number, the approximation is off by under 0.0003), so one look at the table settles it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Digits(double m)
     {
         int b = (int)((BitConverter.DoubleToInt64Bits(m) >> 52) & 0x7FF) - 1023;
         int j = (b * 1233) >> 12;
-        var powers = PowersOfTen;
-        while (m >= powers[j + 1]) j++;
-        return j;
+        // j + 1 is at most 16, within the table, for m below 10^16.
+        ref double powers = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(PowersOfTen);
+        return m >= Unsafe.Add(ref powers, j + 1) ? j + 1 : j;
     }
 
     /// <summary>One digit before the point: ÷10 while the mantissa is at least 10. Fractions, zero and negatives stay.</summary>
@@ -425,13 +426,14 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>
-    /// Loops count locally and store their final count here. Every counter value is read only by the loop that
-    /// reset it, so this is the same as counting in place; a loop that stops at the limit reports once.
+    /// Every normalising loop counts its own steps against one budget of 100, so a degenerate mantissa cannot
+    /// spin forever; a loop that stopped at the limit reports once. A count is only ever read by the loop that
+    /// made it, so nothing is kept between loops.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void SetSafety(int count)
     {
-        safety = count;
-        if (safety >= SafetyLimit) ReportSafety();
+        if (count >= SafetyLimit) ReportSafety();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -518,3 +518,43 @@ public class ValueTextRoundingTests
         }
     }
 }
+
+public class ValueOrderTests
+{
+    /// <summary>Every binary octave a mantissa from 10 to 10^16 can sit in, at both its ends and around each power of ten.</summary>
+    [Fact]
+    public void OrderAcrossExponentsAgreesWithDivisionAtEveryOctave()
+    {
+        var mantissas = new List<double>();
+        for (int b = 3; b <= 53; b++)
+        {
+            double low = Math.ScaleB(1, b);
+            mantissas.AddRange([low, Math.BitDecrement(low), Math.BitIncrement(low), Math.BitDecrement(Math.ScaleB(1, b + 1))]);
+        }
+        for (int p = 1; p <= 16; p++)
+        {
+            double power = double.Parse("1e" + p, CultureInfo.InvariantCulture);
+            mantissas.AddRange([power, Math.BitDecrement(power), Math.BitIncrement(power)]);
+        }
+        mantissas.RemoveAll(m => m < 10 || m >= 1e16);
+        foreach (double a in mantissas)
+            foreach (double b in mantissas)
+                for (long gap = 1; gap <= 3; gap++)
+                {
+                    Value high = new() { coreValue = a, coreExponent = 3 + gap }, low = new() { coreValue = b, coreExponent = 3 };
+                    var (x, xe) = Scientific(a, 3 + gap);
+                    var (y, ye) = Scientific(b, 3);
+                    bool greater = xe != ye ? xe > ye : x > y;
+                    bool less = xe != ye ? xe < ye : x < y;
+                    Assert.Equal(greater, high > low);
+                    Assert.Equal(less, high < low);
+                    Assert.Equal(less, low > high);
+                }
+
+        static (double, long) Scientific(double m, long e)
+        {
+            while (m >= 10) { m /= 10; e++; }
+            return (m, e);
+        }
+    }
+}
