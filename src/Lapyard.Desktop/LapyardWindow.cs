@@ -202,6 +202,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     {
         if (!Unthrottled)
         {
+            // A really inactive window sleeps this long every loop inside the framework; the stood-in
+            // states of the idle measurement do the same here, once a loop, so they cost what the real ones do.
+            if (idleBench is { Current: not IdleBench.State.Focused }) Thread.Sleep(InactiveSleepTime);
             bool focused = idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
             bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
             if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds)) return false;
