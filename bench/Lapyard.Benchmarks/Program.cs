@@ -4,35 +4,33 @@ namespace Lapyard.Benchmarks;
 
 public static class Program
 {
-    /// <summary>
-    /// <c>alloc [frames]</c> counts the bytes a settled busy scene allocates per frame, <c>mapalloc [frames]</c>
-    /// those of the busy "Main" map, <c>shopframes [frames]</c> time and bytes per frame of that map
-    /// with the shop closed and open; <c>seed DIR [level] [racing]</c> writes a busy "Main"
-    /// save into a data folder for the real window; anything else
-    /// goes to BenchmarkDotNet's switcher (e.g. <c>--filter *Frame*</c>).
-    /// </summary>
+    /// <summary>The counting harnesses and tools, by their first argument; anything else goes to BenchmarkDotNet's switcher (e.g. <c>--filter *Frame*</c>).</summary>
+    static readonly Dictionary<string, (string Usage, Action<string[]> Run)> Commands = new()
+    {
+        ["alloc"] = ("alloc [frames]: bytes a settled busy scene allocates per frame", a => FrameAllocations.Run(Count(a, 1, 1000))),
+        ["mapalloc"] = ("mapalloc [frames]: bytes the busy \"Main\" map allocates per frame", a => MapFrameAllocations.Run(Count(a, 1, 1000))),
+        ["mapopen"] = ("mapopen [times]: opening the map on no save and on a full one", a => MapOpenTiming.Run(Count(a, 1, 50))),
+        ["shopframes"] = ("shopframes [frames]: time and bytes per frame of the busy map with the shop closed and open", a => ShopFrames.Run(Count(a, 1, 2000))),
+        ["seed"] = ("seed DIR [level] [racing]: writes a busy \"Main\" save into a data folder for the real window",
+            a => SeedSave.Run(a.Length > 1 ? a[1] : throw new ArgumentException("seed needs a folder"), Count(a, 2, 8), Count(a, 3, 6))),
+    };
+
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "mapalloc")
+        if (args.Length > 0 && Commands.TryGetValue(args[0], out var command))
         {
-            MapFrameAllocations.Run(args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 1000);
+            command.Run(args);
             return;
         }
-        if (args.Length > 1 && args[0] == "seed")
+        if (args.Length > 0 && args[0] == "help")
         {
-            SeedSave.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var l) ? l : 8, args.Length > 3 && int.TryParse(args[3], out var r) ? r : 6);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "shopframes")
-        {
-            ShopFrames.Run(args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 2000);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "alloc")
-        {
-            FrameAllocations.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 1000);
+            foreach (var (usage, _) in Commands.Values) Console.WriteLine(usage);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
+
+    /// <summary>The whole number at <paramref name="index"/>, or the default when it is absent or not above 0.</summary>
+    static int Count(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], out var n) && n > 0 ? n : fallback;
 }

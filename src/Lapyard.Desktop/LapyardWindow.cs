@@ -41,6 +41,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     string? benchDataDir;
     float artScale;
+    ArtCache? artCache;
+    int pageSide;
+    int framesSinceArtOpened;
     bool escapeWasDown;
     readonly StopRequest stop;
     readonly IReadOnlyDictionary<string, string> configuration;
@@ -122,8 +125,13 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         art = new ArtLibrary();
         // A window past about 1400 pixels draws pictures big enough to want larger pages.
         var pp = GraphicsDevice.PresentationParameters;
-        int pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
+        pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
+        // The pictures of the last start, for this build and art; the rendering libraries draw them too.
+        var key = ArtCache.SourceKey(SvgSource.FindArtDirectory(),
+            [typeof(ArtLibrary).Assembly.Location, typeof(SKBitmap).Assembly.Location, typeof(Svg.Skia.SKSvg).Assembly.Location]);
+        artCache = new ArtCache(ArtCache.DefaultDirectory(), key, message => services.Log.Warning(message));
+        sprites.Cache = artCache;
         // The glyphs share the first atlas page, below the sprites' rows.
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
@@ -195,6 +203,9 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     {
         if (!Unthrottled)
         {
+            // A really inactive window sleeps this long every loop inside the framework; the stood-in
+            // states of the idle measurement do the same here, once a loop, so they cost what the real ones do.
+            if (idleBench is { Current: not IdleBench.State.Focused }) Thread.Sleep(InactiveSleepTime);
             bool focused = idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
             bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
             if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds)) return false;
@@ -212,8 +223,12 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
             artScale = box.Scale;
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
+            artCache?.Open(box.Scale, pageSide);
+            framesSinceArtOpened = 0;
         }
         renderer.Draw(world, box);
+        // Half a second in, the first screen's pictures are all drawn: keep them for the next start.
+        if (++framesSinceArtOpened == 30) artCache?.Save();
         if (bench != null)
         {
             // The device counts until the frame is presented, which happens after this method.
@@ -246,6 +261,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         if (quitDispatched || world == null) return;
         quitDispatched = true;
         world.DispatchQuit();
+        artCache?.Save();
         services.Shutdown();
         if (benchDataDir != null)
         {

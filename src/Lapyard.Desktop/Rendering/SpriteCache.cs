@@ -136,32 +136,45 @@ public sealed class SpriteCache : IDisposable
         return new SpriteRegion(page.Texture, new XnaRectangle(inner.X, inner.Y, 1, 1));
     }
 
+    /// <summary>Pictures kept from an earlier start, consulted before drawing; null to always draw.</summary>
+    public Art.ArtCache? Cache { get; set; }
+
     Entry Rasterise(string id, int w, int h)
     {
+        if (Cache != null && Cache.TryGet(id, w, h, out var kept)) return Store(kept, w, h);
         SKBitmap? bitmap = null;
         try { bitmap = render(id, w, h); }
         catch (Exception e) { reportMissing($"Art for '{id}' failed to draw: {e.Message}"); }
+        bool drawn = bitmap != null;
         if (bitmap == null)
         {
             if (missing.Add(id)) reportMissing($"No art for sprite '{id}'; drawing a placeholder.");
             bitmap = Placeholder(id, w, h);
         }
-        using (bitmap) return Store(bitmap);
+        using (bitmap)
+        {
+            var pixels = ReadPixels(bitmap);
+            // Placeholders are not kept, so a missing picture is reported again on the next start.
+            if (drawn && bitmap.Width == w && bitmap.Height == h) Cache?.Add(id, w, h, pixels);
+            return Store(pixels, bitmap.Width, bitmap.Height);
+        }
     }
 
-    unsafe Entry Store(SKBitmap bitmap)
+    /// <summary>The bitmap as premultiplied RGBA, as MonoGame's alpha blending expects, in a reused buffer.</summary>
+    unsafe ReadOnlySpan<uint> ReadPixels(SKBitmap bitmap)
     {
         int w = bitmap.Width, h = bitmap.Height;
         int count = w * h;
         if (pixelScratch.Length < count) pixelScratch = new uint[count];
-        // Whatever layout the art comes in, the texture wants premultiplied RGBA, as MonoGame's
-        // alpha blending expects.
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var source = bitmap.PeekPixels())
         fixed (uint* p = pixelScratch)
             if (source == null || !source.ReadPixels(info, (IntPtr)p, w * 4, 0, 0)) Array.Clear(pixelScratch, 0, count);
-        var pixels = pixelScratch.AsSpan(0, count);
+        return pixelScratch.AsSpan(0, count);
+    }
 
+    Entry Store(ReadOnlySpan<uint> pixels, int w, int h)
+    {
         // Big pictures (the ground, full-screen panels) would crowd out many small ones.
         if (w + 2 * AtlasPage.Border <= pageSide / 2 && h + 2 * AtlasPage.Border <= pageSide / 2)
         {
@@ -172,7 +185,7 @@ public sealed class SpriteCache : IDisposable
             if (added.TryPlace(w, h, out var fresh)) return Placed(added, fresh, pixels);
         }
         var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        texture.SetData(pixelScratch, 0, count);
+        texture.SetData(pixels.ToArray());
         return new Entry(new SpriteRegion(texture, new XnaRectangle(0, 0, w, h)), ownTexture: true);
     }
 

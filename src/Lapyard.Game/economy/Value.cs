@@ -13,7 +13,7 @@ namespace Quorvex.Zarnith;
 /// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
 /// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, or (in
 /// comparisons) loops whose outcome is already known.
-/// Arithmetic runs on the game's thread; the loop guard is per thread, so one game never sees another's.
+/// Arithmetic runs on the game's thread; each loop's step guard is its own, so one game never sees another's.
 /// </para>
 /// </summary>
 public struct Value : IEquatable<Value>
@@ -24,9 +24,6 @@ public struct Value : IEquatable<Value>
     const int SafetyLimit = 100;
     const double MantissaMax = 1_000_000;
     const double MantissaMin = 1_000;
-
-    /// <summary>Step counter bounding every normalising loop, so a degenerate mantissa cannot spin forever.</summary>
-    [ThreadStatic] static int safety;
 
     /// <summary>The mantissa after lowering the exponent to a multiple of three; writing it normalises from the current exponent.</summary>
     public double value
@@ -82,19 +79,28 @@ public struct Value : IEquatable<Value>
             double low = thisHigh ? v.coreValue : coreValue;
             long work = thisHigh ? coreExponent : v.coreExponent;
             long lowExponent = thisHigh ? v.coreExponent : coreExponent;
-            int count = 0;
-            do
-            {
-                high *= 10;
-                work--;
-                count++;
-            } while (work != lowExponent && count < SafetyLimit);
+            // The ×10 steps down to the lower exponent, at most 100 of them. The gap is counted unsigned so
+            // exponents at opposite ends of the range still give their true distance.
+            ulong gap = unchecked((ulong)(work - lowExponent));
+            int count = gap < SafetyLimit ? (int)gap : SafetyLimit;
+            high = TimesTen(high, count);
+            work -= count;
             SetSafety(count);
             coreExponent = work;
             sum = high + low;
         }
         Normalise(sum);
         if (coreExponent % 3 != 0) AlignDown();
+    }
+
+    /// <summary><paramref name="m"/> multiplied by ten <paramref name="steps"/> times, rounding after each step as the loop does.</summary>
+    static double TimesTen(double m, int steps)
+    {
+        // Four steps a turn: the same multiplications in the same order, with less loop around them.
+        int i = 0;
+        for (; i + 4 <= steps; i += 4) m = m * 10 * 10 * 10 * 10;
+        for (; i < steps; i++) m *= 10;
+        return m;
     }
 
     /// <summary>Brings the subtrahend to this exponent (÷10 per place below, ×10 per place above), then subtracts.</summary>
@@ -178,24 +184,41 @@ public struct Value : IEquatable<Value>
     public static bool operator ==(Value a, Value b) => a.coreValue == b.coreValue && a.coreExponent == b.coreExponent;
     public static bool operator !=(Value a, Value b) => !(a == b);
 
-    public static bool operator >(Value a, Value b)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator >(Value a, Value b) =>
+        a.coreExponent == b.coreExponent ? a.coreValue > b.coreValue : Order(a, b) > 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool operator <(Value a, Value b) =>
+        a.coreExponent == b.coreExponent ? a.coreValue < b.coreValue : Order(a, b) < 0;
+
+    /// <summary>
+    /// The order of two amounts at different exponents as the plain loops find it: each brought to one digit
+    /// before the point (÷10 while at least 10), then the exponents, then the mantissas, decide. A NaN mantissa
+    /// against an equal exponent orders neither way (0).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Order(Value a, Value b)
     {
-        if (a.coreExponent == b.coreExponent) return a.coreValue > b.coreValue;
-        if (ScientificExponents(a, b, out long aScientific, out long bScientific)) return aScientific > bScientific;
-        ToScientific(ref a.coreValue, ref a.coreExponent);
-        ToScientific(ref b.coreValue, ref b.coreExponent);
-        if (a.coreExponent != b.coreExponent) return a.coreExponent > b.coreExponent;
-        return a.coreValue > b.coreValue;
+        // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
+        double am = a.coreValue, bm = b.coreValue;
+        if (am >= 10 && am < 1e16 && bm >= 10 && bm < 1e16
+            && (ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
+        {
+            long x = a.coreExponent + Digits(am), y = b.coreExponent + Digits(bm);
+            if (x != y) return x > y ? 1 : -1;
+        }
+        return OrderSlow(a, b);
     }
 
-    public static bool operator <(Value a, Value b)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int OrderSlow(Value a, Value b)
     {
-        if (a.coreExponent == b.coreExponent) return a.coreValue < b.coreValue;
-        if (ScientificExponents(a, b, out long aScientific, out long bScientific)) return aScientific < bScientific;
+        if (ScientificExponents(a, b, out long aScientific, out long bScientific)) return aScientific > bScientific ? 1 : -1;
         ToScientific(ref a.coreValue, ref a.coreExponent);
         ToScientific(ref b.coreValue, ref b.coreExponent);
-        if (a.coreExponent != b.coreExponent) return a.coreExponent < b.coreExponent;
-        return a.coreValue < b.coreValue;
+        if (a.coreExponent != b.coreExponent) return a.coreExponent > b.coreExponent ? 1 : -1;
+        return a.coreValue > b.coreValue ? 1 : a.coreValue < b.coreValue ? -1 : 0;
     }
 
     public static bool operator >=(Value a, Value b) => a > b || a == b;
@@ -266,6 +289,13 @@ public struct Value : IEquatable<Value>
             return;
         }
         int count = 0;
+        if (d > MantissaMax)
+        {
+            // The first ÷1000 steps that certainly start above the bound run without testing it.
+            count = SureDivisions(d);
+            d = OverThousand(d, count);
+            e += 3L * count;
+        }
         while (d > MantissaMax && count < SafetyLimit)
         {
             d /= 1000;
@@ -295,6 +325,28 @@ public struct Value : IEquatable<Value>
         SetSafety(count);
     }
 
+    /// <summary>
+    /// How many ÷1000 steps from <paramref name="d"/> (above 1,000,000) each start above 1,000,000 for sure,
+    /// capped at the step budget. With 10^L ≤ d, the value before step i is 10^(L−3i) less a few ulps, which
+    /// is above 10^6 while L − 3i ≥ 7. L comes from the binary exponent (1233 / 4096 is just under log10 2,
+    /// so it is never too big).
+    /// </summary>
+    static int SureDivisions(double d)
+    {
+        int b = (int)((BitConverter.DoubleToInt64Bits(d) >> 52) & 0x7FF) - 1023;
+        int l = (b * 1233) >> 12;
+        return l < 7 ? 0 : Math.Min((l - 7) / 3 + 1, SafetyLimit);
+    }
+
+    /// <summary><paramref name="d"/> divided by 1000 <paramref name="steps"/> times, rounding after each step.</summary>
+    static double OverThousand(double d, int steps)
+    {
+        int i = 0;
+        for (; i + 4 <= steps; i += 4) d = d / 1000 / 1000 / 1000 / 1000;
+        for (; i < steps; i++) d /= 1000;
+        return d;
+    }
+
     /// <summary>Final alignment after an addition whose normalisation was cut short.</summary>
     void AlignDown()
     {
@@ -316,13 +368,15 @@ public struct Value : IEquatable<Value>
     static bool ScientificExponents(Value a, Value b, out long aExponent, out long bExponent)
     {
         aExponent = bExponent = 0;
-        const long Far = 1L << 60;
         if (a.coreExponent is > Far or < -Far || b.coreExponent is > Far or < -Far) return false;
         if (!DivisionSteps(a.coreValue, out int aSteps) || !DivisionSteps(b.coreValue, out int bSteps)) return false;
         aExponent = a.coreExponent + aSteps;
         bExponent = b.coreExponent + bSteps;
         return aExponent != bExponent;
     }
+
+    /// <summary>Exponents beyond this are left to the loops, so sums of exponents cannot overflow.</summary>
+    const long Far = 1L << 60;
 
     static readonly double[] PowersOfTen =
         [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16];
@@ -338,10 +392,24 @@ public struct Value : IEquatable<Value>
         steps = 0;
         if (!(m >= 10)) return true;
         if (!(m < 1e16)) return false;
-        int j = 1;
-        while (m >= PowersOfTen[j + 1]) j++;
-        steps = j;
+        steps = Digits(m);
         return true;
+    }
+
+    /// <summary>
+    /// j for 10^j ≤ m &lt; 10^(j+1), m from 10 to 10^16. 2^b ≤ m &lt; 2^(b+1) puts j at floor(b·log10 2) or one
+    /// more, since a binary octave spans less than one decade. (b × 1233) >> 12 is exactly floor(b·log10 2) for
+    /// the binary exponents 3 to 53 of such mantissas (the products come no closer than 0.01 below a whole
+    /// number, the approximation is off by under 0.0003), so one look at the table settles it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Digits(double m)
+    {
+        int b = (int)((BitConverter.DoubleToInt64Bits(m) >> 52) & 0x7FF) - 1023;
+        int j = (b * 1233) >> 12;
+        // j + 1 is at most 16, within the table, for m below 10^16.
+        ref double powers = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(PowersOfTen);
+        return m >= Unsafe.Add(ref powers, j + 1) ? j + 1 : j;
     }
 
     /// <summary>One digit before the point: ÷10 while the mantissa is at least 10. Fractions, zero and negatives stay.</summary>
@@ -358,13 +426,14 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>
-    /// Loops count locally and store their final count here. Every counter value is read only by the loop that
-    /// reset it, so this is the same as counting in place; a loop that stops at the limit reports once.
+    /// Every normalising loop counts its own steps against one budget of 100, so a degenerate mantissa cannot
+    /// spin forever; a loop that stopped at the limit reports once. A count is only ever read by the loop that
+    /// made it, so nothing is kept between loops.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void SetSafety(int count)
     {
-        safety = count;
-        if (safety >= SafetyLimit) ReportSafety();
+        if (count >= SafetyLimit) ReportSafety();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -398,6 +467,16 @@ static class ValueText
         {
             string symbol = double.IsNaN(d) ? nfi.NaNSymbol : d > 0 ? nfi.PositiveInfinitySymbol : nfi.NegativeInfinitySymbol;
             return string.Concat(symbol, suffix);
+        }
+
+        // Whole amounts of the usual size: rounding to 15 significant digits first moves such a number by
+        // at most 5e-9, which only matters for a fraction that close to a half; any other fraction rounds
+        // the same straight away.
+        if (decimals == 0 && grouped && d >= 0 && d < 1e7)
+        {
+            double whole = Math.Floor(d);
+            double fraction = d - whole;
+            if (Math.Abs(fraction - 0.5) > 1e-7) return Grouped((int)whole + (fraction > 0.5 ? 1 : 0), suffix, nfi);
         }
 
         Span<char> digits = stackalloc char[SignificantDigits];
@@ -446,6 +525,30 @@ static class ValueText
         }
         Put(buffer, ref n, suffix);
         return new string(buffer[..n]);
+    }
+
+    /// <summary>A whole number below 10^8 in groups of three, then the suffix.</summary>
+    static string Grouped(int n, string suffix, NumberFormatInfo nfi)
+    {
+        Span<char> digits = stackalloc char[10];
+        int count = 0;
+        do
+        {
+            digits[count++] = (char)('0' + n % 10);
+            n /= 10;
+        } while (n > 0);
+        string separator = nfi.NumberGroupSeparator;
+        Span<char> buffer = stackalloc char[64];
+        int length = count + (count - 1) / 3 * separator.Length + suffix.Length;
+        if (length > buffer.Length) buffer = new char[length];
+        int at = 0;
+        for (int k = count - 1; k >= 0; k--)
+        {
+            buffer[at++] = digits[k];
+            if (k > 0 && k % 3 == 0) Put(buffer, ref at, separator);
+        }
+        Put(buffer, ref at, suffix);
+        return new string(buffer[..at]);
     }
 
     /// <summary>

@@ -212,6 +212,13 @@ public sealed class GameObject
     public static void Destroy(GameObject obj, float seconds) => obj.World.DestroyLater(obj, seconds);
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>
+    /// Set once a routine or delayed call of one of its components, or a tween aimed at it, was ever
+    /// started (never cleared): the scheduler and the tweens only search their lists for objects that
+    /// may have something there, so tearing down a big scene does not search them once per object.
+    /// </summary>
+    internal bool MayHaveScheduled, MayBeTweened;
     internal void DetachFromParentList()
     {
         if (Parent != null) Parent.children.Remove(this);

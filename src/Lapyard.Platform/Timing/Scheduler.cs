@@ -30,6 +30,7 @@ public sealed class Scheduler
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
+        owner.GameObject.MayHaveScheduled = true;
         Advance(routine);
         if (!routine.IsFinished) added.Add(routine);
         return routine;
@@ -37,22 +38,28 @@ public sealed class Scheduler
 
     public void StopAll(Component owner)
     {
+        if (!owner.GameObject.MayHaveScheduled) return;
         foreach (var r in routines) if (r.Owner == owner) r.IsFinished = true;
         foreach (var r in added) if (r.Owner == owner) r.IsFinished = true;
     }
 
     internal void StopAllOf(GameObject obj)
     {
+        if (!obj.MayHaveScheduled) return;
         foreach (var r in routines) if (r.Owner.GameObject == obj) r.IsFinished = true;
         foreach (var r in added) if (r.Owner.GameObject == obj) r.IsFinished = true;
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time, under a name.</summary>
     public void Invoke(Component owner, string name, float delay, Action action, float repeatEvery = -1f)
-        => addedCalls.Add(new DelayedCall(owner, name, time.GameTime + delay, action, repeatEvery));
+    {
+        owner.GameObject.MayHaveScheduled = true;
+        addedCalls.Add(new DelayedCall(owner, name, time.GameTime + delay, action, repeatEvery));
+    }
 
     public void CancelInvoke(Component owner, string? name)
     {
+        if (!owner.GameObject.MayHaveScheduled) return;
         foreach (var c in calls) if (c.Owner == owner && (name == null || c.Name == name)) c.Cancelled = true;
         foreach (var c in addedCalls) if (c.Owner == owner && (name == null || c.Name == name)) c.Cancelled = true;
     }

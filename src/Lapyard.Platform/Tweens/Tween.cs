@@ -57,7 +57,18 @@ public abstract class Tween : IAwaitable
 
     public string? Id { get; internal set; }
     /// <summary>The object the tween belongs to: killed with it, found by it.</summary>
-    public GameObject? Target { get; internal set; }
+    public GameObject? Target
+    {
+        get => target;
+        internal set
+        {
+            target = value;
+            // Lets the object's teardown skip looking through every tween when none ever aimed at it.
+            if (value != null) value.MayBeTweened = true;
+        }
+    }
+
+    GameObject? target;
     public float Duration { get; }
     public float Delay { get; internal set; }
     public Ease Ease { get; internal set; } = Ease.OutQuad;

@@ -163,7 +163,7 @@ public sealed partial class TweenService
     /// <summary>Kills every tween of an object (called when the object is destroyed); completion callbacks run only when <paramref name="complete"/> is set.</summary>
     public int KillTarget(GameObject target, bool complete = false)
     {
-        if (target == null) return 0;
+        if (target == null || !target.MayBeTweened) return 0;
         int n = 0;
         n += KillIn(tweens, null, target, complete);
         n += KillIn(added, null, target, complete);

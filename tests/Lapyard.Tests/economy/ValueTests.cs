@@ -476,3 +476,85 @@ public class ValueTests
         }
     }
 }
+
+public class ValueTextRoundingTests
+{
+    /// <summary>The documented rule, written independently: 15 significant digits, then halves away from zero.</summary>
+    static string Reference(double m, string suffix, CultureInfo culture)
+    {
+        var fifteen = decimal.Parse(m.ToString("E14", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return Math.Round(fifteen, 0, MidpointRounding.AwayFromZero).ToString("N0", culture) + suffix;
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void WholeAmountsRoundHalvesAwayAfterFifteenDigits(string name)
+    {
+        var culture = CultureInfo.GetCultureInfo(name);
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = culture;
+        try
+        {
+            var rng = new Random(77);
+            var cases = new List<double> { 0, -0.0, 0.5, 1.5, 2.5, 999.5, 999_999.5, 1_000_000, 9_999_999.5, 0.49999999999999994 };
+            for (int i = 0; i < 20_000; i++) cases.Add(rng.NextDouble() * Math.Pow(10, rng.Next(0, 8)));
+            for (int i = 0; i < 2_000; i++)
+            {
+                // Just around a half, where the first rounding to fifteen digits can tip the second.
+                double half = rng.Next(0, 10_000_000) + 0.5;
+                cases.Add(half + (rng.NextDouble() - 0.5) * Math.Pow(10, -rng.Next(5, 12)));
+                double h = half;
+                for (int k = rng.Next(-4, 5); k != 0; k -= Math.Sign(k)) h = k > 0 ? Math.BitIncrement(h) : Math.BitDecrement(h);
+                cases.Add(h);
+            }
+            foreach (double m in cases)
+                Assert.Equal(Reference(m, "K", culture), new Value { coreValue = m, coreExponent = 3 }.ValueString);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
+
+public class ValueOrderTests
+{
+    /// <summary>Every binary octave a mantissa from 10 to 10^16 can sit in, at both its ends and around each power of ten.</summary>
+    [Fact]
+    public void OrderAcrossExponentsAgreesWithDivisionAtEveryOctave()
+    {
+        var mantissas = new List<double>();
+        for (int b = 3; b <= 53; b++)
+        {
+            double low = Math.ScaleB(1, b);
+            mantissas.AddRange([low, Math.BitDecrement(low), Math.BitIncrement(low), Math.BitDecrement(Math.ScaleB(1, b + 1))]);
+        }
+        for (int p = 1; p <= 16; p++)
+        {
+            double power = double.Parse("1e" + p, CultureInfo.InvariantCulture);
+            mantissas.AddRange([power, Math.BitDecrement(power), Math.BitIncrement(power)]);
+        }
+        mantissas.RemoveAll(m => m < 10 || m >= 1e16);
+        foreach (double a in mantissas)
+            foreach (double b in mantissas)
+                for (long gap = 1; gap <= 3; gap++)
+                {
+                    Value high = new() { coreValue = a, coreExponent = 3 + gap }, low = new() { coreValue = b, coreExponent = 3 };
+                    var (x, xe) = Scientific(a, 3 + gap);
+                    var (y, ye) = Scientific(b, 3);
+                    bool greater = xe != ye ? xe > ye : x > y;
+                    bool less = xe != ye ? xe < ye : x < y;
+                    Assert.Equal(greater, high > low);
+                    Assert.Equal(less, high < low);
+                    Assert.Equal(less, low > high);
+                }
+
+        static (double, long) Scientific(double m, long e)
+        {
+            while (m >= 10) { m /= 10; e++; }
+            return (m, e);
+        }
+    }
+}

@@ -330,6 +330,19 @@ public class TweenTests
     }
 
     [Fact]
+    public void TheTeardownKillsTweensAimedAtAnObjectLaterAndSparesTheOthers()
+    {
+        var (host, obj) = HostWithObject();
+        var aimedLater = host.Run(() => host.World.Tweens.Delay(5f).SetTarget(obj));
+        var untouched = host.Run(() => host.World.Tweens.Delay(5f));
+        host.Step();
+        host.Run(() => GameObject.Destroy(obj));
+        // At once, not at the next update: nothing of the object may run after its teardown.
+        Assert.False(aimedLater.IsActive);
+        Assert.True(untouched.IsActive);
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesGameTimeTweensButNotThoseIgnoringIt()
     {
         var (host, obj) = HostWithObject();

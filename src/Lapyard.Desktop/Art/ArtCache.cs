@@ -1,0 +1,173 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Lapyard.Desktop.Art;
+
+/// <summary>
+/// The pictures drawn at start-up kept on disk, so the next start skips drawing them: one file per
+/// key, the key a hash of everything the pictures are made from (the art files, the code that draws
+/// them) and of the window's scale. A missing, stale or damaged file is simply drawn again and
+/// rewritten; nothing here can stop the game from starting.
+/// </summary>
+/// <remarks>
+/// File layout, little-endian: "LYAC", a format version, the entry count, then per entry the id
+/// (length-prefixed UTF-8), width, height and width × height premultiplied RGBA pixels. The pixels are in the
+/// machine's own byte order: the cache never leaves the machine that wrote it.
+/// </remarks>
+public sealed class ArtCache
+{
+    const int Version = 1;
+    static readonly byte[] Magic = "LYAC"u8.ToArray();
+    const int MaxEntries = 100_000;
+    const int MaxSide = 8192;
+
+    readonly string? directory;
+    readonly string sourceKey;
+    readonly Action<string> log;
+    readonly Dictionary<(string Id, int W, int H), uint[]> entries = new();
+    string? file;
+    bool dirty;
+
+    /// <param name="directory">The cache folder; null turns caching off.</param>
+    /// <param name="sourceKey">A hash of what the pictures are drawn from (see <see cref="SourceKey"/>).</param>
+    public ArtCache(string? directory, string sourceKey, Action<string> log)
+    {
+        this.directory = directory;
+        this.sourceKey = sourceKey;
+        this.log = log;
+    }
+
+    public int Count => entries.Count;
+
+    /// <summary>$XDG_CACHE_HOME/Lapyard (when absolute), else ~/.cache/Lapyard; %LOCALAPPDATA%\Lapyard\Cache on Windows.</summary>
+    public static string? DefaultDirectory(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows())
+        {
+            var local = environment("LOCALAPPDATA");
+            if (string.IsNullOrEmpty(local)) local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Lapyard", "Cache");
+        }
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Lapyard");
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "Lapyard");
+    }
+
+    /// <summary>
+    /// A hash of the art folder's files (names and bytes) and of the assemblies whose code draws the
+    /// pictures, so a changed picture or a new build never reads an old cache.
+    /// </summary>
+    public static string SourceKey(string? artDirectory, IEnumerable<string> codeFiles)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(BitConverter.GetBytes(Version));
+        if (artDirectory != null && Directory.Exists(artDirectory))
+        {
+            var files = Directory.GetFiles(artDirectory, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(artDirectory, f).Replace('\\', '/')));
+                hash.AppendData(File.ReadAllBytes(f));
+            }
+        }
+        foreach (var f in codeFiles)
+            if (File.Exists(f)) hash.AppendData(File.ReadAllBytes(f));
+        return Convert.ToHexString(hash.GetHashAndReset())[..24].ToLowerInvariant();
+    }
+
+    /// <summary>Switches to the pictures of one window scale, reading them from disk when they were kept.</summary>
+    public void Open(float scale, int pageSide)
+    {
+        Save();
+        entries.Clear();
+        dirty = false;
+        file = null;
+        if (directory == null) return;
+        file = Path.Combine(directory, $"art-{sourceKey}-{pageSide}-{BitConverter.SingleToInt32Bits(scale):x8}.bin");
+        if (!File.Exists(file)) return;
+        try { Read(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
+        {
+            log($"The art cache {file} could not be read ({e.Message}); drawing the pictures again.");
+            entries.Clear();
+            dirty = true;
+        }
+    }
+
+    /// <summary>The kept pixels of a picture, or false to draw it.</summary>
+    public bool TryGet(string id, int width, int height, out uint[] pixels) => entries.TryGetValue((id, width, height), out pixels!);
+
+    /// <summary>Keeps a freshly drawn picture (the pixels are copied) for the next start.</summary>
+    public void Add(string id, int width, int height, ReadOnlySpan<uint> pixels)
+    {
+        if (file == null || entries.ContainsKey((id, width, height))) return;
+        entries[(id, width, height)] = pixels.ToArray();
+        dirty = true;
+    }
+
+    /// <summary>Writes the pictures kept since the last write, replacing the file whole; failures are only logged.</summary>
+    public void Save()
+    {
+        if (!dirty || file == null || directory == null) return;
+        dirty = false;
+        var temp = file + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new BinaryWriter(stream))
+            {
+                writer.Write(Magic);
+                writer.Write(Version);
+                writer.Write(entries.Count);
+                foreach (var ((id, w, h), pixels) in entries)
+                {
+                    writer.Write(id);
+                    writer.Write(w);
+                    writer.Write(h);
+                    writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+                }
+            }
+            File.Move(temp, file, overwrite: true);
+            RemoveStale();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"The art cache {file} could not be written: {e.Message}");
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Files of other builds or art are of no further use.</summary>
+    void RemoveStale()
+    {
+        foreach (var old in Directory.GetFiles(directory!, "art-*.bin"))
+            if (!Path.GetFileName(old).StartsWith($"art-{sourceKey}-", StringComparison.Ordinal))
+                File.Delete(old);
+    }
+
+    void Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        using var reader = new BinaryReader(stream);
+        if (!reader.ReadBytes(4).AsSpan().SequenceEqual(Magic) || reader.ReadInt32() != Version)
+            throw new InvalidDataException("not an art cache of this version");
+        int count = reader.ReadInt32();
+        if (count is < 0 or > MaxEntries) throw new InvalidDataException($"{count} entries");
+        for (int i = 0; i < count; i++)
+        {
+            string id = reader.ReadString();
+            int w = reader.ReadInt32(), h = reader.ReadInt32();
+            if (w is < 1 or > MaxSide || h is < 1 or > MaxSide) throw new InvalidDataException($"picture size {w}x{h}");
+            var pixels = new uint[w * h];
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+            stream.ReadExactly(bytes);
+            entries[(id, w, h)] = pixels;
+        }
+        if (stream.Position != stream.Length) throw new InvalidDataException("trailing bytes");
+    }
+}

@@ -1,0 +1,97 @@
+using Lapyard.Desktop.Art;
+
+namespace Lapyard.Tests.desktop;
+
+public sealed class ArtCacheTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("lapyard-art-cache-").FullName;
+    readonly List<string> logged = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    ArtCache Open(string key, float scale = 0.5f)
+    {
+        var cache = new ArtCache(folder, key, logged.Add);
+        cache.Open(scale, 2048);
+        return cache;
+    }
+
+    static readonly uint[] Car = [0xff0000ff, 0x00000000, 0x80402010, 0xffffffff, 1, 2];
+
+    [Fact]
+    public void PicturesKeptAtOneStartAreReadBackAtTheNext()
+    {
+        var first = Open("k1");
+        Assert.False(first.TryGet("car/iso/3", 3, 2, out _));
+        first.Add("car/iso/3", 3, 2, Car);
+        first.Add("lot/spot", 1, 1, [7u]);
+        first.Save();
+
+        var next = Open("k1");
+        Assert.True(next.TryGet("car/iso/3", 3, 2, out var pixels));
+        Assert.Equal(Car, pixels);
+        Assert.True(next.TryGet("lot/spot", 1, 1, out var spot));
+        Assert.Equal([7u], spot);
+        Assert.False(next.TryGet("car/iso/3", 2, 3, out _));
+        Assert.Empty(logged);
+    }
+
+    [Fact]
+    public void AnotherBuildOrScaleReadsNothingAndTheOldBuildsFileGoes()
+    {
+        var old = Open("oldbuild");
+        old.Add("icon/coin", 1, 1, [5u]);
+        old.Save();
+
+        Assert.False(Open("oldbuild", scale: 1f).TryGet("icon/coin", 1, 1, out _));
+        var fresh = Open("newbuild");
+        Assert.False(fresh.TryGet("icon/coin", 1, 1, out _));
+        fresh.Add("icon/coin", 1, 1, [6u]);
+        fresh.Save();
+        Assert.Single(Directory.GetFiles(folder, "art-*.bin"));
+        Assert.True(Open("newbuild").TryGet("icon/coin", 1, 1, out var pixels) && pixels[0] == 6u);
+    }
+
+    [Theory]
+    [InlineData(0)]      // empty file
+    [InlineData(3)]      // cut inside the header
+    [InlineData(20)]     // cut inside an entry
+    [InlineData(-1)]     // garbage in place of the header
+    public void ADamagedFileIsDrawnAgainAndRewritten(int keep)
+    {
+        var cache = Open("k");
+        cache.Add("car/top/1", 3, 2, Car);
+        cache.Save();
+        var file = Directory.GetFiles(folder, "art-*.bin").Single();
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, keep >= 0 ? bytes[..keep] : [.. "not a cache at all"u8.ToArray(), .. bytes]);
+
+        var damaged = Open("k");
+        Assert.False(damaged.TryGet("car/top/1", 3, 2, out _));
+        Assert.Contains(logged, l => l.Contains("could not be read", StringComparison.Ordinal));
+        damaged.Add("car/top/1", 3, 2, Car);
+        damaged.Save();
+        Assert.True(Open("k").TryGet("car/top/1", 3, 2, out var pixels));
+        Assert.Equal(Car, pixels);
+    }
+
+    [Fact]
+    public void TheCacheFolderFollowsXdgAndIgnoresARelativeOne()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal("/x/cache/Lapyard", ArtCache.DefaultDirectory(n => n == "XDG_CACHE_HOME" ? "/x/cache" : n == "HOME" ? "/home/ann" : null));
+        Assert.Equal("/home/ann/.cache/Lapyard", ArtCache.DefaultDirectory(n => n == "XDG_CACHE_HOME" ? "rel" : n == "HOME" ? "/home/ann" : null));
+        Assert.Null(ArtCache.DefaultDirectory(_ => null));
+    }
+
+    [Fact]
+    public void TheKeyChangesWithTheArtFiles()
+    {
+        var art = Directory.CreateDirectory(Path.Combine(folder, "art")).FullName;
+        File.WriteAllText(Path.Combine(art, "a.svg"), "<svg/>");
+        string before = ArtCache.SourceKey(art, []);
+        Assert.Equal(before, ArtCache.SourceKey(art, []));
+        File.WriteAllText(Path.Combine(art, "a.svg"), "<svg />");
+        Assert.NotEqual(before, ArtCache.SourceKey(art, []));
+    }
+}
