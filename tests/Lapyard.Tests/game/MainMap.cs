@@ -23,6 +23,16 @@ public sealed class MainMap
         Host.Step();
     }
 
+    MainMap(HeadlessHost host, bool loaded)
+    {
+        Host = host;
+        Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
+        Host.Step();
+    }
+
+    /// <summary>The map on a host that has loaded "Main" already (to set things up before its first frame).</summary>
+    public static MainMap OnLoaded(HeadlessHost host) => new(host, loaded: true);
+
     public HeadlessHost Host { get; }
     public GameController Game => Host.Run(() => GameController.Instance!);
     public ParkingController Lot => Host.Run(() => ParkingController.Instance!);
