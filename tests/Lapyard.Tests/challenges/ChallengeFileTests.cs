@@ -18,7 +18,7 @@ public class ChallengeFileTests
         return c;
     }
 
-    static string NewDir() => Directory.CreateTempSubdirectory("lapyard-challenges-").FullName;
+    static string NewDir() => TestFolders.New();
 
     [Fact]
     public void WithoutTheCohortNothingIsCreatedWrittenOrCounted()

@@ -40,7 +40,7 @@ public sealed class ChallengeHost
     public ChallengeHost(ChallengeData catalogue, string? cohort = DailyChallengeManager.CohortName, string? dataDir = null, TimeZoneInfo? zone = null)
         : this(HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
         {
-            DataDir = dataDir,
+            DataDir = dataDir ?? TestFolders.New(),
             Culture = CultureInfo.GetCultureInfo("en-US"),
             Resources = new Dictionary<string, string> { [ChallengeData.ResourceName] = Json(catalogue) },
         }), cohort, zone)

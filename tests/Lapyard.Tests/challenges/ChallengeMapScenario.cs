@@ -28,7 +28,7 @@ public class ChallengeMapScenario
 
     static HeadlessHost NewHost(string? dir = null) => HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
     {
-        DataDir = dir,
+        DataDir = dir ?? TestFolders.New(),
         Culture = CultureInfo.GetCultureInfo("en-US"),
         Resources = new Dictionary<string, string> { [ChallengeData.ResourceName] = ChallengeHost.Json(Catalogue()) },
     });
@@ -95,7 +95,7 @@ public class ChallengeMapScenario
     [InlineData(4)]
     public void AMergeOfTwoCarsOfALevelIndexSendsTheMergedAndTheNewLevelCounts(int level)
     {
-        var map = new MainMap();
+        var map = new MainMap(NewHost());
         map.Place(0, level);
         map.Place(1, level);
         map.Host.Step();

@@ -139,7 +139,7 @@ public class ChallengeRecordTests
     {
         var resources = new Dictionary<string, string>();
         if (text != null) resources[ChallengeData.ResourceName] = text;
-        var host = HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new HeadlessOptions { Resources = resources });
+        var host = HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new HeadlessOptions { DataDir = TestFolders.New(), Resources = resources });
         host.Settings.SetString(Lapyard.Game.shell.CohortQuery.CohortKey, DailyChallengeManager.CohortName);
         host.Run(DailyChallengeManager.InitializeDailyChallengeManager);
         Assert.False(host.Run(() => DailyChallengeManager.IsActive));

@@ -22,7 +22,7 @@ public class CohortTests
     [InlineData("Control", true, 2, "TimelyChallenges", false)]
     public void TheStoredCohortMatchesExactlyAndOnlyADevelopmentBuildActivatesAll(string? stored, bool development, int activateAll, string asked, bool member)
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-cohort-").FullName;
+        var dir = TestFolders.New();
         var settings = new JsonSettingsStore(new FolderFileStore(dir), new CapturingLog());
         if (stored != null) settings.SetString(CohortQuery.CohortKey, stored);
         settings.SetInt(CohortQuery.ActivateAllCohortsKey, activateAll);
@@ -43,7 +43,7 @@ public class CohortTests
     [Fact]
     public void TheDesktopPutsAFirstLaunchInTheChallengeCohortUnlessTheCommandLineNamesAnother()
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-cohort-").FullName;
+        var dir = TestFolders.New();
         string Cohort(string? option)
         {
             var set = DesktopServiceFactory.Create(dir, "always", option, Lapyard.Game.LapyardGame.Instance);
