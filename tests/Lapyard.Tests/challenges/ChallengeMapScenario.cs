@@ -10,8 +10,12 @@ using static Lapyard.Tests.challenges.Catalogues;
 namespace Lapyard.Tests.challenges;
 
 /// <summary>The challenge engine on the real "Main" map, fed by play with the pointer.</summary>
-public class ChallengeMapScenario
+public sealed class ChallengeMapScenario : IDisposable
 {
+    readonly TestFolders folders = new();
+
+    public void Dispose() => folders.Dispose();
+
     /// <summary>Three quick challenges among five, so any draw of three holds one that play completes soon.</summary>
     static ChallengeData Catalogue()
     {
@@ -26,9 +30,9 @@ public class ChallengeMapScenario
         return data;
     }
 
-    static HeadlessHost NewHost(string? dir = null) => HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
+    HeadlessHost NewHost(string? dir = null) => HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
     {
-        DataDir = dir ?? TestFolders.New(),
+        DataDir = dir ?? folders.New(),
         Culture = CultureInfo.GetCultureInfo("en-US"),
         Resources = new Dictionary<string, string> { [ChallengeData.ResourceName] = ChallengeHost.Json(Catalogue()) },
     });

@@ -1,28 +1,21 @@
-using System.Collections.Concurrent;
-
 namespace Lapyard.Tests.challenges;
 
-/// <summary>Data folders the challenge tests make, removed when the test run ends.</summary>
-public static class TestFolders
+/// <summary>Data folders a test class makes, removed when its test ends.</summary>
+public sealed class TestFolders : IDisposable
 {
-    static readonly ConcurrentBag<string> made = new();
-
-    static TestFolders() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-    {
-        foreach (var dir in made)
-        {
-            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-    };
+    readonly List<string> made = new();
 
     /// <summary>A new empty folder.</summary>
-    public static string New() => Track(Directory.CreateTempSubdirectory("lapyard-test-challenges-").FullName);
-
-    public static string Track(string dir)
+    public string New()
     {
+        var dir = Directory.CreateTempSubdirectory("lapyard-test-challenges-").FullName;
         made.Add(dir);
         return dir;
+    }
+
+    public void Dispose()
+    {
+        foreach (var dir in made)
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 }
