@@ -54,7 +54,8 @@ public sealed class ChallengeMapScenario : IDisposable
         Assert.True(host.Run(() => DailyChallengeManager.IsInitialized));
         Assert.True(File.Exists(host.DataDir + ChallengeHost.SavePath));
 
-        Assert.True(PlayUntil(map, () => host.Run(DailyChallengeManager.ChallengesCompleted), minutes: 10),
+        bool Done() => host.Run(DailyChallengeManager.ChallengesCompleted) && map.Reports.Any(r => r.Stat == StatOptions.LapDriven);
+        Assert.True(PlayUntil(map, Done, minutes: 10),
             "no challenge completed in ten minutes of play: " + string.Join(", ", map.Reports.GroupBy(r => r.Stat).Select(g => g.Key + " " + g.Count())));
         var state = host.Run(DailyChallengeManager.GetSaveData)!;
         int done = Array.FindIndex(state.activeChallenges, s => s.completed);
@@ -133,6 +134,7 @@ public sealed class ChallengeMapScenario : IDisposable
             var pair = parked.GroupBy(s => s.CurrCar!.CarLevel).FirstOrDefault(g => g.Count() >= 2)?.Take(2).ToArray();
             var crated = map.Lot.GetParkingSpots().FirstOrDefault(s => s.CurrCar is { GiftWrappingShowing: true });
             if (crated != null) host.Click(map.ScreenOf(crated));
+            else if (round % 4 == 0 && map.Race.CanRace && parked.Count > 0) map.SendRacing(parked.OrderByDescending(s => s.CurrCar!.CarLevel).First());
             else if (pair != null) map.DragCar(pair[0], map.ScreenOf(pair[1]));
             else if (map.Lot.GetFirstAvailableSpot() != null && (map.Game.CurrCurrency + map.Game.CurrencyToAdd) >= map.Game.CarPrice) map.ClickButton("BuyButton");
             else if (map.Race.CanRace && parked.Count > 0) map.SendRacing(parked.OrderByDescending(s => s.CurrCar!.CarLevel).First());

@@ -16,22 +16,20 @@ public sealed class MainMap
     public static readonly CultureInfo English = CultureInfo.GetCultureInfo("en-US");
 
     public MainMap(HeadlessHost? host = null)
+        : this(host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English }), sceneLoaded: false)
     {
-        Host = host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English });
-        Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
-        Host.LoadScene("Main");
-        Host.Step();
     }
 
-    MainMap(HeadlessHost host, bool loaded)
+    MainMap(HeadlessHost host, bool sceneLoaded)
     {
         Host = host;
         Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
+        if (!sceneLoaded) Host.LoadScene("Main");
         Host.Step();
     }
 
     /// <summary>The map on a host that has loaded "Main" already (to set things up before its first frame).</summary>
-    public static MainMap OnLoaded(HeadlessHost host) => new(host, loaded: true);
+    public static MainMap OnLoaded(HeadlessHost host) => new(host, sceneLoaded: true);
 
     public HeadlessHost Host { get; }
     public GameController Game => Host.Run(() => GameController.Instance!);
