@@ -226,4 +226,60 @@ public sealed class ChallengeFileTests : IDisposable
         c.Update();
         Assert.Equal(1, c.Rerolls);
     }
+
+    public static TheoryData<string, Action<ActiveChallenge>, string> EditedSlots => new()
+    {
+        { "cooling without a claim", s => s.coolDownActive = true, "running" },
+        { "completed, cooling without a claim", s => { s.completed = true; s.coolDownActive = true; }, "claimable" },
+        // Its reset time (when it was filled) has passed, so the cooldown it is given ends at once.
+        { "claimed without a cooldown", s => s.collected = true, "new challenge" },
+        { "a goal that is not a number", s => s.finalChallengeGoal = double.NaN, "new challenge" },
+        { "a stat the game never reports", s => s.challenge.statType = "Nope", "new challenge" },
+        { "negative progress", s => s.challengeProgress = -4, "running" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedSlots))]
+    public void AnEditedSlotIsMadeOneTheEngineCanRun(string what, Action<ActiveChallenge> edit, string becomes)
+    {
+        var dir = NewDir();
+        using (var first = Started(dir: dir))
+        {
+            edit(first.Slots[0]);
+            first.Save();
+        }
+        using var c = Started(dir: dir);
+        var name = c.Slots[0].challenge.challengeName;
+        c.Update();
+        var slot = c.Slots[0];
+        var state = (slot.completed, slot.collected, slot.coolDownActive) switch
+        {
+            (false, false, false) when slot.challengeProgress < 0 => "negative",
+            (false, false, false) => slot.challenge.challengeName == name ? "running" : "new challenge",
+            (true, false, false) => "claimable",
+            (true, true, true) => "cooling",
+            _ => "inconsistent",
+        };
+        Assert.True(becomes == state, what + ": " + state);
+        Assert.True(Enum.TryParse<StatOptions>(slot.challenge.statType, out _));
+        Assert.True(double.IsFinite(slot.finalChallengeGoal));
+    }
+
+    [Fact]
+    public void RerollCountsAndDaysOutOfReachAreBroughtBack()
+    {
+        var dir = NewDir();
+        using (var first = Started(dir: dir))
+        {
+            first.State!.reRollsRemaining = 99;
+            first.Host.Run(() => first.State.SetLastRerollTime(new DateTime(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            first.Save();
+        }
+        using var c = Started(dir: dir);
+        Assert.Equal(1, c.Rerolls);
+        c.Reroll(0);
+        c.Pass(TimeSpan.FromDays(1));
+        c.Update();
+        Assert.Equal(1, c.Rerolls);
+    }
 }
