@@ -9,13 +9,17 @@ namespace Lapyard.Benchmarks;
 /// <summary>
 /// <see cref="DailyChallengeManager.UpdateStat"/>, which runs on every merge and every lap, with three
 /// running slots: a lap that feeds all three, and a merge report that none of them listens to. Goals
-/// are out of reach, so no call completes a challenge.
+/// are out of reach, so no call completes a challenge. The player's time zone is UTC or one with
+/// summer time (each call works out the local day for the reroll refill).
 /// </summary>
 [MemoryDiagnoser]
 public class ChallengeBenchmarks
 {
     HeadlessHost host = null!;
     GameWorld.Scope scope;
+
+    [Params("UTC", "Europe/Berlin")]
+    public string Zone { get; set; } = "UTC";
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +40,7 @@ public class ChallengeBenchmarks
             DataDir = Path.Combine(Path.GetTempPath(), "lapyard-bench-" + Guid.NewGuid().ToString("N")),
             Resources = new Dictionary<string, string> { [ChallengeData.ResourceName] = System.Text.Json.JsonSerializer.Serialize(data, ChallengeDataLoader.JsonOptions) },
         });
+        host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById(Zone);
         host.Settings.SetString(CohortQuery.CohortKey, DailyChallengeManager.CohortName);
         host.Run(DailyChallengeManager.InitializeDailyChallengeManager);
         if (host.Run(() => DailyChallengeManager.GetSaveData()!.activeChallenges.Count(s => s.challenge.statType == "LapDriven")) != 3)
