@@ -258,7 +258,8 @@ public sealed partial class Car
 
     void TapBoost()
     {
-        if (currSpeed != prevSpeed) return;
+        // On its way in from START the car has no lap movement to speed up: no boost, so no sound and no count.
+        if (currSpeed != prevSpeed || raceTween == null) return;
         World.Services.Sound.Play("sfx_speed_up", pitch: -0.05f * carLevel);
         boost = StartRoutine(SpeedModifier());
         DailyChallengeManager.UpdateStat(StatOptions.CarSpedUp, 1, 0);

@@ -9,45 +9,35 @@ public static partial class DailyChallengeManager
     // ---- custom values and rewards -----------------------------------------------------------
 
     /// <summary>Adds a source of a live number under its type name; a name already taken fails and keeps the first.</summary>
-    public static void RegisterChallenge(ChallengeCustomValue source)
-    {
-        var s = S;
-        if (s.challengesActive != true) return;
-        var name = source.RegistrationName;
-        if (!s.customValues.TryAdd(name, source))
-            throw new ArgumentException("Challenge type " + name + " is already registered; the first one stays.", nameof(source));
-        Log.Debug("Registering challenge type:" + name + " customValueTypes size:" + s.customValues.Count);
-    }
+    public static void RegisterChallenge(ChallengeCustomValue source) =>
+        Register(S.customValues, source, source.RegistrationName, "challenge type", "customValueTypes");
 
     /// <summary>Removes the source, if it is the one registered under its name.</summary>
-    public static void ReleaseChallenge(ChallengeCustomValue source)
-    {
-        var s = S;
-        if (s.challengesActive != true) return;
-        var name = source.RegistrationName;
-        // A second source whose registration failed must not take the first one's away with it.
-        if (s.customValues.TryGetValue(name, out var held) && ReferenceEquals(held, source)) s.customValues.Remove(name);
-        Log.Debug("Released challenge type:" + name + " customValueTypes size:" + s.customValues.Count);
-    }
+    public static void ReleaseChallenge(ChallengeCustomValue source) =>
+        Release(S.customValues, source, source.RegistrationName, "challenge type", "customValueTypes");
 
     /// <summary>Adds a reward receiver under its type name; a name already taken fails and keeps the first.</summary>
-    public static void RegisterReward(RewardCustomValue receiver)
+    public static void RegisterReward(RewardCustomValue receiver) =>
+        Register(S.customRewards, receiver, receiver.RegistrationName, "reward type", "customRewardTypes");
+
+    /// <summary>Removes the receiver, if it is the one registered under its name.</summary>
+    public static void ReleaseReward(RewardCustomValue receiver) =>
+        Release(S.customRewards, receiver, receiver.RegistrationName, "reward type", "customRewardTypes");
+
+    static void Register<T>(Dictionary<string, T> registry, T item, string name, string kind, string sizeName) where T : class
     {
-        var s = S;
-        if (s.challengesActive != true) return;
-        var name = receiver.RegistrationName;
-        if (!s.customRewards.TryAdd(name, receiver))
-            throw new ArgumentException("Reward type " + name + " is already registered; the first one stays.", nameof(receiver));
-        Log.Debug("Registering reward type:" + name + " customRewardTypes size:" + s.customRewards.Count);
+        if (S.challengesActive != true) return;
+        if (!registry.TryAdd(name, item))
+            throw new ArgumentException("The " + kind + " " + name + " is already registered; the first one stays.", nameof(item));
+        Log.Debug("Registering " + kind + ":" + name + " " + sizeName + " size:" + registry.Count);
     }
 
-    public static void ReleaseReward(RewardCustomValue receiver)
+    static void Release<T>(Dictionary<string, T> registry, T item, string name, string kind, string sizeName) where T : class
     {
-        var s = S;
-        if (s.challengesActive != true) return;
-        var name = receiver.RegistrationName;
-        if (s.customRewards.TryGetValue(name, out var held) && ReferenceEquals(held, receiver)) s.customRewards.Remove(name);
-        Log.Debug("Released reward type:" + name + " customRewardTypes size:" + s.customRewards.Count);
+        if (S.challengesActive != true) return;
+        // A second one whose registration failed must not take the first one's place away with it.
+        if (registry.TryGetValue(name, out var held) && ReferenceEquals(held, item)) registry.Remove(name);
+        Log.Debug("Released " + kind + ":" + name + " " + sizeName + " size:" + registry.Count);
     }
 
     /// <summary>The receiver registered under the name (for its icon), or null.</summary>

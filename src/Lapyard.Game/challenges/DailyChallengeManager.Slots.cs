@@ -51,8 +51,21 @@ public static partial class DailyChallengeManager
         }
         // Local midnights are 23 to 25 hours apart; one less than half a day before today's is the day
         // already refilled, as seen from a time zone the player has since moved to.
-        var today = ChallengeTime.LocalMidnight(now, Zone);
+        var today = TodayMidnight(s, now, Zone);
         if (today - save.GetPreviousRerollTimeUtc() >= SameDayTolerance) ResetRerolls(save);
+    }
+
+    /// <summary>The instant today's local day began; worked out once a day (it runs on every stat event).</summary>
+    static DateTime TodayMidnight(State s, DateTime now, TimeZoneInfo zone)
+    {
+        if (!ReferenceEquals(s.dayZone, zone) || now < s.dayStartUtc || now >= s.dayEndUtc)
+        {
+            var date = TimeZoneInfo.ConvertTimeFromUtc(now, zone).Date;
+            s.dayStartUtc = ChallengeTime.ToUtc(date, zone);
+            s.dayEndUtc = ChallengeTime.ToUtc(date.AddDays(1), zone);
+            s.dayZone = zone;
+        }
+        return s.dayStartUtc;
     }
 
     static void ResetRerolls(ChallengeSaveData save)

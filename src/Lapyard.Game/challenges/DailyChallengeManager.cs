@@ -28,6 +28,9 @@ public static partial class DailyChallengeManager
         internal bool initialized;
         internal bool? challengesActive;
         internal string filenameSuffix = "";
+        // Today's local day as UTC instants, kept while the clock stays inside it and the zone is unchanged.
+        internal TimeZoneInfo? dayZone;
+        internal DateTime dayStartUtc, dayEndUtc;
     }
 
     /// <summary>The state, after the first-use step: the cohort is asked once per game.</summary>

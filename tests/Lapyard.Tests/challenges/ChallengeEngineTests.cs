@@ -24,7 +24,7 @@ public class ChallengeEngineTests
     [InlineData(ChallengeData.ChallengeTypes.Fill, 5)]
     public void ThreeThenTwoLeavesTheProgressOfTheChallengeType(ChallengeData.ChallengeTypes type, double progress)
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, 100, type: type));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, 100, type: type));
         c.Stat(StatOptions.LapDriven, 3);
         c.Stat(StatOptions.LapDriven, 2);
         Assert.Equal(progress, c.Slot("Laps").challengeProgress);
@@ -37,7 +37,7 @@ public class ChallengeEngineTests
     [InlineData(3, 0, 3, 3)]
     public void ReachingTheWholeGoalCompletesAtIt(double goal, double before, double added, double progress)
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, goal));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, goal));
         int completions = 0;
         c.Host.Run(() => DailyChallengeManager.AddOnChallengeCompleteListener(() => completions++));
         if (before > 0) c.Stat(StatOptions.LapDriven, before);
@@ -55,7 +55,7 @@ public class ChallengeEngineTests
     [Fact]
     public void OnlyEventsOfTheChallengesSecondValueCount()
     {
-        var c = WithThree(Fill("Level 5 merges", StatOptions.CarMergedOfLevel, 2, second: 5));
+        using var c = WithThree(Fill("Level 5 merges", StatOptions.CarMergedOfLevel, 2, second: 5));
         c.Stat(StatOptions.CarMergedOfLevel, 1, 4);
         c.Stat(StatOptions.CarMergedOfLevel, 1, 6);
         c.Stat(StatOptions.CarMerged, 1, 5);
@@ -67,7 +67,7 @@ public class ChallengeEngineTests
     [Fact]
     public void ThreeChallengesFillThreeSlotsAndARerollFindsNoOtherAndChangesNothing()
     {
-        var c = Started(Of(Fill("A", StatOptions.LapDriven, 100), Fill("B", StatOptions.LapDriven, 100), Fill("C", StatOptions.LapDriven, 100)));
+        using var c = Started(Of(Fill("A", StatOptions.LapDriven, 100), Fill("B", StatOptions.LapDriven, 100), Fill("C", StatOptions.LapDriven, 100)));
         Assert.Equal(["A", "B", "C"], c.Slots.Select(s => s.challenge.challengeName).Order());
         c.Stat(StatOptions.LapDriven, 7);
         var before = c.FileJsonOfState();
@@ -82,7 +82,7 @@ public class ChallengeEngineTests
     [Fact]
     public void ARerollSwapsARunningChallengeOnceADay()
     {
-        var c = Started(Five());
+        using var c = Started(Five());
         var old = c.Slots[0].challenge.challengeName;
         c.Stat(Enum.Parse<StatOptions>(c.Slots[0].challenge.statType), 4);
 
@@ -103,7 +103,7 @@ public class ChallengeEngineTests
     [InlineData(int.MaxValue)]
     public void SlotIndexesOutsideTheSlotsAreIgnored(int index)
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1));
         c.Stat(StatOptions.LapDriven);
         var before = c.FileJsonOfState();
         c.Claim(index);
@@ -119,7 +119,7 @@ public class ChallengeEngineTests
         var catalogue = Five();
         catalogue.challenges[2] = Fill("Laps", StatOptions.LapDriven, 2, reward: 1500);
         catalogue.challenges = catalogue.challenges[..4];
-        var c = Started(catalogue);
+        using var c = Started(catalogue);
         // Three of the four are drawn; report laps to whichever slot holds them, else pick the first slot's stat.
         int slot = Math.Max(0, c.IndexOf("Laps"));
         var stat = Enum.Parse<StatOptions>(c.Slots[slot].challenge.statType);
@@ -152,7 +152,7 @@ public class ChallengeEngineTests
     [Fact]
     public void TheRemainingCooldownIsTheLongestOfTheCoolingSlots()
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1), Fill("Buy", StatOptions.CarBought, 1));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1), Fill("Buy", StatOptions.CarBought, 1));
         c.Stat(StatOptions.LapDriven);
         c.Stat(StatOptions.CarBought);
         c.Claim(c.IndexOf("Laps"));
@@ -166,7 +166,7 @@ public class ChallengeEngineTests
     [Fact]
     public void AMissingRewardReceiverFailsTheClaimBeforeAnythingChanges()
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1, rewardType: "CurrencyReward"));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1, rewardType: "CurrencyReward"));
         c.Stat(StatOptions.LapDriven);
         int slot = c.IndexOf("Laps");
         var error = Assert.Throws<ChallengeConfigurationException>(() => c.Claim(slot));
@@ -180,7 +180,7 @@ public class ChallengeEngineTests
         var catalogue = Of(Fill("Laps", StatOptions.LapDriven, 1, points: 3), Fill("Buy", StatOptions.CarBought, 1000), Fill("Taps", StatOptions.CarSpedUp, 1000));
         catalogue.mainRewardActive = true;
         catalogue.mainRewards = [MainReward(5, 8, "First"), MainReward(7, 20, "Second")];
-        var c = Started(catalogue);
+        using var c = Started(catalogue);
         c.State!.mainRewardProgress = 4;
         c.Stat(StatOptions.LapDriven);
 
@@ -200,7 +200,7 @@ public class ChallengeEngineTests
         catalogue.preventActiveDuplicates = false;
         catalogue.dailyChallengeAmount = 1;
         catalogue.challenges = [catalogue.challenges[0]];
-        var c = Started(catalogue);
+        using var c = Started(catalogue);
 
         var order = new List<int> { c.State!.mainRewardIndex };
         for (int i = 0; i < 4; i++)
@@ -220,7 +220,7 @@ public class ChallengeEngineTests
         var catalogue = Of(Fill("Laps", StatOptions.LapDriven, 1, points: 5), Fill("Buy", StatOptions.CarBought, 1000), Fill("Taps", StatOptions.CarSpedUp, 1000));
         catalogue.mainRewardActive = true;
         catalogue.mainRewards = [MainReward(5, 8, rewardType: "MassCrateDropReward")];
-        var c = Started(catalogue);
+        using var c = Started(catalogue);
         c.Stat(StatOptions.LapDriven);
         int slot = c.IndexOf("Laps");
 
@@ -234,7 +234,7 @@ public class ChallengeEngineTests
     [Fact]
     public void ASecondSourceUnderATakenNameFailsAndTheFirstStaysAfterItGoes()
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1));
         var second = new Coins();
         Assert.Throws<ArgumentException>(() => c.Host.Run(() => DailyChallengeManager.RegisterReward(second)));
         c.Host.Run(() => DailyChallengeManager.ReleaseReward(second));
@@ -251,7 +251,7 @@ public class ChallengeEngineTests
     [Fact]
     public void AListenerThatFailsIsLoggedAndTheEventGoesOn()
     {
-        var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1), Fill("Buy", StatOptions.LapDriven, 1));
+        using var c = WithThree(Fill("Laps", StatOptions.LapDriven, 1), Fill("Buy", StatOptions.LapDriven, 1));
         int heard = 0;
         c.Host.Run(() =>
         {

@@ -6,8 +6,12 @@ using static Lapyard.Tests.challenges.Catalogues;
 namespace Lapyard.Tests.challenges;
 
 /// <summary>The challenge file across restarts, damaged or edited files, and the days and deadlines it keeps.</summary>
-public class ChallengeFileTests
+public sealed class ChallengeFileTests : IDisposable
 {
+    readonly TestFolders folders = new();
+
+    public void Dispose() => folders.Dispose();
+
     static readonly TimeZoneInfo PlusFive = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5");
     static readonly TimeZoneInfo PlusOneHalf = TimeZoneInfo.CreateCustomTimeZone("Plus1:30", TimeSpan.FromMinutes(90), "Plus1:30", "Plus1:30");
 
@@ -18,12 +22,12 @@ public class ChallengeFileTests
         return c;
     }
 
-    static string NewDir() => Directory.CreateTempSubdirectory("lapyard-challenges-").FullName;
+    string NewDir() => folders.New();
 
     [Fact]
     public void WithoutTheCohortNothingIsCreatedWrittenOrCounted()
     {
-        var c = new ChallengeHost(Five(), cohort: null);
+        using var c = new ChallengeHost(Five(), cohort: null);
         int heard = 0;
         c.Host.Run(() => DailyChallengeManager.AddOnStatReportedListener((_, _, _) => heard++));
         c.Init();
@@ -42,7 +46,7 @@ public class ChallengeFileTests
     [Fact]
     public void BeforeInitialisationEventsAreIgnored()
     {
-        var c = new ChallengeHost(Five());
+        using var c = new ChallengeHost(Five());
         c.Stat(StatOptions.CarMerged, 5);
         c.Init();
         Assert.All(c.Slots, s => Assert.Equal(0, s.challengeProgress));
@@ -51,7 +55,7 @@ public class ChallengeFileTests
     [Fact]
     public void SavingTwiceLeavesOneFileAndNoTemporaryFile()
     {
-        var c = Started();
+        using var c = Started();
         c.Save();
         c.Save();
         Assert.Equal(["challengedata.txt"], Directory.GetFiles(c.Host.DataDir, "challengedata*").Select(Path.GetFileName));
@@ -61,7 +65,7 @@ public class ChallengeFileTests
     [Fact]
     public void TheFileHoldsEveryMemberInOrderAndAnEmptyMainRewardWhenItIsOff()
     {
-        var c = Started();
+        using var c = Started();
         var root = JsonNode.Parse(c.FileJson())!.AsObject();
         Assert.Equal(["activeChallenges", "mainRewardActive", "currentReward", "mainRewardProgress", "mainRewardAmount", "mainRewardIndex",
             "reRollsActive", "reRollsRemaining", "previousReRollResetTime"], root.Select(p => p.Key));
@@ -76,7 +80,7 @@ public class ChallengeFileTests
     [Fact]
     public void ARestartFindsTheSameSlotsProgressRerollsAndCooldowns()
     {
-        var c = Started(zone: PlusOneHalf);
+        using var c = Started(zone: PlusOneHalf);
         c.Stat(StatOptions.CarMerged, 3);
         c.Stat(StatOptions.CarBought, 1000);
         c.Reroll(c.Slots.Select((s, i) => (s, i)).First(p => !p.s.completed).i);
@@ -84,7 +88,7 @@ public class ChallengeFileTests
         var before = c.FileJsonOfState();
         c.Save();
 
-        var next = c.Restart();
+        using var next = c.Restart();
         next.Init();
         Assert.Equal(before, next.FileJsonOfState());
         Assert.Equal(0, next.Rerolls);
@@ -113,7 +117,7 @@ public class ChallengeFileTests
         File.Delete(dir + ChallengeHost.SavePath);
         if (content != null) File.WriteAllText(dir + ChallengeHost.SavePath, content);
 
-        var c = Started(dir: dir);
+        using var c = Started(dir: dir);
         Assert.Equal(3, c.Slots.Length);
         Assert.All(c.Slots, s => Assert.False(string.IsNullOrEmpty(s.challenge.challengeName)));
         Assert.NotNull(JsonNode.Parse(c.FileJson()));
@@ -136,14 +140,14 @@ public class ChallengeFileTests
     public void AFileKeptWhileTheSettingsWereLostIsLoadedNotReplaced()
     {
         var dir = NewDir();
-        var first = Started(dir: dir);
+        using var first = Started(dir: dir);
         first.Stat(StatOptions.CarMerged, 3);
         first.Save();
         var before = first.FileJsonOfState();
         first.Host.Settings.DeleteKey(DailyChallengeManager.firstLaunchKey);
         first.Host.Settings.Save();
 
-        var c = Started(dir: dir);
+        using var c = Started(dir: dir);
         Assert.Equal(before, c.FileJsonOfState());
     }
 
@@ -155,13 +159,13 @@ public class ChallengeFileTests
         var dir = NewDir();
         var catalogue = Five();
         catalogue.dailyChallengeAmount = saved;
-        var first = Started(catalogue, dir: dir);
+        using var first = Started(catalogue, dir: dir);
         first.Stat(Enum.Parse<StatOptions>(first.Slots[0].challenge.statType), 2);
         first.Save();
         var kept = first.Slots.Take(configured).Select(s => s.challenge.challengeName).ToArray();
 
         catalogue.dailyChallengeAmount = configured;
-        var c = Started(catalogue, dir: dir);
+        using var c = Started(catalogue, dir: dir);
         Assert.Equal(configured, c.Slots.Length);
         Assert.Equal(kept, c.Slots.Take(kept.Length).Select(s => s.challenge.challengeName));
         Assert.Equal(2, c.Slots[0].challengeProgress);
@@ -173,14 +177,14 @@ public class ChallengeFileTests
     public void AResetTimeBeyondTheLongestCooldownIsBroughtForwardToOneCooldownFromNow()
     {
         var dir = NewDir();
-        var first = Started(dir: dir);
+        using var first = Started(dir: dir);
         var state = first.State!;
         var slot = state.activeChallenges[1];
         slot.completed = slot.collected = slot.coolDownActive = true;
         first.Host.Run(() => slot.SetResetTime(first.Host.Clock.UtcNow.AddDays(30)));
         first.Save();
 
-        var c = Started(dir: dir);
+        using var c = Started(dir: dir);
         Assert.Equal(3600f, c.Earliest);
         Assert.Contains(c.Warnings, l => l.Text.Contains("past the longest cooldown"));
     }
@@ -188,7 +192,7 @@ public class ChallengeFileTests
     [Fact]
     public void RerollsComeBackAfterLocalMidnight()
     {
-        var c = Started(zone: PlusFive);
+        using var c = Started(zone: PlusFive);
         c.Reroll(0);
         Assert.Equal(0, c.Rerolls);
         // 12:00 UTC is 17:00 here: at 23:59 no new day yet, two minutes later there is.
@@ -205,7 +209,7 @@ public class ChallengeFileTests
     [Fact]
     public void MovingWestAfterMidnightNeitherRefillsTheSameDayTwiceNorMovesACooldown()
     {
-        var c = Started(zone: PlusFive);
+        using var c = Started(zone: PlusFive);
         c.Stat(StatOptions.CarMerged, 1000);
         c.Pass(new TimeSpan(7, 1, 0)); // 00:01 on the 6th here: today's rerolls are in
         c.Update();
@@ -218,6 +222,62 @@ public class ChallengeFileTests
         c.Pass(new TimeSpan(5, 0, 0)); // 00:01 on the 6th again, in this zone
         c.Update();
         Assert.Equal(0, c.Rerolls);
+        c.Pass(TimeSpan.FromDays(1));
+        c.Update();
+        Assert.Equal(1, c.Rerolls);
+    }
+
+    public static TheoryData<string, Action<ActiveChallenge>, string> EditedSlots => new()
+    {
+        { "cooling without a claim", s => s.coolDownActive = true, "running" },
+        { "completed, cooling without a claim", s => { s.completed = true; s.coolDownActive = true; }, "claimable" },
+        // Its reset time (when it was filled) has passed, so the cooldown it is given ends at once.
+        { "claimed without a cooldown", s => s.collected = true, "new challenge" },
+        { "a goal that is not a number", s => s.finalChallengeGoal = double.NaN, "new challenge" },
+        { "a stat the game never reports", s => s.challenge.statType = "Nope", "new challenge" },
+        { "negative progress", s => s.challengeProgress = -4, "running" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedSlots))]
+    public void AnEditedSlotIsMadeOneTheEngineCanRun(string what, Action<ActiveChallenge> edit, string becomes)
+    {
+        var dir = NewDir();
+        using (var first = Started(dir: dir))
+        {
+            edit(first.Slots[0]);
+            first.Save();
+        }
+        using var c = Started(dir: dir);
+        var name = c.Slots[0].challenge.challengeName;
+        c.Update();
+        var slot = c.Slots[0];
+        var state = (slot.completed, slot.collected, slot.coolDownActive) switch
+        {
+            (false, false, false) when slot.challengeProgress < 0 => "negative",
+            (false, false, false) => slot.challenge.challengeName == name ? "running" : "new challenge",
+            (true, false, false) => "claimable",
+            (true, true, true) => "cooling",
+            _ => "inconsistent",
+        };
+        Assert.True(becomes == state, what + ": " + state);
+        Assert.True(Enum.TryParse<StatOptions>(slot.challenge.statType, out _));
+        Assert.True(double.IsFinite(slot.finalChallengeGoal));
+    }
+
+    [Fact]
+    public void RerollCountsAndDaysOutOfReachAreBroughtBack()
+    {
+        var dir = NewDir();
+        using (var first = Started(dir: dir))
+        {
+            first.State!.reRollsRemaining = 99;
+            first.Host.Run(() => first.State.SetLastRerollTime(new DateTime(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+            first.Save();
+        }
+        using var c = Started(dir: dir);
+        Assert.Equal(1, c.Rerolls);
+        c.Reroll(0);
         c.Pass(TimeSpan.FromDays(1));
         c.Update();
         Assert.Equal(1, c.Rerolls);

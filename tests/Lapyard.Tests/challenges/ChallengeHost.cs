@@ -33,19 +33,22 @@ public sealed class PlayerLevel : ChallengeCustomValue
 /// A game with the challenge engine and a catalogue of the test's own, in the challenge cohort unless
 /// told otherwise, with <see cref="Coins"/>, <see cref="Crates"/> and <see cref="PlayerLevel"/> registered.
 /// </summary>
-public sealed class ChallengeHost
+public sealed class ChallengeHost : IDisposable
 {
     public const string SavePath = "/challengedata.txt";
 
     public ChallengeHost(ChallengeData catalogue, string? cohort = DailyChallengeManager.CohortName, string? dataDir = null, TimeZoneInfo? zone = null)
         : this(HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
         {
-            DataDir = dataDir,
+            DataDir = dataDir ?? Directory.CreateTempSubdirectory("lapyard-test-challenges-").FullName,
             Culture = CultureInfo.GetCultureInfo("en-US"),
             Resources = new Dictionary<string, string> { [ChallengeData.ResourceName] = Json(catalogue) },
         }), cohort, zone)
     {
+        ownsFolder = dataDir == null;
     }
+
+    readonly bool ownsFolder;
 
     ChallengeHost(HeadlessHost host, string? cohort, TimeZoneInfo? zone)
     {
@@ -68,6 +71,10 @@ public sealed class ChallengeHost
     public List<double> CoinsGranted => coins.granted;
     public List<double> CratesGranted => crates.granted;
     public float Level { get => level.value; set => level.value = value; }
+
+    /// <summary>The shipped ad configuration, so a map opened on test resources still has its videos.</summary>
+    public static KeyValuePair<string, string> ShippedAdConfig => new(Quorvex.Pellory.Ads.AdSdkConfig.ResourceName,
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "config", "ad-sdk.json")));
 
     public static string Json(ChallengeData data) => JsonSerializer.Serialize(data, ChallengeDataLoader.JsonOptions);
 
@@ -94,6 +101,12 @@ public sealed class ChallengeHost
     public string FileJson() => DailyChallenges.DataController.Decrypt(File.ReadAllText(FilePath));
 
     public void Pass(TimeSpan span) => Host.Clock.Pass(span);
+
+    /// <summary>Removes the data folder when this host made it.</summary>
+    public void Dispose()
+    {
+        if (ownsFolder && Directory.Exists(Host.DataDir)) Directory.Delete(Host.DataDir, recursive: true);
+    }
 }
 
 /// <summary>Small catalogues and challenges for the tests.</summary>

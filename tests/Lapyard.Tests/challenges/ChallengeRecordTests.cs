@@ -7,8 +7,12 @@ using static Lapyard.Tests.challenges.Catalogues;
 namespace Lapyard.Tests.challenges;
 
 /// <summary>Texts, numbers and stored times of the challenge records, and the checks of a catalogue as it loads.</summary>
-public class ChallengeRecordTests
+public sealed class ChallengeRecordTests : IDisposable
 {
+    readonly TestFolders folders = new();
+
+    public void Dispose() => folders.Dispose();
+
     [Theory]
     [InlineData(true, 25, 5, "en-US", "Merge 25 cars of level 5")]
     [InlineData(false, 25, 5, "en-US", "Merge 25 cars of level {Y}")]
@@ -45,7 +49,7 @@ public class ChallengeRecordTests
         var variable = Fill("Var", StatOptions.LapDriven, 0);
         variable.goalData = new VariableData { goalType = ChallengeData.GoalType.Variable, variableGoalType = nameof(PlayerLevel), variableGoalModifierType = modifier, variableModifier = amount };
         var catalogue = Of(variable, Fill("Buy", StatOptions.CarBought, 1), Fill("Taps", StatOptions.CarSpedUp, 1));
-        var c = new ChallengeHost(catalogue) { Level = 7 };
+        using var c = new ChallengeHost(catalogue) { Level = 7 };
         c.Init();
         Assert.Equal(goal, c.Slot("Var").finalChallengeGoal, 12);
         Assert.Equal(ActiveChallenge.NumberText(goal), c.Host.Run(() => ActiveChallenge.NumberText(c.Slot("Var").finalChallengeGoal)));
@@ -66,7 +70,7 @@ public class ChallengeRecordTests
         var catalogue = Five();
         catalogue.challenges = [.. catalogue.challenges, gated];
         catalogue.dailyChallengeAmount = 5;
-        var c = new ChallengeHost(catalogue) { Level = 5 };
+        using var c = new ChallengeHost(catalogue) { Level = 5 };
         c.Init();
         Assert.Equal(drawn, c.Slots.Any(s => s.challenge.challengeName == "Gated"));
     }
@@ -80,7 +84,7 @@ public class ChallengeRecordTests
         var catalogue = Five();
         catalogue.challenges = [.. catalogue.challenges, gated];
         catalogue.dailyChallengeAmount = 5;
-        var c = new ChallengeHost(catalogue);
+        using var c = new ChallengeHost(catalogue);
         c.Init();
         Assert.DoesNotContain(c.Slots, s => s.challenge.challengeName == "Gated");
         Assert.Contains(c.Warnings, l => l.Text.StartsWith("Challenge Gated cannot be drawn: Custom challenge value type :HighestUnlockedCar"));
@@ -122,7 +126,7 @@ public class ChallengeRecordTests
     {
         var catalogue = Of(Fill("A", StatOptions.CarMerged, 5), Fill("B", StatOptions.LapDriven, 5), Fill("C", StatOptions.CarBought, 5), Fill("D", StatOptions.CrateOpened, 5));
         damage(catalogue);
-        var c = new ChallengeHost(catalogue);
+        using var c = new ChallengeHost(catalogue);
         c.Init();
         Assert.Contains(c.Host.Log, l => l.Text.StartsWith(ChallengeDataLoader.LogPrefix) && l.Text.Contains(logged));
         Assert.Equal(usable, c.Host.Run(() => DailyChallengeManager.IsActive));
@@ -139,7 +143,7 @@ public class ChallengeRecordTests
     {
         var resources = new Dictionary<string, string>();
         if (text != null) resources[ChallengeData.ResourceName] = text;
-        var host = HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new HeadlessOptions { Resources = resources });
+        var host = HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new HeadlessOptions { DataDir = folders.New(), Resources = resources });
         host.Settings.SetString(Lapyard.Game.shell.CohortQuery.CohortKey, DailyChallengeManager.CohortName);
         host.Run(DailyChallengeManager.InitializeDailyChallengeManager);
         Assert.False(host.Run(() => DailyChallengeManager.IsActive));

@@ -7,8 +7,12 @@ using Lapyard.Platform.Services;
 namespace Lapyard.Tests.challenges;
 
 /// <summary>Who is in a cohort, and which cohort the desktop gives a first launch.</summary>
-public class CohortTests
+public sealed class CohortTests : IDisposable
 {
+    readonly TestFolders folders = new();
+
+    public void Dispose() => folders.Dispose();
+
     [Theory]
     [InlineData("TimelyChallenges", false, 0, "TimelyChallenges", true)]
     [InlineData("timelyChallenges", false, 0, "TimelyChallenges", false)]
@@ -22,7 +26,7 @@ public class CohortTests
     [InlineData("Control", true, 2, "TimelyChallenges", false)]
     public void TheStoredCohortMatchesExactlyAndOnlyADevelopmentBuildActivatesAll(string? stored, bool development, int activateAll, string asked, bool member)
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-cohort-").FullName;
+        var dir = folders.New();
         var settings = new JsonSettingsStore(new FolderFileStore(dir), new CapturingLog());
         if (stored != null) settings.SetString(CohortQuery.CohortKey, stored);
         settings.SetInt(CohortQuery.ActivateAllCohortsKey, activateAll);
@@ -32,7 +36,7 @@ public class CohortTests
     [Fact]
     public void TheEngineAsksOnceAtItsFirstUse()
     {
-        var c = new ChallengeHost(Catalogues.Five());
+        using var c = new ChallengeHost(Catalogues.Five());
         c.Init();
         c.Host.Settings.SetString(CohortQuery.CohortKey, "Control");
         c.Stat(StatOptions.CarMerged, 2);
@@ -43,7 +47,7 @@ public class CohortTests
     [Fact]
     public void TheDesktopPutsAFirstLaunchInTheChallengeCohortUnlessTheCommandLineNamesAnother()
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-cohort-").FullName;
+        var dir = folders.New();
         string Cohort(string? option)
         {
             var set = DesktopServiceFactory.Create(dir, "always", option, Lapyard.Game.LapyardGame.Instance);

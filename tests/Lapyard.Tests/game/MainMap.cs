@@ -17,10 +17,15 @@ public sealed class MainMap : IDisposable
 
     /// <param name="tutorial">keep the first-run tutorial running; without it the map starts as for a player who finished it</param>
     public MainMap(HeadlessHost? host = null, bool tutorial = false)
+        : this(host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English }), sceneLoaded: false, tutorial)
     {
-        Host = host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = English });
+    }
+
+    MainMap(HeadlessHost host, bool sceneLoaded, bool tutorial = false)
+    {
+        Host = host;
         Host.Run(() => DailyChallenges.DailyChallengeManager.AddOnStatReportedListener((stat, value, second) => reports.Add((stat, (int)value, second))));
-        Host.LoadScene("Main");
+        if (!sceneLoaded) Host.LoadScene("Main");
         Host.Step();
         if (!tutorial)
         {
@@ -29,6 +34,9 @@ public sealed class MainMap : IDisposable
             Host.Run(() => { foreach (var b in Host.FindAll<Lapyard.Game.rewards.VideoAdButtonDisabler>()) if (b.IsStarted) b.CheckAvailability(); });
         }
     }
+
+    /// <summary>The map on a host that has loaded "Main" already (to set things up before its first frame).</summary>
+    public static MainMap OnLoaded(HeadlessHost host) => new(host, sceneLoaded: true);
 
     public HeadlessHost Host { get; }
 

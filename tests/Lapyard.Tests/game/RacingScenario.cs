@@ -93,6 +93,26 @@ public class RacingScenario
     }
 
     [Fact]
+    public void ATapOnACarStillOnItsWayFromStartNeitherBoostsNorCounts()
+    {
+        var map = new MainMap();
+        var car = map.Place(0, 0);
+        map.Host.Step();
+        map.SendRacing(map.Spot(0));
+        Assert.True(car.IsRacing);
+        Assert.False(car.HasLapMovement);
+
+        Tap(map, car);
+        Tap(map, car);
+        Assert.Equal(0, map.Played("sfx_speed_up"));
+        Assert.DoesNotContain(map.Reports, r => r.Stat == StatOptions.CarSpedUp);
+        Assert.True(map.Host.StepUntil(() => car.HasLapMovement, 60 * 5));
+        map.Host.Step();
+        Tap(map, car);
+        Assert.Single(map.Reports, r => r.Stat == StatOptions.CarSpedUp);
+    }
+
+    [Fact]
     public void ASecondCarIsRefusedWhileTheOnlyPlaceIsTakenEvenDuringTheFirstLeg()
     {
         var map = new MainMap();
