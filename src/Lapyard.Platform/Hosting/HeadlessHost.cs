@@ -17,6 +17,11 @@ public sealed class HeadlessOptions
     public CultureInfo? Culture { get; init; }
     /// <summary>The game's resources as name → text; when null, the assets folder beside the running assembly.</summary>
     public IReadOnlyDictionary<string, string>? Resources { get; init; }
+    /// <summary>
+    /// The clock the game reads, made from the host's manual clock (a real tamper-resistant clock
+    /// fed by it, for one); the manual clock itself when null. Kept by <see cref="HeadlessHost.Restart"/>.
+    /// </summary>
+    public Func<ManualClock, IClock>? ServiceClock { get; init; }
 }
 
 /// <summary>
@@ -69,7 +74,7 @@ public sealed class HeadlessHost : IDisposable
             Log = CapturedLog,
             Settings = Settings,
             Files = Files,
-            Clock = Clock,
+            Clock = options.ServiceClock?.Invoke(clock) ?? Clock,
             Sound = Sound,
             Localization = Localization,
             Ads = Ads,
@@ -100,6 +105,7 @@ public sealed class HeadlessHost : IDisposable
             StartTime = Clock.UtcNow,
             Culture = options.Culture,
             Resources = options.Resources,
+            ServiceClock = options.ServiceClock,
         };
         return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
     }
