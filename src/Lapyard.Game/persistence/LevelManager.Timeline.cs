@@ -100,7 +100,8 @@ public sealed partial class LevelManager
         else active += seconds;
     }
 
-    void Fold(LevelDataCollection collection)
+    /// <summary>Sums the oldest stretches of a timeline past <see cref="maxTimelineEntries"/> into its folded seconds.</summary>
+    public void Fold(LevelDataCollection collection)
     {
         var list = collection.list;
         int excess = list.Count - Math.Max(2, maxTimelineEntries);
