@@ -105,7 +105,7 @@ public sealed class MapManagerScenario
         Assert.False(map.Host.Run(() => map.Manager.levelSettings[0].hasBeenClicked));
     }
 
-    static void WriteTimingFile(string dataDir, string json)
+    internal static void WriteTimingFile(string dataDir, string json)
     {
         var files = new FolderFileStore(dataDir);
         files.WriteAllText("/LevelData", EncryptionHelper.Encrypt(StringCompressor.CompressString(json)));
@@ -114,7 +114,7 @@ public sealed class MapManagerScenario
         settings.Save();
     }
 
-    const string Empty = "{\"list\":[],\"hyperModeLeft\":0}";
+    internal const string Empty = "{\"list\":[],\"hyperModeLeft\":0}";
 
     [Theory]
     [InlineData("{\"levelData\":{\"keys\":[\"Main\",\"A2_Main\",\"A3_Main\"],\"values\":[" + Empty + "," + Empty + "]}}",
