@@ -55,6 +55,20 @@ public sealed class StartupScenario
     }
 
     [Fact]
+    public void AnotherSceneLoadingFirstLeavesTheSplashOnScreen()
+    {
+        using var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
+        host.LoadScene(LapyardGame.Instance.StartScene);
+        host.Step();
+        host.LoadScene("sandbox");
+        host.Advance(3);
+        var splash = host.Find<SplashScreenHelper>();
+        Assert.NotNull(splash);
+        Assert.Equal(1f, host.Run(() => splash!.GetComponent<CanvasGroup>()!.Alpha));
+        Assert.Equal("sandbox", Scene(host));
+    }
+
+    [Fact]
     public void TheConsentLinkOpensThePrivacyPageAndOtherClicksOnTheTextDoNothing()
     {
         using var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
