@@ -69,6 +69,39 @@ public sealed class MapManagerScenario
     }
 
     [Fact]
+    public void AFocusLossWithAPauseRecordsOneEntryPerMapAndAReturnWithAResumeOneMore()
+    {
+        using var map = new MapWorld();
+        map.Unlock(1);
+        int Entries(string scene) => map.Host.Run(() => map.Manager.levelSaveData!.levelData[scene].list.Count);
+        int main = Entries("Main"), desert = Entries("A2_Main");
+        map.Host.SetFocus(false);
+        map.Host.SetPaused(true);
+        Assert.Equal((main + 1, desert + 1), (Entries("Main"), Entries("A2_Main")));
+        Assert.Equal(0, Entries("A3_Main"));
+        map.Host.SetPaused(false);
+        map.Host.SetFocus(true);
+        // The return settles the map shown and starts its timeline afresh; the other map keeps collecting.
+        Assert.Equal((0, desert + 2), (Entries("Main"), Entries("A2_Main")));
+    }
+
+    [Fact]
+    public void TheMapBarSlidesAwayWhileAPopupIsOpen()
+    {
+        using var map = new MapWorld();
+        map.Unlock(1);
+        var bar = map.Host.Run(() => LevelButtons.Instance!);
+        map.Host.Run(() => map.Game.UIIsOpen = true);
+        map.Host.Advance(0.5);
+        Assert.False(bar.Expanded);
+        Assert.True(map.Host.Run(() => bar.Transform.LocalPosition.X) < -200);
+        map.Host.Run(() => map.Game.UIIsOpen = false);
+        map.Host.Advance(0.5);
+        Assert.True(bar.Expanded);
+        Assert.Equal(0f, map.Host.Run(() => bar.Transform.LocalPosition.X), 3);
+    }
+
+    [Fact]
     public void TappingTheShownMapOnlyClearsItsDot()
     {
         using var map = new MapWorld();
