@@ -99,6 +99,31 @@ public sealed class EarningsScenario
     }
 
     /// <summary>
+    /// When a map opens: its save loads while the scene is built, the scene-loaded event records the
+    /// focus gain and settles the map, then the game controller starts and its time-only restore
+    /// settles the same map again, now with nothing left to pay.
+    /// </summary>
+    [Fact]
+    public void AMapOpensInTheOrderLoadSettleRestoreSettleAgain()
+    {
+        using var map = new MapWorld();
+        map.Unlock(1);
+        map.SwitchTo(1);
+        int from = map.Host.Log.Count;
+        map.SwitchTo(0);
+        (string Prefix, string Step)[] named =
+        [
+            ("Loading main save", "load"), ("Scene loaded: Main", "scene loaded"), ("Earnings:Apllication Focus: True", "focus gained"),
+            ("Earnings:ExtraLevelsEnabled", "settle"), ("Earnings: minutes since ad", "time-only restore"),
+        ];
+        var steps = map.Host.Log.Skip(from)
+            .Select(l => named.FirstOrDefault(n => l.Text.StartsWith(n.Prefix, StringComparison.Ordinal)).Step)
+            .Where(step => step != null).ToList();
+        Assert.Equal(["load", "scene loaded", "focus gained", "settle", "time-only restore", "settle"], steps);
+        Assert.Contains("active Earning seconds:0 idleEarnings seconds:0", map.Host.Log.Last(l => l.Text.StartsWith("Earnings:ExtraLevelsEnabled", StringComparison.Ordinal)).Text);
+    }
+
+    /// <summary>
     /// A timeline that only a fold keeps small pays exactly what the whole timeline pays: the same
     /// absences, kept in full on one game and folded on the other, end on the same balance.
     /// </summary>
