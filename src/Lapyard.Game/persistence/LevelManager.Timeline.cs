@@ -43,9 +43,15 @@ public sealed partial class LevelManager
         if (pause) Save();
     }
 
+    /// <summary>
+    /// Quitting ends the stretch the game was shown: a window closed without losing focus first
+    /// still records the focus loss, or the time played before it would be paid again as time away.
+    /// </summary>
     public void OnApplicationQuit()
     {
-        if (ExtraLevelsEnabled) Save();
+        if (!ExtraLevelsEnabled) return;
+        OnApplicationFocus(false);
+        Save();
     }
 
     /// <summary>Appends an entry to every unlocked map's timeline; on focus loss keeps the shown map's hypermode and writes the file.</summary>

@@ -48,6 +48,21 @@ public sealed class EarningsScenario
         Assert.Equal(paid, Num(map.Balance - before), 3);
     }
 
+    /// <summary>The window closed while the game had focus: the next start pays the time away, not also the time played before.</summary>
+    [Fact]
+    public void QuittingWithoutAFocusLossStillEndsThePlayedStretch()
+    {
+        var first = new MapWorld();
+        first.PlaceEarningCar();
+        first.Host.Clock.Pass(TimeSpan.FromMinutes(30)); // playing
+        first.Host.Quit();
+        first.Host.Clock.Pass(TimeSpan.FromMinutes(10)); // away
+        using var again = new MapWorld(first.Host.Restart());
+        first.Dispose();
+        var line = again.Lines("Earnings:ExtraLevelsEnabled enabled!").First();
+        Assert.Contains("idleEarnings seconds:600 ", line);
+    }
+
     [Fact]
     public void AnActiveStretchIsPaidOnlyUpToTheCap()
     {
