@@ -68,6 +68,34 @@ public sealed class StartupScenario
         Assert.Equal("sandbox", Scene(host));
     }
 
+    /// <summary>The reusable loaders: by build index after a delay in game time, at once by name, and nothing in the unsettled name mode.</summary>
+    [Theory]
+    [InlineData("after", 1.0, "next")]
+    [InlineData("on start", 0.0, "next")]
+    [InlineData("by name", 5.0, "first")]
+    public void TheSceneLoadersLoadWhatTheyAreSetUpFor(string kind, double wait, string expected)
+    {
+        var game = new Lapyard.Tests.platform.TestGame(
+            ("first", _ =>
+            {
+                var o = new Lapyard.Platform.Scenes.GameObject("Loader");
+                if (kind == "after") o.AddComponent(new LoadNextSceneAfter { useName = false, delay = 1f, sceneIndex = 1, async = false });
+                else if (kind == "on start") o.AddComponent(new LoadSceneOnStart { SceneToLoad = "next" });
+                else o.AddComponent(new LoadNextSceneAfter { delay = 0f });
+            }),
+            ("next", _ => { }));
+        using var host = HeadlessHost.Create(game);
+        host.LoadScene("first");
+        if (wait > 0)
+        {
+            host.Advance(wait - 0.1);
+            Assert.Equal("first", Scene(host));
+            host.Advance(0.2);
+        }
+        host.Step();
+        Assert.Equal(expected, Scene(host));
+    }
+
     [Fact]
     public void TheConsentLinkOpensThePrivacyPageAndOtherClicksOnTheTextDoNothing()
     {
