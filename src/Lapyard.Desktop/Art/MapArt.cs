@@ -130,10 +130,35 @@ internal static class MapArt
         }
         if (t == ArtTheme.Desert)
         {
-            // Terracotta bands of the canyon walls along the verges.
+            // Terracotta bands of the canyon walls along the verges, and wind ripples in the sand.
             using var band = new SKPaint { Color = new SKColor(0xC8, 0x5A, 0x35, 0x90) };
             c.DrawRect(new SKRect(0, 0, verge * 0.35f, h), band);
             c.DrawRect(new SKRect(w - verge * 0.35f, 0, w, h), band);
+            using var ripple = new SKPaint { Color = new SKColor(0xB4, 0x78, 0x48, 0x55), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = unit * 2.2f, StrokeCap = SKStrokeCap.Round };
+            for (int i = 0; i < 14; i++)
+            {
+                float x = verge + (float)rng.NextDouble() * (w - 2 * verge - w * 0.18f), y = (float)rng.NextDouble() * h, len = w * (0.08f + 0.1f * (float)rng.NextDouble());
+                FormattableString d = $"M{x} {y} C{x + len * 0.33f} {y - unit * 6} {x + len * 0.66f} {y + unit * 6} {x + len} {y}";
+                using var wave = Shapes.Svg(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                c.DrawPath(wave, ripple);
+            }
+        }
+        else if (t == ArtTheme.Snow)
+        {
+            // Drifts heaped against both verges, and pale patches of ice on the packed snow.
+            using var drift = new SKPaint { Color = t.Verge, IsAntialias = true };
+            for (int i = 0; i < h / (verge * 1.1f); i++)
+            {
+                float y = i * verge * 1.1f + verge * 0.5f, r = verge * (0.35f + 0.25f * (float)rng.NextDouble());
+                c.DrawCircle(verge, y, r, drift);
+                c.DrawCircle(w - verge, y + verge * 0.5f, r, drift);
+            }
+            using var ice = new SKPaint { Color = new SKColor(0xE6, 0xF4, 0xFF, 0x60), IsAntialias = true };
+            for (int i = 0; i < 9; i++)
+            {
+                float x = verge * 2 + (float)rng.NextDouble() * (w - verge * 4), y = (float)rng.NextDouble() * h;
+                c.DrawOval(x, y, w * (0.05f + 0.05f * (float)rng.NextDouble()), unit * (5 + 4 * (float)rng.NextDouble()), ice);
+            }
         }
     }
 

@@ -261,6 +261,8 @@ public sealed partial class GameData : IJsonOnDeserialized
         game.CarsPurchased = carsPurchased;
         game.LifetimeEarnings = GetValueByCore(lifetimeEarningsVal, lifetimeEarningsExp);
 
+        // Saves from before purchases were counted per level have no purchase list at all.
+        bool countedBeforeLevels = carsBought is not { Count: > 0 };
         carsBought ??= new();
         discountCars ??= new();
         if (carsBought.Count > game.carsBought.Count)
@@ -270,8 +272,9 @@ public sealed partial class GameData : IJsonOnDeserialized
         game.carDiscountCounter = discountCars;
         game.carsBought = carsBought;
 
-        // Saves from before purchases were counted per level: spread the cars owned over the lower levels.
-        if (carsBought.Count > 0 && carsBought[0] == 0)
+        // Spread the cars owned over the lower levels. A current save whose cars all came free also
+        // has nothing bought at level 0, and must keep its counts as they are.
+        if (countedBeforeLevels && carsBought.Count > 0 && carsBought[0] == 0)
         {
             int k = highestCarLevel - 3;
             if (k < 1) carsBought[0] = currentCarsOwned;

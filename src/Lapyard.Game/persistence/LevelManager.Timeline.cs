@@ -43,9 +43,15 @@ public sealed partial class LevelManager
         if (pause) Save();
     }
 
+    /// <summary>
+    /// Quitting ends the stretch the game was shown: a window closed without losing focus first
+    /// still records the focus loss, or the time played before it would be paid again as time away.
+    /// </summary>
     public void OnApplicationQuit()
     {
-        if (ExtraLevelsEnabled) Save();
+        if (!ExtraLevelsEnabled) return;
+        OnApplicationFocus(false);
+        Save();
     }
 
     /// <summary>Appends an entry to every unlocked map's timeline; on focus loss keeps the shown map's hypermode and writes the file.</summary>
@@ -100,7 +106,8 @@ public sealed partial class LevelManager
         else active += seconds;
     }
 
-    void Fold(LevelDataCollection collection)
+    /// <summary>Sums the oldest stretches of a timeline past <see cref="maxTimelineEntries"/> into its folded seconds.</summary>
+    public void Fold(LevelDataCollection collection)
     {
         var list = collection.list;
         int excess = list.Count - Math.Max(2, maxTimelineEntries);

@@ -20,6 +20,8 @@ namespace Lapyard.Game.persistence;
 public sealed partial class LevelManager : Component, IApplicationEvents
 {
     public const float SceneLoadDelay = 0.7f;
+    /// <summary>The map buttons' own animation: played forward on the map switched to, backwards on the one left.</summary>
+    public const string MapBarSelectAnimation = "LevelButton";
 
     public List<LevelSetting> levelSettings = new();
     public int currentLevel;
@@ -187,8 +189,6 @@ public sealed partial class LevelManager : Component, IApplicationEvents
         currentLevel = level;
         ShowLoadingScreen(target);
     }
-
-    public const string MapBarSelectAnimation = "LevelButton";
 
     IEnumerator LoadSceneDelayed(string sceneName, float delay)
     {

@@ -15,9 +15,9 @@ namespace Lapyard.Game.persistence;
 /// </summary>
 public sealed class MapBarPart : IMapPart
 {
-    public const float ButtonSize = 108f;
-    public const float Top = 250f;
-    public const float Spacing = 124f;
+    public const float ButtonSize = 96f;
+    public const float Top = 212f;
+    public const float Spacing = 106f;
 
     public void Build(MapBuildContext ctx)
     {

@@ -7,7 +7,7 @@ using Lapyard.Platform.UI;
 namespace Lapyard.Game.shell;
 
 /// <summary>Opens the link under the pointer when its text is clicked (pressed and released on it) in the system browser.</summary>
-public sealed class OpenHyperlinks : Component, IPointerClickHandler
+public sealed class OpenHyperlinks : Component, IPointerDownHandler, IPointerClickHandler
 {
     public Text? text;
     public Camera? m_Camera;
@@ -16,6 +16,9 @@ public sealed class OpenHyperlinks : Component, IPointerClickHandler
     public string? LastOpened { get; private set; }
 
     protected override void OnCreated() => text ??= GetComponent<Text>();
+
+    /// <summary>Takes the press, so the release on the same text counts as a click.</summary>
+    public bool OnPointerDown(PointerEventData e) => text != null;
 
     public void OnPointerClick(PointerEventData e)
     {

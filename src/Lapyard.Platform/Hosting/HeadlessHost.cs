@@ -21,6 +21,11 @@ public sealed class HeadlessOptions
     public IReadOnlyDictionary<string, string>? Configuration { get; init; }
     /// <summary>Wraps the data folder's file store the game sees (a test's failing disk); the folder's own store when null.</summary>
     public Func<IFileStore, IFileStore>? WrapFiles { get; init; }
+    /// <summary>
+    /// The clock the game reads, made from the host's manual clock (a real tamper-resistant clock
+    /// fed by it, for one); the manual clock itself when null. Kept by <see cref="HeadlessHost.Restart"/>.
+    /// </summary>
+    public Func<ManualClock, IClock>? ServiceClock { get; init; }
 }
 
 /// <summary>
@@ -74,7 +79,7 @@ public sealed class HeadlessHost : IDisposable
             Log = CapturedLog,
             Settings = Settings,
             Files = files,
-            Clock = Clock,
+            Clock = options.ServiceClock?.Invoke(clock) ?? Clock,
             Sound = Sound,
             Localization = Localization,
             Ads = Ads,
@@ -108,6 +113,7 @@ public sealed class HeadlessHost : IDisposable
             Resources = options.Resources,
             Configuration = options.Configuration,
             WrapFiles = options.WrapFiles,
+            ServiceClock = options.ServiceClock,
         };
         return new HeadlessHost(Game, next, new ManualClock(Clock.UtcNow) { Zone = Clock.Zone });
     }

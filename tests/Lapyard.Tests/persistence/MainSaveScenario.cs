@@ -203,8 +203,8 @@ public class MainSaveScenario
     public void PurchasesCountedBeforeLevelsAreSpreadOverTheLowerLevels(int highest, int owned, int[] expectedStart)
     {
         var dir = NewDataDir();
-        // A short list, as a save from a smaller catalogue would have: it is padded to the catalogue.
-        WriteSave(dir, $$"""{ "highestCarLevel": {{highest}}, "currentCarsOwned": {{owned}}, "carsBought": [0, 0] }""");
+        // No purchase list at all, as a save from before purchases were counted per level: it is made to the catalogue's length.
+        WriteSave(dir, $$"""{ "highestCarLevel": {{highest}}, "currentCarsOwned": {{owned}} }""");
 
         var map = Fresh(dir);
         var bought = map.Game.carsBought;
