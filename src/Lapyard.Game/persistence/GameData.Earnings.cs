@@ -48,8 +48,18 @@ public sealed partial class GameData
 
         if (ExtraLevels)
         {
+            // Still set here only for an absence of under 3 minutes that a video caused.
+            bool video = ads is { JustShownAd: true };
             Manager!.OnApplicationFocus(true);
-            PrestigeEarningsCheck();
+            if (video)
+            {
+                // The video's stretch of the timeline is used up without paying anything, bonus included.
+                ads!.JustShownAd = false;
+                var e = Manager.CalulateEarnings(GameWorld.Current.Scenes.ActiveScene.Name);
+                Log.Debug("Earnings: back from a video after " + (e.totalActiveSeconds + e.totalIdleSeconds).ToString(CultureInfo.InvariantCulture)
+                    + " s: nothing paid for it.");
+            }
+            else PrestigeEarningsCheck();
         }
         else if (ads is { JustShownAd: true })
         {
@@ -84,7 +94,7 @@ public sealed partial class GameData
         var c = GetTotalCurrencyPerSecond();
         var amount = IdleAmount(minutes, c, game);
         Log.Debug("Earnings: idle calculated! Awarding: " + amount.ToInt() + " Show popup:" + (amount > 0) + " GetTotalCurrencyPerSecond():" + c.ToInt());
-        if (amount > 0) Pay(game, amount, popup: true);
+        if (amount > 0) Pay(game, amount, popup: true, away: time - prevDateTime);
     }
 
     /// <summary>Pays active seconds at the full rate, up to the cap, with the hypermode bonus of one unit per second.</summary>
@@ -110,7 +120,7 @@ public sealed partial class GameData
         if (game == null) return;
         float minutes = MathF.Floor((float)Math.Max(0, secondsEarned) / 60f);
         var amount = IdleAmount(minutes, currencyPerSecond, game);
-        if (amount > 0) Pay(game, amount, popup: true);
+        if (amount > 0) Pay(game, amount, popup: true, away: TimeSpan.FromSeconds(Math.Max(0, secondsEarned)));
     }
 
     /// <summary>
@@ -125,13 +135,13 @@ public sealed partial class GameData
         return ((c * (Value)60f) * (Value)r) * (Value)Math.Clamp(minutes, 0f, cap);
     }
 
-    static void Pay(GameController game, Value amount, bool popup)
+    static void Pay(GameController game, Value amount, bool popup, TimeSpan? away = null)
     {
         game.CurrCurrency = game.CurrCurrency + amount;
         game.LifetimeEarnings = game.LifetimeEarnings + amount;
         if (!popup) return;
         var shown = IdleEarningsPopupController.Instance;
-        if (shown != null) shown.ShowEarningsPopup(amount);
+        if (shown != null) shown.ShowEarningsPopup(amount, away);
         else Log.Error("Earnings: no idle-earnings popup on this map to announce " + Value.SafeString(amount));
     }
 

@@ -85,6 +85,24 @@ public sealed class EarningsScenario
         Assert.False(map.Host.Run(() => map.Ads.JustShownAd));
     }
 
+    /// <summary>With several maps, a video's short absence is used up on the timeline: neither it nor its hypermode bonus pays, and the next absence pays as usual.</summary>
+    [Fact]
+    public void InMultiMapModeAReturnFromAVideoPaysNothingAndTheNextAbsencePaysNormally()
+    {
+        using var map = new MapWorld();
+        map.PlaceEarningCar();
+        map.Host.Run(() => { map.Ads.JustShownAd = true; map.Ads.currHypermodeDuration = 100; });
+        var before = map.Balance;
+        map.Away(TimeSpan.FromMinutes(2), pause: true);
+        Assert.Equal(before, map.Balance);
+        Assert.False(map.Host.Run(() => map.Ads.JustShownAd));
+
+        map.Host.Run(() => map.Ads.currHypermodeDuration = 0);
+        before = map.Balance;
+        map.Away(TimeSpan.FromSeconds(59));
+        Assert.Equal(590.0, Num(map.Balance - before), 3);
+    }
+
     [Theory]
     [InlineData(120, 0f)]
     [InlineData(20, 80f)]
