@@ -14,7 +14,6 @@ namespace Quorvex.Pellory.Ads;
 /// </summary>
 public sealed class Ad : Component
 {
-    public const string ConsentKey = "GdprAccepted";
 
     public bool cooldownFinished = true;
     public float cooldownTime = 2f;
@@ -49,7 +48,7 @@ public sealed class Ad : Component
         bool running = sdk.IsInitialized;
         if (!running) sdk.Initialize();
         // Consent is the start-up flow's settings key: present once the player has agreed.
-        bool consent = World.Services.Settings.HasKey(ConsentKey);
+        bool consent = Lapyard.Game.shell.CheckForGDPR.HasConsent();
         sdk.SetHasUserConsent(consent);
         sdk.SetIsAgeRestrictedUser(!consent);
         sdk.SetDoNotSell(!consent);

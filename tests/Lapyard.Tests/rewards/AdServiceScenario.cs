@@ -98,7 +98,7 @@ public sealed class AdServiceScenario
     public void ConsentIsPassedOnAtStart(bool consent)
     {
         var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
-        if (consent) host.Run(() => host.World.Services.Settings.SetInt(Ad.ConsentKey, 1));
+        if (consent) host.Run(() => host.World.Services.Settings.SetInt(Lapyard.Game.shell.CheckForGDPR.SAVE_Gdpr, 1));
         using var map = new MainMap(host);
         Assert.Equal(consent, host.Ads.HasUserConsent);
         Assert.Equal(!consent, host.Ads.IsAgeRestrictedUser);
