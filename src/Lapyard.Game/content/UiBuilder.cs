@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
@@ -58,11 +59,19 @@ public static class UiBuilder
         });
     }
 
-    public static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick)
+    /// <summary>A game button: a click within half a second of the last one it took is ignored.</summary>
+    public static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick) =>
+        Button(name, parent, centre, size, sprite, onClick, new SmartButton());
+
+    /// <summary>A game button that also repeats while held, at most as often as its click filter lets it.</summary>
+    public static Button HoldableButton(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick) =>
+        Button(name, parent, centre, size, sprite, onClick, new SmartButtonHoldable());
+
+    static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick, SmartButton button)
     {
         var o = Rect(name, parent, centre, size);
         o.AddComponent(new Image { Sprite = sprite, PreserveAspect = false });
-        var b = o.AddComponent(new Button());
+        var b = o.AddComponent(button);
         b.OnClick.AddListener(onClick);
         return b;
     }

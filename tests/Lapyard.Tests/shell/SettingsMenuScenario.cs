@@ -16,7 +16,12 @@ public class SettingsMenuScenario
 
     static string Sprite(MainMap map, string row) => map.Object(row).Children.First(c => c.Name == "Switch").GetComponent<Image>()!.Sprite!;
 
-    static void PressRow(MainMap map, string row) => map.Host.Click(map.Host.ToScreen(map.Object(row).Children.First(c => c.Name == "Switch")));
+    /// <summary>Presses a row's switch, then waits out its click filter.</summary>
+    static void PressRow(MainMap map, string row)
+    {
+        map.Host.Click(map.Host.ToScreen(map.Object(row).Children.First(c => c.Name == "Switch")));
+        map.Host.Advance(0.6);
+    }
 
     static void Open(MainMap map)
     {
