@@ -43,6 +43,7 @@ public static class MapSceneBuilder
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
+        new RatePromptPart(),
         new GameControllerPart(),
         new DataControllerPart(),
     ];
