@@ -47,7 +47,7 @@ public static class UiBuilder
         Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 6f)
     {
         var o = Rect(name, parent, centre, size);
-        return o.AddComponent(new Text
+        var label = o.AddComponent(new Text
         {
             Value = text,
             FontSize = fontSize,
@@ -57,6 +57,9 @@ public static class UiBuilder
             OutlineColor = Navy,
             OutlineWidth = outline,
         });
+        // Every language, and every amount, stays inside the label's box.
+        o.AddComponent(new TextFit());
+        return label;
     }
 
     /// <summary>A game button: a click within half a second of the last one it took is ignored.</summary>

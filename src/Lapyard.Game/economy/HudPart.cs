@@ -30,7 +30,7 @@ public sealed class HudPart : IMapPart
         Picture("Coin", pill, new Vector2(60, 55), new Vector2(86, 86), "icon/coin");
         var balance = Label("Balance", pill, new Vector2(265, 55), new Vector2(360, 100), "1,000", 64);
         var income = Label("IncomePerSecond", top, new Vector2(535, 178), new Vector2(300, 56), "0.00", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, 4);
-        Label("PerSecond", top, new Vector2(725, 178), new Vector2(80, 56), "/s", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleLeft, 4);
+        Label("PerSecond", top, new Vector2(725, 178), new Vector2(80, 56), "/s", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleLeft, 4).Term = "/s";
 
         var badge = Rect("LevelBadge", top, new Vector2(100, 92), new Vector2(150, 150));
         badge.AddComponent(new Image { Sprite = "lot/badge", PreserveAspect = true, RaycastTarget = false, Color = map.Palette.Accent });

@@ -24,7 +24,7 @@ public sealed class TutorialPart : IMapPart
         var buy = Hint(root, "BuyHint", TutorialController.BuyAnimation, new Vector2(540, 1730), "Buy two cars", new Vector2(0, -250));
         var merge = Hint(root, "MergeHint", TutorialController.MergeAnimation, new Vector2(540, 960), "Drag one car onto the other to merge them", new Vector2(0, -200));
         var race = Hint(root, "RaceHint", TutorialController.RaceAnimation, new Vector2(540, 960), "Drag a car to START to race", new Vector2(0, -200));
-        var recall = Hint(root, "RecallHint", TutorialController.RecallAnimation, new Vector2(540, 960), "Tap the button to call the car back", new Vector2(0, -200));
+        var recall = Hint(root, "RecallHint", TutorialController.RecallAnimation, new Vector2(540, 960), "Click the arrow to call the car back", new Vector2(0, -200));
         return root.AddComponent(new TutorialController { buyTutorial = buy, mergeTutorial = merge, raceTutorial = race, recallTutorial = recall });
     }
 
