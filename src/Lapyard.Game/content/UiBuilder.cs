@@ -98,7 +98,7 @@ public static class UiBuilder
         panel = Rect("Panel", root, new Vector2(540, 960), new Vector2(880, 960));
         panel.AddComponent(new Image { Sprite = "ui/panel", PreserveAspect = false, RaycastTarget = true });
         var ribbon = Picture("Ribbon", panel, new Vector2(440, 20), new Vector2(800, 180), "ui/ribbon", preserveAspect: false);
-        titleText = Label("Title", ribbon.GameObject, new Vector2(400, 80), new Vector2(700, 110), title, 76);
+        titleText = Label("Title", ribbon.GameObject, new Vector2(400, 80), new Vector2(600, 110), title, 76);
         titleText.Term = title;
         root.AddComponent(new TweenAnimation { Id = animationId, Kind = AnimationKind.Fade, FromFloat = 0, ToFloat = 1, Duration = 0.2f, AutoPlay = false, OnRewind = () => root.SetActive(false) });
         panel.AddComponent(new TweenAnimation { Id = animationId, Kind = AnimationKind.Scale, From = new Vector3(0.7f, 0.7f, 1), To = Vector3.One, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });
