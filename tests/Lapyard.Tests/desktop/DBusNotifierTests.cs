@@ -93,6 +93,33 @@ public sealed class DBusNotifierTests
         }
     }
 
+    /// <summary>A bus without a notification service answers with an error: the game says so once, and later reminders go to the log.</summary>
+    [NeedsDBusDaemonFact]
+    public void ABusWithoutTheServiceSendsLaterRemindersToTheLog()
+    {
+        using var daemon = Start("/usr/bin/dbus-daemon", "--session", "--nofork", "--print-address=1", "--nopidfile");
+        try
+        {
+            var address = daemon.StandardOutput.ReadLine()!.Trim();
+            using var notifier = new DBusNotifier(log, "Lapyard", address);
+            notifier.Show("Forgot to collect?", "Collect now!");
+            for (int i = 0; i < 200 && notifier.Available; i++)
+            {
+                Thread.Sleep(50);
+                notifier.Drain();
+            }
+            Assert.False(notifier.Available);
+            notifier.Show("Your earnings are full,", "time to expand!");
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("was not delivered", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Text == "Notification: Your earnings are full, | time to expand!");
+        }
+        finally
+        {
+            daemon.Kill();
+            daemon.WaitForExit();
+        }
+    }
+
     static List<string> Lines(BlockingCollection<string> seen)
     {
         var lines = new List<string>();
