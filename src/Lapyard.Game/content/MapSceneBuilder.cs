@@ -38,12 +38,12 @@ public static class MapSceneBuilder
         new UnlockPopupPart(),
         new AdBoostsPart(),
         new UpgradeOfferPart(),
+        new RatePromptPart(),
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
-        new RatePromptPart(),
         new GameControllerPart(),
         new DataControllerPart(),
     ];

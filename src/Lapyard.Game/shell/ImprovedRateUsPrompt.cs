@@ -34,11 +34,14 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
     public GameObject? panel;
     bool canRequest;
     bool isActive;
+    int requests;
 
     public static ImprovedRateUsPrompt? Instance => GameWorld.Current.Instances.Get<ImprovedRateUsPrompt>();
 
     public bool IsActive => isActive;
     public bool CanRequest => canRequest;
+    /// <summary>How many times the prompt was asked for in this scene, shown or only counted.</summary>
+    public int Requests => requests;
 
     protected override void OnCreated()
     {
@@ -64,6 +67,8 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
     public void RequestRateUs()
     {
         if (Instance == null) return;
+        requests++;
+        World.Log.Debug("Rate prompt requested");
         if (canRequest)
         {
             ShowRateUsPrompt();

@@ -47,6 +47,7 @@ public class RatePromptScenario
         }
         Assert.Equal([true, false, false, false, true, false, true, false, true], shown);
         Assert.Equal(5, map.Host.Settings.GetInt(ImprovedRateUsPrompt.TryCountKey));
+        Assert.Equal(9, Prompt(map)!.Requests);
     }
 
     /// <summary>Rate opens the store page; only with a network it counts as rated and the prompt goes for good.</summary>
