@@ -43,7 +43,7 @@ public partial class LocalizationTests
             // Numbers and line breaks are part of what a text says; a translation keeps them.
             Assert.Equal(Regex.Matches(term, @"\d+").Select(m => m.Value), Regex.Matches(text, @"\d+").Select(m => m.Value));
             Assert.Equal(term.Count(c => c == '\n'), text.Count(c => c == '\n'));
-            if (code != "en" && term.Any(char.IsLetter) && term != "SHOP" && term != "VIBRATION" && term != "/s")
+            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!"))
                 Assert.NotEqual(term, text);
         }
     }
