@@ -43,7 +43,10 @@ public partial class LocalizationTests
             // Numbers and line breaks are part of what a text says; a translation keeps them.
             Assert.Equal(Regex.Matches(term, @"\d+").Select(m => m.Value), Regex.Matches(text, @"\d+").Select(m => m.Value));
             Assert.Equal(term.Count(c => c == '\n'), text.Count(c => c == '\n'));
-            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!"))
+            // A link keeps its address and stays one link.
+            Assert.Equal(Regex.Matches(term, "<link=\"[^\"]*\">").Select(m => m.Value), Regex.Matches(text, "<link=\"[^\"]*\">").Select(m => m.Value));
+            Assert.Equal(Regex.Count(term, "</link>"), Regex.Count(text, "</link>"));
+            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!" or "Lapyard"))
                 Assert.NotEqual(term, text);
         }
     }
