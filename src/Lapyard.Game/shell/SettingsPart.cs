@@ -93,6 +93,7 @@ public sealed class SettingsPart : IMapPart
             languageButton = [current],
             languageTexts = languageTexts,
             sfxButtons = [sfx],
+            sfxIcons = [sfx.GameObject.Children.First(c => c.Name == "Icon").GetComponent<Image>()!],
             notificationsButtons = [notifications],
             hapticFeedbackButtons = [haptics],
         });

@@ -112,13 +112,18 @@ public class SettingsMenuScenario
         Assert.True(map.Host.Sound.EffectsMuted);
         Assert.Equal(0, map.Host.Settings.GetInt(FoldoutMenu.SfxKey, 1));
         Assert.Equal("ui/button_grey", Sprite(map, "SfxRow"));
+        Assert.Equal("icon/sound_off", SfxIcon(map));
 
         PressRow(map, "SfxRow");
         Assert.Equal(before + 1, map.Played("sfx_button"));
         Assert.False(map.Host.Sound.EffectsMuted);
         Assert.Equal(1, map.Host.Settings.GetInt(FoldoutMenu.SfxKey, 1));
         Assert.Equal("ui/button_green", Sprite(map, "SfxRow"));
+        Assert.Equal("icon/sound_on", SfxIcon(map));
     }
+
+    static string? SfxIcon(MainMap map) =>
+        map.Object("SfxRow").Children.First(c => c.Name == "Switch").Children.First(c => c.Name == "Icon").GetComponent<Image>()!.Sprite;
 
     /// <summary>A map opened with sound stored off starts muted, its switch painted off; another stored value changes nothing.</summary>
     [Theory]
