@@ -1,15 +1,14 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Lapyard.Platform.Services;
 
 namespace Lapyard.Desktop.Services;
 
 /// <summary>
 /// Local notifications on the desktop. A desktop game cannot wake itself, so a notification is only
-/// shown if it falls due while the game still runs: through <c>notify-send</c> when it is on the
-/// PATH, otherwise as a log line. What is still pending at shutdown is logged.
+/// shown if it falls due while the game still runs (minimised or in the background): through the
+/// desktop's notification service on the session bus, or as a log line where there is none. What
+/// is still pending at shutdown is logged.
 /// </summary>
-public sealed class DesktopNotifications : INotificationService
+public sealed class DesktopNotifications : INotificationService, IDisposable
 {
     public const string AppName = "Lapyard";
 
@@ -17,9 +16,10 @@ public sealed class DesktopNotifications : INotificationService
     readonly Func<DateTime> utcNow;
     readonly List<ScheduledNotification> pending = new();
     Action<string, string>? show;
+    DBusNotifier? bus;
 
     /// <param name="utcNow">the game's clock</param>
-    /// <param name="show">shows one notification (title, text); null uses notify-send or the log</param>
+    /// <param name="show">shows one notification (title, text); null uses the session bus, else the log</param>
     public DesktopNotifications(ILog log, Func<DateTime> utcNow, Action<string, string>? show = null)
     {
         this.log = log;
@@ -48,6 +48,7 @@ public sealed class DesktopNotifications : INotificationService
     /// <summary>Shows the notifications that have fallen due, in order of their due time.</summary>
     public void Update()
     {
+        bus?.Drain();
         if (pending.Count == 0) return;
         var now = utcNow();
         var due = pending.Where(n => DueUtc(n) <= now).OrderBy(DueUtc).ToList();
@@ -67,49 +68,11 @@ public sealed class DesktopNotifications : INotificationService
     {
         if (show == null)
         {
-            if (FindNotifySend() is { } path) show = (t, x) => NotifySend(path, t, x);
-            else
-            {
-                log.Warning("notify-send is not on the PATH; notifications go to the log");
-                show = LogOnly;
-            }
+            bus = new DBusNotifier(log, AppName);
+            show = bus.Show;
         }
         show(n.Title, n.Text);
     }
 
-    void LogOnly(string title, string text) => log.Debug($"Notification: {title} | {text}");
-
-    void NotifySend(string path, string title, string text)
-    {
-        // notify-send needs a summary; a notification without a title is shown under the game's name.
-        var summary = string.IsNullOrWhiteSpace(title) ? AppName : title;
-        var start = new ProcessStartInfo(path) { UseShellExecute = false };
-        start.ArgumentList.Add("--app-name=" + AppName);
-        // Everything after "--" is text, even a title that begins with "-".
-        start.ArgumentList.Add("--");
-        start.ArgumentList.Add(summary);
-        start.ArgumentList.Add(text);
-        try
-        {
-            using var process = Process.Start(start);
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Warning($"notify-send failed, notifications go to the log from now on: {e.Message}");
-            show = LogOnly;
-            LogOnly(title, text);
-        }
-    }
-
-    /// <summary>The notify-send executable on the PATH, if any.</summary>
-    public static string? FindNotifySend()
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, "notify-send");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    public void Dispose() => bus?.Dispose();
 }

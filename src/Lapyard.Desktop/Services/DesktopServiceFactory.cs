@@ -103,15 +103,32 @@ public static class DesktopServiceFactory
         }
     }
 
-    /// <summary>The game's languages and tables; the language chosen last time comes back, and a change is stored.</summary>
-    public static TableLocalization OpenLocalization(IGameDefinition game, ISettingsStore settings, ILog log)
+    /// <summary>
+    /// The game's languages and tables. The language chosen last time comes back; a stored value
+    /// that is none of the game's codes (empty, another code, a number) means English. On the first
+    /// launch the system locale picks the language. A change is stored at once.
+    /// </summary>
+    public static TableLocalization OpenLocalization(IGameDefinition game, ISettingsStore settings, ILog log) =>
+        OpenLocalization(game, settings, log, Environment.GetEnvironmentVariable);
+
+    public static TableLocalization OpenLocalization(IGameDefinition game, ISettingsStore settings, ILog log, Func<string, string?> environment)
     {
         var languages = game is ILocalizedGame lg ? lg.Languages : [("English", "en")];
         var localization = new TableLocalization(languages);
         if (game is ILocalizedGame tables) tables.LoadTables(localization, log);
-        var stored = settings.GetString(LanguageKey);
-        foreach (var (name, code) in languages)
-            if (code == stored) localization.SetLanguage(name, code);
+        string? code;
+        if (settings.HasKey(LanguageKey))
+        {
+            code = settings.GetString(LanguageKey, "");
+            if (!languages.Any(l => l.Code == code)) log.Warning($"Stored language '{code}' is not one of the game's; showing English");
+        }
+        else
+        {
+            code = LanguageFromLocale(languages, environment);
+            log.Debug("First launch: language " + (code ?? "en") + " from the system locale");
+        }
+        foreach (var (name, c) in languages)
+            if (c == code) localization.SetLanguage(name, c);
         localization.LanguageChanged += () =>
         {
             settings.SetString(LanguageKey, localization.CurrentCode);
@@ -119,5 +136,33 @@ public static class DesktopServiceFactory
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not store the language: {e.Message}"); }
         };
         return localization;
+    }
+
+    /// <summary>
+    /// The game's language for the system locale (LC_ALL, then LC_MESSAGES, then LANG, as
+    /// "ll_RR.encoding@variant"), or null when it is none of them. Of several codes for one language
+    /// the one naming the locale's region wins; Chinese of Taiwan, Hong Kong and Macau reads
+    /// traditional characters, any other Chinese simplified (the first of the game's codes).
+    /// </summary>
+    public static string? LanguageFromLocale(IReadOnlyList<(string Name, string Code)> languages, Func<string, string?> environment)
+    {
+        string? locale = null;
+        foreach (var variable in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+            if (environment(variable) is { Length: > 0 } value) { locale = value; break; }
+        if (locale == null) return null;
+        var name = locale.Split('.', '@')[0];
+        var parts = name.Split('_', '-');
+        var lang = parts[0].ToLowerInvariant();
+        var region = parts.Length > 1 ? parts[1].ToUpperInvariant() : "";
+        if (lang is "" or "c" or "posix") return null;
+        if (lang == "zh" && region is "HK" or "MO") region = "TW";
+        var candidates = languages.Where(l => l.Code.Split('-')[0].Equals(lang, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (candidates.Count == 0) return null;
+        foreach (var c in candidates)
+            if (c.Code.Split('-') is [_, var r] && r.Equals(region, StringComparison.OrdinalIgnoreCase)) return c.Code;
+        // Without a matching region, the first code not reserved for Taiwan's traditional characters.
+        foreach (var c in candidates)
+            if (!c.Code.EndsWith("-TW", StringComparison.Ordinal)) return c.Code;
+        return candidates[0].Code;
     }
 }

@@ -67,6 +67,7 @@ public sealed class DesktopServiceSet
         if (shutDown) return;
         shutDown = true;
         Step("notifications", Notifications.LogPending);
+        Step("notification bus", Notifications.Dispose);
         Step("rumble", Haptics.Stop);
         Step("clock", clockStore.Persist);
         Step("settings", settings.Save);

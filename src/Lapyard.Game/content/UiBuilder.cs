@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
@@ -46,7 +47,7 @@ public static class UiBuilder
         Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 6f)
     {
         var o = Rect(name, parent, centre, size);
-        return o.AddComponent(new Text
+        var label = o.AddComponent(new Text
         {
             Value = text,
             FontSize = fontSize,
@@ -56,13 +57,24 @@ public static class UiBuilder
             OutlineColor = Navy,
             OutlineWidth = outline,
         });
+        // Every language, and every amount, stays inside the label's box.
+        o.AddComponent(new TextFit());
+        return label;
     }
 
-    public static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick)
+    /// <summary>A game button: a click within half a second of the last one it took is ignored.</summary>
+    public static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick) =>
+        Button(name, parent, centre, size, sprite, onClick, new SmartButton());
+
+    /// <summary>A game button that also repeats while held, at most as often as its click filter lets it.</summary>
+    public static Button HoldableButton(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick) =>
+        Button(name, parent, centre, size, sprite, onClick, new SmartButtonHoldable());
+
+    static Button Button(string name, GameObject parent, Vector2 centre, Vector2 size, string sprite, Action onClick, SmartButton button)
     {
         var o = Rect(name, parent, centre, size);
         o.AddComponent(new Image { Sprite = sprite, PreserveAspect = false });
-        var b = o.AddComponent(new Button());
+        var b = o.AddComponent(button);
         b.OnClick.AddListener(onClick);
         return b;
     }
@@ -86,7 +98,7 @@ public static class UiBuilder
         panel = Rect("Panel", root, new Vector2(540, 960), new Vector2(880, 960));
         panel.AddComponent(new Image { Sprite = "ui/panel", PreserveAspect = false, RaycastTarget = true });
         var ribbon = Picture("Ribbon", panel, new Vector2(440, 20), new Vector2(800, 180), "ui/ribbon", preserveAspect: false);
-        titleText = Label("Title", ribbon.GameObject, new Vector2(400, 80), new Vector2(700, 110), title, 76);
+        titleText = Label("Title", ribbon.GameObject, new Vector2(400, 80), new Vector2(600, 110), title, 76);
         titleText.Term = title;
         root.AddComponent(new TweenAnimation { Id = animationId, Kind = AnimationKind.Fade, FromFloat = 0, ToFloat = 1, Duration = 0.2f, AutoPlay = false, OnRewind = () => root.SetActive(false) });
         panel.AddComponent(new TweenAnimation { Id = animationId, Kind = AnimationKind.Scale, From = new Vector3(0.7f, 0.7f, 1), To = Vector3.One, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });

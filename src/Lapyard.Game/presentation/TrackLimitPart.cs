@@ -44,6 +44,7 @@ public sealed class TrackLimitPart : IMapPart
         var full = Label("FullTrack", root, new Vector2(50, TrackLimitIndicator.ColumnBase + TrackLimitIndicator.SignGap + 100), new Vector2(130, 70), "FULL TRACK\n+10%", 26, Color.FromHex("#FFD54F"), outline: 4);
         full.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackText", Kind = AnimationKind.PunchScale, To = new Vector3(0.25f, 0.25f, 0), Duration = 0.4f, AutoPlay = false });
         full.GameObject.SetActive(false);
+        full.Term = "FULL TRACK\n+10%";
         var particles = new GameObject("SignParticles", sign.GameObject).AddComponent(new ParticleEmitter { Sprite = "fx/star", Loop = true, EmissionRate = 8, Burst = 0, StartSpeed = new(0.4f, 1f), StartSize = new(0.1f, 0.2f), SortingLayer = "Drag", Order = 20 });
         return root.AddComponent(new TrackLimitIndicator
         {

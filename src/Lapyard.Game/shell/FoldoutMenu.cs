@@ -36,6 +36,8 @@ public sealed class FoldoutMenu : Component
     public Image[] sfxButtons = [];
     public string activeSFX = "ui/button_green";
     public string inactiveSFX = "ui/button_grey";
+    /// <summary>The speaker on each sound switch, crossed out while sound is off.</summary>
+    public Image[] sfxIcons = [];
     public Image[] notificationsButtons = [];
     public string activeNotifications = "ui/button_green";
     public string inactiveNotifications = "ui/button_grey";
@@ -285,7 +287,11 @@ public sealed class FoldoutMenu : Component
         if (GameController.Instance is { } game) game.UIIsOpen = open;
     }
 
-    void PaintSfx(bool on) => Paint(sfxButtons, on, activeSFX, inactiveSFX);
+    void PaintSfx(bool on)
+    {
+        Paint(sfxButtons, on, activeSFX, inactiveSFX);
+        Paint(sfxIcons, on, "icon/sound_on", "icon/sound_off");
+    }
 
     static void Paint(Image[] images, bool on, string active, string inactive)
     {

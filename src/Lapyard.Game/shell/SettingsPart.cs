@@ -75,7 +75,7 @@ public sealed class SettingsPart : IMapPart
             var o = new GameObject("Language" + i, list);
             o.AddComponent(new RectTransform { SizeDelta = new Vector2(380, 96) });
             languageButtons[i] = o.AddComponent(new Image { Sprite = "ui/button_blue", PreserveAspect = false });
-            o.AddComponent(new Button()).OnClick.AddListener(() => menu?.PressedLanguage(id));
+            o.AddComponent(new SmartButton()).OnClick.AddListener(() => menu?.PressedLanguage(id));
             Label("Label", o, new Vector2(190, 48), new Vector2(350, 80), languageTexts[i], 42, outline: 4);
         }
 
@@ -93,6 +93,7 @@ public sealed class SettingsPart : IMapPart
             languageButton = [current],
             languageTexts = languageTexts,
             sfxButtons = [sfx],
+            sfxIcons = [sfx.GameObject.Children.First(c => c.Name == "Icon").GetComponent<Image>()!],
             notificationsButtons = [notifications],
             hapticFeedbackButtons = [haptics],
         });

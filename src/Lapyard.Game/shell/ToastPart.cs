@@ -31,6 +31,7 @@ public sealed class ToastPart : IMapPart
         var group = toast.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
         Picture("Back", toast, new Vector2(450, 85), new Vector2(900, 170), "ui/toast", preserveAspect: false);
         var text = Label("Message", toast, new Vector2(450, 85), new Vector2(860, 150), "", 60);
+        text.Wrap = true;
         return toast.AddComponent(new InformationPopupController { notificationText = text, group = group });
     }
 }

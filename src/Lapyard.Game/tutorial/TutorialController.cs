@@ -81,7 +81,13 @@ public sealed class TutorialController : Component, IFrameStep
                 {
                     Hide(mergeTutorial, MergeAnimation);
                     tutStage = TutorialStage.Race;
-                    if (ParkingController.Instance?.GetFirstSpotWithCar() is { } spot) PlaceOn(raceTutorial, spot.Transform.Position);
+                    if (ParkingController.Instance?.GetFirstSpotWithCar() is { } spot)
+                    {
+                        PlaceOn(raceTutorial, spot.Transform.Position);
+                        // The pointer shows the way from the car to the START pad.
+                        if (raceTutorial?.GetComponent<TutorialHint>() is { } hint)
+                            hint.slideTo = ScreenOf(game.StartObject.Transform.Position) - ScreenOf(spot.Transform.Position);
+                    }
                     Show(raceTutorial, RaceAnimation);
                 }
                 break;
@@ -174,6 +180,9 @@ public sealed class TutorialController : Component, IFrameStep
 
     void PlaceOn(GameObject? hint, Vector3 world)
     {
-        if (hint?.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = ScreenOf(world);
+        if (hint?.GetComponent<RectTransform>() is not { } rt) return;
+        var at = ScreenOf(world);
+        rt.AnchoredPosition = at;
+        hint.GetComponent<TutorialHint>()?.KeepLabelOnScreen(at.X);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
+using Lapyard.Platform.UI;
 
 namespace Lapyard.Game.tutorial;
 
@@ -11,10 +12,25 @@ namespace Lapyard.Game.tutorial;
 public sealed class TutorialHint : Component
 {
     public GameObject? pointer;
+    /// <summary>The line of text above the pointer, kept inside the screen wherever the hint stands.</summary>
+    public GameObject? label;
     /// <summary>Canvas pixels from the hint's place to where the pointer slides; zero bobs in place.</summary>
     public Vector2 slideTo;
     public float bob = 36f;
     public float seconds = 0.55f;
+
+    const float ScreenWidth = 1080f;
+    const float Margin = 16f;
+
+    /// <summary>Slides the text sideways so that none of it leaves the screen when the hint stands at <paramref name="x"/>.</summary>
+    public void KeepLabelOnScreen(float x)
+    {
+        if (label?.GetComponent<RectTransform>() is not { } rt) return;
+        float half = rt.SizeDelta.X / 2f;
+        float centre = Math.Clamp(x, Margin + half, ScreenWidth - Margin - half);
+        var p = label.Transform.LocalPosition;
+        label.Transform.LocalPosition = p with { X = centre - x };
+    }
 
     public void Play()
     {

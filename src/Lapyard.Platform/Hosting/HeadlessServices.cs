@@ -26,11 +26,23 @@ public sealed class RecordingNotifications : INotificationService
     public List<ScheduledNotification> Scheduled { get; } = new();
     public Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
     public bool PermissionGranted { get; set; } = true;
+    /// <summary>How often everything scheduled was cancelled, shown ones cleared, and permission asked.</summary>
+    public int Cancelled { get; private set; }
+    public int ClearedShown { get; private set; }
+    public int PermissionRequests { get; private set; }
     public void RegisterType(string id, string name, string description) { }
     public void Schedule(string title, string text, TimeSpan delay, string tag) => Scheduled.Add(new(title, text, delay, tag, Clock()));
-    public void CancelAll() => Scheduled.Clear();
-    public void ClearShown() { }
-    public void RequestPermission(Action<bool> answered) => answered(PermissionGranted);
+    public void CancelAll()
+    {
+        Cancelled++;
+        Scheduled.Clear();
+    }
+    public void ClearShown() => ClearedShown++;
+    public void RequestPermission(Action<bool> answered)
+    {
+        PermissionRequests++;
+        answered(PermissionGranted);
+    }
 }
 
 /// <summary>Records pulses; a key press is performed (and counted) only while it has a vibrator.</summary>

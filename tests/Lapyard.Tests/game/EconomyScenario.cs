@@ -127,7 +127,12 @@ public class EconomyScenario
     public void WithEveryOpenSpotTakenBuyShowsNoMoreSpaceAndChangesNothing()
     {
         var map = new MainMap();
-        for (int i = 0; i < 4; i++) map.ClickButton("BuyButton");
+        // Buy takes one click each half second: the presses come as a player's would.
+        for (int i = 0; i < 4; i++)
+        {
+            map.ClickButton("BuyButton");
+            map.Host.Advance(0.55);
+        }
         var game = map.Game;
         Assert.Equal(4, game.CarsOwned);
         Assert.Equal(0, map.Lot.GetAmountOfOpenSpots());

@@ -108,7 +108,8 @@ public class UpgradeOfferScenario
         Assert.Contains(map.Host.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Upgrade skipped"));
         Assert.Empty(map.Errors);
         Assert.False(Popup(map).IsActive);
-        Assert.False(map.Game.UIIsOpen);
+        // The first closing of the offer asks for the rate prompt, which holds the map while it shows.
+        Assert.Equal(map.Host.Run(() => Lapyard.Game.shell.ImprovedRateUsPrompt.Instance?.IsActive == true), map.Game.UIIsOpen);
         if (!car.IsDestroyed) Assert.Equal(0, car.CarLevel);
         if (other != null) Assert.Equal(change == "merged" ? 1 : 0, other.CarLevel);
     }

@@ -16,7 +16,12 @@ public class SettingsMenuScenario
 
     static string Sprite(MainMap map, string row) => map.Object(row).Children.First(c => c.Name == "Switch").GetComponent<Image>()!.Sprite!;
 
-    static void PressRow(MainMap map, string row) => map.Host.Click(map.Host.ToScreen(map.Object(row).Children.First(c => c.Name == "Switch")));
+    /// <summary>Presses a row's switch, then waits out its click filter.</summary>
+    static void PressRow(MainMap map, string row)
+    {
+        map.Host.Click(map.Host.ToScreen(map.Object(row).Children.First(c => c.Name == "Switch")));
+        map.Host.Advance(0.6);
+    }
 
     static void Open(MainMap map)
     {
@@ -107,13 +112,18 @@ public class SettingsMenuScenario
         Assert.True(map.Host.Sound.EffectsMuted);
         Assert.Equal(0, map.Host.Settings.GetInt(FoldoutMenu.SfxKey, 1));
         Assert.Equal("ui/button_grey", Sprite(map, "SfxRow"));
+        Assert.Equal("icon/sound_off", SfxIcon(map));
 
         PressRow(map, "SfxRow");
         Assert.Equal(before + 1, map.Played("sfx_button"));
         Assert.False(map.Host.Sound.EffectsMuted);
         Assert.Equal(1, map.Host.Settings.GetInt(FoldoutMenu.SfxKey, 1));
         Assert.Equal("ui/button_green", Sprite(map, "SfxRow"));
+        Assert.Equal("icon/sound_on", SfxIcon(map));
     }
+
+    static string? SfxIcon(MainMap map) =>
+        map.Object("SfxRow").Children.First(c => c.Name == "Switch").Children.First(c => c.Name == "Icon").GetComponent<Image>()!.Sprite;
 
     /// <summary>A map opened with sound stored off starts muted, its switch painted off; another stored value changes nothing.</summary>
     [Theory]

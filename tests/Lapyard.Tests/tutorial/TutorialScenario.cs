@@ -68,6 +68,9 @@ public class TutorialScenario
         Assert.Equal(TutorialStage.Race, Stage(map));
         Assert.True(Shows(map, "RaceHint"));
         Assert.False(Shows(map, "MergeHint"));
+        // The hint stands on the car's spot near the edge; its text stays on the screen.
+        var line = map.Object("RaceHint").Children.First(c => c.Name == "Label").GetComponent<Lapyard.Platform.UI.RectTransform>()!.CanvasRect;
+        Assert.InRange(line.X, 0, 1080 - line.Width);
         Assert.True(map.Object("UnlockPopup").ActiveSelf);
         var close = map.Object("UnlockPopup").Children.First(c => c.Name == "Panel").Children.First(c => c.Name == "Close");
         map.Host.Click(map.Host.ToScreen(close));
