@@ -47,12 +47,12 @@ public static class MapSceneBuilder
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new SpinnerPart(),
+        new DailyChallengesPart(),
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
         new GameControllerPart(),
         new HypermodePart(),
-        new DailyChallengesPart(),
         new DataControllerPart(),
     ];
 

@@ -23,6 +23,9 @@ public sealed class UnlockPopupController : Component
     bool isActive;
     int shownCount;
 
+    // The challenge button stands aside while this shows.
+    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+
     public static UnlockPopupController? Instance => GameWorld.Current.Instances.Get<UnlockPopupController>();
 
     public bool IsActive => isActive;
@@ -61,6 +64,7 @@ public sealed class UnlockPopupController : Component
             unlockedObject?.GameObject.SetActive(true);
         }
         if (game != null) game.UIIsOpen = true;
+        challengeHud.Hide();
         FoldoutMenu.Instance?.DeactivateFoldout();
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
@@ -84,6 +88,7 @@ public sealed class UnlockPopupController : Component
         // The level-up popup of the same merge may still show underneath; cars stay blocked until it closes.
         if (game != null) game.UIIsOpen = LevelPopupController.Instance is { IsActive: true };
         if (LevelPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
+        challengeHud.Show();
         World.Services.Sound.Play("sfx_button");
         var root = popup ?? GameObject;
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);
