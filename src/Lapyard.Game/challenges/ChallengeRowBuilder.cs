@@ -33,7 +33,7 @@ public static class ChallengeRowBuilder
         var amount = Label(n("ChallengeRewardAmount"), info, new Vector2(115, 200), new Vector2(170, 60), "", 42, Color.FromHex("#FFE082"), outline: 5);
         var star = Picture(n("ChallengePointsIcon"), info, new Vector2(30, 30), new Vector2(76, 76), "icon/star").GameObject;
         var points = Label(n("ChallengePoints"), star, new Vector2(38, 42), new Vector2(70, 50), "", 30, outline: 4);
-        var text = Label(n("ChallengeText"), info, new Vector2(425, 88), new Vector2(420, 130), "", 38, alignment: TextAnchor.MiddleLeft, outline: 5);
+        var text = Label(n("ChallengeText"), info, new Vector2(425, 88), new Vector2(420, 130), "", 42, alignment: TextAnchor.MiddleLeft, outline: 5);
         text.Wrap = true;
         var (bar, progress) = DailyChallengesPart.Bar(n("ChallengeProgressBar"), n("ChallengeProgressText"), info, new Vector2(425, 200), new Vector2(420, 56), Color.FromHex("#5ED84F"));
         var complete = Label(n("ChallengeComplete"), info, new Vector2(425, 200), new Vector2(420, 60), "COMPLETE!", 44, Color.FromHex("#2F9E3A"), outline: 5);
