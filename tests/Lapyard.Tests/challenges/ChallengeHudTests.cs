@@ -67,12 +67,13 @@ public sealed class ChallengeHudTests
         using var c = new ChallengeMap();
         c.Open();
         c.Host.Run(() => Show(screen, true));
+        // The covering screen keeps the map blocked although the panel closes under it.
+        Assert.True(c.Map.Game.UIIsOpen);
         c.Host.Run(() => Show(screen, true));
         c.Host.Advance(0.6);
         Assert.Equal(1, c.Prompt.IsHiddenCount);
         Assert.False(c.Prompt.PromptOpen);
         Assert.True(c.Prompt.IsHidden);
-        // The covering screen keeps the map blocked although the panel closed under it.
         Assert.True(c.Map.Game.UIIsOpen);
 
         c.Host.Run(() => Show(screen, false));
