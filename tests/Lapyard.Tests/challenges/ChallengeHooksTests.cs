@@ -57,6 +57,25 @@ public sealed class ChallengeHooksTests
     }
 
     [Fact]
+    public void On_a_first_start_the_hooks_are_registered_before_the_slots_are_drawn_with_them()
+    {
+        var catalogue = ChallengeMap.FourForCash();
+        foreach (var challenge in catalogue.challenges)
+        {
+            challenge.hasUnlockConditions = true;
+            challenge.unlockConditions = [new UnlockCondition { conditionType = nameof(HighestUnlockedCar), condition = ChallengeData.ConditionType.LesserThan, conditionValue = 4 }];
+            challenge.goalData = new VariableData
+            {
+                goalType = ChallengeData.GoalType.Variable, variableGoalType = nameof(HighestUnlockedCar),
+                variableGoalModifierType = ChallengeData.ModifierType.Add, variableModifier = 2,
+            };
+        }
+        using var c = new ChallengeMap(catalogue);
+        Assert.All(c.State.activeChallenges, s => Assert.Equal((false, 2.0), (s.coolDownActive, s.finalChallengeGoal)));
+        Assert.Empty(c.Map.Errors);
+    }
+
+    [Fact]
     public void Leaving_a_map_releases_the_four_hooks_and_the_next_map_registers_its_own()
     {
         using var c = new ChallengeMap();
