@@ -3,17 +3,18 @@ namespace DailyChallenges;
 /// <summary>
 /// One screen's request that the challenge button stand aside while it shows. Hiding twice or
 /// showing twice counts once, so a screen opened or closed twice never unbalances the prompt's
-/// count of hide requests; the request goes back to the prompt it was made to.
+/// count of hide requests; the request goes back to the prompt it was made to, and one made to the
+/// prompt of a map since left is over.
 /// </summary>
 public sealed class ChallengeHudCover
 {
     DailyChallengePrompt? covered;
 
-    public bool IsCovering => covered != null;
+    public bool IsCovering => covered is { IsDestroyed: false };
 
     public void Hide()
     {
-        if (covered != null) return;
+        if (IsCovering) return;
         covered = DailyChallengePrompt.Instance;
         covered?.HideHUD();
     }
@@ -22,7 +23,7 @@ public sealed class ChallengeHudCover
     {
         var prompt = covered;
         covered = null;
-        prompt?.ShowHUD();
+        if (prompt is { IsDestroyed: false }) prompt.ShowHUD();
     }
 
     public void Set(bool hidden)

@@ -58,6 +58,23 @@ public sealed class ChallengeHudTests
         Assert.Equal(home, c.ButtonX, 1);
     }
 
+    [Fact]
+    public void A_request_made_on_a_map_since_left_is_over_and_the_next_one_goes_to_the_new_map()
+    {
+        using var c = new ChallengeMap();
+        var cover = new DailyChallenges.ChallengeHudCover();
+        c.Host.Run(cover.Hide);
+        Assert.Equal(1, c.Prompt.IsHiddenCount);
+        c.Host.LoadScene("A2_Main");
+        c.Host.Step();
+        Assert.False(cover.IsCovering);
+        c.Host.Run(cover.Show);
+        c.Host.Run(() => c.Prompt.HideHUD());
+        Assert.Equal(1, c.Prompt.IsHiddenCount);
+        c.Host.Run(cover.Hide);
+        Assert.Equal(2, c.Prompt.IsHiddenCount);
+    }
+
     public static TheoryData<string> Screens => new() { "shop", "wheel", "level", "unlock", "earnings", "settings" };
 
     [Theory]
