@@ -34,6 +34,8 @@ internal static class IconArt
         AddSvg(lib, svg, "icon/star", "icons/star.svg");
         AddSvg(lib, svg, "icon/bell", "icons/bell.svg");
         AddSvg(lib, svg, "icon/globe", "icons/globe.svg");
+        AddSvg(lib, svg, "icon/reroll", "icons/reroll.svg");
+        AddSvg(lib, svg, "icon/clock", "icons/clock.svg");
     }
 
     private static void Add(ArtLibrary lib, string id, Action<Sketch> draw) =>

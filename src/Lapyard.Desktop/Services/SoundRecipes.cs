@@ -23,6 +23,8 @@ public static class SoundRecipes
     public static readonly IReadOnlyDictionary<string, Voice[]> All = new Dictionary<string, Voice[]>
     {
         ["sfx_button"] = [new(Wave.Sine, 880, 660, 0, 0.06f, 0.8f, Release: 0.04f)],
+        // The challenge panel's open and close.
+        ["ButtonPress"] = [new(Wave.Sine, 660, 880, 0, 0.06f, 0.8f, Release: 0.04f)],
         ["sfx_cancel"] = [new(Wave.Square, 440, 220, 0, 0.18f, 0.35f), new(Wave.Sine, 220, 180, 0.02f, 0.16f, 0.5f)],
         ["sfx_purchase"] = [new(Wave.Square, 988, 988, 0, 0.08f, 0.3f, Release: 0.02f), new(Wave.Square, 1319, 1319, 0.08f, 0.26f, 0.3f, Release: 0.2f)],
         ["sfx_merge"] = [new(Wave.Triangle, 300, 900, 0, 0.18f, 0.7f), new(Wave.Sine, 1200, 1200, 0.16f, 0.2f, 0.4f, Release: 0.16f)],

@@ -52,13 +52,13 @@ public static class MapSceneBuilder
         new IdleEarningsPopupPart(),
         new RandomRewardsPart(),
         new SpinnerPart(),
+        new DailyChallengesPart(),
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),
-        new DailyChallengesPart(),
         new DataControllerPart(),
     ];
 

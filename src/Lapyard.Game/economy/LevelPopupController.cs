@@ -24,6 +24,9 @@ public sealed class LevelPopupController : Component
     public Text? levelLabel;
     bool isActive;
 
+    // The challenge button stands aside while this shows.
+    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+
     public static LevelPopupController? Instance => GameWorld.Current.Instances.Get<LevelPopupController>();
 
     public bool IsActive => isActive;
@@ -43,6 +46,7 @@ public sealed class LevelPopupController : Component
         root.SetActive(true);
         World.Tweens.PlayForward(root, Animation);
         game.UIIsOpen = true;
+        challengeHud.Hide();
         FoldoutMenu.Instance?.DeactivateFoldout();
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
@@ -72,6 +76,7 @@ public sealed class LevelPopupController : Component
         // A merge can open the unlock popup over this one; cars stay blocked while it still shows.
         game.UIIsOpen = UnlockPopupController.Instance is { IsActive: true };
         if (UnlockPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
+        challengeHud.Show();
         World.Services.Sound.Play("sfx_button");
         isActive = false;
         var root = popup ?? GameObject;

@@ -45,6 +45,9 @@ public sealed class IdleEarningsPopupController : Component
     bool cancelled;
     bool isOpen;
 
+    // The challenge button stands aside while this shows.
+    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+
     public static IdleEarningsPopupController? Instance => GameWorld.Current.Instances.Get<IdleEarningsPopupController>();
 
     /// <summary>The amount of the latest announcement.</summary>
@@ -78,6 +81,7 @@ public sealed class IdleEarningsPopupController : Component
     {
         var game = GameController.Instance;
         if (game != null) game.UIIsOpen = true;
+        challengeHud.Hide();
         World.Services.Sound.Play("sfx_open_gift");
         rewardedVideoBtn?.SetActive(true);
         lastIdleEarnings = earnings;
@@ -113,6 +117,7 @@ public sealed class IdleEarningsPopupController : Component
         CancelInvoke(nameof(HideEarningsPopup));
         var game = GameController.Instance;
         if (game != null) game.UIIsOpen = false;
+        challengeHud.Show();
         if (ZN_AdController.Instance is { } ads) ads.DoubledEarnings = false;
         if (World.Tweens.PlayBackwards(Root, Animation) == 0) Root.SetActive(false);
     }

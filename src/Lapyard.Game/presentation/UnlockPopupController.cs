@@ -25,6 +25,9 @@ public sealed class UnlockPopupController : Component
     bool isActive;
     int shownCount;
 
+    // The challenge button stands aside while this shows.
+    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+
     public static UnlockPopupController? Instance => GameWorld.Current.Instances.Get<UnlockPopupController>();
 
     public bool IsActive => isActive;
@@ -69,6 +72,7 @@ public sealed class UnlockPopupController : Component
             title.Term = heading;
         }
         if (game != null) game.UIIsOpen = true;
+        challengeHud.Hide();
         FoldoutMenu.Instance?.DeactivateFoldout();
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
@@ -92,6 +96,7 @@ public sealed class UnlockPopupController : Component
         // The level-up popup of the same merge may still show underneath; cars stay blocked until it closes.
         if (game != null) game.UIIsOpen = LevelPopupController.Instance is { IsActive: true };
         if (LevelPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
+        challengeHud.Show();
         World.Services.Sound.Play("sfx_button");
         var root = popup ?? GameObject;
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);

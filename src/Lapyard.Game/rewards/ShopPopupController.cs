@@ -42,6 +42,9 @@ public sealed class ShopPopupController : Component, IFrameStep
     bool everShown;
     Routine? currencyRoutine;
 
+    // The challenge button stands aside while this shows.
+    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+
     public static ShopPopupController? Instance => GameWorld.Current.Instances.Get<ShopPopupController>();
 
     public bool IsShown => isShown;
@@ -95,6 +98,7 @@ public sealed class ShopPopupController : Component, IFrameStep
     {
         if (GameController.Instance is not { } game) return;
         game.UIIsOpen = true;
+        challengeHud.Hide();
         World.Services.Sound.Play("sfx_button");
         openedShop = 1;
         World.Services.Settings.SetInt(OpenedShopKey, 1);
@@ -116,6 +120,7 @@ public sealed class ShopPopupController : Component, IFrameStep
     public void HideShop(bool _withoutAd)
     {
         if (GameController.Instance is { } game) game.UIIsOpen = false;
+        challengeHud.Show();
         World.Services.Sound.Play("sfx_button");
         if (!watchedAd) shopNotificationDisabler?.StopTween();
         isShown = false;

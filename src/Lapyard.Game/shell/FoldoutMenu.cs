@@ -53,6 +53,9 @@ public sealed class FoldoutMenu : Component
     bool creating = true;
     Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    // The challenge button stands aside while this shows.
+    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+
     public static FoldoutMenu? Instance => GameWorld.Current.Instances.Get<FoldoutMenu>();
 
     public bool IsVisible => isVisible;
@@ -285,6 +288,7 @@ public sealed class FoldoutMenu : Component
     void SetUiOpen(bool open)
     {
         if (GameController.Instance is { } game) game.UIIsOpen = open;
+        challengeHud.Set(open);
     }
 
     void PaintSfx(bool on)

@@ -37,6 +37,8 @@ public sealed class DoubleSpinnerController : Component, IFrameStep
     public GameObject? popup;
     /// <summary>Called each time the popup opens, before it shows.</summary>
     public Action? opened;
+    /// <summary>Called each time the popup closes.</summary>
+    public Action? closed;
 
     SpinnerRing spinnerRing = SpinnerRing.Inner;
     bool isSpinning;
@@ -81,6 +83,7 @@ public sealed class DoubleSpinnerController : Component, IFrameStep
         if (isSpinning) return;
         if (GameController.Instance is { } game) game.UIIsOpen = false;
         shown = false;
+        closed?.Invoke();
         if (popup == null) return;
         if (World.Tweens.PlayBackwards(popup, Animation) == 0) popup.SetActive(false);
     }

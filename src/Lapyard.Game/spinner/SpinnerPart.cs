@@ -107,7 +107,14 @@ public sealed class SpinnerPart : IMapPart
         spinner.onCollect.AddListener(SpinnerPrize.Pay);
         spinner.onCollect.AddListener(spinner.ShowRewardText);
         // The labels show coins at the player's progress as it is when the wheel opens.
-        controller.opened = spinner.RefreshTexts;
+        // The challenge button stands aside while the wheel shows.
+        var challengeHud = new DailyChallenges.ChallengeHudCover();
+        controller.opened = () =>
+        {
+            spinner.RefreshTexts();
+            challengeHud.Hide();
+        };
+        controller.closed = challengeHud.Show;
     }
 
     static void BuildButton(GameObject screen, Action open)

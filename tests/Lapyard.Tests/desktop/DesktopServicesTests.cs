@@ -390,7 +390,7 @@ public sealed class DesktopServicesTests : IDisposable
     public void EverySoundIsShortSoftAndTheSameEachTime()
     {
         string[] names = ["sfx_button", "sfx_open_gift", "sfx_unlock", "sfx_purchase", "sfx_merge", "sfx_hyper",
-            "sfx_finish", "sfx_speed_up", "sfx_race_start", "sfx_idle_earnings", "sfx_cancel"];
+            "sfx_finish", "sfx_speed_up", "sfx_race_start", "sfx_idle_earnings", "sfx_cancel", "ButtonPress"];
         Assert.Equal(names.Order(), SoundRecipes.All.Keys.Order());
         foreach (var name in names)
         {
