@@ -17,10 +17,11 @@ namespace Lapyard.Desktop;
 /// The game's window: runs one platform frame per update at 60 frames per second, draws the world
 /// and the canvases letterboxed to the 9:16 view, turns the mouse into the pointer (and samples the
 /// keyboard for the game) and the window's
-/// life into the application events (leaving the window is a save point, see <see cref="WindowFocus"/>;
-/// a full-window video pauses the game; closed → quit).
+/// life into the application events (a window in the background is a save point, see
+/// <see cref="WindowFocus"/>; minimised or showing a video full-window, the game is paused, see
+/// <see cref="AwayPause"/>; closed → quit).
 /// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
-/// Unfocused, it draws a few frames a second and minimised none, while the game runs on in full.
+/// In the background it draws a few frames a second while the game runs on in full.
 /// </summary>
 public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 {
@@ -48,7 +49,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
     readonly StopRequest stop;
     readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
-    VideoPause videoPause = null!;
+    AwayPause awayPause = null!;
     bool quitDispatched;
     int framesRun;
 
@@ -113,7 +114,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
-        videoPause = new VideoPause(services.Overlay);
+        awayPause = new AwayPause(services.Overlay);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
@@ -185,7 +186,8 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         // Pause and resume reach the game before a closed video's reward does, as on a phone.
-        bool runs = videoPause.Update(p => Dispatch(w => w.DispatchPause(p)));
+        bool away = minimised || idleBench is { Current: IdleBench.State.Minimised };
+        bool runs = awayPause.Update(away, p => Dispatch(w => w.DispatchPause(p)));
         services.Update(dt);
         bench?.BeforeFrame(world);
         idleBench?.OnUpdate();

@@ -24,12 +24,12 @@ public sealed partial class GameController
 
     public const string ChallengeReminderText = "You unlocked a new challenge to complete!";
 
+
     /// <summary>
-    /// Seconds until a cooling challenge slot holds a new challenge (the longest remaining cooldown),
-    /// 0 when none cools. The challenge engine is not in this game yet, so no challenge reminder is
-    /// due until it takes this over.
+    /// Seconds until a cooling challenge slot holds a new challenge: the engine's longest remaining
+    /// cooldown, 0 when none cools or outside the challenge cohort. Tests may set another source.
     /// </summary>
-    public Func<float> earliestChallengeTime = () => 0f;
+    public Func<float> earliestChallengeTime = DailyChallenges.DailyChallengeManager.GetEarliestChallengeTime;
 
     public void ResetNotifications() => NotificationManager.ClearActiveNotifications();
 
