@@ -29,6 +29,6 @@ public sealed class LapyardGame : IGameDefinition, ILocalizedGame
         ("Italiano", "it"), ("日本語", "ja"), ("Português", "pt-PT"), ("Русский", "ru"), ("Español", "es"),
     ];
 
-    public void LoadTables(TableLocalization localization, ILog log) =>
-        localization.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "locale"), log);
+    public void LoadTables(TableLocalization localization, IResourceStore resources, ILog log) =>
+        localization.LoadTables(resources, "locale", log);
 }

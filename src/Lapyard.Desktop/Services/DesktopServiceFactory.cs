@@ -115,7 +115,7 @@ public static class DesktopServiceFactory
     {
         var languages = game is ILocalizedGame lg ? lg.Languages : [("English", "en")];
         var localization = new TableLocalization(languages);
-        if (game is ILocalizedGame tables) tables.LoadTables(localization, log);
+        if (game is ILocalizedGame tables) tables.LoadTables(localization, new FolderResourceStore(AssetsFolder), log);
         string? code;
         if (settings.HasKey(LanguageKey))
         {

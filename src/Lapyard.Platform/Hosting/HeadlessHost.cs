@@ -71,7 +71,7 @@ public sealed class HeadlessHost : IDisposable
         Keyboard = new KeyboardFeed();
         Resources = options.Resources is { } texts ? new MemoryResourceStore(texts) : new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
-        if (game is ILocalizedGame lg) lg.LoadTables(localization, CapturedLog);
+        if (game is ILocalizedGame lg) lg.LoadTables(localization, Resources, CapturedLog);
         Localization = localization;
         Settings = new JsonSettingsStore(files, CapturedLog);
         var services = new GameServices
@@ -288,5 +288,6 @@ public interface IScreenRectSource
 public interface ILocalizedGame
 {
     IReadOnlyList<(string Name, string Code)> Languages { get; }
-    void LoadTables(TableLocalization localization, ILog log);
+    /// <summary>Fills the tables from the game's packaged resources.</summary>
+    void LoadTables(TableLocalization localization, IResourceStore resources, ILog log);
 }

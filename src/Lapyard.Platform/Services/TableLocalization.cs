@@ -29,18 +29,22 @@ public sealed class TableLocalization : ILocalization
         foreach (var (k, v) in table) t[k] = v;
     }
 
-    /// <summary>Loads every "&lt;code&gt;.json" (an object of term → text) in a folder.</summary>
-    public void LoadFolder(string folder, ILog log)
+    /// <summary>
+    /// Loads the table of every language from the resources, "&lt;folder&gt;/&lt;code&gt;.json" each (an object
+    /// of term → text). A missing table leaves that language on the terms themselves; a damaged one is logged.
+    /// </summary>
+    public void LoadTables(IResourceStore resources, string folder, ILog log)
     {
-        if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        foreach (var (_, code) in languages)
         {
+            var name = folder + "/" + code + ".json";
+            if (!resources.TryReadText(name, out var text)) continue;
             try
             {
-                var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
-                if (table != null) AddTable(Path.GetFileNameWithoutExtension(file), table);
+                var table = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+                if (table != null) AddTable(code, table);
             }
-            catch (JsonException e) { log.Error($"Locale table {Path.GetFileName(file)} is not valid: {e.Message}"); }
+            catch (JsonException e) { log.Error($"Locale table {name} is not valid: {e.Message}"); }
         }
     }
 

@@ -298,7 +298,7 @@ public sealed class DesktopServicesTests : IDisposable
         public IReadOnlyList<SceneDefinition> Scenes { get; } = [];
         public string StartScene => "";
         public IReadOnlyList<(string Name, string Code)> Languages { get; } = [("English", "en"), ("Deutsch", "de")];
-        public void LoadTables(TableLocalization localization, ILog log) => localization.AddTable("de", new Dictionary<string, string> { ["Hello"] = "Hallo" });
+        public void LoadTables(TableLocalization localization, IResourceStore resources, ILog log) => localization.AddTable("de", new Dictionary<string, string> { ["Hello"] = "Hallo" });
     }
 
     DesktopServiceSet Open(string? cohort = null) =>

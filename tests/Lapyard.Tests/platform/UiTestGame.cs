@@ -17,7 +17,7 @@ sealed class UiTestGame(Action<UiTestGame.Builder> build) : IGameDefinition, ILo
     public string StartScene => "UiTest";
     public IReadOnlyList<(string Name, string Code)> Languages => [("English", "en"), ("Deutsch", "de")];
 
-    public void LoadTables(TableLocalization localization, ILog log)
+    public void LoadTables(TableLocalization localization, IResourceStore resources, ILog log)
     {
         localization.AddTable("en", new Dictionary<string, string> { ["buy"] = "Buy" });
         localization.AddTable("de", new Dictionary<string, string> { ["buy"] = "Kaufen" });
