@@ -8,6 +8,8 @@ public sealed class CapturingLog : ILog
     readonly List<LogLine> lines = new();
     public IReadOnlyList<LogLine> Lines => lines;
     public void Write(LogLevel level, string text) => lines.Add(new LogLine(level, text));
+    /// <summary>Forgets the lines so far (a long-running harness keeps its memory flat).</summary>
+    public void Clear() => lines.Clear();
 }
 
 /// <summary>Records what was played.</summary>

@@ -29,8 +29,11 @@ public interface IFileStore
 
 public static class FileLimits
 {
-    /// <summary>The most a read takes in: far above any save the game writes, well below what would strain memory.</summary>
-    public const long MaxReadBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// The most a read takes in: some forty times the largest save a full game writes, and small enough
+    /// that deciphering and parsing a file of this size stays within a few hundred megabytes and a second.
+    /// </summary>
+    public const long MaxReadBytes = 16L * 1024 * 1024;
 }
 
 /// <summary>A file the store will not read: not a regular file, or larger than <see cref="FileLimits.MaxReadBytes"/>.</summary>

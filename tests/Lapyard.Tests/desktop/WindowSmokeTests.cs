@@ -78,9 +78,9 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    static extern int SendSignal(int pid, int signal);
+    internal static extern int SendSignal(int pid, int signal);
 
-    static string ReadShared(string path)
+    internal static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();
@@ -130,7 +130,7 @@ public sealed class WindowSmokeTests : IDisposable
     /// The desktop game as built beside these tests: the desktop project's own output for this
     /// configuration when it is there, else the copy the project reference put next to the tests.
     /// </summary>
-    static string DesktopExecutable()
+    internal static string DesktopExecutable()
     {
         var here = AppContext.BaseDirectory;
         var configuration = new DirectoryInfo(here).Parent?.Name ?? "Debug";

@@ -100,7 +100,8 @@ public class HostileSaveTests
         json.Append("""], "discountCars": [""");
         for (int i = 0; i < huge; i++) json.Append(i == 0 ? "0" : ",0");
         json.Append("""], "parkingSpotsData": [""");
-        for (int i = 0; i < huge; i++)
+        // As many parking entries as fit under the read limit beside the two lists.
+        for (int i = 0; i < huge / 4; i++)
             json.Append(i == 0 ? "" : ",").Append("""{"spotId":""").Append(i % 40).Append(""","isActive":true}""");
         json.Append("] }");
         var dir = NewDataDir();
