@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// <c>alloc [frames]</c> counts the bytes a settled busy scene allocates per frame, <c>mapalloc [frames]</c>
-    /// those of the busy "Main" map, <c>mapopen [times]</c> times opening the map on no save and a full one; anything else
+    /// those of the busy "Main" map, <c>mapopen [times]</c> times opening the map on no save and a full one,
+    /// <c>fullsave DIR</c> leaves a full map's save in a data folder (for timing the game's start on it); anything else
     /// goes to BenchmarkDotNet's switcher (e.g. <c>--filter *Frame*</c>).
     /// </summary>
     public static void Main(string[] args)
@@ -14,6 +15,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "mapalloc")
         {
             MapFrameAllocations.Run(args.Length > 1 && int.TryParse(args[1], out var m) && m > 0 ? m : 1000);
+            return;
+        }
+        if (args.Length > 1 && args[0] == "fullsave")
+        {
+            MapOpenTiming.WriteFullSave(args[1]);
             return;
         }
         if (args.Length > 0 && args[0] == "mapopen")

@@ -200,8 +200,16 @@ public struct Value : IEquatable<Value>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Order(Value a, Value b)
     {
-        // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
         double am = a.coreValue, bm = b.coreValue;
+        if ((ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
+        {
+            // Everyday amounts: a mantissa of four digits or more (at least 3 divisions) at least three
+            // places above one below a million (at most 5) ends at least one place higher.
+            long gap = a.coreExponent - b.coreExponent;
+            if (gap >= 3 && am >= 1000 && am < 1e16 && bm < 1e6) return 1;
+            if (gap <= -3 && bm >= 1000 && bm < 1e16 && am < 1e6) return -1;
+        }
+        // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
         if (am >= 10 && am < 1e16 && bm >= 10 && bm < 1e16
             && (ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
         {
