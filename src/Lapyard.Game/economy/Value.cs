@@ -96,10 +96,11 @@ public struct Value : IEquatable<Value>
     /// <summary><paramref name="m"/> multiplied by ten <paramref name="steps"/> times, rounding after each step as the loop does.</summary>
     static double TimesTen(double m, int steps)
     {
-        // Four steps a turn: the same multiplications in the same order, with less loop around them.
+        // Eight or two steps a turn: the same multiplications in the same order, with less loop around them.
         int i = 0;
-        for (; i + 4 <= steps; i += 4) m = m * 10 * 10 * 10 * 10;
-        for (; i < steps; i++) m *= 10;
+        for (; i + 8 <= steps; i += 8) m = m * 10 * 10 * 10 * 10 * 10 * 10 * 10 * 10;
+        for (; i + 2 <= steps; i += 2) m = m * 10 * 10;
+        if (i < steps) m *= 10;
         return m;
     }
 
