@@ -12,6 +12,14 @@ namespace Lapyard.Benchmarks;
 /// </summary>
 public static class MapOpenTiming
 {
+    /// <summary>Saves a full "Main" map (every spot taken, some racing) into a data folder.</summary>
+    public static void WriteFullSave(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var maker = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { DataDir = dataDir, Culture = CultureInfo.GetCultureInfo("en-US") });
+        FullMapFixture.LoadAndSave(maker);
+    }
+
     public static void Run(int times)
     {
         var c = CultureInfo.InvariantCulture;
@@ -20,11 +28,7 @@ public static class MapOpenTiming
             var dir = Directory.CreateTempSubdirectory("lapyard-mapopen-").FullName;
             try
             {
-                if (full)
-                {
-                    var maker = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { DataDir = dir, Culture = CultureInfo.GetCultureInfo("en-US") });
-                    FullMapFixture.LoadAndSave(maker);
-                }
+                if (full) WriteFullSave(dir);
                 var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { DataDir = dir, Culture = CultureInfo.GetCultureInfo("en-US") });
                 host.LoadScene("Main");
                 host.Step();

@@ -11,6 +11,8 @@ public static class Program
         ["mapalloc"] = ("mapalloc [frames]: bytes the busy \"Main\" map allocates per frame", a => MapFrameAllocations.Run(Count(a, 1, 1000))),
         ["mapopen"] = ("mapopen [times]: opening the map on no save and on a full one", a => MapOpenTiming.Run(Count(a, 1, 50))),
         ["shopframes"] = ("shopframes [frames]: time and bytes per frame of the busy map with the shop closed and open", a => ShopFrames.Run(Count(a, 1, 2000))),
+        ["fullsave"] = ("fullsave DIR: leaves a full map's save in a data folder, for timing the game's start on it",
+            a => MapOpenTiming.WriteFullSave(a.Length > 1 ? a[1] : throw new ArgumentException("fullsave needs a folder"))),
         ["seed"] = ("seed DIR [level] [racing]: writes a busy \"Main\" save into a data folder for the real window",
             a => SeedSave.Run(a.Length > 1 ? a[1] : throw new ArgumentException("seed needs a folder"), Count(a, 2, 8), Count(a, 3, 6))),
     };

@@ -96,10 +96,11 @@ public struct Value : IEquatable<Value>
     /// <summary><paramref name="m"/> multiplied by ten <paramref name="steps"/> times, rounding after each step as the loop does.</summary>
     static double TimesTen(double m, int steps)
     {
-        // Four steps a turn: the same multiplications in the same order, with less loop around them.
+        // Eight or two steps a turn: the same multiplications in the same order, with less loop around them.
         int i = 0;
-        for (; i + 4 <= steps; i += 4) m = m * 10 * 10 * 10 * 10;
-        for (; i < steps; i++) m *= 10;
+        for (; i + 8 <= steps; i += 8) m = m * 10 * 10 * 10 * 10 * 10 * 10 * 10 * 10;
+        for (; i + 2 <= steps; i += 2) m = m * 10 * 10;
+        if (i < steps) m *= 10;
         return m;
     }
 
@@ -200,8 +201,16 @@ public struct Value : IEquatable<Value>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Order(Value a, Value b)
     {
-        // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
         double am = a.coreValue, bm = b.coreValue;
+        if ((ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
+        {
+            // Everyday amounts: a mantissa of four digits or more (at least 3 divisions) at least three
+            // places above one below a million (at most 5) ends at least one place higher.
+            long gap = a.coreExponent - b.coreExponent;
+            if (gap >= 3 && am >= 1000 && am < 1e16 && bm < 1e6) return 1;
+            if (gap <= -3 && bm >= 1000 && bm < 1e16 && am < 1e6) return -1;
+        }
+        // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
         if (am >= 10 && am < 1e16 && bm >= 10 && bm < 1e16
             && (ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
         {
