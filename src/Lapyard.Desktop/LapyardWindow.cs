@@ -130,7 +130,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
         // The pictures of the last start, for this build and art; the rendering libraries draw them too.
         var key = ArtCache.SourceKey(SvgSource.FindArtDirectory(),
-            [typeof(ArtLibrary).Assembly.Location, typeof(SKBitmap).Assembly.Location, typeof(Svg.Skia.SKSvg).Assembly.Location]);
+            [typeof(ArtLibrary).Assembly, typeof(SKBitmap).Assembly, typeof(Svg.Skia.SKSvg).Assembly]);
         artCache = new ArtCache(ArtCache.DefaultDirectory(), key, message => services.Log.Warning(message));
         sprites.Cache = artCache;
         // The glyphs share the first atlas page, below the sprites' rows.

@@ -56,10 +56,11 @@ public sealed class ArtCache
     }
 
     /// <summary>
-    /// A hash of the art folder's files (names and bytes) and of the assemblies whose code draws the
-    /// pictures, so a changed picture or a new build never reads an old cache.
+    /// A hash of the art folder's files (names and bytes) and of the builds of the assemblies whose code
+    /// draws the pictures (each build has its own module id), so a changed picture or a new build never
+    /// reads an old cache.
     /// </summary>
-    public static string SourceKey(string? artDirectory, IEnumerable<string> codeFiles)
+    public static string SourceKey(string? artDirectory, IEnumerable<System.Reflection.Assembly> code)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(BitConverter.GetBytes(Version));
@@ -73,8 +74,7 @@ public sealed class ArtCache
                 hash.AppendData(File.ReadAllBytes(f));
             }
         }
-        foreach (var f in codeFiles)
-            if (File.Exists(f)) hash.AppendData(File.ReadAllBytes(f));
+        foreach (var assembly in code) hash.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         return Convert.ToHexString(hash.GetHashAndReset())[..24].ToLowerInvariant();
     }
 

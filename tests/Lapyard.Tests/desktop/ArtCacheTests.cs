@@ -85,7 +85,7 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void TheKeyChangesWithTheArtFiles()
+    public void TheKeyChangesWithTheArtFilesAndTheBuild()
     {
         var art = Directory.CreateDirectory(Path.Combine(folder, "art")).FullName;
         File.WriteAllText(Path.Combine(art, "a.svg"), "<svg/>");
@@ -93,5 +93,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(before, ArtCache.SourceKey(art, []));
         File.WriteAllText(Path.Combine(art, "a.svg"), "<svg />");
         Assert.NotEqual(before, ArtCache.SourceKey(art, []));
+        // Another build of the drawing code is another key.
+        Assert.NotEqual(ArtCache.SourceKey(art, []), ArtCache.SourceKey(art, [typeof(ArtCache).Assembly]));
     }
 }
