@@ -9,6 +9,8 @@ using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using static Lapyard.Tests.challenges.Catalogues;
 
+using Lapyard.Tests.persistence;
+
 namespace Lapyard.Tests.challenges;
 
 /// <summary>
@@ -22,7 +24,6 @@ public class DamagedChallengeFileTests
 
     enum Damage { FileBitFlips, CipherBitFlips, Truncation, RandomBytes, BrokenJson, HostileJson }
 
-    static readonly UTF8Encoding utf8 = new(false);
 
     static readonly Dictionary<string, string> Resources = new()
     {
@@ -133,57 +134,14 @@ public class DamagedChallengeFileTests
         return kept ? null : "the damaged file is gone";
     }
 
-    static (byte[] Bytes, string What) Mutate(Damage kind, string json, Random random)
-    {
-        var file = utf8.GetBytes(EncryptionHelper.Encrypt(json));
-        switch (kind)
+    static (byte[] Bytes, string What) Mutate(Damage kind, string json, Random random) =>
+        FileDamager.Damage((FileDamage)(int)kind, json, random, (text, r) =>
         {
-            case Damage.FileBitFlips:
-            {
-                int flips = 1 + random.Next(3);
-                for (int i = 0; i < flips; i++) file[random.Next(file.Length)] ^= (byte)(1 << random.Next(8));
-                return (file, flips + " flips");
-            }
-            case Damage.CipherBitFlips:
-            {
-                var cipher = Convert.FromBase64String(EncryptionHelper.Encrypt(json));
-                int at = random.Next(cipher.Length);
-                cipher[at] ^= (byte)(1 << random.Next(8));
-                return (utf8.GetBytes(Convert.ToBase64String(cipher)), "cipher byte " + at);
-            }
-            case Damage.Truncation:
-            {
-                int length = random.Next(file.Length);
-                return (file[..length], "cut at " + length);
-            }
-            case Damage.RandomBytes:
-            {
-                var bytes = new byte[random.Next(2000)];
-                random.NextBytes(bytes);
-                return (bytes, bytes.Length + " random bytes");
-            }
-            case Damage.BrokenJson:
-            {
-                var text = new StringBuilder(json);
-                int at = random.Next(text.Length);
-                string what;
-                switch (random.Next(3))
-                {
-                    case 0: text.Length = at; what = "json cut at " + at; break;
-                    case 1: text.Remove(at, 1); what = "json char removed at " + at; break;
-                    default: text[at] = "{}[]\",:-0a. "[random.Next(12)]; what = "json char changed at " + at; break;
-                }
-                return (utf8.GetBytes(EncryptionHelper.Encrypt(text.ToString())), what);
-            }
-            default:
-            {
-                var root = JsonNode.Parse(json)!;
-                var changes = new List<string>();
-                for (int n = 1 + random.Next(3); n > 0; n--) changes.Add(ChangeValue(root, random));
-                return (utf8.GetBytes(EncryptionHelper.Encrypt(root.ToJsonString())), string.Join("; ", changes));
-            }
-        }
-    }
+            var root = JsonNode.Parse(text)!;
+            var changes = new List<string>();
+            for (int n = 1 + r.Next(3); n > 0; n--) changes.Add(ChangeValue(root, r));
+            return (root.ToJsonString(), string.Join("; ", changes));
+        });
 
     static readonly Func<JsonNode?>[] Hostile =
     [

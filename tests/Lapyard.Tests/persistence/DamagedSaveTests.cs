@@ -155,59 +155,15 @@ public class DamagedSaveTests
         return kept ? null : "the damaged file is gone";
     }
 
-    static readonly UTF8Encoding utf8 = new(false);
 
-    static (byte[] Bytes, string What) Mutate(Damage kind, string json, Random random)
-    {
-        var file = utf8.GetBytes(EncryptionHelper.Encrypt(json));
-        switch (kind)
+    static (byte[] Bytes, string What) Mutate(Damage kind, string json, Random random) =>
+        FileDamager.Damage((FileDamage)(int)kind, json, random, (text, r) =>
         {
-            case Damage.FileBitFlips:
-            {
-                int flips = 1 + random.Next(3);
-                for (int i = 0; i < flips; i++) file[random.Next(file.Length)] ^= (byte)(1 << random.Next(8));
-                return (file, flips + " flips");
-            }
-            case Damage.CipherBitFlips:
-            {
-                var cipher = Convert.FromBase64String(EncryptionHelper.Encrypt(json));
-                int at = random.Next(cipher.Length);
-                cipher[at] ^= (byte)(1 << random.Next(8));
-                return (utf8.GetBytes(Convert.ToBase64String(cipher)), "cipher byte " + at);
-            }
-            case Damage.Truncation:
-            {
-                int length = random.Next(file.Length);
-                return (file[..length], "cut at " + length);
-            }
-            case Damage.RandomBytes:
-            {
-                var bytes = new byte[random.Next(2000)];
-                random.NextBytes(bytes);
-                return (bytes, bytes.Length + " random bytes");
-            }
-            case Damage.BrokenJson:
-            {
-                var text = new StringBuilder(json);
-                int at = random.Next(text.Length);
-                string what;
-                switch (random.Next(3))
-                {
-                    case 0: text.Length = at; what = "json cut at " + at; break;
-                    case 1: text.Remove(at, 1); what = "json char removed at " + at; break;
-                    default: text[at] = "{}[]\",:-0a. "[random.Next(12)]; what = "json char changed at " + at; break;
-                }
-                return (utf8.GetBytes(EncryptionHelper.Encrypt(text.ToString())), what);
-            }
-            default:
-            {
-                var root = JsonNode.Parse(json)!.AsObject();
-                var changes = new List<string>();
-                for (int n = random.Next(4) == 0 ? 3 : 1; n > 0; n--) changes.Add(ChangeValue(root, random));
-                return (utf8.GetBytes(EncryptionHelper.Encrypt(root.ToJsonString())), string.Join("; ", changes));
-            }
-        }
-    }
+            var root = JsonNode.Parse(text)!.AsObject();
+            var changes = new List<string>();
+            for (int n = r.Next(4) == 0 ? 3 : 1; n > 0; n--) changes.Add(ChangeValue(root, r));
+            return (root.ToJsonString(), string.Join("; ", changes));
+        });
 
     // Mostly values of the member's own kind, so that most changed files parse and reach the clamps.
     static readonly Func<JsonNode?>[] Numbers =
