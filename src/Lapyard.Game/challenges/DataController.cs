@@ -59,22 +59,5 @@ public static class DataController
     /// Keeps a file that does not decode under a name nothing reads or overwrites, beside it, as the
     /// main save does with its own, so a fresh state can be written in its place.
     /// </summary>
-    internal static void MoveAside()
-    {
-        var world = GameWorld.Current;
-        var files = world.Services.Files;
-        var path = GetSavePath();
-        var stamp = world.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = path + Lapyard.Game.persistence.DataController.DamagedSuffix + stamp;
-        for (int n = 1; files.Exists(target); n++) target = path + Lapyard.Game.persistence.DataController.DamagedSuffix + stamp + "-" + n;
-        try
-        {
-            files.Move(path, target);
-            world.Log.Warning("The damaged challenge file is kept as " + target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Error(LoadErrorText + e.Message);
-        }
-    }
+    internal static void MoveAside() => SaveDataUtility.MoveAside(GetSavePath(), "challenge file");
 }

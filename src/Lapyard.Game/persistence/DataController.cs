@@ -20,7 +20,7 @@ public sealed class DataController : Component, IFrameStep
 {
     public const string FirstLaunchKey = "FirstLaunchDataControllerKey";
     public const string EmptyFileText = "Loaded safe file is empty.";
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = SaveDataUtility.DamagedSuffix;
 
     public string filenameSuffix = "";
     public bool debug;
@@ -190,23 +190,7 @@ public sealed class DataController : Component, IFrameStep
         World.Log.Error("The main save " + Files.FullPath(path) + " could not be read nor moved aside; this session is not saved.");
     }
 
-    bool MoveAside(string path)
-    {
-        var stamp = World.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = path + DamagedSuffix + stamp;
-        try
-        {
-            for (int n = 1; Files.Exists(target); n++) target = path + DamagedSuffix + stamp + "-" + n;
-            Files.Move(path, target);
-            World.Log.Warning("The damaged main save is kept as " + target);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
-            return false;
-        }
-    }
+    static bool MoveAside(string path) => SaveDataUtility.MoveAside(path, "main save");
 
     // ---- saving -----------------------------------------------------------------------------
 

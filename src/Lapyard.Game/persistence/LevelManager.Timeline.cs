@@ -188,20 +188,5 @@ public sealed partial class LevelManager
         }
     }
 
-    void MoveTimingFileAside()
-    {
-        var files = World.Services.Files;
-        var stamp = World.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = savePath + DataController.DamagedSuffix + stamp;
-        for (int n = 1; files.Exists(target); n++) target = savePath + DataController.DamagedSuffix + stamp + "-" + n;
-        try
-        {
-            files.Move(savePath, target);
-            World.Log.Warning("The damaged map timing file is kept as " + target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
-        }
-    }
+    void MoveTimingFileAside() => SaveDataUtility.MoveAside(savePath, "map timing file");
 }

@@ -12,6 +12,33 @@ namespace Lapyard.Game.persistence;
 /// </summary>
 public static class SaveDataUtility
 {
+    /// <summary>What a damaged file is renamed to, with the time it was found: beside it, under a name nothing reads or overwrites.</summary>
+    public const string DamagedSuffix = ".damaged-";
+
+    /// <summary>
+    /// Keeps a file that cannot be read aside (<see cref="DamagedSuffix"/> + UTC time, a number
+    /// added when that name is taken), so a fresh one can be written in its place; true when it moved.
+    /// </summary>
+    public static bool MoveAside(string path, string what)
+    {
+        var world = GameWorld.Current;
+        var files = world.Services.Files;
+        var stamp = world.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var target = path + DamagedSuffix + stamp;
+        try
+        {
+            for (int n = 1; files.Exists(target); n++) target = path + DamagedSuffix + stamp + "-" + n;
+            files.Move(path, target);
+            world.Log.Warning("The damaged " + what + " is kept as " + target);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error(LoadErrorText + e.Message);
+            return false;
+        }
+    }
+
     public const string WriteErrorText = "Error writing save file!:";
     public const string LoadErrorText = "Error loading save file!:";
     public const string TempSuffix = ".temp";
