@@ -125,9 +125,13 @@ public partial class LocalizationTests
         host.Run(() => DoubleSpinnerController.Instance!.ShowSpinner());
         host.Advance(1);
         check.Screen("wheel");
-        host.Run(() => DoubleSpinnerController.Instance!.PressedSpinButton());
-        host.Advance(12);
+        map.ClickButton("SpinButton");
+        host.StepUntil(() => host.FindObject("SpinnerCollectButton")!.ActiveInHierarchy, 60 * 15);
+        host.Advance(1);
         check.Screen("wheel after a spin");
+        map.ClickButton("SpinnerCollectButton");
+        host.Advance(1);
+        check.Screen("wheel after collecting");
         host.Run(() => DoubleSpinnerController.Instance!.HideSpinner());
         host.Advance(1);
 
@@ -187,7 +191,7 @@ public partial class LocalizationTests
         readonly string folder = host.World.Services.Files.Root;
         readonly HashSet<string> names = LapyardGame.Instance.Languages.Select(l => l.Name).ToHashSet();
         readonly HashSet<string> seen = new();
-        string screen = "";
+        string screen = "", label = "";
         public List<string> Failures { get; } = new();
 
         /// <summary>A table text with "{0}" or "{X}" in it, as a pattern whose places take a number or an amount.</summary>
@@ -203,7 +207,8 @@ public partial class LocalizationTests
             foreach (var text in host.FindAll<Text>())
             {
                 var shown = text.Value;
-                var where = $"{code}: {text.GameObject.Name} under {text.GameObject.Parent?.Name} shows '{shown}'";
+                label = $"{text.GameObject.Name} under {text.GameObject.Parent?.Name}";
+                var where = $"{code}: {label} shows '{shown}'";
                 if (text.Term is { } term)
                 {
                     if (!table.TryGetValue(term, out var translation)) Fail(where + $" from a term the table lacks: '{term}'");
@@ -225,7 +230,7 @@ public partial class LocalizationTests
         void Fail(string what)
         {
             // Each fault once, on the first screen it shows on.
-            if (seen.Add(what)) Failures.Add(what + " (" + screen + ")");
+            if (seen.Add(label)) Failures.Add(what + " (" + screen + ")");
         }
     }
 
