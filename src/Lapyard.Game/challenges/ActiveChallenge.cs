@@ -46,6 +46,10 @@ public sealed class ActiveChallenge
 
     public string GetChallengeDescription() => Fill(challenge.challengeDescription);
 
+    /// <summary>The description in the player's language: its template is a term of the locale tables, filled after translation.</summary>
+    public string GetChallengeDescription(Lapyard.Platform.Services.ILocalization? localization) =>
+        Fill(localization?.Translate(challenge.challengeDescription ?? "") ?? challenge.challengeDescription);
+
     /// <summary>The slot is cooling down after its reward was claimed.</summary>
     internal bool IsCooling => coolDownActive && completed && collected;
 

@@ -108,7 +108,7 @@ public sealed class DailyChallengeLayout : Component
 
     public void SetupActiveChallengeData(ActiveChallenge challenge)
     {
-        if (challengeName != null) challengeName.Value = challenge.GetChallengeDescription();
+        if (challengeName != null) challengeName.Value = challenge.GetChallengeDescription(World.Services.Localization);
         if (rewardImage != null)
         {
             var type = challenge.challenge.dailyReward.generalRewardData.rewardType;

@@ -217,8 +217,9 @@ public sealed class DailyChallengePrompt : Component, IApplicationEvents
         var reward = save.currentReward;
         if (mainRewardProgress != null) mainRewardProgress.Value = save.mainRewardProgress + "/" + reward.goal;
         if (mainRewardSlider != null) mainRewardSlider.Value = reward.goal > 0 ? (float)save.mainRewardProgress / reward.goal : 0f;
-        if (mainRewardText != null) mainRewardText.Value = reward.rewardTitle;
-        if (mainRewardDescription != null) mainRewardDescription.Value = reward.rewardDecription;
+        var loc = World.Services.Localization;
+        if (mainRewardText != null) mainRewardText.Value = loc?.Translate(reward.rewardTitle) ?? reward.rewardTitle;
+        if (mainRewardDescription != null) mainRewardDescription.Value = loc?.Translate(reward.rewardDecription) ?? reward.rewardDecription;
         if (mainRewardIcon != null && DailyChallengeManager.GetRewardValueByName(reward.generalRewardData.rewardType) is { } receiver)
             mainRewardIcon.Sprite = receiver.rewardIcon;
     }

@@ -94,19 +94,18 @@ public sealed class IdleEarningsPopupController : Component
         if (awayLabel != null)
         {
             awayLabel.GameObject.SetActive(away is { Ticks: > 0 });
-            if (away is { Ticks: > 0 } a) awayLabel.Value = AwayText(a);
+            if (away is { Ticks: > 0 } a) awayLabel.Value = AwayText(a, World.Services.Localization);
         }
         World.Log.Debug("Earnings: idle earnings shown " + Value.SafeString(earnings));
     }
 
     /// <summary>"Away 3 h 12 min", "Away 45 min", "Away 2 d 5 h", "Away 40 s".</summary>
-    public static string AwayText(TimeSpan away)
+    public static string AwayText(TimeSpan away, ILocalization? localization = null)
     {
-        string n(double v) => ((long)v).ToString(CultureInfo.InvariantCulture);
-        if (away.TotalDays >= 1) return "Away " + n(away.TotalDays) + " d " + away.Hours + " h";
-        if (away.TotalHours >= 1) return "Away " + n(away.TotalHours) + " h " + away.Minutes + " min";
-        if (away.TotalMinutes >= 1) return "Away " + n(away.TotalMinutes) + " min";
-        return "Away " + n(Math.Max(0, away.TotalSeconds)) + " s";
+        if (away.TotalDays >= 1) return Localized.Format(localization, "Away {0} d {1} h", (long)away.TotalDays, away.Hours);
+        if (away.TotalHours >= 1) return Localized.Format(localization, "Away {0} h {1} min", (long)away.TotalHours, away.Minutes);
+        if (away.TotalMinutes >= 1) return Localized.Format(localization, "Away {0} min", (long)away.TotalMinutes);
+        return Localized.Format(localization, "Away {0} s", (long)Math.Max(0, away.TotalSeconds));
     }
 
     public void HideEarningsPopup()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
+using Lapyard.Game.shell;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
@@ -16,6 +17,8 @@ namespace Lapyard.Game.persistence;
 public sealed class SaveProblemBanner : Component, IFrameStep
 {
     public const string Prefix = "Progress is not being saved: ";
+    /// <summary>The notice: the reason, then the data folder on a line of its own.</summary>
+    public const string Message = Prefix + "{0}\nin {1}";
 
     public GameObject panel = null!;
     public Text message = null!;
@@ -30,7 +33,9 @@ public sealed class SaveProblemBanner : Component, IFrameStep
         shown = problem;
         panel.SetActive(problem != null);
         if (problem == null) return;
-        message.Value = Prefix + problem + "\nin " + World.Services.Files.Root;
+        // The reason is translated where it is one of the fixed ones ("no space left on the disk").
+        var loc = World.Services.Localization;
+        message.Value = Localized.Format(loc, Message, Localized.Text(loc, problem), World.Services.Files.Root);
         World.Log.Warning("On screen: " + Prefix + problem);
     }
 

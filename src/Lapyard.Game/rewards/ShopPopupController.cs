@@ -5,6 +5,7 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.UI;
 using Quorvex.Zarnith;
@@ -284,7 +285,7 @@ public sealed class ShopPopupController : Component, IFrameStep
             }
             double seconds = game.GetPaybackSeconds(r);
             row.payback.GameObject.SetActive(true);
-            row.payback.Value = PaybackText(seconds);
+            row.payback.Value = PaybackText(seconds, World.Services.Localization);
             if (seconds < best)
             {
                 best = seconds;
@@ -295,15 +296,14 @@ public sealed class ShopPopupController : Component, IFrameStep
     }
 
     /// <summary>"pays back in 45 s", "… in 4 min", "… in 3 h", "… in 2 d"; rounded up, so it is never promised too soon.</summary>
-    public static string PaybackText(double seconds)
+    public static string PaybackText(double seconds, ILocalization? localization = null)
     {
-        if (!double.IsFinite(seconds)) return "never pays back";
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        if (seconds < 60) return "pays back in " + Math.Max(1, Math.Ceiling(seconds)).ToString(c) + " s";
-        if (seconds < 3600) return "pays back in " + Math.Ceiling(seconds / 60).ToString(c) + " min";
-        if (seconds < 86400) return "pays back in " + Math.Ceiling(seconds / 3600).ToString(c) + " h";
+        if (!double.IsFinite(seconds)) return Localized.Text(localization, "never pays back");
+        if (seconds < 60) return Localized.Format(localization, "pays back in {0} s", Math.Max(1, Math.Ceiling(seconds)));
+        if (seconds < 3600) return Localized.Format(localization, "pays back in {0} min", Math.Ceiling(seconds / 60));
+        if (seconds < 86400) return Localized.Format(localization, "pays back in {0} h", Math.Ceiling(seconds / 3600));
         double days = Math.Ceiling(seconds / 86400);
-        return days > 999 ? "pays back in 999+ d" : "pays back in " + days.ToString(c) + " d";
+        return days > 999 ? Localized.Format(localization, "pays back in {0}+ d", 999) : Localized.Format(localization, "pays back in {0} d", days);
     }
 
     static void SetAdLabel(ShopRow row, string text)

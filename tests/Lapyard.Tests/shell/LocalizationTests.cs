@@ -6,6 +6,12 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.UI;
 using Lapyard.Tests.game;
+using Lapyard.Tests.persistence;
+using Lapyard.Game.rewards;
+using Quorvex.Module.DoubleSpinner;
+using Lapyard.Game.persistence;
+using Lapyard.Game.presentation;
+using DailyChallenges;
 
 namespace Lapyard.Tests.shell;
 
@@ -75,17 +81,24 @@ public partial class LocalizationTests
     }
 
     /// <summary>
-    /// In every language, with the tutorial, the level-up popup, the rate prompt and a toast showing,
-    /// each label shows its term's translation, a number, a language's own name or nothing, and fits its box.
+    /// In every language, screen after screen (the map with the tutorial, the level-up popup, the rate
+    /// prompt and a toast; the shop; the prize wheel before and after a spin; the challenge panel; the
+    /// idle-earnings popup; the upgrade offer; hypermode; the gold truck and crates; the save-problem
+    /// banner; the loading screen; the consent scene), each label shows its term's translation, a
+    /// table text with numbers and amounts in its places, a number, a language's own name or nothing,
+    /// and fits its box.
     /// </summary>
     [Theory]
     [MemberData(nameof(Codes))]
     public void EveryLabelOnTheMapComesFromTheTableAndFits(string code)
     {
-        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
+        FailingFiles? disk = null;
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English, WrapFiles = files => disk = new FailingFiles(files) });
+        host.Settings.SetString(CohortQuery.CohortKey, DailyChallengeManager.CohortName);
         host.World.TextMeasurer = new ScriptMeasurer();
         var name = FoldoutMenu.LanguageTable.First(l => l.Code == code).Name;
         host.Run(() => host.Localization.SetLanguage(name, code));
+        var check = new LabelCheck(host, code, Table(code));
         using var map = new MainMap(host, tutorial: true);
         host.Run(() => LevelPopupController.Instance!.ShowLevelPopup());
         host.Run(() => ImprovedRateUsPrompt.Instance!.RequestRateUs());
@@ -97,29 +110,138 @@ public partial class LocalizationTests
         {
             host.FindObject(hint)!.SetActive(true);
             host.Step(2);
+            check.Screen("tutorial hint " + hint);
+        }
+        host.Run(() => LevelPopupController.Instance!.HideLevelPopup());
+        host.Run(() => Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial());
+        host.Advance(1);
+
+        host.Run(() => ShopPopupController.Instance!.ShowShop());
+        host.Advance(1);
+        check.Screen("shop");
+        host.Run(() => ShopPopupController.Instance!.HideShop(false));
+        host.Advance(1);
+
+        host.Run(() => DoubleSpinnerController.Instance!.ShowSpinner());
+        host.Advance(1);
+        check.Screen("wheel");
+        map.ClickButton("SpinButton");
+        host.StepUntil(() => host.FindObject("SpinnerCollectButton")!.ActiveInHierarchy, 60 * 15);
+        host.Advance(1);
+        check.Screen("wheel after a spin");
+        map.ClickButton("SpinnerCollectButton");
+        host.Advance(1);
+        check.Screen("wheel after collecting");
+        host.Run(() => DoubleSpinnerController.Instance!.HideSpinner());
+        host.Advance(1);
+
+        map.ClickButton("ChallengeButton");
+        host.Advance(1);
+        check.Screen("challenge panel");
+        host.Run(() => DailyChallengeManager.UpdateStat(StatOptions.CrateOpened, 1, 0));
+        host.Advance(1);
+        check.Screen("challenge panel with a completed challenge");
+        host.Run(() => DailyChallengePrompt.Instance!.ClosePrompt());
+        host.Advance(1);
+
+        host.Run(() => IdleEarningsPopupController.Instance!.ShowEarningsPopup(12345, new TimeSpan(3, 12, 0)));
+        host.Advance(1);
+        check.Screen("idle earnings");
+        host.Run(() => IdleEarningsPopupController.Instance!.HideEarningsPopup());
+        host.Advance(1);
+
+        host.Run(() => UpgradeCarPopup.Instance!.ShowUpgradeCar("car/iso/0"));
+        host.Advance(1);
+        check.Screen("upgrade offer");
+        host.Run(() => UpgradeCarPopup.Instance!.HideUpgradeCar());
+        host.Advance(1);
+
+        host.Run(() => UnlockPopupController.Instance!.ShowUnlockObject("car/iso/1", false, true));
+        host.Advance(1);
+        check.Screen("new area");
+        host.Run(() => UnlockPopupController.Instance!.HideUnlockPopup());
+        host.Advance(1);
+
+        host.Run(() => ZN_AdController.Instance!.ExtendHypermode(60));
+        host.Run(() => RandomRewardController.Instance!.MassCrateDrop(2));
+        host.Run(() => RandomRewardController.Instance!.SpawnGoldTruck());
+        host.Advance(0.5);
+        check.Screen("hypermode, crates and the gold truck");
+
+        disk!.FailWrite = new IOException("No space left on device : '/x/data.txt.temp'", 28);
+        host.SetFocus(false);
+        host.Step(2);
+        check.Screen("save problem");
+
+        host.LoadScene("A2_Main");
+        host.Step(3);
+        check.Screen("loading screen and the map bar");
+
+        host.LoadScene("GDPR");
+        host.Step(3);
+        check.Screen("consent");
+        Assert.True(check.Failures.Count == 0, string.Join("\n", check.Failures));
+    }
+
+    /// <summary>Checks every label the host has against a language's table, collecting what is wrong.</summary>
+    sealed class LabelCheck(HeadlessHost host, string code, Dictionary<string, string> table)
+    {
+        readonly HashSet<string> translations = table.Values.ToHashSet();
+        readonly Regex[] formats = table.Values.Where(v => Placeholder().IsMatch(v)).Select(Pattern).ToArray();
+        readonly string folder = host.World.Services.Files.Root;
+        readonly HashSet<string> names = LapyardGame.Instance.Languages.Select(l => l.Name).ToHashSet();
+        readonly HashSet<string> seen = new();
+        string screen = "", label = "";
+        public List<string> Failures { get; } = new();
+
+        /// <summary>A table text with "{0}" or "{X}" in it, as a pattern whose places take a number or an amount.</summary>
+        static Regex Pattern(string format) =>
+            new("^" + string.Join("(.+?)", Placeholder().Split(format).Where((_, i) => i % 2 == 0).Select(Regex.Escape)) + "$", RegexOptions.Singleline);
+
+        bool Formatted(string shown) => formats.Any(f => f.Match(shown) is { Success: true } m
+            && m.Groups.Values.Skip(1).All(g => Amount().IsMatch(g.Value.Trim()) || Duration().IsMatch(g.Value) || translations.Contains(g.Value) || g.Value == folder));
+
+        public void Screen(string screen)
+        {
+            this.screen = screen;
+            foreach (var text in host.FindAll<Text>())
+            {
+                var shown = text.Value;
+                label = $"{text.GameObject.Name} under {text.GameObject.Parent?.Name}";
+                var where = $"{code}: {label} shows '{shown}'";
+                if (text.Term is { } term)
+                {
+                    if (!table.TryGetValue(term, out var translation)) Fail(where + $" from a term the table lacks: '{term}'");
+                    else if (translation != shown) Fail(where + $" instead of its term's '{translation}'");
+                }
+                // Marks without a letter ("!", "?") have nothing to translate.
+                else if (shown.Any(char.IsLetter) && !translations.Contains(shown) && !names.Contains(shown) && !Amount().IsMatch(shown) && !Multiplier().IsMatch(shown) && !Formatted(shown))
+                    Fail(where);
+
+                // A label fits itself while it shows; one in a hidden popup fits when the popup opens.
+                if (shown.Length == 0 || !text.GameObject.ActiveInHierarchy || text.GetComponent<TextFit>() is not { } fit) continue;
+                var size = text.RectTransform.Size;
+                var lines = TextLayout.Break(text.DisplayValue, text.Wrap ? size.X : float.PositiveInfinity, s => host.World.TextMeasurer.Width(s, text.FontSize));
+                if (!(lines.All(l => l.Width <= size.X + 0.5f) && lines.Length * 1.25f * text.FontSize <= size.Y * 1.05f + 0.5f))
+                    Fail(where + $" at {text.FontSize:0.#} px (built at {fit.BaseSize}) in a {size.X}×{size.Y} box");
+            }
         }
 
-        var table = Table(code);
-        var translations = table.Values.ToHashSet();
-        var names = LapyardGame.Instance.Languages.Select(l => l.Name).ToHashSet();
-        foreach (var text in host.FindAll<Text>())
+        void Fail(string what)
         {
-            var shown = text.Value;
-            var where = $"{code}: {text.GameObject.Name} under {text.GameObject.Parent?.Name} shows '{shown}'";
-            if (text.Term is { } term)
-            {
-                Assert.True(table.ContainsKey(term), where + $" from a term the table lacks: '{term}'");
-                Assert.Equal(table[term], shown);
-            }
-            // Marks without a letter ("!", "?") have nothing to translate.
-            else Assert.True(!shown.Any(char.IsLetter) || translations.Contains(shown) || names.Contains(shown) || Amount().IsMatch(shown), where);
-
-            // A label fits itself while it shows; one in a hidden popup fits when the popup opens.
-            if (shown.Length == 0 || !text.GameObject.ActiveInHierarchy || text.GetComponent<TextFit>() is not { } fit) continue;
-            var size = text.RectTransform.Size;
-            var lines = TextLayout.Break(shown, text.Wrap ? size.X : float.PositiveInfinity, s => host.World.TextMeasurer.Width(s, text.FontSize));
-            Assert.True(lines.All(l => l.Width <= size.X + 0.5f) && lines.Length * 1.25f * text.FontSize <= size.Y * 1.05f + 0.5f,
-                where + $" at {text.FontSize:0.#} px (built at {fit.BaseSize}) in a {size.X}×{size.Y} box");
+            // Each fault once, on the first screen it shows on.
+            if (seen.Add(label)) Failures.Add(what + " (" + screen + ")");
         }
     }
+
+    [GeneratedRegex(@"\{([0-9]|X|Y)\}")]
+    private static partial Regex Placeholder();
+
+    /// <summary>A multiplier the wheel writes ("x1.5", "x3").</summary>
+    [GeneratedRegex(@"^x[0-9.]+$")]
+    private static partial Regex Multiplier();
+
+    /// <summary>A span of time the game writes itself ("12:34:56", "1.02:03:04").</summary>
+    [GeneratedRegex(@"^[0-9.:]+$")]
+    private static partial Regex Duration();
 }
