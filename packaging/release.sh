@@ -128,6 +128,9 @@ if $measure_trim; then
     echo "  trim warnings: ${warnings:-none}; the trimmed build is in $trimmed"
 fi
 
+# The staged folders are only the packages unpacked; a trim measurement keeps them for a look.
+$measure_trim || rm -rf "$work"
+
 echo "Packages:"
 for f in "$out"/Lapyard-"$version"-*; do
     printf '  %-40s %6s MB\n' "$(basename "$f")" "$(awk -v b="$(stat -c %s "$f")" 'BEGIN { printf "%.1f", b / 1048576 }')"

@@ -39,7 +39,7 @@ public sealed class AboutRow : Component
         var button = Button("OpenDataFolder", o, new Vector2(70, 85), new Vector2(112, 112), "ui/button_blue", () => row?.PressedOpenDataFolder());
         Picture("Icon", button.GameObject, new Vector2(56, 56), new Vector2(72, 72), "icon/folder");
         var version = Label("Version", o, new Vector2(305, 28), new Vector2(330, 50), "", 36, alignment: TextAnchor.MiddleLeft, outline: 4);
-        var folder = Label("DataFolder", o, new Vector2(305, 108), new Vector2(330, 116), "", 28, alignment: TextAnchor.UpperLeft, outline: 3);
+        var folder = Label("DataFolder", o, new Vector2(305, 108), new Vector2(330, 116), "", 30, alignment: TextAnchor.UpperLeft, outline: 3);
         folder.Wrap = true;
         return row = o.AddComponent(new AboutRow { version = version, folder = folder });
     }
