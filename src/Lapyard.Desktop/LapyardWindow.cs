@@ -23,7 +23,7 @@ namespace Lapyard.Desktop;
 /// In screenshot mode every frame is exactly 1/60 s long, so the picture after N frames repeats.
 /// In the background it draws a few frames a second while the game runs on in full.
 /// </summary>
-public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
+public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameRun
 {
     public const float FrameTime = 1f / 60f;
 
@@ -147,6 +147,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        Site = CrashSite.Host;
         if (stop.Requested)
         {
             Exit();
@@ -192,7 +193,12 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
         bench?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
-        if (runs) world.RunFrame(dt);
+        if (runs)
+        {
+            Site = CrashSite.GameFrame;
+            world.RunFrame(dt);
+            Site = CrashSite.Host;
+        }
         framesRun++;
         base.Update(gameTime);
     }
@@ -217,6 +223,7 @@ public sealed class LapyardWindow : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        Site = CrashSite.Drawing;
         idleBench?.OnDraw();
         var box = CurrentBox;
         if (box.Scale != artScale)

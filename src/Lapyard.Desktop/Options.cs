@@ -29,6 +29,7 @@ public sealed record Options
     /// <summary>Seconds of each stretch of the focused/unfocused/minimised measurement; 0 in play.</summary>
     public int BenchIdleSeconds { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     public const string Usage =
         """
@@ -45,6 +46,7 @@ public sealed record Options
                                   --screenshot, set the scene up and picture it instead
           --bench-idle SECONDS    play the full map focused, unfocused and minimised for
                                   SECONDS each and print the CPU each costs
+          --version               print the game's version
           --help                  show this text
         """;
 
@@ -66,6 +68,9 @@ public sealed record Options
             {
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case "--bench-render":
                 {

@@ -7,7 +7,7 @@ namespace Lapyard.Desktop;
 public static class Program
 {
     /// <summary>
-    /// Exit codes: 0 normal, 1 the game failed, 2 the command line or a setting was wrong, 3 another
+    /// Exit codes: 0 normal, 1 the game failed (after a crash, with a report in the data folder), 2 the command line or a setting was wrong, 3 another
     /// copy of the game runs with the data folder, 4 the data folder cannot be written.
     /// </summary>
     public static int Main(string[] args)
@@ -25,6 +25,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppVersion.Line);
             return 0;
         }
 
@@ -56,15 +61,6 @@ public static class Program
         }
 
         using (folderLock)
-        using (var window = new LapyardWindow(options, game, configuration, stop))
-        {
-            window.Run();
-            if (window.Failure != null)
-            {
-                Console.Error.WriteLine($"Lapyard: {window.Failure}");
-                return 1;
-            }
-        }
-        return 0;
+            return CrashReporter.Play(options.DataDir, () => new LapyardWindow(options, game, configuration, stop));
     }
 }

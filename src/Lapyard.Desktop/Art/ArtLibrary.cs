@@ -19,6 +19,9 @@ public sealed class ArtLibrary
     /// <summary>Largest side accepted by <see cref="Render"/>; larger requests are refused rather than allocating gigabytes.</summary>
     public const int MaxSide = 8192;
 
+    /// <summary>The application icon (square), for the release packages.</summary>
+    public const string AppIcon = AppIconArt.Id;
+
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly SvgSource svg;
 
@@ -34,6 +37,7 @@ public sealed class ArtLibrary
         TruckArt.Register(this);
         ThemeArt.Register(this);
         CarArt.Register(this);
+        AppIconArt.Register(this);
         WheelArt.Register(this);
     }
 

@@ -31,6 +31,7 @@ internal static class IconArt
         Add(lib, "icon/vibration", Vibration);
         Add(lib, "icon/speed", Speed);
         Add(lib, "icon/parking", Parking);
+        Add(lib, "icon/folder", Folder);
         AddSvg(lib, svg, "icon/star", "icons/star.svg");
         AddSvg(lib, svg, "icon/bell", "icons/bell.svg");
         AddSvg(lib, svg, "icon/globe", "icons/globe.svg");
@@ -146,6 +147,14 @@ internal static class IconArt
         s.Fill(Shapes.RoundRect(12, 12, 76, 76, 16), Palette.Blue);
         var bowl = Shapes.Difference(Shapes.RoundRect(36, 24, 36, 36, 18), Shapes.RoundRect(49, 35, 12, 14, 7));
         s.Detail(Shapes.Union(Shapes.RoundRect(34, 24, 15, 54, 4), bowl), Palette.White);
+    }
+
+    /// <summary>A file folder: the back with its tab, a sheet of paper, the front flap.</summary>
+    private static void Folder(Sketch s)
+    {
+        s.Fill(Shapes.Union(Shapes.RoundRect(12, 22, 34, 20, 6), Shapes.RoundRect(12, 30, 76, 54, 8)), Palette.GoldDark);
+        s.Detail(Shapes.RoundRect(22, 36, 56, 30, 3), Palette.Paper);
+        s.Fill(Shapes.RoundPoly(5, new(10, 46), new(90, 46), new(86, 84), new(14, 84)), Palette.Gold);
     }
 
     private static void Close(Sketch s)

@@ -14,13 +14,22 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
 {
     readonly ILog log;
     readonly Action<string, string> launch;
+    readonly string? dataDir;
 
     /// <param name="launch">starts a program with one argument; null starts the real one</param>
-    public DesktopPlatformInfo(ILog log, Action<string, string>? launch = null)
+    /// <param name="dataDir">the data folder <see cref="OpenDataFolder"/> opens; null opens none</param>
+    /// <param name="previousCrashReport">the report of the previous run's crash, if it had one</param>
+    public DesktopPlatformInfo(ILog log, Action<string, string>? launch = null, string? dataDir = null, string? previousCrashReport = null)
     {
         this.log = log;
         this.launch = launch ?? Launch;
+        this.dataDir = dataDir == null ? null : Path.GetFullPath(dataDir);
+        PreviousCrashReport = previousCrashReport;
     }
+
+    public string Version => AppVersion.Current;
+
+    public string? PreviousCrashReport { get; }
 
 #if DEBUG
     public bool IsDevelopmentBuild => true;
@@ -79,9 +88,33 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
         }
     }
 
+    /// <summary>
+    /// Opens the data folder in the file manager. The path is the folder the game was started with,
+    /// made absolute, and it goes to the opener as its one argument; it must be an existing folder.
+    /// </summary>
+    public bool OpenDataFolder()
+    {
+        if (dataDir == null || !Path.IsPathRooted(dataDir) || !Directory.Exists(dataDir))
+        {
+            log.Warning($"Could not open the data folder {dataDir}: it does not exist");
+            return false;
+        }
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            launch(opener, dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"Could not open the data folder {dataDir}: {e.Message}");
+            return false;
+        }
+    }
+
     static void Launch(string program, string argument)
     {
-        // The address is one argument, never part of a shell command line.
+        // The address or folder is one argument, never part of a shell command line.
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(argument);
         using var process = Process.Start(start);

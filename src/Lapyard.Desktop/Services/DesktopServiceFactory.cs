@@ -64,7 +64,7 @@ public static class DesktopServiceFactory
         var sound = new SynthSound(log, soundOutput);
         var notifications = new DesktopNotifications(log, () => clock.UtcNow);
         var haptics = new DesktopHaptics(log);
-        var platform = new DesktopPlatformInfo(log);
+        var platform = new DesktopPlatformInfo(log, dataDir: dataDir, previousCrashReport: CrashReporter.TakePending(dataDir, log));
         var keyboard = new DesktopKeyboard();
 
         var services = new GameServices

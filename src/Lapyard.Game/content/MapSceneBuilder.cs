@@ -42,6 +42,7 @@ public static class MapSceneBuilder
         new LotPart(),
         new RacePart(),
         new SaveProblemPart(),
+        new CrashNoticePart(),
         new LevelPopupPart(),
         new UnlockPopupPart(),
         new AdPart(),

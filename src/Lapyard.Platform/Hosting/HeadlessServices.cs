@@ -70,6 +70,16 @@ public sealed class HeadlessPlatformInfo : IPlatformInfo
     public bool KeepScreenOn { get; set; }
     public bool NetworkReachable { get; set; } = true;
     public List<string> OpenedUrls { get; } = new();
+    public string Version { get; set; } = "0.0.0-headless";
+    /// <summary>How many times the game asked to open the data folder.</summary>
+    public int DataFolderOpened { get; private set; }
+    public string? PreviousCrashReport { get; set; }
+
+    public bool OpenDataFolder()
+    {
+        DataFolderOpened++;
+        return true;
+    }
 
     public bool OpenUrl(string url)
     {

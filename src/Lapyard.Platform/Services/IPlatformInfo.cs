@@ -10,4 +10,10 @@ public interface IPlatformInfo
     /// <summary>Opens an http or https address in the browser; anything else is refused (false).</summary>
     bool OpenUrl(string url);
     bool NetworkReachable { get; }
+    /// <summary>The game's version as the build stamped it ("1.0.0").</summary>
+    string Version { get; }
+    /// <summary>Opens the data folder in the desktop's file manager; false when that is not possible.</summary>
+    bool OpenDataFolder();
+    /// <summary>The crash report written when the previous run closed unexpectedly; null after a normal close.</summary>
+    string? PreviousCrashReport { get; }
 }

@@ -215,7 +215,9 @@ public partial class LocalizationTests
                     else if (translation != shown) Fail(where + $" instead of its term's '{translation}'");
                 }
                 // Marks without a letter ("!", "?") have nothing to translate.
-                else if (shown.Any(char.IsLetter) && !translations.Contains(shown) && !names.Contains(shown) && !Amount().IsMatch(shown) && !Multiplier().IsMatch(shown) && !Formatted(shown))
+                // The data folder and the version line are the player's and the build's, not words.
+                else if (shown.Any(char.IsLetter) && !translations.Contains(shown) && !names.Contains(shown) && !Amount().IsMatch(shown) && !Multiplier().IsMatch(shown) && !Formatted(shown)
+                    && shown != folder && shown != "Lapyard " + host.World.Services.Platform.Version)
                     Fail(where);
 
                 // A label fits itself while it shows; one in a hidden popup fits when the popup opens.

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
+using static Lapyard.Game.content.UiBuilder;
+
+namespace Lapyard.Game.shell;
+
+/// <summary>
+/// The last row of the settings menu: the game's version, the data folder where saves and logs
+/// live, and a button that opens that folder in the file manager.
+/// </summary>
+public sealed class AboutRow : Component
+{
+    public Text version = null!;
+    public Text folder = null!;
+
+    protected override void OnCreated() => Paint();
+
+    // The game's name and version read the same in every language.
+    void Paint()
+    {
+        version.Value = "Lapyard " + World.Services.Platform.Version;
+        folder.Value = World.Services.Files.Root;
+    }
+
+    public void PressedOpenDataFolder()
+    {
+        if (FoldoutMenu.Instance is { IsVisible: false }) return;
+        World.Services.Sound.Play("sfx_button");
+        World.Services.Platform.OpenDataFolder();
+    }
+
+    /// <summary>The row, sized for the menu's column (480 wide).</summary>
+    public static AboutRow Build(GameObject panel)
+    {
+        AboutRow? row = null;
+        var o = new GameObject("AboutRow", panel);
+        o.AddComponent(new RectTransform { SizeDelta = new Vector2(480, 170) });
+        var button = Button("OpenDataFolder", o, new Vector2(70, 85), new Vector2(112, 112), "ui/button_blue", () => row?.PressedOpenDataFolder());
+        Picture("Icon", button.GameObject, new Vector2(56, 56), new Vector2(72, 72), "icon/folder");
+        var version = Label("Version", o, new Vector2(305, 28), new Vector2(330, 50), "", 36, alignment: TextAnchor.MiddleLeft, outline: 4);
+        var folder = Label("DataFolder", o, new Vector2(305, 108), new Vector2(330, 116), "", 30, alignment: TextAnchor.UpperLeft, outline: 3);
+        folder.Wrap = true;
+        return row = o.AddComponent(new AboutRow { version = version, folder = folder });
+    }
+}

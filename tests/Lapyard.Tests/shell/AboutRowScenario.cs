@@ -1,0 +1,42 @@
+using Lapyard.Game.shell;
+using Lapyard.Platform.UI;
+using Lapyard.Tests.game;
+
+namespace Lapyard.Tests.shell;
+
+/// <summary>The settings menu's last row: the version, the data folder and the button that opens it.</summary>
+public sealed class AboutRowScenario
+{
+    [Fact]
+    public void TheMenuShowsTheVersionAndDataFolderAndOpensTheFolderOnlyWhileFoldedOut()
+    {
+        using var map = new MainMap();
+        var row = map.Host.Find<AboutRow>()!;
+        Assert.False(map.Host.Run(() => FoldoutMenu.Instance!.IsVisible));
+
+        map.ClickButton("SettingsButton");
+        map.Host.Step(20);
+        Assert.Equal(map.Host.DataDir, row.folder.Value);
+        Assert.StartsWith("Lapyard ", row.version.Value);
+        int clicks = map.Played("sfx_button");
+        map.ClickButton("OpenDataFolder");
+        Assert.Equal(1, map.Host.PlatformInfo.DataFolderOpened);
+        Assert.Equal(clicks + 1, map.Played("sfx_button"));
+
+        // Folded in, the row is hidden and a stray call opens nothing (past the button's half-second guard).
+        map.Host.Advance(0.6);
+        map.ClickButton("SettingsButton");
+        map.Host.Step(20);
+        map.Host.Run(() => row.PressedOpenDataFolder());
+        Assert.Equal(1, map.Host.PlatformInfo.DataFolderOpened);
+    }
+
+    [Fact]
+    public void TheVersionIsThePlatformsOwn()
+    {
+        using var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new() { Culture = MainMap.English });
+        host.PlatformInfo.Version = "2.3.4";
+        using var map = new MainMap(host);
+        Assert.Equal("Lapyard 2.3.4", map.Host.Find<AboutRow>()!.version.Value);
+    }
+}
