@@ -1,5 +1,6 @@
 using DailyChallenges;
 using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
@@ -59,6 +60,7 @@ public static class MapSceneBuilder
         new GameControllerPart(),
         new HypermodePart(),
         new DailyChallengesPart(),
+        new ComfortPart(),
         new DataControllerPart(),
     ];
 
