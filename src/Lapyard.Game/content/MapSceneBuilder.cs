@@ -56,11 +56,11 @@ public static class MapSceneBuilder
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
+        new ComfortPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),
         new DailyChallengesPart(),
-        new ComfortPart(),
         new DataControllerPart(),
     ];
 
