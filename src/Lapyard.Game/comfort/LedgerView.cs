@@ -23,8 +23,9 @@ public sealed class LedgerView : Component
     {
         LedgerView? view = null;
         var box = Rect("LedgerDetails", panel, new Vector2(440, 480), new Vector2(820, 600));
-        box.AddComponent(new Image { Sprite = "ui/toast", PreserveAspect = false, RaycastTarget = true });
-        var text = Label("LedgerLines", box, new Vector2(410, 300), new Vector2(760, 560), "", 40, alignment: TextAnchor.MiddleLeft, outline: 4);
+        // Opaque, so the amount and buttons under it do not show through the lines.
+        box.AddComponent(new Image { Sprite = null, Color = Color.FromHex("#1B2440"), PreserveAspect = false, RaycastTarget = true });
+        var text = Label("LedgerLines", box, new Vector2(410, 300), new Vector2(760, 560), "", 48, alignment: TextAnchor.MiddleLeft, outline: 0);
         text.Wrap = true;
         var button = Button("LedgerButton", panel, new Vector2(115, 850), new Vector2(190, 110), "ui/button_orange", () => view?.PressedToggleDetails());
         var label = Label("Label", button.GameObject, new Vector2(95, 55), new Vector2(180, 90), "DETAILS", 36, outline: 4);
