@@ -40,7 +40,11 @@ public sealed class AutomationController : Component, IFrameStep
 
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
-    protected override void OnStarted() => RefreshIndicator();
+    protected override void OnStarted()
+    {
+        shown = "-";
+        RefreshIndicator();
+    }
 
     public bool Paused => World.Services.Settings.GetInt(PausedKey, 0) == 1;
 
@@ -156,6 +160,7 @@ public sealed class AutomationController : Component, IFrameStep
         if (text == shown) return;
         shown = text;
         indicator.Value = text;
-        indicator.GameObject.SetActive(text.Length > 0);
+        // The label sits on its own pill; both show only while something is switched on.
+        (indicator.GameObject.Parent ?? indicator.GameObject).SetActive(text.Length > 0);
     }
 }

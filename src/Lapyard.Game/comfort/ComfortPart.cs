@@ -19,8 +19,10 @@ public sealed class ComfortPart : IMapPart
         o.AddComponent(new AmountLabelRefresher());
         o.AddComponent(new KeyboardControls { popups = ctx.Popups });
 
-        var indicator = Label("AutomationIndicator", ctx.Screen, new Vector2(860, 250), new Vector2(300, 50), "", 30, Color.FromHex("#B9F6CA"), TextAnchor.MiddleCenter, 4);
-        indicator.GameObject.SetActive(false);
+        // Between the lot and the bottom bar, clear of the track, the lot and the settings menu.
+        var pill = Rect("AutomationIndicator", ctx.Screen, new Vector2(540, 1690), new Vector2(420, 64));
+        pill.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false });
+        var indicator = Label("Label", pill, new Vector2(210, 32), new Vector2(400, 56), "", 34, Color.FromHex("#B9F6CA"), TextAnchor.MiddleCenter, 4);
         o.AddComponent(new AutomationController { indicator = indicator });
 
         BuildMenu(ctx.Popups);

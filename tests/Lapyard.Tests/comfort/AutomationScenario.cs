@@ -88,7 +88,7 @@ public sealed class AutomationScenario
         map.Host.Advance(10);
         Assert.Equal(3, Cars(map));
         Assert.Equal(0, map.Race.CurrCarsOnTrack);
-        Assert.Equal("AUTO PAUSED (P)", map.Label("AutomationIndicator"));
+        Assert.Equal("AUTO PAUSED (P)", map.Host.FindObject("AutomationIndicator")!.GetComponentInChildren<Lapyard.Platform.UI.Text>()!.Value);
 
         map.Host.PressKey(Key.P);
         map.Host.Advance(5);
@@ -96,7 +96,7 @@ public sealed class AutomationScenario
         Assert.Equal(1, map.Race.CurrCarsOnTrack);
         // The track took the best car.
         Assert.True(map.Host.Run(() => map.Spot(2).CurrCar!.IsRacing));
-        Assert.Equal("AUTO MERGE RACE", map.Label("AutomationIndicator"));
+        Assert.Equal("AUTO MERGE RACE", map.Host.FindObject("AutomationIndicator")!.GetComponentInChildren<Lapyard.Platform.UI.Text>()!.Value);
     }
 
     [Fact]
