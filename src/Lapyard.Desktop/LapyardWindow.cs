@@ -46,6 +46,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     int pageSide;
     int framesSinceArtOpened;
     bool escapeWasDown;
+    bool f11WasDown;
+    Point windowedSize;
+    Point windowedAt;
     readonly StopRequest stop;
     readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
@@ -118,6 +121,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
+        RestorePlacement();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
     }
 
@@ -177,6 +181,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             bool escape = keys.IsKeyDown(Keys.Escape);
             if (escape && !escapeWasDown) services.Overlay.Close();
             escapeWasDown = escape;
+            bool f11 = keys.IsKeyDown(Keys.F11);
+            if (f11 && !f11WasDown) ToggleFullScreen();
+            f11WasDown = f11;
             services.Keyboard.Sample(keys, blocked: overlayShowing);
         }
         else
@@ -260,6 +267,62 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         base.Draw(gameTime);
     }
 
+    // ---- window placement and full screen ------------------------------------------------------
+
+    /// <summary>Opens where the player left the window, unless a size was asked for or the run is a screenshot or measurement.</summary>
+    void RestorePlacement()
+    {
+        if (Unthrottled || bench != null) return;
+        if (options.WindowWidth != Options.DefaultWidth || options.WindowHeight != Options.DefaultHeight) return;
+        if (WindowPlacement.Parse(services.Services.Settings.GetString(WindowPlacement.SettingsKey)) is not { } p) return;
+        graphics.PreferredBackBufferWidth = p.Width;
+        graphics.PreferredBackBufferHeight = p.Height;
+        graphics.ApplyChanges();
+        Window.Position = new Point(p.X, p.Y);
+        if (p.FullScreen) ToggleFullScreen();
+    }
+
+    void StorePlacement()
+    {
+        if (Unthrottled || bench != null) return;
+        try
+        {
+            var size = graphics.IsFullScreen ? windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var at = graphics.IsFullScreen ? windowedAt : Window.Position;
+            if (size.X <= 0 || size.Y <= 0) return;
+            var placement = new WindowPlacement(at.X, at.Y, size.X, size.Y, graphics.IsFullScreen);
+            services.Services.Settings.SetString(WindowPlacement.SettingsKey, placement.Format());
+            services.Services.Settings.Save();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            services.Log.Warning("The window's place could not be kept: " + e.Message);
+        }
+    }
+
+    /// <summary>F11: a borderless window over the whole screen, and back to the size and place it had.</summary>
+    void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            windowedAt = Window.Position;
+            graphics.HardwareModeSwitch = false;
+            graphics.IsFullScreen = true;
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        graphics.ApplyChanges();
+        if (!graphics.IsFullScreen) Window.Position = windowedAt;
+    }
+
     void Dispatch(Action<GameWorld> call)
     {
         if (world != null) call(world);
@@ -269,6 +332,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     {
         if (quitDispatched || world == null) return;
         quitDispatched = true;
+        StorePlacement();
         world.DispatchQuit();
         artCache?.Save();
         services.Shutdown();

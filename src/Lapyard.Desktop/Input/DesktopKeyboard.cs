@@ -48,6 +48,10 @@ public sealed class DesktopKeyboard : IKeyboard
         map.Add((Key.Down, Keys.Down, Keys.None));
         map.Add((Key.F9, Keys.F9, Keys.None));
         map.Add((Key.F10, Keys.F10, Keys.None));
+        map.Add((Key.Tab, Keys.Tab, Keys.None));
+        map.Add((Key.F11, Keys.F11, Keys.None));
+        map.Add((Key.LeftShift, Keys.LeftShift, Keys.None));
+        map.Add((Key.RightShift, Keys.RightShift, Keys.None));
         return map.ToArray();
     }
 }

@@ -312,6 +312,23 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     // ---- dropping on a spot, swapping, merging ----------------------------------------------
 
+    /// <summary>
+    /// A drop the automation makes for the player: exactly what releasing this car, dragged, over
+    /// <paramref name="spot"/> does (a move, a swap or a merge, with its sounds, reports and unlocks).
+    /// </summary>
+    public void DropOnSpotAsPlayer(ParkingSpot spot)
+    {
+        if (isDragging || isRacing || isMerging || !canDrag) return;
+        HandleSpotDrop(spot);
+    }
+
+    /// <summary>The automation's drop on START: what releasing this car over the pad does.</summary>
+    public void DropOnStartAsPlayer()
+    {
+        if (isDragging || isRacing || isMerging || !canDrag) return;
+        if (RaceController.Instance is { CanRace: true }) HandleRaceStart(false);
+    }
+
     void HandleSpotDrop(ParkingSpot spot)
     {
         if (TutorialController.IsActive && TutorialController.TutStage == TutorialController.TutorialStage.Merge

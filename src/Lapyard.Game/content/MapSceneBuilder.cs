@@ -1,5 +1,6 @@
 using DailyChallenges;
 using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
@@ -57,6 +58,7 @@ public static class MapSceneBuilder
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
+        new ComfortPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),

@@ -288,6 +288,16 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         }
     }
 
+    /// <summary>Writes the balance, price and income labels again, as after a change of number notation.</summary>
+    public void RefreshAmountLabels()
+    {
+        WriteBalanceLabel();
+        if (carPriceLabel != null) carPriceLabel.Value = Value.SafeString(CarPrice);
+        var total = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecond() ?? default;
+        prevTotalCurrencyPerSec = total;
+        if (incomePerSecondLabel != null) incomePerSecondLabel.Value = Value.SafeString(total, decimalForm: true);
+    }
+
     void WriteBalanceLabel()
     {
         if (balanceLabel != null) balanceLabel.Value = Value.SafeString(currCurrency);

@@ -267,7 +267,8 @@ public struct Value : IEquatable<Value>
             : ValueString;
 
     /// <summary>
-    /// Text for labels that never throws: the usual <see cref="ValueString"/> (or <see cref="ValueStringDecimal"/>),
+    /// Text for labels that never throws, in the player's number notation: by default the usual
+    /// <see cref="ValueString"/> (or <see cref="ValueStringDecimal"/>),
     /// scientific form ("1.23e312") for an exponent the table cannot name, "0" for a NaN mantissa and "∞" ("-∞")
     /// for an infinite one, as a damaged save may hold.
     /// </summary>
@@ -276,6 +277,9 @@ public struct Value : IEquatable<Value>
         double m = v.coreValue;
         if (double.IsNaN(m)) return "0";
         if (double.IsInfinity(m)) return m > 0 ? "∞" : "-∞";
+        var notation = Lapyard.Game.comfort.NumberNotation.Current;
+        if (notation != Lapyard.Game.comfort.Notation.Suffixes && v.coreExponent >= 0)
+            return Lapyard.Game.comfort.NumberNotation.Format(v, notation, GameWorld.Current.Services.Localization.CurrentCode, decimalForm);
         if (v.coreExponent >= 0 && v.coreExponent <= Exponent.ExponentMax)
             return decimalForm ? v.ValueStringDecimal : v.ValueString;
         return ValueText.Scientific(m, v.coreExponent, NumberFormatInfo.CurrentInfo);

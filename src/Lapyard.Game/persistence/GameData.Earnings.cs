@@ -2,6 +2,7 @@ using Lapyard.Platform.Services;
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
@@ -79,6 +80,7 @@ public sealed partial class GameData
         Log.Debug("Earnings:ExtraLevelsEnabled enabled! calculating realtime earnings. active Earning seconds:"
             + e.totalActiveSeconds.ToString(CultureInfo.InvariantCulture) + " idleEarnings seconds:" + e.totalIdleSeconds.ToString(CultureInfo.InvariantCulture)
             + " currencyPerSecond:" + c.ToInt() + " hyperModeTime:" + e.hyperModeTime.ToString(CultureInfo.InvariantCulture));
+        AwayLedger.Begin(scene, e.totalActiveSeconds, e.totalIdleSeconds, e.hyperModeTime, (GameController.Instance?.timeCapInMinutes ?? 0) * 60.0);
         if ((e.totalActiveSeconds == 0 && e.totalIdleSeconds == 0) || c.ToInt() == 0) return;
         CalculateActiveEarningsSeconds(e.totalActiveSeconds, c, e.hyperModeTime);
         CalculateIdleEarningsSeconds(e.totalIdleSeconds, c);
@@ -93,6 +95,8 @@ public sealed partial class GameData
         float minutes = MathF.Floor((float)Math.Max(0, (time - prevDateTime).TotalMinutes));
         var c = GetTotalCurrencyPerSecond();
         var amount = IdleAmount(minutes, c, game);
+        AwayLedger.Begin(GameWorld.Current.Scenes.ActiveScene.Name, 0, Math.Max(0, (time - prevDateTime).TotalSeconds), 0, game.timeCapInMinutes * 60.0);
+        if (amount > 0) AwayLedger.RecordIdle(Math.Clamp(minutes, 0f, game.timeCapInMinutes) * 60.0, amount);
         Log.Debug("Earnings: idle calculated! Awarding: " + amount.ToInt() + " Show popup:" + (amount > 0) + " GetTotalCurrencyPerSecond():" + c.ToInt());
         if (amount > 0) Pay(game, amount, popup: true, away: time - prevDateTime);
     }
@@ -106,10 +110,15 @@ public sealed partial class GameData
         var amount = currencyPerSecond * (Value)s;
         if (!(amount > 0)) return;
         Pay(game, amount, popup: false);
+        AwayLedger.RecordActive(s, amount);
         if (hyperModeTime > 0)
         {
             float bonus = Math.Min(hyperModeTime, Math.Max(0f, (float)secondsEarned));
-            if (bonus > 0) Pay(game, bonus, popup: false);
+            if (bonus > 0)
+            {
+                Pay(game, bonus, popup: false);
+                AwayLedger.RecordHypermode(bonus);
+            }
         }
     }
 
@@ -120,7 +129,10 @@ public sealed partial class GameData
         if (game == null) return;
         float minutes = MathF.Floor((float)Math.Max(0, secondsEarned) / 60f);
         var amount = IdleAmount(minutes, currencyPerSecond, game);
-        if (amount > 0) Pay(game, amount, popup: true, away: TimeSpan.FromSeconds(Math.Max(0, secondsEarned)));
+        if (!(amount > 0)) return;
+        // Written before the popup opens, so the popup's details show the whole settlement.
+        AwayLedger.RecordIdle(Math.Clamp(minutes, 0f, game.timeCapInMinutes) * 60.0, amount);
+        Pay(game, amount, popup: true, away: TimeSpan.FromSeconds(Math.Max(0, secondsEarned)));
     }
 
     /// <summary>

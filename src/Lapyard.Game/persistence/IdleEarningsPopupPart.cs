@@ -43,6 +43,8 @@ public sealed class IdleEarningsPopupPart : IMapPart
         var collect = Button("CollectButton", panel, new Vector2(440, 850), new Vector2(420, 130), "ui/button_blue", () => controller?.HideEarningsPopup());
         Label("Label", collect.GameObject, new Vector2(210, 65), new Vector2(400, 110), "COLLECT", 54).Term = "COLLECT";
 
+        Lapyard.Game.comfort.LedgerView.Build(root, panel);
+
         var loading = Stretched("LoadingAd", root);
         loading.AddComponent(new CanvasGroup());
         Backdrop(loading, 0.8f);

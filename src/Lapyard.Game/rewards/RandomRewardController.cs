@@ -113,8 +113,13 @@ public sealed class RandomRewardController : Component
         if (!(minutes > 0)) return;
         long count = (long)Math.Floor(minutes / crateSpawnFrequency);
         World.Log.Debug("Offline crates: " + count + " for " + Math.Floor(minutes) + " minutes away");
+        int dropped = 0;
         for (long i = 0; i < count; i++)
+        {
             if (!SpawnCrateObject()) break;
+            dropped++;
+        }
+        Lapyard.Game.comfort.AwayLedger.RecordCrates(dropped);
     }
 
     /// <summary>Drops up to that many crates, stopping at the first that finds no free spot.</summary>

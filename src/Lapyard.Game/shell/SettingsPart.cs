@@ -58,6 +58,7 @@ public sealed class SettingsPart : IMapPart
         languageRowLabel.Term = null;
         var current = languageRowLabel;
         Row("LeaderboardRow", "icon/trophy", "LEADERBOARD", () => menu?.PressedLeaderboard(), out _).Sprite = "ui/button_orange";
+        Row("MoreRow", "icon/gear", "MORE", () => { menu?.PressedCloseFoldout(); Lapyard.Game.comfort.ComfortMenu.Instance?.Show(); }, out _).Sprite = "ui/button_blue";
         AboutRow.Build(panel);
 
         // The language list opens to the left of the menu, one button per language under its own name.

@@ -8,6 +8,7 @@ public enum Key
     Space, Escape, Enter,
     Left, Right, Up, Down,
     F9, F10,
+    Tab, F11, LeftShift, RightShift,
 }
 
 /// <summary>

@@ -103,6 +103,8 @@ public sealed class ParticleEmitter : Component, IFrameStep
     /// <summary>Makes <paramref name="number"/> particles now (as many as fit).</summary>
     public void Emit(int number)
     {
+        // Reduced motion: no flying particles at all.
+        if (World.Tweens.ReducedMotion) return;
         if (particles.Length != Math.Max(1, MaxParticles)) { particles = new Particle[Math.Max(1, MaxParticles)]; count = 0; }
         var random = World.Random;
         var origin = SimulateInWorldSpace ? Transform.Position : Vector3.Zero;

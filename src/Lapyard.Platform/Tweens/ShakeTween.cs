@@ -79,7 +79,7 @@ public sealed class ShakeTween : Tween
 
     protected override void Apply(float t, int loopIndex, bool reversed)
     {
-        var offset = punch ? PunchOffset(t) : ShakeOffset(t);
+        var offset = service is { ReducedMotion: true } ? Vector3.Zero : punch ? PunchOffset(t) : ShakeOffset(t);
         var tr = Target!.Transform;
         switch (property)
         {

@@ -24,6 +24,12 @@ public sealed partial class TweenService
 
     internal int FrameCount => world.Time.FrameCount;
     internal Random Random => world.Random;
+
+    /// <summary>
+    /// Reduced motion: shakes and punches leave their target where it stands (they still take their
+    /// time and complete), so nothing jolts while every tween still ends where it would.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
     internal ILog Log => world.Log;
 
     /// <summary>Tweens alive now (running, paused, or kept after completion).</summary>

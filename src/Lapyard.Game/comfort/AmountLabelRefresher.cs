@@ -1,0 +1,41 @@
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Game.rewards;
+using Lapyard.Platform.Scenes;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Game.comfort;
+
+/// <summary>
+/// Writes the map's standing amount labels again the moment the number notation changes (balance,
+/// Buy price, income per second, the open shop and idle-earnings popup); short-lived labels (floating
+/// income, rewards) take the new notation the next time they are written.
+/// </summary>
+public sealed class AmountLabelRefresher : Component
+{
+    Action? changed;
+
+    protected override void OnCreated()
+    {
+        changed = Refresh;
+        NumberNotation.Changed += changed;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (changed != null) NumberNotation.Changed -= changed;
+        changed = null;
+    }
+
+    public void Refresh()
+    {
+        GameController.Instance?.RefreshAmountLabels();
+        if (ShopPopupController.Instance is { IsShown: true } shop)
+        {
+            shop.SetupShop();
+            if (shop.currency != null && GameController.Instance is { } game) shop.currency.Value = Value.SafeString(game.CurrCurrency);
+        }
+        if (IdleEarningsPopupController.Instance is { IsOpen: true } idle && idle.earnings != null && !idle.WatchedIdleAd)
+            idle.earnings.Value = Value.SafeString(idle.LastIdleEarnings);
+    }
+}

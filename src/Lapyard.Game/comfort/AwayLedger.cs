@@ -1,0 +1,142 @@
+using System.Globalization;
+using Lapyard.Platform.Hosting;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Game.comfort;
+
+/// <summary>
+/// What one settlement of time away paid, line by line, written by the settlement itself as it pays:
+/// the active stretch and its pay, the idle stretch, the minutes of it that were paid (the cap) and
+/// its pay, the hypermode bonus, and the crates and spins the absence brought. Its lines therefore
+/// always add up to what reached the balance.
+/// </summary>
+public sealed class AwayLedger
+{
+    /// <summary>Crates and spins that arrive this many frames after the settlement still belong to it.</summary>
+    const int LateArrivalFrames = 10;
+
+    public string map = "";
+    public double activeSeconds;
+    public double activePaidSeconds;
+    public Value activePaid;
+    public double idleSeconds;
+    public double idlePaidSeconds;
+    public Value idlePaid;
+    public float hypermodeSeconds;
+    public Value hypermodePaid;
+    public double capSeconds;
+    public int cratesDropped;
+    public int spinsRefilled;
+    int beganFrame;
+
+    public Value Total => activePaid + hypermodePaid + idlePaid;
+    public double AwaySeconds => activeSeconds + idleSeconds;
+    /// <summary>Some of the absence went unpaid because it was longer than the cap.</summary>
+    public bool CapReached => idleSeconds > idlePaidSeconds + 60 || activeSeconds > activePaidSeconds + 1;
+
+    sealed class State
+    {
+        public AwayLedger? current;
+        public AwayLedger? writing;
+        public readonly Dictionary<string, AwayLedger> byMap = new();
+    }
+
+    static State? Own => GameWorld.CurrentOrNull?.State<State>();
+
+    /// <summary>The latest settlement of this game, or null before the first.</summary>
+    public static AwayLedger? Last => Own?.current;
+
+    /// <summary>The latest settlement of each map, by scene name.</summary>
+    public static IReadOnlyDictionary<string, AwayLedger> ByMap => Own?.byMap ?? new Dictionary<string, AwayLedger>();
+
+    /// <summary>Starts the ledger of a settlement; the payments that follow write into it.</summary>
+    public static AwayLedger Begin(string map, double activeSeconds, double idleSeconds, float hypermodeSeconds, double capSeconds)
+    {
+        var ledger = new AwayLedger
+        {
+            map = map, activeSeconds = Math.Max(0, activeSeconds), idleSeconds = Math.Max(0, idleSeconds),
+            hypermodeSeconds = hypermodeSeconds, capSeconds = capSeconds,
+            beganFrame = GameWorld.CurrentOrNull?.Time.FrameCount ?? 0,
+        };
+        if (Own is { } s)
+        {
+            s.writing = ledger;
+            // A settlement of an empty timeline (the second one as a map opens) keeps the last ledger on show.
+            if (ledger.AwaySeconds > 0)
+            {
+                s.current = ledger;
+                s.byMap[map] = ledger;
+            }
+        }
+        return ledger;
+    }
+
+    static AwayLedger? Writing => Own?.writing;
+
+    public static void RecordActive(double paidSeconds, Value amount)
+    {
+        if (Writing is not { } l) return;
+        l.activePaidSeconds = paidSeconds;
+        l.activePaid = l.activePaid + amount;
+    }
+
+    public static void RecordHypermode(Value amount)
+    {
+        if (Writing is { } l) l.hypermodePaid = l.hypermodePaid + amount;
+    }
+
+    public static void RecordIdle(double paidSeconds, Value amount)
+    {
+        if (Writing is not { } l) return;
+        l.idlePaidSeconds = paidSeconds;
+        l.idlePaid = l.idlePaid + amount;
+    }
+
+    /// <summary>Crates dropped for the time away, as the map opens.</summary>
+    public static void RecordCrates(int count)
+    {
+        if (Fresh() is { } l) l.cratesDropped += count;
+    }
+
+    /// <summary>Spins the wheel refilled for the time away.</summary>
+    public static void RecordSpins(int count)
+    {
+        if (count > 0 && Fresh() is { } l) l.spinsRefilled += count;
+    }
+
+    static AwayLedger? Fresh()
+    {
+        var l = Last;
+        var world = GameWorld.CurrentOrNull;
+        if (l == null || world == null) return null;
+        return world.Time.FrameCount - l.beganFrame <= LateArrivalFrames ? l : null;
+    }
+
+    /// <summary>The ledger's lines as the details view shows them.</summary>
+    public IReadOnlyList<string> Lines()
+    {
+        var lines = new List<string> { map + ": " + Duration(AwaySeconds) + " away" };
+        if (activeSeconds > 0) lines.Add("Active " + Duration(activeSeconds) + ": +" + Value.SafeString(activePaid));
+        if (idleSeconds > 0)
+        {
+            string paid = idlePaidSeconds + 60 < idleSeconds ? " (" + Duration(idlePaidSeconds) + " paid of " + Duration(idleSeconds) + ")" : "";
+            lines.Add("Idle " + Duration(idleSeconds) + paid + ": +" + Value.SafeString(idlePaid));
+        }
+        if (hypermodePaid > 0) lines.Add("Hypermode bonus: +" + Value.SafeString(hypermodePaid));
+        if (cratesDropped > 0) lines.Add("Crates dropped: " + cratesDropped.ToString(CultureInfo.InvariantCulture));
+        if (spinsRefilled > 0) lines.Add("Spins refilled: " + spinsRefilled.ToString(CultureInfo.InvariantCulture));
+        lines.Add("Total paid: " + Value.SafeString(Total));
+        return lines;
+    }
+
+    /// <summary>"14 h", "8 h 5 min", "45 min", "40 s", "2 d 3 h".</summary>
+    public static string Duration(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
+        string n(double v) => ((long)v).ToString(CultureInfo.InvariantCulture);
+        if (t.TotalDays >= 1) return n(t.TotalDays) + " d" + (t.Hours > 0 ? " " + t.Hours + " h" : "");
+        if (t.TotalHours >= 1) return n(t.TotalHours) + " h" + (t.Minutes > 0 ? " " + t.Minutes + " min" : "");
+        if (t.TotalMinutes >= 1) return n(t.TotalMinutes) + " min";
+        return n(t.TotalSeconds) + " s";
+    }
+}

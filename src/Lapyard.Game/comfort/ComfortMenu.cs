@@ -1,0 +1,158 @@
+using Lapyard.Game.economy;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Game.comfort;
+
+/// <summary>
+/// The settings menu's "more" panel: number notation, UI scale, reduced motion and the automation
+/// switches. Every choice is kept in the settings store, never in a map's save, and applies at once.
+/// </summary>
+public sealed class ComfortMenu : Component
+{
+    public const string Animation = "ComfortMenu";
+    public const string UiScaleKey = "UiScalePercent";
+    public const string ReducedMotionKey = "ReducedMotion";
+    public static readonly int[] UiScales = [90, 100, 110, 125, 150];
+
+    public GameObject? root;
+    /// <summary>The canvas of the popups, which the UI scale sizes.</summary>
+    public GameObject? popups;
+    public Text? notationLabel;
+    public Text? scaleLabel;
+    public Text? motionLabel;
+    public Text?[] automationLabels = new Text?[3];
+    public Text? pauseLabel;
+    public Image?[] automationSwitches = new Image?[3];
+
+    bool isOpen;
+
+    public static ComfortMenu? Instance => GameWorld.Current.Instances.Get<ComfortMenu>();
+    public bool IsOpen => isOpen;
+
+    protected override void OnCreated()
+    {
+        World.Instances.ClaimFirst(this);
+        (root ?? GameObject).SetActive(false);
+        World.Tweens.ReducedMotion = ReducedMotion;
+    }
+
+    protected override void OnStarted() => ApplyUiScale();
+
+    public int UiScalePercent
+    {
+        get
+        {
+            int stored = World.Services.Settings.GetInt(UiScaleKey, 100);
+            return Math.Clamp(stored, UiScales[0], UiScales[^1]);
+        }
+    }
+
+    public bool ReducedMotion => World.Services.Settings.GetInt(ReducedMotionKey, 0) == 1;
+
+    public void Show()
+    {
+        if (GameController.Instance is { } game) game.UIIsOpen = true;
+        World.Services.Sound.Play("sfx_button");
+        isOpen = true;
+        var r = root ?? GameObject;
+        r.SetActive(true);
+        World.Tweens.PlayForward(r, Animation);
+        Refresh();
+    }
+
+    public void Hide()
+    {
+        if (!isOpen) return;
+        isOpen = false;
+        if (GameController.Instance is { } game) game.UIIsOpen = false;
+        World.Services.Sound.Play("sfx_button");
+        var r = root ?? GameObject;
+        if (World.Tweens.PlayBackwards(r, Animation) == 0) r.SetActive(false);
+    }
+
+    public void PressedNotation()
+    {
+        World.Services.Sound.Play("sfx_button");
+        NumberNotation.Set(NumberNotation.Next(NumberNotation.Current));
+        Refresh();
+    }
+
+    public void PressedUiScale()
+    {
+        World.Services.Sound.Play("sfx_button");
+        int at = Array.IndexOf(UiScales, UiScalePercent);
+        int next = UiScales[(at + 1) % UiScales.Length];
+        World.Services.Settings.SetInt(UiScaleKey, next);
+        World.Services.Settings.Save();
+        ApplyUiScale();
+        Refresh();
+    }
+
+    public void PressedReducedMotion()
+    {
+        World.Services.Sound.Play("sfx_button");
+        World.Services.Settings.SetInt(ReducedMotionKey, ReducedMotion ? 0 : 1);
+        World.Services.Settings.Save();
+        World.Tweens.ReducedMotion = ReducedMotion;
+        Refresh();
+    }
+
+    public void PressedAutomation(int rung)
+    {
+        World.Services.Sound.Play("sfx_button");
+        var r = (AutomationRung)rung;
+        if (AutomationController.Instance is not { } auto) return;
+        if (!AutomationController.IsUnlocked(r))
+        {
+            Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification("Unlocks at level " + AutomationController.UnlockLevels[rung]);
+            return;
+        }
+        auto.SetEnabled(r, !auto.IsEnabled(r));
+        Refresh();
+    }
+
+    public void PressedPause()
+    {
+        World.Services.Sound.Play("sfx_button");
+        if (AutomationController.Instance is { } auto) auto.SetPaused(!auto.Paused);
+        Refresh();
+    }
+
+    /// <summary>
+    /// Sizes every popup by the chosen scale about the screen's centre, never wider than the screen;
+    /// each popup's backdrop keeps covering the whole screen.
+    /// </summary>
+    public void ApplyUiScale()
+    {
+        if (popups == null) return;
+        float s = Math.Min(UiScalePercent / 100f, 1.2f);
+        foreach (var popup in popups.Children)
+        {
+            if (popup.GetComponent<CanvasGroup>() == null) continue;
+            popup.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1);
+            foreach (var child in popup.Children)
+                if (child.Name == "Backdrop") child.Transform.LocalScale = new System.Numerics.Vector3(1 / s, 1 / s, 1);
+        }
+    }
+
+    void Refresh()
+    {
+        string code = World.Services.Localization.CurrentCode;
+        if (notationLabel != null) notationLabel.Value = "Numbers: " + NumberNotation.Sample(NumberNotation.Current, code);
+        if (scaleLabel != null) scaleLabel.Value = "UI scale: " + UiScalePercent + " %";
+        if (motionLabel != null) motionLabel.Value = "Reduced motion: " + (ReducedMotion ? "on" : "off");
+        var auto = AutomationController.Instance;
+        for (int i = 0; i < 3; i++)
+        {
+            var r = (AutomationRung)i;
+            bool unlocked = AutomationController.IsUnlocked(r);
+            bool on = auto?.IsEnabled(r) == true;
+            if (automationLabels[i] is { } label)
+                label.Value = AutomationController.Names[i] + ": " + (unlocked ? (on ? "on" : "off") : "level " + AutomationController.UnlockLevels[i]);
+            if (automationSwitches[i] is { } sw) sw.Sprite = !unlocked ? "ui/button_grey" : on ? "ui/button_green" : "ui/button_blue";
+        }
+        if (pauseLabel != null) pauseLabel.Value = auto?.Paused == true ? "Automation paused (P)" : "Automation runs (P)";
+    }
+}

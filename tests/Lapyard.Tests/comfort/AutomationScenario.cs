@@ -1,0 +1,141 @@
+using DailyChallenges;
+using Lapyard.Game.comfort;
+using Lapyard.Platform.Input;
+using Lapyard.Tests.game;
+
+namespace Lapyard.Tests.comfort;
+
+public sealed class AutomationScenario
+{
+    /// <summary>Raises the player level as a level-up does, and collects its popup with Enter.</summary>
+    static void SetLevel(MainMap map, int level)
+    {
+        map.Host.Run(() => map.Game.CurrLevel = level);
+        map.Host.Advance(0.5);
+        map.Host.PressKey(Key.Enter);
+        map.Host.Advance(1.5);
+        Assert.False(map.Host.Run(() => map.Game.UIIsOpen));
+    }
+
+    static void SwitchOn(MainMap map, params AutomationRung[] rungs) =>
+        map.Host.Run(() => { foreach (var r in rungs) AutomationController.Instance!.SetEnabled(r, true); });
+
+    static int Cars(MainMap map) => map.Host.Run(() => map.Lot.GetCarCount());
+
+    [Theory]
+    [InlineData(4, 1)]   // below the rung a held B buys once, as a press does
+    [InlineData(5, -1)]  // from level 5 it buys while money and spots allow
+    public void HoldingBBuysAsManyAsMoneyAllowsFromLevelFive(int level, int bought)
+    {
+        using var map = new MainMap();
+        SetLevel(map, level);
+        SwitchOn(map, AutomationRung.BuyMax);
+        int before = Cars(map);
+        map.Host.KeyDown(Key.B);
+        map.Host.Advance(1.5);
+        map.Host.KeyUp(Key.B);
+        map.Host.Advance(1);
+        int got = Cars(map) - before;
+        Assert.Equal(got, map.Reports.Count(r => r.Stat == StatOptions.CarBought));
+        if (bought >= 0) Assert.Equal(bought, got);
+        else
+        {
+            Assert.True(got > 1);
+            // It stopped only because the next car was out of reach.
+            Assert.True(map.Host.Run(() => map.Game.CurrCurrency + map.Game.CurrencyToAdd < map.Game.CarPrice || map.Lot.GetAmountOfOpenSpots() == 0));
+        }
+    }
+
+    [Fact]
+    public void AnAutomaticMergeReportsWhatADraggedMergeReports()
+    {
+        List<(StatOptions, int, int)> Merge(bool automatic)
+        {
+            using var map = new MainMap();
+            map.Place(0, 0);
+            map.Place(1, 0);
+            map.Settle();
+            int from = map.Reports.Count;
+            if (automatic)
+            {
+                SetLevel(map, 8);
+                SwitchOn(map, AutomationRung.AutoMerge);
+                map.Host.Advance(4);
+            }
+            else map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)));
+            map.Settle(2);
+            Assert.Equal(1, Cars(map));
+            Assert.Equal(1, map.Host.Run(() => map.Spot(1).CurrCar!.CarLevel));
+            Assert.Equal(1, map.Host.Run(() => map.Game.CurrExp));
+            return map.Reports.Skip(from).Select(r => (r.Stat, r.Value, r.SecondValue)).ToList();
+        }
+        var dragged = Merge(automatic: false);
+        Assert.Contains(dragged, r => r.Item1 == StatOptions.CarMerged);
+        Assert.Equal(dragged, Merge(automatic: true));
+    }
+
+    [Fact]
+    public void PPausesEverythingAutomatic()
+    {
+        using var map = new MainMap();
+        SetLevel(map, 10);
+        SwitchOn(map, AutomationRung.AutoMerge, AutomationRung.AutoRace);
+        map.SetTrackCapacity(1);
+        map.Host.PressKey(Key.P);
+        map.Place(0, 0);
+        map.Place(1, 0);
+        map.Place(2, 3);
+        map.Host.Advance(10);
+        Assert.Equal(3, Cars(map));
+        Assert.Equal(0, map.Race.CurrCarsOnTrack);
+        Assert.Equal("AUTO PAUSED (P)", map.Host.FindObject("AutomationIndicator")!.GetComponentInChildren<Lapyard.Platform.UI.Text>()!.Value);
+
+        map.Host.PressKey(Key.P);
+        map.Host.Advance(5);
+        Assert.Equal(2, Cars(map));
+        Assert.Equal(1, map.Race.CurrCarsOnTrack);
+        // The track took the best car.
+        Assert.True(map.Host.Run(() => map.Spot(2).CurrCar!.IsRacing));
+        Assert.Equal("AUTO MERGE RACE", map.Host.FindObject("AutomationIndicator")!.GetComponentInChildren<Lapyard.Platform.UI.Text>()!.Value);
+    }
+
+    [Fact]
+    public void ARungDoesNothingUntilItsLevelEvenWhenSwitchedOn()
+    {
+        using var map = new MainMap();
+        SetLevel(map, 7);
+        SwitchOn(map, AutomationRung.AutoMerge, AutomationRung.AutoRace);
+        map.Place(0, 0);
+        map.Place(1, 0);
+        map.Host.Advance(8);
+        Assert.Equal(2, Cars(map));
+        Assert.Equal(0, map.Race.CurrCarsOnTrack);
+    }
+
+    /// <summary>
+    /// The same keyboard player (B once a second) on the same seed, with and without the ladder switched
+    /// on as each rung unlocks: the automatic one gets further up the car levels toward the next map.
+    /// </summary>
+    [Fact]
+    public void TheLadderGetsFurtherThanTheSameSeedWithoutIt()
+    {
+        int Play(bool automation)
+        {
+            using var map = new MainMap();
+            SetLevel(map, 10);
+            var first = map.Place(0, 0);
+            map.Host.Run(() => first.HandleRaceStart(false));
+            if (automation) SwitchOn(map, AutomationRung.BuyMax, AutomationRung.AutoMerge, AutomationRung.AutoRace);
+            for (int s = 0; s < 8 * 60; s++)
+            {
+                map.Host.PressKey(Key.B);
+                map.Host.Advance(1);
+            }
+            Assert.Empty(map.Errors);
+            return map.Host.Run(() => map.Game.HighestCarLevelUnlock);
+        }
+        int without = Play(false);
+        int with = Play(true);
+        Assert.True(with > without, $"with the ladder {with}, without {without}");
+    }
+}
