@@ -35,6 +35,7 @@ public sealed class ArtLibrary
         ThemeArt.Register(this);
         CarArt.Register(this);
         WheelArt.Register(this);
+        AchievementArt.Register(this);
     }
 
     /// <summary>The map palette used for ids without a theme suffix.</summary>

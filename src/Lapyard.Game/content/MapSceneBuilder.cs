@@ -1,4 +1,5 @@
 using DailyChallenges;
+using Lapyard.Game.achievements;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
@@ -6,6 +7,7 @@ using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Game.spinner;
+using Lapyard.Game.stats;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Scenes;
 
@@ -55,6 +57,8 @@ public static class MapSceneBuilder
         new PoolPart(),
         new TutorialPart(),
         new SettingsPart(),
+        new StatisticsPart(),
+        new AchievementsPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),

@@ -58,6 +58,8 @@ public sealed class SettingsPart : IMapPart
         languageRowLabel.Term = null;
         var current = languageRowLabel;
         Row("LeaderboardRow", "icon/trophy", "LEADERBOARD", () => menu?.PressedLeaderboard(), out _).Sprite = "ui/button_orange";
+        Row("StatisticsRow", "icon/speed", "STATISTICS", () => { menu?.PressedCloseFoldout(); Lapyard.Game.stats.StatisticsScreen.Instance?.Show(); }, out _).Sprite = "ui/button_blue";
+        Row("AchievementsRow", "achievement/star/gold", "ACHIEVEMENTS", () => { menu?.PressedCloseFoldout(); Lapyard.Game.achievements.AchievementGallery.Instance?.Show(); }, out _).Sprite = "ui/button_orange";
 
         // The language list opens to the left of the menu, one button per language under its own name.
         var names = LapyardGame.Instance.Languages;
