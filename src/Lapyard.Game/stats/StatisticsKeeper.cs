@@ -6,7 +6,7 @@ namespace Lapyard.Game.stats;
 
 /// <summary>
 /// The open map's side of the statistics: counts play time (real time while the window has focus),
-/// notes what the map shows at its start (maps unlocked, its best car), and writes the stats file
+/// notes what the map shows at its start (maps unlocked, its best car, the player level), and writes the stats file
 /// every <see cref="SaveInterval"/> seconds when something changed, on focus loss, pause and quit,
 /// and when the map closes.
 /// </summary>
@@ -26,7 +26,11 @@ public sealed class StatisticsKeeper : Component, IApplicationEvents
     {
         since = World.Time.RealTime;
         GameStatistics.Reached(StatKind.MapsUnlocked, LevelManager.Instance?.UnlockedCount ?? 1);
-        if (GameController.Instance is { } game) GameStatistics.CarLevelReached(game.HighestCarLevelUnlock);
+        if (GameController.Instance is { } game)
+        {
+            GameStatistics.CarLevelReached(game.HighestCarLevelUnlock);
+            GameStatistics.Reached(StatKind.PlayerLevel, game.CurrLevel);
+        }
         InvokeRepeating(nameof(Flush), SaveInterval, SaveInterval, Flush);
     }
 
