@@ -1,4 +1,5 @@
 using System.Collections;
+using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Timing;
@@ -9,7 +10,8 @@ namespace Lapyard.Game.achievements;
 /// <summary>
 /// The small banner under the top bar that announces an achievement ("Achievement: Full house").
 /// It shows the queued achievements one at a time and takes no pointer input at all, so it never
-/// stops a press or a drag; it sits clear of every button.
+/// stops a press or a drag; it sits clear of the map's buttons, and waits while a popup or the
+/// settings menu is open.
 /// </summary>
 public sealed class AchievementBanner : Component
 {
@@ -53,24 +55,38 @@ public sealed class AchievementBanner : Component
         showing = StartRoutine(Show(next));
     }
 
+    /// <summary>
+    /// A popup or the settings menu is open: the banner would sit over their buttons, so it waits
+    /// (hidden) until they close, and then shows in full.
+    /// </summary>
+    public static bool Covered => GameController.Instance is { UIIsOpen: true };
+
     IEnumerator Show(Achievement a)
     {
         Shown = a;
         var text = World.Services.Localization;
         if (label != null) label.Value = text.Translate(Prefix) + " " + text.Translate(a.name);
         if (icon != null) icon.Sprite = a.Sprite;
-        banner?.SetActive(true);
-        for (float t = 0; t < FadeIn; t += World.Time.UnscaledDeltaTime)
+        bool done = false;
+        while (!done)
         {
-            SetAlpha(t / FadeIn);
-            yield return Wait.NextFrame;
-        }
-        SetAlpha(1);
-        yield return new WaitRealSeconds(Hold);
-        for (float t = 0; t < FadeOut; t += World.Time.UnscaledDeltaTime)
-        {
-            SetAlpha(1 - t / FadeOut);
-            yield return Wait.NextFrame;
+            banner?.SetActive(false);
+            yield return new WaitWhile(() => Covered);
+            SetAlpha(0);
+            banner?.SetActive(true);
+            float t = 0;
+            for (; t < FadeIn + Hold && !Covered; t += World.Time.UnscaledDeltaTime)
+            {
+                SetAlpha(t / FadeIn);
+                yield return Wait.NextFrame;
+            }
+            if (Covered) continue;
+            for (t = 0; t < FadeOut && !Covered; t += World.Time.UnscaledDeltaTime)
+            {
+                SetAlpha(1 - t / FadeOut);
+                yield return Wait.NextFrame;
+            }
+            done = true;
         }
         banner?.SetActive(false);
         Shown = null;

@@ -30,14 +30,28 @@ public sealed class AchievementGallery : Component, IFrameStep
     public GameObject? popup;
     public Text? count;
     public AchievementRow[] rows = [];
+    public ScrollView? scroll;
 
     bool isShown;
+    Action<Achievement>? onUnlocked;
 
     public static AchievementGallery? Instance => GameWorld.Current.Instances.Get<AchievementGallery>();
 
     public bool IsShown => isShown;
 
-    protected override void OnCreated() => World.Instances.ClaimFirst(this);
+    protected override void OnCreated()
+    {
+        World.Instances.ClaimFirst(this);
+        // An achievement unlocked while the gallery is open shows at once.
+        onUnlocked = _ => { if (isShown) Refresh(); };
+        AchievementEngine.AddOnUnlockedListener(onUnlocked);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onUnlocked != null) AchievementEngine.RemoveOnUnlockedListener(onUnlocked);
+        onUnlocked = null;
+    }
 
     // The key opens the gallery over the map, or closes it; never over another popup.
     public void Step()

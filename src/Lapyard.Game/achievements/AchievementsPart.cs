@@ -61,7 +61,8 @@ public sealed class AchievementsPart : IMapPart
         {
             var o = new GameObject("Achievement_" + all[i].id, content);
             o.AddComponent(new RectTransform { SizeDelta = new Vector2(880, RowHeight) });
-            o.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = false, Color = new Color(1, 1, 1, 0.6f) });
+            // The row takes the press so that a drag on it scrolls the list.
+            o.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = true, Color = new Color(1, 1, 1, 0.6f) });
             rows[i] = new AchievementRow
             {
                 icon = Picture("Icon", o, new Vector2(80, 75), new Vector2(120, 120), all[i].Sprite),
@@ -70,7 +71,7 @@ public sealed class AchievementsPart : IMapPart
             };
         }
 
-        gallery = new GameObject("AchievementGalleryController").AddComponent(new AchievementGallery { popup = root, count = count, rows = rows });
+        gallery = new GameObject("AchievementGalleryController").AddComponent(new AchievementGallery { popup = root, count = count, rows = rows, scroll = scroll });
         root.SetActive(false);
         return gallery;
     }

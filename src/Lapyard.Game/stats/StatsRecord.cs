@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Quorvex.Zarnith;
 
 namespace Lapyard.Game.stats;
@@ -5,6 +6,7 @@ namespace Lapyard.Game.stats;
 /// <summary>One map's share of the statistics.</summary>
 public sealed class MapStats
 {
+    [JsonConverter(typeof(ValueJsonConverter))]
     public Value earnings;
     /// <summary>The highest car level reached on the map as its badge shows it; 0 before the first car.</summary>
     public int bestCar;
@@ -19,6 +21,7 @@ public sealed class StatsRecord
     public Dictionary<string, long> counts = new(StringComparer.Ordinal);
     public double playSeconds;
     public double awaySecondsPaid;
+    [JsonConverter(typeof(ValueJsonConverter))]
     public Value earnings;
     public Dictionary<string, MapStats> maps = new(StringComparer.Ordinal);
 

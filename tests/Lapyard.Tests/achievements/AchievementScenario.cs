@@ -119,6 +119,17 @@ public class AchievementScenario
         map.Host.Advance(AchievementBanner.FadeIn + AchievementBanner.Hold + AchievementBanner.FadeOut + 0.2f);
         Assert.False(banner.ActiveSelf);
         Assert.False(map.Game.UIIsOpen);
+
+        // With the settings menu open the banner would sit on its buttons: it waits until the menu folds in.
+        map.ClickButton("SettingsButton");
+        map.Host.Advance(0.5);
+        map.Host.Run(() => GameStatistics.Count(StatKind.Laps));
+        map.Host.Advance(1);
+        Assert.Equal("first_lap", map.Host.Run(() => AchievementBanner.Instance!.Shown)?.id);
+        Assert.False(banner.ActiveSelf);
+        map.Host.Run(() => Lapyard.Game.shell.FoldoutMenu.Instance!.PressedCloseFoldout());
+        map.Host.Step(2);
+        Assert.True(banner.ActiveSelf);
     }
 
     [Fact]
@@ -146,6 +157,13 @@ public class AchievementScenario
 
         int hidden = Array.FindIndex(all, a => a.hidden);
         Assert.Equal(("?", "?", AchievementGallery.HiddenSprite), (gallery.rows[hidden].name.Value, gallery.rows[hidden].line.Value, gallery.rows[hidden].icon.Sprite));
+
+        // A drag on the list scrolls it toward the locked ones further down.
+        var list = map.Host.ToScreen(gallery.scroll!.GameObject);
+        map.Host.Drag(list + new Vector2(0, 300), list - new Vector2(0, 300), 20);
+        map.Host.Advance(0.5);
+        Assert.True(gallery.scroll!.NormalizedPosition.Y > 0.05f, "scrolled to " + gallery.scroll.NormalizedPosition);
+        Assert.True(gallery.IsShown);
 
         map.ClickButton("CloseAchievements");
         map.Host.Advance(0.5);
