@@ -39,6 +39,7 @@ public sealed class ArtLibrary
         CarArt.Register(this);
         AppIconArt.Register(this);
         WheelArt.Register(this);
+        AchievementArt.Register(this);
     }
 
     /// <summary>The map palette used for ids without a theme suffix.</summary>

@@ -228,6 +228,7 @@ public sealed partial class Car
             ObjectPoolManager.Instance.RemoveObject(text, 2f);
         }
         game.LifetimeEarnings = game.LifetimeEarnings + income;
+        Lapyard.Game.stats.GameStatistics.Earned(income);
         World.Services.Sound.Play("sfx_finish");
     }
 

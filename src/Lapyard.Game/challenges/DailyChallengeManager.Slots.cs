@@ -124,6 +124,7 @@ public static partial class DailyChallengeManager
         Log.Debug("Collecting reward for challenge:" + slot.GetChallengeName());
         GrantReward(slot.challenge.dailyReward.generalRewardData.rewardType, slot.finalRewardValue);
         slot.collected = true;
+        Lapyard.Game.stats.GameStatistics.Count(Lapyard.Game.stats.StatKind.ChallengesClaimed);
         try
         {
             if (Config.mainRewardActive) GrantMainRewardProgress(save, slot.challenge.mainRewardProgress);

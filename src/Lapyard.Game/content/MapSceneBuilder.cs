@@ -1,4 +1,5 @@
 using DailyChallenges;
+using Lapyard.Game.achievements;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
@@ -7,6 +8,7 @@ using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Game.spinner;
+using Lapyard.Game.stats;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Scenes;
 
@@ -59,6 +61,8 @@ public static class MapSceneBuilder
         new TutorialPart(),
         new SettingsPart(),
         new ComfortPart(),
+        new StatisticsPart(),
+        new AchievementsPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),

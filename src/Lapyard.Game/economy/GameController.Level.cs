@@ -40,6 +40,7 @@ public sealed partial class GameController
         {
             currLevel = value;
             if (levelIndicator != null) levelIndicator.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Lapyard.Game.stats.GameStatistics.Reached(Lapyard.Game.stats.StatKind.PlayerLevel, value);
             // A restored level unlocks nothing: the loader restores spots and capacity itself.
             if (!DataController.DoneLoadingNow) return;
             ParkingController.Instance?.UnlockParkingSpot();

@@ -458,6 +458,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         unlockedCars.Add(_carLevel);
         if (_showPopUp) UnlockPopupController.Instance?.ShowUnlockObject(GetIsoSprite(_carLevel), false, false);
         if (highestCarLevelUnlock < _carLevel) highestCarLevelUnlock = _carLevel;
+        Lapyard.Game.stats.GameStatistics.CarLevelReached(_carLevel);
     }
 
     // ---- scene and application events -------------------------------------------------------

@@ -151,7 +151,9 @@ public sealed partial class GameData
     {
         game.CurrCurrency = game.CurrCurrency + amount;
         game.LifetimeEarnings = game.LifetimeEarnings + amount;
+        Lapyard.Game.stats.GameStatistics.Earned(amount);
         if (!popup) return;
+        if (away is { } paid) Lapyard.Game.stats.GameStatistics.AwayPaid(Math.Min(paid.TotalSeconds, game.timeCapInMinutes * 60.0));
         var shown = IdleEarningsPopupController.Instance;
         if (shown != null) shown.ShowEarningsPopup(amount, away);
         else Log.Error("Earnings: no idle-earnings popup on this map to announce " + Value.SafeString(amount));

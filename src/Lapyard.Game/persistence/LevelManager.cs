@@ -140,6 +140,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
         if (i >= 0 && i + 1 < levelSettings.Count && game.GetHighestCarLevel() >= game.unlockCarLevel && !levelSettings[i + 1].unlocked)
         {
             levelSettings[i + 1].unlocked = true;
+            Lapyard.Game.stats.GameStatistics.Reached(Lapyard.Game.stats.StatKind.MapsUnlocked, UnlockedCount);
             World.Log.Debug("Map unlocked: " + levelSettings[i + 1].sceneName);
             // Kept at once: a crash before the next focus loss must not take the new map away.
             Save();

@@ -196,6 +196,7 @@ public sealed class Ad : Component
             World.Log.Debug("Rewarded ad: no request is waiting for this outcome");
             return;
         }
+        if (success) Lapyard.Game.stats.GameStatistics.Count(Lapyard.Game.stats.StatKind.BoostsWatched);
         handler(success);
     }
 }

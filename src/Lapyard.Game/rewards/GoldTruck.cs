@@ -132,6 +132,7 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
     void Wreck()
     {
         isDead = true;
+        Lapyard.Game.stats.GameStatistics.Count(Lapyard.Game.stats.StatKind.TrucksWrecked);
         deathParticles?.Play();
         World.Tweens.Restart(GameObject, "GoldTruckDeath");
         End();

@@ -267,6 +267,7 @@ public sealed class ZN_AdController : Component, IFrameStep
         }
         game.CurrencyToAdd = game.CurrencyToAdd + earnings;
         game.LifetimeEarnings = game.LifetimeEarnings + earnings;
+        Lapyard.Game.stats.GameStatistics.Earned(earnings);
         RunCallback(VideoRequest.Doubler);
     }
 

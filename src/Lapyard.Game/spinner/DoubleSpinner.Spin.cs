@@ -15,6 +15,7 @@ public sealed partial class DoubleSpinner
             SpinCount -= 1;
         }
         isSpinningType = spinType;
+        Lapyard.Game.stats.GameStatistics.Count(Lapyard.Game.stats.StatKind.Spins);
         waitingForSpinResult = true;
         onSpinStart.Invoke();
         if (SpinButton != null) SpinButton.Interactable = false;

@@ -12,9 +12,10 @@ namespace Lapyard.Tests.maps;
 /// <summary>A map opened in a headless host with the map manager it brings, and the helpers the map and earnings scenarios share.</summary>
 sealed class MapWorld : IDisposable
 {
-    public MapWorld(HeadlessHost? host = null, string scene = "Main")
+    public MapWorld(HeadlessHost? host = null, string scene = "Main", bool loaded = false)
     {
         Host = host ?? HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
+        if (loaded) return;
         Host.LoadScene(scene);
         Host.Step();
     }

@@ -1,0 +1,126 @@
+using System.Globalization;
+using Lapyard.Game.economy;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Input;
+using Lapyard.Platform.Rendering;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Game.achievements;
+
+/// <summary>One line of the gallery.</summary>
+public sealed class AchievementRow
+{
+    public Image icon = null!;
+    public Text name = null!;
+    public Text line = null!;
+}
+
+/// <summary>
+/// The gallery of achievements, opened from the settings menu or with the A key: unlocked ones with
+/// their date, locked ones greyed with their description, hidden locked ones as "?", and the count.
+/// </summary>
+public sealed class AchievementGallery : Component, IFrameStep
+{
+    public const string Animation = "ShowAchievements";
+    public const string HiddenSprite = "achievement/hidden";
+    public const string HiddenText = "?";
+    public static readonly Color LockedTint = new(0.35f, 0.38f, 0.45f, 0.9f);
+
+    public GameObject? popup;
+    public Text? count;
+    public AchievementRow[] rows = [];
+    public ScrollView? scroll;
+
+    bool isShown;
+    Action<Achievement>? onUnlocked;
+
+    public static AchievementGallery? Instance => GameWorld.Current.Instances.Get<AchievementGallery>();
+
+    public bool IsShown => isShown;
+
+    protected override void OnCreated()
+    {
+        World.Instances.ClaimFirst(this);
+        // An achievement unlocked while the gallery is open shows at once.
+        onUnlocked = _ => { if (isShown) Refresh(); };
+        AchievementEngine.AddOnUnlockedListener(onUnlocked);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onUnlocked != null) AchievementEngine.RemoveOnUnlockedListener(onUnlocked);
+        onUnlocked = null;
+    }
+
+    // The key opens the gallery over the map, or closes it; never over another popup.
+    public void Step()
+    {
+        if (!World.Keyboard.WasPressed(Key.A)) return;
+        if (isShown) Hide();
+        else if (GameController.Instance is not { UIIsOpen: true }) Show();
+    }
+
+    public void Show()
+    {
+        if (GameController.Instance is { } game) game.UIIsOpen = true;
+        World.Services.Sound.Play("sfx_button");
+        Refresh();
+        var root = popup ?? GameObject;
+        root.SetActive(true);
+        World.Tweens.PlayForward(root, Animation);
+        isShown = true;
+    }
+
+    public void Hide()
+    {
+        if (!isShown) return;
+        if (GameController.Instance is { } game) game.UIIsOpen = false;
+        World.Services.Sound.Play("sfx_button");
+        isShown = false;
+        var root = popup ?? GameObject;
+        if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);
+    }
+
+    /// <summary>Fills every row and the count from the book as it stands.</summary>
+    public void Refresh()
+    {
+        var book = AchievementEngine.Book;
+        var all = book.Catalogue.achievements;
+        var text = World.Services.Localization;
+        CultureInfo culture;
+        try { culture = CultureInfo.GetCultureInfo(text.CurrentCode); }
+        catch (CultureNotFoundException) { culture = CultureInfo.InvariantCulture; }
+        if (count != null) count.Value = book.UnlockedCount.ToString(CultureInfo.InvariantCulture) + " / " + book.Total.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < rows.Length && i < all.Length; i++)
+        {
+            var a = all[i];
+            var row = rows[i];
+            var at = book.UnlockedAt(a.id);
+            if (at is { } date)
+            {
+                row.icon.Sprite = a.Sprite;
+                row.icon.Color = Color.White;
+                row.name.Value = text.Translate(a.name);
+                row.line.Value = text.Translate(a.description) + " · " + ToLocal(date).ToString("d MMM yyyy", culture);
+            }
+            else if (a.hidden)
+            {
+                row.icon.Sprite = HiddenSprite;
+                row.icon.Color = LockedTint;
+                row.name.Value = HiddenText;
+                row.line.Value = HiddenText;
+            }
+            else
+            {
+                row.icon.Sprite = a.Sprite;
+                row.icon.Color = LockedTint;
+                row.name.Value = text.Translate(a.name);
+                row.line.Value = text.Translate(a.description);
+            }
+            row.name.Color = at != null ? Color.White : new Color(0.78f, 0.8f, 0.86f, 1f);
+        }
+    }
+
+    DateTime ToLocal(DateTime utc) => TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), World.Services.Clock.Zone);
+}
