@@ -18,6 +18,8 @@ public static class FullMapFixture
         host.Step();
         host.Run(() =>
         {
+            // A player with a full lot finished the first-run tutorial long ago, so cars may race.
+            Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
             var game = GameController.Instance!;
             var lot = ParkingController.Instance!;
             while (lot.GetFirstInactiveSpot() != null) lot.UnlockParkingSpot();
