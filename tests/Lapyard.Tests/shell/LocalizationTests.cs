@@ -4,6 +4,7 @@ using Lapyard.Game;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 using Lapyard.Tests.game;
 using Lapyard.Tests.persistence;
@@ -70,6 +71,36 @@ public partial class LocalizationTests
     [InlineData(ImprovedRateUsPrompt.TimeText)]
     [InlineData(GameController.ChallengeReminderText)]
     public void TextsShownFromCodeAreTerms(string term) => Assert.Contains(term, Table("en").Keys);
+
+    /// <summary>The desktop's stand-in video writes its countdown and its notes in the player's language.</summary>
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void TheStandInVideoSpeaksThePlayersLanguage(string code)
+    {
+        var localization = new TableLocalization(FoldoutMenu.LanguageTable.Select(l => (l.Name, l.Code)));
+        localization.LoadFolder(Folder, new CapturingLog());
+        localization.SetLanguage(FoldoutMenu.LanguageTable.First(l => l.Code == code).Name, code);
+        var overlay = new Lapyard.Desktop.Services.AdOverlay(localization);
+        var painter = new TextPainter();
+        overlay.Show(5f, _ => { });
+        overlay.Update(2f);
+        overlay.Draw(painter);
+        overlay.Update(4f);
+        overlay.Draw(painter);
+
+        var table = Table(code);
+        var check = new Regex("^" + Regex.Escape(table["Reward in {0} s"]).Replace(@"\{0}", "[0-9]+") + "$");
+        Assert.Contains(painter.Texts, check.IsMatch);
+        Assert.Contains(table["Reward earned: close the video"], painter.Texts);
+        Assert.All(painter.Texts.Where(t => t is not ("Lapyard" or "X") && !check.IsMatch(t)), t => Assert.Contains(t, table.Values));
+    }
+
+    sealed class TextPainter : Lapyard.Desktop.Services.IOverlayPainter
+    {
+        public List<string> Texts { get; } = new();
+        public void FillRect(System.Drawing.RectangleF rect, Lapyard.Platform.Rendering.Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 centre, float size, Lapyard.Platform.Rendering.Color color) => Texts.Add(text);
+    }
 
     [Fact]
     public void EveryReminderIsMadeOfTerms()
