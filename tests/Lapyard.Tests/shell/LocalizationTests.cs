@@ -214,8 +214,66 @@ public partial class LocalizationTests
         Assert.True(check.Failures.Count == 0, string.Join("\n", check.Failures));
     }
 
+    /// <summary>
+    /// A language chosen in the settings menu during play: every screen opened afterwards (the shop,
+    /// the wheel, the challenge panel, the idle-earnings popup), though each was shown in English
+    /// before, shows the new language, and so does the save-problem notice that stayed on screen.
+    /// </summary>
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("ja")]
+    public void ALanguageChosenInPlayReachesEveryScreen(string code)
+    {
+        FailingFiles? disk = null;
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English, WrapFiles = files => disk = new FailingFiles(files) });
+        host.Settings.SetString(CohortQuery.CohortKey, DailyChallengeManager.CohortName);
+        host.World.TextMeasurer = new ScriptMeasurer();
+        using var map = new MainMap(host);
+        var screens = new (string Name, Action Show, Action Hide)[]
+        {
+            ("shop", () => ShopPopupController.Instance!.ShowShop(), () => ShopPopupController.Instance!.HideShop(false)),
+            ("wheel", () => DoubleSpinnerController.Instance!.ShowSpinner(), () => DoubleSpinnerController.Instance!.HideSpinner()),
+            ("challenge panel", () => DailyChallengePrompt.Instance!.OpenPrompt(), () => DailyChallengePrompt.Instance!.ClosePrompt()),
+            ("idle earnings", () => IdleEarningsPopupController.Instance!.ShowEarningsPopup(12345, new TimeSpan(0, 45, 0)), () => IdleEarningsPopupController.Instance!.HideEarningsPopup()),
+        };
+        foreach (var (_, show, hide) in screens)
+        {
+            host.Run(show);
+            host.Advance(1);
+            host.Run(hide);
+            host.Advance(1);
+        }
+        disk!.FailWrite = new IOException("No space left on device : '/x/data.txt.temp'", 28);
+        host.SetFocus(false);
+        host.SetFocus(true);
+        host.Step(2);
+
+        var id = FoldoutMenu.LanguageTable.Select(l => l.Code).ToList().IndexOf(code);
+        map.ClickButton("SettingsButton");
+        host.Advance(0.6);
+        host.Run(() => FoldoutMenu.Instance!.PressedLanguageFoldout());
+        host.Advance(0.6);
+        host.Run(() => FoldoutMenu.Instance!.PressedLanguage(id));
+        host.Run(() => FoldoutMenu.Instance!.PressedCloseFoldout());
+        host.Advance(1);
+        Assert.Equal(code, host.Localization.CurrentCode);
+
+        var check = new LabelCheck(host, code, Table(code), shownOnly: true);
+        check.Screen("the map");
+        foreach (var (name, show, hide) in screens)
+        {
+            host.Run(show);
+            host.Advance(1);
+            check.Screen(name);
+            host.Run(hide);
+            host.Advance(1);
+        }
+        Assert.True(check.Failures.Count == 0, string.Join("\n", check.Failures));
+    }
+
     /// <summary>Checks every label the host has against a language's table, collecting what is wrong.</summary>
-    sealed class LabelCheck(HeadlessHost host, string code, Dictionary<string, string> table)
+    /// <param name="shownOnly">check only labels that show (a hidden one takes its term's translation when it appears)</param>
+    sealed class LabelCheck(HeadlessHost host, string code, Dictionary<string, string> table, bool shownOnly = false)
     {
         readonly HashSet<string> translations = table.Values.ToHashSet();
         readonly Regex[] formats = table.Values.Where(v => Placeholder().IsMatch(v)).Select(Pattern).ToArray();
@@ -237,6 +295,7 @@ public partial class LocalizationTests
             this.screen = screen;
             foreach (var text in host.FindAll<Text>())
             {
+                if (shownOnly && !text.GameObject.ActiveInHierarchy) continue;
                 var shown = text.Value;
                 label = $"{text.GameObject.Name} under {text.GameObject.Parent?.Name}";
                 var where = $"{code}: {label} shows '{shown}'";
