@@ -50,6 +50,8 @@ public partial class LocalizationTests
             // Numbers and line breaks are part of what a text says; a translation keeps them.
             Assert.Equal(Regex.Matches(term, @"\d+").Select(m => m.Value), Regex.Matches(text, @"\d+").Select(m => m.Value));
             Assert.Equal(term.Count(c => c == '\n'), text.Count(c => c == '\n'));
+            // A format keeps each of its places ("{0}", "{X}"), in whatever order the language needs.
+            Assert.Equal(Regex.Matches(term, @"\{\w+\}").Select(m => m.Value).Order(), Regex.Matches(text, @"\{\w+\}").Select(m => m.Value).Order());
             // A link keeps its address and stays one link.
             Assert.Equal(Regex.Matches(term, "<link=\"[^\"]*\">").Select(m => m.Value), Regex.Matches(text, "<link=\"[^\"]*\">").Select(m => m.Value));
             Assert.Equal(Regex.Count(term, "</link>"), Regex.Count(text, "</link>"));
@@ -100,6 +102,19 @@ public partial class LocalizationTests
         public List<string> Texts { get; } = new();
         public void FillRect(System.Drawing.RectangleF rect, Lapyard.Platform.Rendering.Color color) { }
         public void DrawText(string text, System.Numerics.Vector2 centre, float size, Lapyard.Platform.Rendering.Color color) => Texts.Add(text);
+    }
+
+    /// <summary>Every challenge description and main reward of the shipped catalogue is a term, so the panel shows it in the player's language.</summary>
+    [Fact]
+    public void EveryTextOfTheShippedChallengesIsATerm()
+    {
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", ChallengeData.ResourceName)));
+        var root = catalogue.RootElement;
+        var texts = root.GetProperty("challenges").EnumerateArray().Select(c => c.GetProperty("challengeDescription").GetString()!)
+            .Concat(root.GetProperty("mainRewards").EnumerateArray().SelectMany(r => new[] { r.GetProperty("rewardTitle").GetString()!, r.GetProperty("rewardDecription").GetString()! }))
+            .ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.Contains(t, Table("en").Keys));
     }
 
     [Fact]
