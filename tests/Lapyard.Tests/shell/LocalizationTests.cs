@@ -328,14 +328,14 @@ public partial class LocalizationTests
                 var size = text.RectTransform.Size;
                 var lines = TextLayout.Break(text.DisplayValue, text.Wrap ? size.X : float.PositiveInfinity, s => host.World.TextMeasurer.Width(s, text.FontSize));
                 if (!(lines.All(l => l.Width <= size.X + 0.5f) && lines.Length * 1.25f * text.FontSize <= size.Y * 1.05f + 0.5f))
-                    Fail(where + $" at {text.FontSize:0.#} px (built at {fit.BaseSize}) in a {size.X}×{size.Y} box");
+                    Fail(where + $" at {text.FontSize:0.#} px (built at {fit.BaseSize}) in a {size.X}×{size.Y} box", "fit");
             }
         }
 
-        void Fail(string what)
+        void Fail(string what, string kind = "text")
         {
-            // Each fault once, on the first screen it shows on.
-            if (seen.Add(label)) Failures.Add(what + " (" + screen + ")");
+            // Each fault of a label once, on the first screen it shows on.
+            if (seen.Add(label + "|" + kind)) Failures.Add(what + " (" + screen + ")");
         }
     }
 
