@@ -5,6 +5,7 @@ using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.Tweens;
 
@@ -61,9 +62,12 @@ internal static class BenchScenes
         for (int i = 0; i < Math.Min(Racing, spots.Count); i++) spots[i].CurrCar?.HandleRaceStart(false);
     }
 
-    sealed class BenchGame(IGameDefinition game) : IGameDefinition
+    /// <summary>The game with two more scenes; its languages and tables pass through, so a picture shows the player's language.</summary>
+    sealed class BenchGame(IGameDefinition game) : IGameDefinition, ILocalizedGame
     {
         public string Name => game.Name;
+        public IReadOnlyList<(string Name, string Code)> Languages => game is ILocalizedGame l ? l.Languages : [("English", "en")];
+        public void LoadTables(TableLocalization localization, IResourceStore resources, ILog log) => (game as ILocalizedGame)?.LoadTables(localization, resources, log);
         public IReadOnlyList<SceneDefinition> Scenes { get; } =
             [.. game.Scenes, new SceneDefinition(Empty, 1000, BuildEmpty), new SceneDefinition(Busy, 1001, BuildBusy)];
         public string StartScene => Empty;

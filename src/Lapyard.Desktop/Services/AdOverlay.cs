@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Globalization;
 using System.Numerics;
+using Lapyard.Platform.Services;
 using Color = Lapyard.Platform.Rendering.Color;
 
 namespace Lapyard.Desktop.Services;
@@ -9,10 +10,16 @@ namespace Lapyard.Desktop.Services;
 /// The stand-alone ad service's "video": a full-window panel with a countdown and a close button.
 /// Closing after the countdown has run out counts as watched; closing before it does not. A tap
 /// (press and release) on the video panel counts as a click on the advertisement. While it shows it
-/// takes every pointer event, so nothing underneath can be tapped.
+/// takes every pointer event, so nothing underneath can be tapped. Its texts are terms of the
+/// game's locale tables, shown in the player's language when a localisation is given.
 /// </summary>
-public sealed class AdOverlay
+public sealed class AdOverlay(ILocalization? localization = null)
 {
+    public const string AdvertisementText = "Advertisement";
+    public const string RewardInText = "Reward in {0} s";
+    public const string RewardEarnedText = "Reward earned: close the video";
+    public const string EarlyCloseText = "Closing now earns nothing";
+
     public const float CanvasWidth = 1080f;
     public const float CanvasHeight = 1920f;
 
@@ -122,7 +129,7 @@ public sealed class AdOverlay
     {
         if (!IsShowing) return;
         p.FillRect(new RectangleF(0, 0, CanvasWidth, CanvasHeight), Backdrop);
-        p.DrawText("Advertisement", new Vector2(CanvasWidth / 2, 140f), 56f, Soft);
+        p.DrawText(Translate(AdvertisementText), new Vector2(CanvasWidth / 2, 140f), 56f, Soft);
 
         // The "video": a panel with a stripe sweeping across it, so the screen visibly plays.
         var video = VideoArea;
@@ -137,12 +144,21 @@ public sealed class AdOverlay
         p.FillRect(new RectangleF(bar.X, bar.Y, bar.Width * phase, bar.Height), Stripe);
 
         var remaining = (int)MathF.Ceiling(Remaining);
-        var message = Watched ? "Reward earned: close the video" : "Reward in " + remaining.ToString(CultureInfo.InvariantCulture) + " s";
+        var message = Watched ? Translate(RewardEarnedText) : Format(RewardInText, remaining);
         p.DrawText(message, new Vector2(CanvasWidth / 2, bar.Bottom + 120f), 64f, Color.White);
         if (!Watched)
-            p.DrawText("Closing now earns nothing", new Vector2(CanvasWidth / 2, bar.Bottom + 200f), 44f, Soft);
+            p.DrawText(Translate(EarlyCloseText), new Vector2(CanvasWidth / 2, bar.Bottom + 200f), 44f, Soft);
 
         p.FillRect(CloseButton, pressStartedOnClose ? ButtonHeld : ButtonIdle);
         p.DrawText("X", new Vector2(CloseButton.X + CloseButton.Width / 2, CloseButton.Y + CloseButton.Height / 2), 96f, Color.White);
+    }
+
+    string Translate(string term) => localization?.Translate(term) ?? term;
+
+    string Format(string term, int number)
+    {
+        var n = number.ToString(CultureInfo.InvariantCulture);
+        try { return string.Format(CultureInfo.InvariantCulture, Translate(term), n); }
+        catch (FormatException) { return string.Format(CultureInfo.InvariantCulture, term, n); }
     }
 }

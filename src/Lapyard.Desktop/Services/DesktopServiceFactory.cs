@@ -59,7 +59,7 @@ public static class DesktopServiceFactory
         var clock = clockStore.OpenSystemClock();
         var localization = OpenLocalization(game, settings, log);
 
-        var overlay = new AdOverlay();
+        var overlay = new AdOverlay(localization);
         var ads = new DesktopAdService(DesktopAdService.ParseMode(adsMode, log), overlay, log);
         var sound = new SynthSound(log, soundOutput);
         var notifications = new DesktopNotifications(log, () => clock.UtcNow);

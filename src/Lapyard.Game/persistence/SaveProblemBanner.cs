@@ -22,21 +22,25 @@ public sealed class SaveProblemBanner : Component, IFrameStep
 
     public GameObject panel = null!;
     public Text message = null!;
-    string? shown;
+    string? shown, shownIn;
 
     protected override void OnStarted() => panel.SetActive(false);
 
     public void Step()
     {
         var problem = DataController.Instance?.ProgressProblem;
-        if (problem == shown) return;
+        var loc = World.Services.Localization;
+        // A language chosen while the notice shows rewrites it.
+        var language = loc?.CurrentCode;
+        if (problem == shown && language == shownIn) return;
+        bool changed = problem != shown;
         shown = problem;
+        shownIn = language;
         panel.SetActive(problem != null);
         if (problem == null) return;
         // The reason is translated where it is one of the fixed ones ("no space left on the disk").
-        var loc = World.Services.Localization;
         message.Value = Localized.Format(loc, Message, Localized.Text(loc, problem), World.Services.Files.Root);
-        World.Log.Warning("On screen: " + Prefix + problem);
+        if (changed) World.Log.Warning("On screen: " + Prefix + problem);
     }
 
     /// <summary>The notice's objects, under the top bar of <paramref name="canvas"/> (a screen canvas of 1080 × 1920).</summary>

@@ -61,7 +61,10 @@ public static class StartupScenes
         var box = Picture("Box", toggleRow, new Vector2(60, 60), new Vector2(96, 96), "ui/bar_back", preserveAspect: false);
         box.RaycastTarget = true;
         var check = Picture("Checkmark", box.GameObject, new Vector2(48, 48), new Vector2(64, 64), "ui/circle", Color.FromHex("#43A047"), preserveAspect: false);
-        Label("TickLabel", toggleRow, new Vector2(460, 60), new Vector2(660, 120), ConsentTick, 38, Navy, TextAnchor.MiddleLeft, outline: 0).Term = ConsentTick;
+        var tick = Label("TickLabel", toggleRow, new Vector2(460, 60), new Vector2(660, 120), ConsentTick, 38, Navy, TextAnchor.MiddleLeft, outline: 0);
+        tick.Term = ConsentTick;
+        // Two lines rather than a tiny one: the sentence is long in every language.
+        tick.Wrap = true;
         var toggle = toggleRow.AddComponent(new Toggle { Checkmark = check, TargetGraphic = box });
         toggleRow.AddComponent(new Image { Sprite = null, Color = Color.Clear, RaycastTarget = true });
 

@@ -4,6 +4,7 @@ using Lapyard.Game;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 using Lapyard.Tests.game;
 using Lapyard.Tests.persistence;
@@ -49,6 +50,8 @@ public partial class LocalizationTests
             // Numbers and line breaks are part of what a text says; a translation keeps them.
             Assert.Equal(Regex.Matches(term, @"\d+").Select(m => m.Value), Regex.Matches(text, @"\d+").Select(m => m.Value));
             Assert.Equal(term.Count(c => c == '\n'), text.Count(c => c == '\n'));
+            // A format keeps each of its places ("{0}", "{X}"), in whatever order the language needs.
+            Assert.Equal(Regex.Matches(term, @"\{\w+\}").Select(m => m.Value).Order(), Regex.Matches(text, @"\{\w+\}").Select(m => m.Value).Order());
             // A link keeps its address and stays one link.
             Assert.Equal(Regex.Matches(term, "<link=\"[^\"]*\">").Select(m => m.Value), Regex.Matches(text, "<link=\"[^\"]*\">").Select(m => m.Value));
             Assert.Equal(Regex.Count(term, "</link>"), Regex.Count(text, "</link>"));
@@ -70,6 +73,49 @@ public partial class LocalizationTests
     [InlineData(ImprovedRateUsPrompt.TimeText)]
     [InlineData(GameController.ChallengeReminderText)]
     public void TextsShownFromCodeAreTerms(string term) => Assert.Contains(term, Table("en").Keys);
+
+    /// <summary>The desktop's stand-in video writes its countdown and its notes in the player's language.</summary>
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void TheStandInVideoSpeaksThePlayersLanguage(string code)
+    {
+        var localization = new TableLocalization(FoldoutMenu.LanguageTable.Select(l => (l.Name, l.Code)));
+        localization.LoadTables(new FolderResourceStore(Path.Combine(AppContext.BaseDirectory, "assets")), "locale", new CapturingLog());
+        localization.SetLanguage(FoldoutMenu.LanguageTable.First(l => l.Code == code).Name, code);
+        var overlay = new Lapyard.Desktop.Services.AdOverlay(localization);
+        var painter = new TextPainter();
+        overlay.Show(5f, _ => { });
+        overlay.Update(2f);
+        overlay.Draw(painter);
+        overlay.Update(4f);
+        overlay.Draw(painter);
+
+        var table = Table(code);
+        var check = new Regex("^" + Regex.Escape(table["Reward in {0} s"]).Replace(@"\{0}", "[0-9]+") + "$");
+        Assert.Contains(painter.Texts, check.IsMatch);
+        Assert.Contains(table["Reward earned: close the video"], painter.Texts);
+        Assert.All(painter.Texts.Where(t => t is not ("Lapyard" or "X") && !check.IsMatch(t)), t => Assert.Contains(t, table.Values));
+    }
+
+    sealed class TextPainter : Lapyard.Desktop.Services.IOverlayPainter
+    {
+        public List<string> Texts { get; } = new();
+        public void FillRect(System.Drawing.RectangleF rect, Lapyard.Platform.Rendering.Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 centre, float size, Lapyard.Platform.Rendering.Color color) => Texts.Add(text);
+    }
+
+    /// <summary>Every challenge description and main reward of the shipped catalogue is a term, so the panel shows it in the player's language.</summary>
+    [Fact]
+    public void EveryTextOfTheShippedChallengesIsATerm()
+    {
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", ChallengeData.ResourceName)));
+        var root = catalogue.RootElement;
+        var texts = root.GetProperty("challenges").EnumerateArray().Select(c => c.GetProperty("challengeDescription").GetString()!)
+            .Concat(root.GetProperty("mainRewards").EnumerateArray().SelectMany(r => new[] { r.GetProperty("rewardTitle").GetString()!, r.GetProperty("rewardDecription").GetString()! }))
+            .ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.Contains(t, Table("en").Keys));
+    }
 
     [Fact]
     public void EveryReminderIsMadeOfTerms()
@@ -183,8 +229,66 @@ public partial class LocalizationTests
         Assert.True(check.Failures.Count == 0, string.Join("\n", check.Failures));
     }
 
+    /// <summary>
+    /// A language chosen in the settings menu during play: every screen opened afterwards (the shop,
+    /// the wheel, the challenge panel, the idle-earnings popup), though each was shown in English
+    /// before, shows the new language, and so does the save-problem notice that stayed on screen.
+    /// </summary>
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("ja")]
+    public void ALanguageChosenInPlayReachesEveryScreen(string code)
+    {
+        FailingFiles? disk = null;
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English, WrapFiles = files => disk = new FailingFiles(files) });
+        host.Settings.SetString(CohortQuery.CohortKey, DailyChallengeManager.CohortName);
+        host.World.TextMeasurer = new ScriptMeasurer();
+        using var map = new MainMap(host);
+        var screens = new (string Name, Action Show, Action Hide)[]
+        {
+            ("shop", () => ShopPopupController.Instance!.ShowShop(), () => ShopPopupController.Instance!.HideShop(false)),
+            ("wheel", () => DoubleSpinnerController.Instance!.ShowSpinner(), () => DoubleSpinnerController.Instance!.HideSpinner()),
+            ("challenge panel", () => DailyChallengePrompt.Instance!.OpenPrompt(), () => DailyChallengePrompt.Instance!.ClosePrompt()),
+            ("idle earnings", () => IdleEarningsPopupController.Instance!.ShowEarningsPopup(12345, new TimeSpan(0, 45, 0)), () => IdleEarningsPopupController.Instance!.HideEarningsPopup()),
+        };
+        foreach (var (_, show, hide) in screens)
+        {
+            host.Run(show);
+            host.Advance(1);
+            host.Run(hide);
+            host.Advance(1);
+        }
+        disk!.FailWrite = new IOException("No space left on device : '/x/data.txt.temp'", 28);
+        host.SetFocus(false);
+        host.SetFocus(true);
+        host.Step(2);
+
+        var id = FoldoutMenu.LanguageTable.Select(l => l.Code).ToList().IndexOf(code);
+        map.ClickButton("SettingsButton");
+        host.Advance(0.6);
+        host.Run(() => FoldoutMenu.Instance!.PressedLanguageFoldout());
+        host.Advance(0.6);
+        host.Run(() => FoldoutMenu.Instance!.PressedLanguage(id));
+        host.Run(() => FoldoutMenu.Instance!.PressedCloseFoldout());
+        host.Advance(1);
+        Assert.Equal(code, host.Localization.CurrentCode);
+
+        var check = new LabelCheck(host, code, Table(code), shownOnly: true);
+        check.Screen("the map");
+        foreach (var (name, show, hide) in screens)
+        {
+            host.Run(show);
+            host.Advance(1);
+            check.Screen(name);
+            host.Run(hide);
+            host.Advance(1);
+        }
+        Assert.True(check.Failures.Count == 0, string.Join("\n", check.Failures));
+    }
+
     /// <summary>Checks every label the host has against a language's table, collecting what is wrong.</summary>
-    sealed class LabelCheck(HeadlessHost host, string code, Dictionary<string, string> table)
+    /// <param name="shownOnly">check only labels that show (a hidden one takes its term's translation when it appears)</param>
+    sealed class LabelCheck(HeadlessHost host, string code, Dictionary<string, string> table, bool shownOnly = false)
     {
         readonly HashSet<string> translations = table.Values.ToHashSet();
         readonly Regex[] formats = table.Values.Where(v => Placeholder().IsMatch(v)).Select(Pattern).ToArray();
@@ -206,6 +310,7 @@ public partial class LocalizationTests
             this.screen = screen;
             foreach (var text in host.FindAll<Text>())
             {
+                if (shownOnly && !text.GameObject.ActiveInHierarchy) continue;
                 var shown = text.Value;
                 label = $"{text.GameObject.Name} under {text.GameObject.Parent?.Name}";
                 var where = $"{code}: {label} shows '{shown}'";
@@ -225,14 +330,14 @@ public partial class LocalizationTests
                 var size = text.RectTransform.Size;
                 var lines = TextLayout.Break(text.DisplayValue, text.Wrap ? size.X : float.PositiveInfinity, s => host.World.TextMeasurer.Width(s, text.FontSize));
                 if (!(lines.All(l => l.Width <= size.X + 0.5f) && lines.Length * 1.25f * text.FontSize <= size.Y * 1.05f + 0.5f))
-                    Fail(where + $" at {text.FontSize:0.#} px (built at {fit.BaseSize}) in a {size.X}×{size.Y} box");
+                    Fail(where + $" at {text.FontSize:0.#} px (built at {fit.BaseSize}) in a {size.X}×{size.Y} box", "fit");
             }
         }
 
-        void Fail(string what)
+        void Fail(string what, string kind = "text")
         {
-            // Each fault once, on the first screen it shows on.
-            if (seen.Add(label)) Failures.Add(what + " (" + screen + ")");
+            // Each fault of a label once, on the first screen it shows on.
+            if (seen.Add(label + "|" + kind)) Failures.Add(what + " (" + screen + ")");
         }
     }
 
