@@ -22,8 +22,8 @@ public sealed class KeyboardControls : Component, IFrameStep
 
     // Per popup: the control Escape presses and the one Enter presses when nothing is highlighted,
     // by object name, first present and pressable wins.
-    static readonly string[] CloseNames = ["CancelButton", "CloseShop", "SpinnerCloseButton", "NoThanks", "CollectButton", "Collect", "Close", "ComfortClose", "RestoreCancel"];
-    static readonly string[] MainNames = ["CancelButton", "RestoreConfirm", "CollectButton", "Collect", "Close", "SpinButton", "SpinnerCollectButton", "WatchVideo", "AcceptButton", "ComfortClose"];
+    static readonly string[] CloseNames = ["CancelButton", "RestoreCancel", "CloseShop", "SpinnerCloseButton", "NoThanks", "CollectButton", "Collect", "Close", "ComfortClose", "RestoreClose"];
+    static readonly string[] MainNames = ["CancelButton", "RestoreConfirm", "CollectButton", "Collect", "Close", "SpinButton", "SpinnerCollectButton", "WatchVideo", "AcceptButton", "ComfortClose", "RestoreClose"];
 
     GameObject? focusRing;
     Button? focused;
