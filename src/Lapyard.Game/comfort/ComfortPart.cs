@@ -79,8 +79,12 @@ public sealed class ComfortPart : IMapPart
         }
         var empty = Label("NoBackups", panel, new Vector2(440, 400), new Vector2(760, 200), "No backups yet: one is kept each time the game saves.", 42, Navy, outline: 0);
         empty.Wrap = true;
-        var close = Button("RestoreClose", panel, new Vector2(440, 880), new Vector2(360, 100), "ui/button_green", () => menu?.Hide());
-        Label("Label", close.GameObject, new Vector2(180, 50), new Vector2(340, 90), "CLOSE", 48).Term = "CLOSE";
+        var export = Button("ExportButton", panel, new Vector2(170, 880), new Vector2(250, 100), "ui/button_orange", () => menu?.PressedExport());
+        Label("Label", export.GameObject, new Vector2(125, 50), new Vector2(230, 90), "EXPORT", 40).Term = "EXPORT";
+        var import = Button("ImportButton", panel, new Vector2(440, 880), new Vector2(250, 100), "ui/button_orange", () => menu?.PressedImport());
+        Label("Label", import.GameObject, new Vector2(125, 50), new Vector2(230, 90), "IMPORT", 40).Term = "IMPORT";
+        var close = Button("RestoreClose", panel, new Vector2(710, 880), new Vector2(250, 100), "ui/button_green", () => menu?.Hide());
+        Label("Label", close.GameObject, new Vector2(125, 50), new Vector2(230, 90), "CLOSE", 40).Term = "CLOSE";
 
         var confirm = Stretched("RestoreConfirmBox", root);
         Backdrop(confirm, 0.7f);

@@ -91,6 +91,52 @@ public sealed class RestoreMenu : Component
         confirm?.SetActive(false);
     }
 
+    /// <summary>Writes every save and the settings into one file in the data folder and says where.</summary>
+    public void PressedExport()
+    {
+        World.Services.Sound.Play("sfx_button");
+        DataController.Instance?.Save();
+        var path = SaveTransfer.ExportToFile(World);
+        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(path != null ? "Exported to " + path : "The export could not be written");
+    }
+
+    /// <summary>
+    /// Reads "lapyard-import.txt" from the data folder, checks it completely and, when it is sound,
+    /// puts its saves and settings in place and reopens the map on them; otherwise says why and changes nothing.
+    /// </summary>
+    public void PressedImport()
+    {
+        World.Services.Sound.Play("sfx_button");
+        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        string? text = null;
+        try
+        {
+            if (World.Services.Files.Exists(SaveTransfer.ImportFile)) text = World.Services.Files.ReadAllText(SaveTransfer.ImportFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning("Import: " + e.Message);
+        }
+        if (text == null)
+        {
+            toast?.ShowNotification("Put the export as lapyard-import.txt in " + World.Services.Files.Root);
+            return;
+        }
+        DataController.Instance?.Save();
+        if (SaveTransfer.Import(World, text) is { } refusal)
+        {
+            toast?.ShowNotification(refusal);
+            return;
+        }
+        DataController.Instance?.HoldBackUntilReload("an export was imported; the map reopens on it");
+        if (LevelManager.Instance is { } manager)
+        {
+            manager.LoadLevelData();
+            manager.Load();
+        }
+        World.Scenes.LoadScene(World.Scenes.ActiveScene.Name);
+    }
+
     public void PressedConfirm()
     {
         if (chosen is not { } backup || DataController.Instance is not { } data) return;
