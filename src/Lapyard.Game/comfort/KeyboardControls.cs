@@ -120,6 +120,6 @@ public sealed class KeyboardControls : Component, IFrameStep
         // A bright overlay on the highlighted button, under no pointer.
         focusRing = new GameObject("KeyboardFocusRing", button.GameObject);
         focusRing.AddComponent(new RectTransform()).Stretch(-8);
-        focusRing.AddComponent(new Image { Sprite = "white", Color = new Color(1f, 0.95f, 0.4f, 0.35f), RaycastTarget = false, PreserveAspect = false });
+        focusRing.AddComponent(new Image { Sprite = null, Color = new Color(1f, 0.92f, 0.3f, 0.45f), RaycastTarget = false, PreserveAspect = false });
     }
 }
