@@ -96,8 +96,11 @@ public sealed class RestoreMenu : Component
     {
         World.Services.Sound.Play("sfx_button");
         DataController.Instance?.Save();
-        var path = SaveTransfer.ExportToFile(World);
-        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(path != null ? "Exported to " + path : "The export could not be written");
+        var text = SaveTransfer.Export(World);
+        bool copied = World.Services.Clipboard.SetText(text);
+        bool written = SaveDataUtility.WriteFile(SaveTransfer.ExportFile, text, World.Services.Files, World.Log);
+        string where = written ? "Exported to " + World.Services.Files.FullPath(SaveTransfer.ExportFile) : "The export file could not be written";
+        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(where + (copied ? " and copied to the clipboard" : ""));
     }
 
     /// <summary>

@@ -49,13 +49,6 @@ public static class SaveTransfer
         return envelope.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    /// <summary>Writes the export into the data folder; returns its full path, or null (with the reason logged) when it could not be written.</summary>
-    public static string? ExportToFile(GameWorld world)
-    {
-        var text = Export(world);
-        return SaveDataUtility.WriteFile(ExportFile, text, world.Services.Files, world.Log) ? world.Services.Files.FullPath(ExportFile) : null;
-    }
-
     /// <summary>The checked content of an export, or null with the reason it is refused.</summary>
     public static (Dictionary<string, string> files, Dictionary<string, int> ints, Dictionary<string, string> strings)? Check(string text, out string? refusal)
     {

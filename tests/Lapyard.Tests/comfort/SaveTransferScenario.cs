@@ -42,6 +42,21 @@ public sealed class SaveTransferScenario
         Assert.Equal("A2_Main", again.Scene);
     }
 
+    [Fact]
+    public void ExportWritesTheFileAndCopiesTheSameTextToTheClipboard()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => RestoreMenu.Instance!.Show());
+        map.Host.Step();
+        map.Host.Run(() => RestoreMenu.Instance!.PressedExport());
+        string file = File.ReadAllText(Path.Combine(map.Host.DataDir, "lapyard-export.txt"));
+        var clipboard = (Lapyard.Platform.Services.MemoryClipboard)map.Host.World.Services.Clipboard;
+        Assert.Equal(file, clipboard.Text);
+        Assert.NotNull(SaveTransfer.Check(file, out var refusal));
+        Assert.Null(refusal);
+        Assert.StartsWith("Exported to ", map.Toast);
+    }
+
     [Theory]
     [InlineData("flip")]
     [InlineData("truncate")]
