@@ -47,6 +47,22 @@ public sealed class AutomationScenario(Xunit.Abstractions.ITestOutputHelper outp
     }
 
     [Fact]
+    public void ALongPressOnTheBuyButtonBuysAsHoldingBDoes()
+    {
+        using var map = new MainMap();
+        SetLevel(map, 5);
+        SwitchOn(map, AutomationRung.BuyMax);
+        int before = Cars(map);
+        var buy = map.Host.ToScreen(map.Object("BuyButton"));
+        map.Host.PointerDown(buy);
+        map.Host.Advance(1.5);
+        map.Host.PointerUp(buy);
+        map.Host.Advance(1);
+        Assert.True(Cars(map) - before > 2);
+        Assert.Equal(Cars(map) - before, map.Reports.Count(r => r.Stat == StatOptions.CarBought));
+    }
+
+    [Fact]
     public void AnAutomaticMergeReportsWhatADraggedMergeReports()
     {
         List<(StatOptions, int, int)> Merge(bool automatic)
