@@ -82,6 +82,7 @@ public static class DesktopServiceFactory
             Keyboard = keyboard,
             Resources = new FolderResourceStore(AssetsFolder),
             Configuration = configuration ?? EnvironmentConfiguration(),
+            Clipboard = new Lapyard.Desktop.Hosting.SdlClipboard(log),
         };
         return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);
     }

@@ -19,12 +19,20 @@ public sealed class AmountLabelRefresher : Component
     {
         changed = Refresh;
         NumberNotation.Changed += changed;
+        // The language's own notation follows a change of language too.
+        World.Services.Localization.LanguageChanged += OnLanguageChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (changed != null) NumberNotation.Changed -= changed;
         changed = null;
+        World.Services.Localization.LanguageChanged -= OnLanguageChanged;
+    }
+
+    void OnLanguageChanged()
+    {
+        if (!IsDestroyed && NumberNotation.Current == Notation.Language) Refresh();
     }
 
     public void Refresh()

@@ -138,7 +138,11 @@ public sealed class AutomationController : Component, IFrameStep
     public bool RaceBestCar()
     {
         if (RaceController.Instance is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
-        var best = ParkedCars().OrderByDescending(c => c.CarLevel).FirstOrDefault();
+        var parked = ParkedCars();
+        // With auto-merge running, a car that has a partner waits for its merge rather than leave for the track.
+        if (IsRunning(AutomationRung.AutoMerge) && ParkingController.Instance is { } lot)
+            parked = parked.Where(c => !parked.Any(o => o != c && o.CarLevel == c.CarLevel && lot.CheckIfMergeable(o.CurrParkingSpot!, c))).ToList();
+        var best = parked.OrderByDescending(c => c.CarLevel).FirstOrDefault();
         if (best == null) return false;
         best.DropOnStartAsPlayer();
         return best.IsRacing;

@@ -38,7 +38,6 @@ public sealed class ComfortMenu : Component
         World.Tweens.ReducedMotion = ReducedMotion;
     }
 
-    protected override void OnStarted() => ApplyUiScale();
 
     public int UiScalePercent
     {
@@ -155,4 +154,13 @@ public sealed class ComfortMenu : Component
         }
         if (pauseLabel != null) pauseLabel.Value = auto?.Paused == true ? "Automation paused (P)" : "Automation runs (P)";
     }
+}
+
+/// <summary>
+/// Sizes the popups by the stored UI scale once every part of the map has built its popups (the
+/// "more" panel itself stays inactive, so it cannot do this when it starts).
+/// </summary>
+public sealed class UiScaleApplier : Component
+{
+    protected override void OnStarted() => ComfortMenu.Instance?.ApplyUiScale();
 }

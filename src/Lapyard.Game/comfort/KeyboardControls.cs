@@ -22,8 +22,8 @@ public sealed class KeyboardControls : Component, IFrameStep
 
     // Per popup: the control Escape presses and the one Enter presses when nothing is highlighted,
     // by object name, first present and pressable wins.
-    static readonly string[] CloseNames = ["CancelButton", "CloseShop", "SpinnerCloseButton", "NoThanks", "CollectButton", "Collect", "Close", "ComfortClose", "RestoreCancel"];
-    static readonly string[] MainNames = ["CancelButton", "RestoreConfirm", "CollectButton", "Collect", "Close", "SpinButton", "SpinnerCollectButton", "WatchVideo", "AcceptButton", "ComfortClose"];
+    static readonly string[] CloseNames = ["CancelButton", "RestoreCancel", "CloseShop", "SpinnerCloseButton", "NoThanks", "CollectButton", "Collect", "Close", "ComfortClose", "RestoreClose"];
+    static readonly string[] MainNames = ["CancelButton", "RestoreConfirm", "CollectButton", "Collect", "Close", "SpinButton", "SpinnerCollectButton", "WatchVideo", "AcceptButton", "ComfortClose", "RestoreClose"];
 
     GameObject? focusRing;
     Button? focused;
@@ -120,6 +120,6 @@ public sealed class KeyboardControls : Component, IFrameStep
         // A bright overlay on the highlighted button, under no pointer.
         focusRing = new GameObject("KeyboardFocusRing", button.GameObject);
         focusRing.AddComponent(new RectTransform()).Stretch(-8);
-        focusRing.AddComponent(new Image { Sprite = "white", Color = new Color(1f, 0.95f, 0.4f, 0.35f), RaycastTarget = false, PreserveAspect = false });
+        focusRing.AddComponent(new Image { Sprite = null, Color = new Color(1f, 0.92f, 0.3f, 0.45f), RaycastTarget = false, PreserveAspect = false });
     }
 }

@@ -56,6 +56,12 @@ public sealed class DataController : Component, IFrameStep
 
     public string GetSavePath() => "/data" + filenameSuffix + ".txt";
 
+    /// <summary>
+    /// Writes nothing more for the rest of this scene: the file was just replaced from outside (a
+    /// restored backup) and the map is about to load it afresh.
+    /// </summary>
+    public void HoldBackUntilReload(string reason) => heldBack = reason;
+
     IFileStore Files => World.Services.Files;
 
     protected override void OnCreated()
@@ -227,6 +233,7 @@ public sealed class DataController : Component, IFrameStep
             World.Log.Warning("Not saved: " + heldBack + ".");
             return false;
         }
+        Lapyard.Game.comfort.SaveBackups.KeepPrevious(World, GetSavePath());
         bool written = SaveDataUtility.WriteFile(GetSavePath(), Encypt(json), out var failure, Files, World.Log);
         if (written)
         {

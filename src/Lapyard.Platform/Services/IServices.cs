@@ -21,4 +21,6 @@ public sealed class GameServices
     public required IResourceStore Resources { get; init; }
     /// <summary>Name/value pairs of build-time configuration (cipher settings, ad keys) as the host gives them: the desktop from its LAPYARD_ environment variables, the headless host from its options.</summary>
     public IReadOnlyDictionary<string, string> Configuration { get; init; } = new Dictionary<string, string>();
+    /// <summary>The system clipboard; a remembering stand-in unless the host gives one.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 }

@@ -5,7 +5,7 @@ using Lapyard.Tests.game;
 
 namespace Lapyard.Tests.comfort;
 
-public sealed class AutomationScenario
+public sealed class AutomationScenario(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Raises the player level as a level-up does, and collects its popup with Enter.</summary>
     static void SetLevel(MainMap map, int level)
@@ -44,6 +44,22 @@ public sealed class AutomationScenario
             // It stopped only because the next car was out of reach.
             Assert.True(map.Host.Run(() => map.Game.CurrCurrency + map.Game.CurrencyToAdd < map.Game.CarPrice || map.Lot.GetAmountOfOpenSpots() == 0));
         }
+    }
+
+    [Fact]
+    public void ALongPressOnTheBuyButtonBuysAsHoldingBDoes()
+    {
+        using var map = new MainMap();
+        SetLevel(map, 5);
+        SwitchOn(map, AutomationRung.BuyMax);
+        int before = Cars(map);
+        var buy = map.Host.ToScreen(map.Object("BuyButton"));
+        map.Host.PointerDown(buy);
+        map.Host.Advance(1.5);
+        map.Host.PointerUp(buy);
+        map.Host.Advance(1);
+        Assert.True(Cars(map) - before > 2);
+        Assert.Equal(Cars(map) - before, map.Reports.Count(r => r.Stat == StatOptions.CarBought));
     }
 
     [Fact]
@@ -113,7 +129,7 @@ public sealed class AutomationScenario
     }
 
     /// <summary>
-    /// The same keyboard player (B once a second) on the same seed, with and without the ladder switched
+    /// The same keyboard player (B once a second, Enter on any popup) on the same seed, with and without the ladder switched
     /// on as each rung unlocks: the automatic one gets further up the car levels toward the next map.
     /// </summary>
     [Fact]
@@ -126,16 +142,22 @@ public sealed class AutomationScenario
             var first = map.Place(0, 0);
             map.Host.Run(() => first.HandleRaceStart(false));
             if (automation) SwitchOn(map, AutomationRung.BuyMax, AutomationRung.AutoMerge, AutomationRung.AutoRace);
-            for (int s = 0; s < 8 * 60; s++)
+            for (int s = 0; s < 15 * 60; s++)
             {
+                // The keyboard player: Enter collects whatever popup came up, B buys.
+                if (map.Host.Run(() => map.Game.UIIsOpen)) map.Host.PressKey(Key.Enter);
                 map.Host.PressKey(Key.B);
                 map.Host.Advance(1);
             }
             Assert.Empty(map.Errors);
+            output.WriteLine((automation ? "with: " : "without: ") + string.Join(",", map.Host.Run(() => map.Lot.parkingSpots.Select(s => s.CurrCar == null ? "-" : s.CurrCar.CarLevel + (s.CurrCar.IsRacing ? "r" : "")).ToList()))
+                + " money " + map.Host.Run(() => map.Game.CurrCurrency.ToString()) + " track " + map.Race.CurrCarsOnTrack + "/" + map.Race.MaxCarsOnTrack
+                + " unlocked " + map.Host.Run(() => string.Join(",", map.Game.unlockedCars)));
             return map.Host.Run(() => map.Game.HighestCarLevelUnlock);
         }
         int without = Play(false);
         int with = Play(true);
+        output.WriteLine($"highest car level after 15 minutes: with the ladder {with}, without {without}");
         Assert.True(with > without, $"with the ladder {with}, without {without}");
     }
 }

@@ -40,6 +40,17 @@ public sealed class ComfortMenuScenario
     }
 
     [Fact]
+    public void AStoredUiScaleSizesThePopupsWhenTheMapOpens()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => map.Host.World.Services.Settings.SetInt(ComfortMenu.UiScaleKey, 90));
+        map.Host.Quit();
+        using var again = new MainMap(map.Host.Restart());
+        Assert.Equal(0.9f, again.Host.FindObject("ShopPopup")!.Transform.LocalScale.X, 3);
+        Assert.Equal(1 / 0.9f, again.Host.FindObject("ShopPopup")!.Children.First(c => c.Name == "Backdrop").Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void ReducedMotionKeepsShakesStillAndDropsParticlesWhileTweensStillEnd()
     {
         using var map = new MainMap();

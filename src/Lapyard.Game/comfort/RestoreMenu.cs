@@ -1,0 +1,158 @@
+using System.Globalization;
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.UI;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Game.comfort;
+
+/// <summary>
+/// The restore list: this map's backups, newest first, each with its date, balance and best car. A
+/// tap asks for confirmation; restoring keeps the current save as a backup too and reopens the map on
+/// the restored state.
+/// </summary>
+public sealed class RestoreMenu : Component
+{
+    public const string Animation = "RestoreMenu";
+
+    public GameObject? root;
+    public Button[] rows = [];
+    public Text[] rowLabels = [];
+    public Text? empty;
+    public GameObject? confirm;
+    public Text? confirmText;
+
+    IReadOnlyList<SaveBackup> shown = [];
+    SaveBackup? chosen;
+    bool isOpen;
+
+    public static RestoreMenu? Instance => GameWorld.Current.Instances.Get<RestoreMenu>();
+    public bool IsOpen => isOpen;
+    public IReadOnlyList<SaveBackup> Shown => shown;
+
+    protected override void OnCreated()
+    {
+        World.Instances.ClaimFirst(this);
+        (root ?? GameObject).SetActive(false);
+        confirm?.SetActive(false);
+    }
+
+    static string SavePath => DataController.Instance?.GetSavePath() ?? "/data.txt";
+
+    public void Show()
+    {
+        if (GameController.Instance is { } game) game.UIIsOpen = true;
+        World.Services.Sound.Play("sfx_button");
+        isOpen = true;
+        var r = root ?? GameObject;
+        r.SetActive(true);
+        World.Tweens.PlayForward(r, Animation);
+        confirm?.SetActive(false);
+        shown = SaveBackups.List(World, SavePath);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool has = i < shown.Count;
+            rows[i].GameObject.SetActive(has);
+            if (has) rowLabels[i].Value = Describe(shown[i]);
+        }
+        empty?.GameObject.SetActive(shown.Count == 0);
+    }
+
+    public void Hide()
+    {
+        if (!isOpen) return;
+        isOpen = false;
+        if (GameController.Instance is { } game) game.UIIsOpen = false;
+        World.Services.Sound.Play("sfx_button");
+        var r = root ?? GameObject;
+        if (World.Tweens.PlayBackwards(r, Animation) == 0) r.SetActive(false);
+    }
+
+    public static string Describe(SaveBackup b) =>
+        b.takenUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture) + "   " + Value.SafeString(b.balance)
+        + "   best car " + (b.bestCarLevel + 1).ToString(CultureInfo.InvariantCulture);
+
+    public void PressedRow(int index)
+    {
+        if (index >= shown.Count || confirm == null) return;
+        World.Services.Sound.Play("sfx_button");
+        chosen = shown[index];
+        if (confirmText != null) confirmText.Value = "Restore the save of " + Describe(chosen) + "?\nThe current save is kept as a backup.";
+        confirm.SetActive(true);
+    }
+
+    public void PressedCancel()
+    {
+        World.Services.Sound.Play("sfx_button");
+        chosen = null;
+        confirm?.SetActive(false);
+    }
+
+    /// <summary>Writes every save and the settings into one file in the data folder and says where.</summary>
+    public void PressedExport()
+    {
+        World.Services.Sound.Play("sfx_button");
+        DataController.Instance?.Save();
+        var text = SaveTransfer.Export(World);
+        bool copied = World.Services.Clipboard.SetText(text);
+        bool written = SaveDataUtility.WriteFile(SaveTransfer.ExportFile, text, World.Services.Files, World.Log);
+        string where = written ? "Exported to " + World.Services.Files.FullPath(SaveTransfer.ExportFile) : "The export file could not be written";
+        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(where + (copied ? " and copied to the clipboard" : ""));
+    }
+
+    /// <summary>
+    /// Reads "lapyard-import.txt" from the data folder, checks it completely and, when it is sound,
+    /// puts its saves and settings in place and reopens the map on them; otherwise says why and changes nothing.
+    /// </summary>
+    public void PressedImport()
+    {
+        World.Services.Sound.Play("sfx_button");
+        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        string? text = null;
+        try
+        {
+            if (World.Services.Files.Exists(SaveTransfer.ImportFile)) text = World.Services.Files.ReadAllText(SaveTransfer.ImportFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning("Import: " + e.Message);
+        }
+        if (text == null)
+        {
+            toast?.ShowNotification("Put the export as lapyard-import.txt in " + World.Services.Files.Root);
+            return;
+        }
+        DataController.Instance?.Save();
+        if (SaveTransfer.Import(World, text) is { } refusal)
+        {
+            toast?.ShowNotification(refusal);
+            return;
+        }
+        DataController.Instance?.HoldBackUntilReload("an export was imported; the map reopens on it");
+        if (LevelManager.Instance is { } manager)
+        {
+            manager.LoadLevelData();
+            manager.Load();
+        }
+        World.Scenes.LoadScene(World.Scenes.ActiveScene.Name);
+    }
+
+    public void PressedConfirm()
+    {
+        if (chosen is not { } backup || DataController.Instance is not { } data) return;
+        World.Services.Sound.Play("sfx_button");
+        // The current state goes to disk first, so it is the one kept as a backup.
+        data.Save();
+        if (!SaveBackups.Restore(World, SavePath, backup))
+        {
+            Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification("That backup could not be restored");
+            return;
+        }
+        data.HoldBackUntilReload("a backup was restored; the map reopens on it");
+        World.Log.Debug("Backup: restored " + backup.file);
+        World.Scenes.LoadScene(World.Scenes.ActiveScene.Name);
+    }
+}

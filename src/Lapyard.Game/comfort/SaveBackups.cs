@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Lapyard.Game.persistence;
+using Lapyard.Platform.Engine;
+using Lapyard.Platform.Services;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Game.comfort;
+
+/// <summary>One kept copy of a map's main save, with what the restore list shows of it.</summary>
+public sealed record SaveBackup(string file, DateTime takenUtc, Value balance, int bestCarLevel);
+
+/// <summary>
+/// Dated backups of each map's main save. Before a main save is replaced, the file it replaces is
+/// kept beside it when it still decodes (a damaged one is never kept as a backup), written through
+/// the same temporary-file-and-rename as every save. The newest five are kept, and besides them the
+/// newest of each of the last seven days. The list of a map's backups lives in the settings store,
+/// newest first; the files themselves sit next to the save.
+/// </summary>
+public static class SaveBackups
+{
+    public const string IndexKeyPrefix = "SaveBackups";
+    public const string FileMark = ".backup-";
+    public const int KeepNewest = 5;
+    public const int KeepDays = 7;
+
+    static string IndexKey(string savePath) => IndexKeyPrefix + savePath;
+
+    /// <summary>The map's backups, newest first; entries whose file is gone or no longer decodes are left out.</summary>
+    public static IReadOnlyList<SaveBackup> List(GameWorld world, string savePath)
+    {
+        var result = new List<SaveBackup>();
+        foreach (var name in Names(world, savePath))
+        {
+            if (Describe(world, name) is { } b) result.Add(b);
+        }
+        return result;
+    }
+
+    /// <summary>Keeps the save about to be replaced as the newest backup, then prunes.</summary>
+    public static void KeepPrevious(GameWorld world, string savePath)
+    {
+        var files = world.Services.Files;
+        string? text;
+        try
+        {
+            if (!files.Exists(savePath)) return;
+            text = files.ReadAllText(savePath);
+        }
+        catch (IOException e)
+        {
+            world.Log.Warning("Backup: the save to be replaced cannot be read, so it is not kept: " + e.Message);
+            return;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            world.Log.Warning("Backup: the save to be replaced cannot be read, so it is not kept: " + e.Message);
+            return;
+        }
+        if (Decode(text) == null) return;
+        var names = Names(world, savePath).ToList();
+        // The same content as the newest backup adds nothing (an autosave that changed only its instant is skipped upstream).
+        if (names.Count > 0 && SameText(world, names[0], text)) return;
+
+        var now = world.Services.Clock.UtcNow;
+        var name = savePath + FileMark + now.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        for (int n = 1; files.Exists(name) || names.Contains(name); n++)
+            name = savePath + FileMark + now.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture) + "-" + n;
+        if (!SaveDataUtility.WriteFile(name, text, files, world.Log)) return;
+        names.Insert(0, name);
+        Prune(world, savePath, names, now);
+    }
+
+    /// <summary>
+    /// Puts a backup back as the map's main save, keeping the current save as a backup first. The
+    /// caller reloads the map so every controller takes the restored state.
+    /// </summary>
+    public static bool Restore(GameWorld world, string savePath, SaveBackup backup)
+    {
+        var files = world.Services.Files;
+        string text;
+        try { text = files.ReadAllText(backup.file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error("Backup: cannot read " + backup.file + ": " + e.Message);
+            return false;
+        }
+        if (Decode(text) == null)
+        {
+            world.Log.Error("Backup: " + backup.file + " no longer decodes; nothing was restored.");
+            return false;
+        }
+        KeepPrevious(world, savePath);
+        return SaveDataUtility.WriteFile(savePath, text, files, world.Log);
+    }
+
+    static void Prune(GameWorld world, string savePath, List<string> names, DateTime now)
+    {
+        var keep = new List<string>();
+        var days = new HashSet<DateTime>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            var taken = Taken(names[i]);
+            bool newest = i < KeepNewest;
+            bool daily = taken is { } t && (now - t).TotalDays < KeepDays && days.Add(t.Date);
+            if (newest || daily) keep.Add(names[i]);
+            else
+            {
+                try { world.Services.Files.Delete(names[i]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    world.Log.Warning("Backup: an old backup could not be removed: " + e.Message);
+                }
+            }
+        }
+        var settings = world.Services.Settings;
+        settings.SetString(IndexKey(savePath), string.Join("|", keep));
+        settings.Save();
+    }
+
+    static IEnumerable<string> Names(GameWorld world, string savePath) =>
+        world.Services.Settings.GetString(IndexKey(savePath)).Split('|', StringSplitOptions.RemoveEmptyEntries)
+            .Where(n => n.StartsWith(savePath + FileMark, StringComparison.Ordinal));
+
+    static DateTime? Taken(string name)
+    {
+        int at = name.LastIndexOf(FileMark, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var stamp = name[(at + FileMark.Length)..];
+        if (stamp.Length > 19) stamp = stamp[..19];
+        return DateTime.TryParseExact(stamp, "yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : null;
+    }
+
+    static bool SameText(GameWorld world, string name, string text)
+    {
+        try { return world.Services.Files.Exists(name) && world.Services.Files.ReadAllText(name) == text; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    static SaveBackup? Describe(GameWorld world, string name)
+    {
+        try
+        {
+            if (!world.Services.Files.Exists(name)) return null;
+            if (Decode(world.Services.Files.ReadAllText(name)) is not { } data || Taken(name) is not { } taken) return null;
+            int best = data.parkingSpotsData.Where(s => s.hasCar).Select(s => s.carData.carLevel).DefaultIfEmpty(-1).Max();
+            return new SaveBackup(name, taken, new Value { coreValue = data.currentCurrencyVal, coreExponent = data.currentCurrencyExp }, best);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The saved record of a main save's text (enciphered, or plain JSON as a first run keeps it), or null when it does not decode.</summary>
+    public static GameData? Decode(string text)
+    {
+        try
+        {
+            string clear = text.TrimStart().StartsWith('{') ? text : EncryptionHelper.Decrypt(text);
+            return SaveDataUtility.FromJson<GameData>(clear);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}

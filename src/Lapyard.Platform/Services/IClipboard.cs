@@ -1,0 +1,20 @@
+namespace Lapyard.Platform.Services;
+
+/// <summary>The system clipboard, for text the player takes elsewhere (an export of the saves).</summary>
+public interface IClipboard
+{
+    /// <summary>Puts the text on the clipboard; false when the system would not take it.</summary>
+    bool SetText(string text);
+}
+
+/// <summary>A clipboard that only remembers the last text: the headless host's, and the fallback without a system one.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; private set; }
+
+    public bool SetText(string text)
+    {
+        Text = text;
+        return true;
+    }
+}

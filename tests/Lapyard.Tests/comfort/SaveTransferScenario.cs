@@ -1,0 +1,106 @@
+using Lapyard.Game;
+using Lapyard.Game.comfort;
+using Lapyard.Game.persistence;
+using Lapyard.Platform.Hosting;
+using Lapyard.Tests.game;
+using Lapyard.Tests.maps;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Tests.comfort;
+
+public sealed class SaveTransferScenario
+{
+    static string ExportOfAPlayedFolder(out Value balance, out List<int> lot)
+    {
+        using var world = new MapWorld();
+        world.Unlock(1);
+        var game = world.Game;
+        world.Host.Run(() => game.CurrCurrency = new Value { coreValue = 7654.25, coreExponent = 9 });
+        world.Host.Run(() => { game.SpawnNewCarFromLoad(Lapyard.Game.cars.ParkingController.Instance!.GetParkingSpotById(1)!, 3); });
+        world.SwitchTo(1);
+        world.SwitchTo(0);
+        balance = world.Balance;
+        lot = world.Host.Run(() => Lapyard.Game.cars.ParkingController.Instance!.parkingSpots.Select(s => s.CurrCar?.CarLevel ?? -1).ToList());
+        world.Host.Quit();
+        return world.Host.Run(() => SaveTransfer.Export(world.Host.World));
+    }
+
+    [Fact]
+    public void AnExportImportedIntoAnEmptyFolderReproducesEveryMap()
+    {
+        string export = ExportOfAPlayedFolder(out var balance, out var lot);
+        using var fresh = new MainMap();
+        Assert.Null(fresh.Host.Run(() => SaveTransfer.Import(fresh.Host.World, export)));
+        fresh.Host.Run(() => DataController.Instance!.HoldBackUntilReload("import"));
+        fresh.Host.Quit();
+
+        using var again = new MapWorld(fresh.Host.Restart());
+        Assert.Equal(balance, again.Balance);
+        Assert.Equal(lot, again.Host.Run(() => Lapyard.Game.cars.ParkingController.Instance!.parkingSpots.Select(s => s.CurrCar?.CarLevel ?? -1).ToList()));
+        Assert.True(again.Host.Run(() => LevelManager.Instance!.levelSettings[1].unlocked));
+        again.SwitchTo(1);
+        Assert.Equal("A2_Main", again.Scene);
+    }
+
+    [Fact]
+    public void ExportWritesTheFileAndCopiesTheSameTextToTheClipboard()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => RestoreMenu.Instance!.Show());
+        map.Host.Step();
+        map.Host.Run(() => RestoreMenu.Instance!.PressedExport());
+        string file = File.ReadAllText(Path.Combine(map.Host.DataDir, "lapyard-export.txt"));
+        var clipboard = (Lapyard.Platform.Services.MemoryClipboard)map.Host.World.Services.Clipboard;
+        Assert.Equal(file, clipboard.Text);
+        Assert.NotNull(SaveTransfer.Check(file, out var refusal));
+        Assert.Null(refusal);
+        Assert.StartsWith("Exported to ", map.Toast);
+    }
+
+    [Theory]
+    [InlineData("flip")]
+    [InlineData("truncate")]
+    [InlineData("foreign")]
+    [InlineData("version")]
+    [InlineData("badsave")]
+    public void ADamagedOrForeignExportIsRefusedAndChangesNothing(string damage)
+    {
+        string export = ExportOfAPlayedFolder(out _, out _);
+        string text = damage switch
+        {
+            "flip" => Flip(export),
+            "truncate" => export[..(export.Length / 2)],
+            "foreign" => "{\"format\":\"other-game\",\"version\":1}",
+            "version" => export.Replace("\"version\": 1", "\"version\": 2"),
+            _ => Rehashed(export),
+        };
+        using var map = new MainMap();
+        map.Host.Run(() => DataController.Instance!.Save());
+        var before = Directory.GetFiles(map.Host.DataDir).OrderBy(f => f).Select(f => (f, File.ReadAllText(f))).ToList();
+        string? refusal = map.Host.Run(() => SaveTransfer.Import(map.Host.World, text));
+        Assert.False(string.IsNullOrEmpty(refusal));
+        var after = Directory.GetFiles(map.Host.DataDir).OrderBy(f => f).Select(f => (f, File.ReadAllText(f))).ToList();
+        Assert.Equal(before, after);
+    }
+
+    /// <summary>One character of the body changed, as a disk or a mail program might.</summary>
+    static string Flip(string export)
+    {
+        int at = export.IndexOf("\"body\"", StringComparison.Ordinal) + 200;
+        var chars = export.ToCharArray();
+        chars[at] = chars[at] == 'A' ? 'B' : 'A';
+        return new string(chars);
+    }
+
+    /// <summary>A body whose main save no longer decodes, with a checksum made to match: the content check still refuses it.</summary>
+    static string Rehashed(string export)
+    {
+        var envelope = System.Text.Json.Nodes.JsonNode.Parse(export)!.AsObject();
+        var body = System.Text.Json.Nodes.JsonNode.Parse((string)envelope["body"]!)!.AsObject();
+        body["files"]!["/data.txt"] = "garbage";
+        string b = body.ToJsonString();
+        envelope["body"] = b;
+        envelope["sha256"] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(b)));
+        return envelope.ToJsonString();
+    }
+}
