@@ -42,6 +42,9 @@ public sealed class SettingsPart : IMapPart
         {
             row = new GameObject(name, panel);
             row.AddComponent(new RectTransform { SizeDelta = new Vector2(480, RowHeight) });
+            // The whole row answers a click, not only its round button: the words are what a player aims at.
+            var hit = Button("RowHit", row, new Vector2(240, RowHeight / 2), new Vector2(480, RowHeight), "ui/button_green", press);
+            hit.GetComponent<Image>()!.Color = Color.Clear;
             var button = Button("Switch", row, new Vector2(70, RowHeight / 2), new Vector2(112, 112), "ui/button_green", press);
             Picture("Icon", button.GameObject, new Vector2(56, 56), new Vector2(72, 72), icon);
             var label = Label("Label", row, new Vector2(305, RowHeight / 2), new Vector2(330, 100), term, 40, alignment: TextAnchor.MiddleLeft, outline: 4);

@@ -29,6 +29,18 @@ public class SettingsMenuScenario
         map.Host.Step(20);
     }
 
+    /// <summary>A row answers a click on its words as on its round button.</summary>
+    [Fact]
+    public void ClickingARowsWordsPressesIt()
+    {
+        using var map = new MainMap();
+        Open(map);
+        var words = map.Object("StatisticsRow").Children.First(c => c.Name == "Label");
+        map.Host.Click(map.Host.ToScreen(words));
+        map.Host.Step(20);
+        Assert.True(map.Host.Run(() => Lapyard.Game.stats.StatisticsScreen.Instance!.IsShown));
+    }
+
     [Theory]
     [InlineData("en", 0)]
     [InlineData("zh-CH", 1)]
