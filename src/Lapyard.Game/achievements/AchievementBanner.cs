@@ -1,5 +1,6 @@
 using System.Collections;
 using Lapyard.Game.economy;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Timing;
@@ -16,7 +17,7 @@ namespace Lapyard.Game.achievements;
 public sealed class AchievementBanner : Component
 {
     public const float FadeIn = 0.25f, Hold = 2.6f, FadeOut = 0.35f;
-    public const string Prefix = "Achievement:";
+    public const string Format = "Achievement: {0}";
 
     public GameObject? banner;
     public CanvasGroup? group;
@@ -65,7 +66,7 @@ public sealed class AchievementBanner : Component
     {
         Shown = a;
         var text = World.Services.Localization;
-        if (label != null) label.Value = text.Translate(Prefix) + " " + text.Translate(a.name);
+        if (label != null) label.Value = Localized.Format(text, Format, text.Translate(a.name));
         if (icon != null) icon.Sprite = a.Sprite;
         bool done = false;
         while (!done)

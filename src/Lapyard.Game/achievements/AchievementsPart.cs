@@ -63,11 +63,12 @@ public sealed class AchievementsPart : IMapPart
             o.AddComponent(new RectTransform { SizeDelta = new Vector2(880, RowHeight) });
             // The row takes the press so that a drag on it scrolls the list.
             o.AddComponent(new Image { Sprite = "ui/pill", PreserveAspect = false, RaycastTarget = true, Color = new Color(1, 1, 1, 0.6f) });
+            // The texts are written when the gallery opens, in the language of the moment; a hidden one never carries its name.
             rows[i] = new AchievementRow
             {
                 icon = Picture("Icon", o, new Vector2(80, 75), new Vector2(120, 120), all[i].Sprite),
-                name = Label("Name", o, new Vector2(500, 48), new Vector2(700, 64), all[i].name, 44, alignment: TextAnchor.MiddleLeft, outline: 4),
-                line = Label("Line", o, new Vector2(500, 106), new Vector2(700, 56), all[i].description, 32, alignment: TextAnchor.MiddleLeft, outline: 3),
+                name = Label("Name", o, new Vector2(500, 48), new Vector2(700, 64), "", 44, alignment: TextAnchor.MiddleLeft, outline: 4),
+                line = Label("Line", o, new Vector2(500, 106), new Vector2(700, 56), "", 32, alignment: TextAnchor.MiddleLeft, outline: 3),
             };
         }
 

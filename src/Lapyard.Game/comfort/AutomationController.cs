@@ -1,5 +1,6 @@
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
+using Lapyard.Game.shell;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Input;
@@ -154,13 +155,13 @@ public sealed class AutomationController : Component, IFrameStep
         string text;
         var running = Enumerable.Range(0, 3).Where(i => IsEnabled((AutomationRung)i) && IsUnlocked((AutomationRung)i)).ToList();
         if (running.Count == 0) text = "";
-        else if (Paused) text = "AUTO PAUSED (P)";
-        else text = "AUTO " + string.Join(" ", running.Select(i => ((AutomationRung)i) switch
+        else if (Paused) text = World.Services.Localization.Translate("AUTO PAUSED (P)");
+        else text = Localized.Format(World.Services.Localization, "AUTO {0}", string.Join(" ", running.Select(i => World.Services.Localization.Translate(((AutomationRung)i) switch
         {
             AutomationRung.BuyMax => "BUY",
             AutomationRung.AutoMerge => "MERGE",
             _ => "RACE",
-        }));
+        }))));
         if (text == shown) return;
         shown = text;
         indicator.Value = text;

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
 
 namespace Lapyard.Game.comfort;
@@ -112,20 +114,22 @@ public sealed class AwayLedger
         return world.Time.FrameCount - l.beganFrame <= LateArrivalFrames ? l : null;
     }
 
-    /// <summary>The ledger's lines as the details view shows them.</summary>
-    public IReadOnlyList<string> Lines()
+    /// <summary>The ledger's lines as the details view shows them, in the given language (English without one).</summary>
+    public IReadOnlyList<string> Lines(ILocalization? text = null)
     {
-        var lines = new List<string> { map + ": " + Duration(AwaySeconds) + " away" };
-        if (activeSeconds > 0) lines.Add("Active " + Duration(activeSeconds) + ": +" + Value.SafeString(activePaid));
+        string f(string format, params object[] args) => Localized.Format(text, format, args);
+        var lines = new List<string> { f("{0}: {1} away", map, Duration(AwaySeconds)) };
+        if (activeSeconds > 0) lines.Add(f("Active {0}: +{1}", Duration(activeSeconds), Value.SafeString(activePaid)));
         if (idleSeconds > 0)
         {
-            string paid = idlePaidSeconds + 60 < idleSeconds ? " (" + Duration(idlePaidSeconds) + " paid of " + Duration(idleSeconds) + ")" : "";
-            lines.Add("Idle " + Duration(idleSeconds) + paid + ": +" + Value.SafeString(idlePaid));
+            lines.Add(idlePaidSeconds + 60 < idleSeconds
+                ? f("Idle {0} ({1} paid of {2}): +{3}", Duration(idleSeconds), Duration(idlePaidSeconds), Duration(idleSeconds), Value.SafeString(idlePaid))
+                : f("Idle {0}: +{1}", Duration(idleSeconds), Value.SafeString(idlePaid)));
         }
-        if (hypermodePaid > 0) lines.Add("Hypermode bonus: +" + Value.SafeString(hypermodePaid));
-        if (cratesDropped > 0) lines.Add("Crates dropped: " + cratesDropped.ToString(CultureInfo.InvariantCulture));
-        if (spinsRefilled > 0) lines.Add("Spins refilled: " + spinsRefilled.ToString(CultureInfo.InvariantCulture));
-        lines.Add("Total paid: " + Value.SafeString(Total));
+        if (hypermodePaid > 0) lines.Add(f("Hypermode bonus: +{0}", Value.SafeString(hypermodePaid)));
+        if (cratesDropped > 0) lines.Add(f("Crates dropped: {0}", cratesDropped.ToString(CultureInfo.InvariantCulture)));
+        if (spinsRefilled > 0) lines.Add(f("Spins refilled: {0}", spinsRefilled.ToString(CultureInfo.InvariantCulture)));
+        lines.Add(f("Total paid: {0}", Value.SafeString(Total)));
         return lines;
     }
 

@@ -1,4 +1,5 @@
 using Lapyard.Game.economy;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
@@ -105,7 +106,7 @@ public sealed class ComfortMenu : Component
         if (AutomationController.Instance is not { } auto) return;
         if (!AutomationController.IsUnlocked(r))
         {
-            Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification("Unlocks at level " + AutomationController.UnlockLevels[rung]);
+            Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(Localized.Format(World.Services.Localization, "Unlocks at level {0}", AutomationController.UnlockLevels[rung]));
             return;
         }
         auto.SetEnabled(r, !auto.IsEnabled(r));
@@ -138,10 +139,11 @@ public sealed class ComfortMenu : Component
 
     void Refresh()
     {
-        string code = World.Services.Localization.CurrentCode;
-        if (notationLabel != null) notationLabel.Value = "Numbers: " + NumberNotation.Sample(NumberNotation.Current, code);
-        if (scaleLabel != null) scaleLabel.Value = "UI scale: " + UiScalePercent + " %";
-        if (motionLabel != null) motionLabel.Value = "Reduced motion: " + (ReducedMotion ? "on" : "off");
+        var text = World.Services.Localization;
+        string code = text.CurrentCode;
+        if (notationLabel != null) notationLabel.Value = Localized.Format(text, "Numbers: {0}", NumberNotation.Sample(NumberNotation.Current, code));
+        if (scaleLabel != null) scaleLabel.Value = Localized.Format(text, "UI scale: {0} %", UiScalePercent);
+        if (motionLabel != null) motionLabel.Value = text.Translate(ReducedMotion ? "Reduced motion: on" : "Reduced motion: off");
         var auto = AutomationController.Instance;
         for (int i = 0; i < 3; i++)
         {
@@ -149,10 +151,10 @@ public sealed class ComfortMenu : Component
             bool unlocked = AutomationController.IsUnlocked(r);
             bool on = auto?.IsEnabled(r) == true;
             if (automationLabels[i] is { } label)
-                label.Value = AutomationController.Names[i] + ": " + (unlocked ? (on ? "on" : "off") : "level " + AutomationController.UnlockLevels[i]);
+                label.Value = Localized.Format(text, unlocked ? (on ? "{0}: on" : "{0}: off") : "{0}: level {1}", text.Translate(AutomationController.Names[i]), AutomationController.UnlockLevels[i]);
             if (automationSwitches[i] is { } sw) sw.Sprite = !unlocked ? "ui/button_grey" : on ? "ui/button_green" : "ui/button_blue";
         }
-        if (pauseLabel != null) pauseLabel.Value = auto?.Paused == true ? "Automation paused (P)" : "Automation runs (P)";
+        if (pauseLabel != null) pauseLabel.Value = text.Translate(auto?.Paused == true ? "Automation paused (P)" : "Automation runs (P)");
     }
 }
 

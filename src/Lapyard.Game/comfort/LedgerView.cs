@@ -48,7 +48,7 @@ public sealed class LedgerView : Component
     {
         if (details == null) return;
         if (show && lines != null)
-            lines.Value = AwayLedger.Last is { } ledger ? string.Join("\n", ledger.Lines()) : World.Services.Localization.Translate("Nothing to show yet");
+            lines.Value = AwayLedger.Last is { } ledger ? string.Join("\n", ledger.Lines(World.Services.Localization)) : World.Services.Localization.Translate("Nothing to show yet");
         details.SetActive(show);
         if (buttonLabel != null)
         {
