@@ -27,6 +27,7 @@ public sealed partial class PacingPlayer
         if (Race()) return true;
         if (Buy()) return true;
         if (SellForRoom()) return true;
+        if (TakeFreeCar()) return true;
         if (StartHypermode()) return true;
         if (OpenWheel()) return true;
         return false;
@@ -187,34 +188,51 @@ public sealed partial class PacingPlayer
 
     bool Buy()
     {
-        var (freeSpot, money, row0, bestRow, bestPrice, payback0, paybackBest) = host.Run(() =>
+        var (freeSpot, row) = host.Run(() =>
         {
             var g = GameController.Instance!;
-            var lot = ParkingController.Instance!;
-            var shop = ShopPopupController.Instance;
-            int best = BestRow(g);
-            return (lot.GetFirstAvailableSpot() != null, g.CurrCurrency + g.CurrencyToAdd, g.GetShopCarPrice(0), best, g.GetShopCarPrice(best),
-                g.GetPaybackSeconds(0), g.GetPaybackSeconds(best));
+            return (ParkingController.Instance!.GetFirstAvailableSpot() != null, RowToBuy(g));
         });
-        if (!freeSpot) return false;
-        if (bestRow > 0 && money >= bestPrice) return BuyInShop(bestRow);
-        // The Buy button's car while it is about as good as the best row, so money is not left lying.
-        if (money >= row0 && (bestRow == 0 || payback0 <= 2 * paybackBest))
-        {
-            Click("BuyButton");
-            report.Buys++;
-            return true;
-        }
-        return false;
+        if (!freeSpot || row < 0) return false;
+        if (row > 0) return BuyInShop(row);
+        Click("BuyButton");
+        report.Buys++;
+        return true;
     }
+
+    /// <summary>
+    /// The row worth buying now (row 0 is the Buy button), or -1 when none is affordable: while the
+    /// lot has room, the highest affordable buyable row whose car pays its price back within twice
+    /// the time of the shop's best buy; with the lot full, where a spot is what is scarce, the
+    /// highest affordable buyable row. Either way a row that gives a parked car its twin comes first.
+    /// </summary>
+    static int RowToBuy(GameController g)
+    {
+        var money = g.CurrCurrency + g.CurrencyToAdd;
+        int highest = HighestBuyableRow(g);
+        bool full = ParkingController.Instance!.GetFirstAvailableSpot() == null;
+        double best = Enumerable.Range(0, highest + 1).Min(g.GetPaybackSeconds);
+        var singles = ParkingController.Instance!.GetParkingSpots()
+            .Where(s => s.CurrCar is { IsRacing: false, GiftWrappingShowing: false } c && !c.IsDestroyed)
+            .GroupBy(s => s.CurrCar!.CarLevel).Where(l => l.Count() == 1).Select(l => l.Key).ToHashSet();
+        int pick = -1;
+        for (int r = highest; r >= 0; r--)
+        {
+            if (money < g.GetShopCarPrice(r) || (!full && g.GetPaybackSeconds(r) > 2 * best)) continue;
+            if (singles.Contains(r)) return r;
+            if (pick < 0) pick = r;
+        }
+        return pick;
+    }
+
+    static int HighestBuyableRow(GameController g) =>
+        g.shopButton?.ActiveSelf ?? false ? Math.Max(0, g.GetHighestCarLevel() - (ShopPopupController.Instance?.carsBelowHighestLevel ?? 4)) : 0;
 
     /// <summary>The buyable row whose car pays its price back soonest: the row the shop marks "best buy".</summary>
     static int BestRow(GameController g)
     {
-        int highestBuyable = Math.Max(0, g.GetHighestCarLevel() - (ShopPopupController.Instance?.carsBelowHighestLevel ?? 4));
-        if (!(g.shopButton?.ActiveSelf ?? false)) return 0;
         int best = 0;
-        for (int r = 1; r <= highestBuyable; r++)
+        for (int r = 1; r <= HighestBuyableRow(g); r++)
             if (g.GetPaybackSeconds(r) < g.GetPaybackSeconds(best)) best = r;
         return best;
     }
@@ -224,8 +242,6 @@ public sealed partial class PacingPlayer
         Click("ShopButton");
         Wait(0.6);
         var shop = host.Run(() => ShopPopupController.Instance!);
-        if (host.Run(() => shop.BestBuyRow) is int marked && marked >= 0 && marked != row && host.Run(() => GameController.Instance!.GetPaybackSeconds(marked) <= GameController.Instance!.GetPaybackSeconds(row)))
-            row = marked;
         var buy = host.Run(() => shop.rows[row].buyButton);
         if (ScrollTo(shop, buy.GameObject) && host.Run(() => buy.Interactable))
         {
@@ -266,18 +282,14 @@ public sealed partial class PacingPlayer
         return false;
     }
 
+    /// <summary>With the lot full and nothing to merge, the lowest parked car makes room for a better one the player can afford.</summary>
     bool SellForRoom()
     {
         var (parked, _) = Lot();
-        var (full, bestRow, canAffordBest) = host.Run(() =>
-        {
-            var g = GameController.Instance!;
-            int best = BestRow(g);
-            return (ParkingController.Instance!.GetFirstAvailableSpot() == null, best, g.CurrCurrency + g.CurrencyToAdd >= g.GetShopCarPrice(best));
-        });
-        if (!full || !canAffordBest || parked.Count == 0) return false;
+        var (full, row) = host.Run(() => (ParkingController.Instance!.GetFirstAvailableSpot() == null, RowToBuy(GameController.Instance!)));
+        if (!full || row < 0 || parked.Count == 0) return false;
         var lowest = parked.OrderBy(LevelOf).First();
-        if (LevelOf(lowest) >= bestRow) return false;
+        if (LevelOf(lowest) >= row) return false;
         host.Drag(ScreenOf(lowest), host.ToScreen(host.FindObject("SellButton")!), DragFrames);
         report.Sales++;
         return true;
@@ -294,6 +306,27 @@ public sealed partial class PacingPlayer
     {
         report.Videos++;
         lastVideoRequestSeconds = playSeconds;
+    }
+
+    /// <summary>The shop's free car for a video, when it is due, a spot is free and the player is willing to watch one.</summary>
+    bool TakeFreeCar()
+    {
+        bool due = host.Run(() => (ZN_AdController.Instance?.CanGetFreeCar ?? false) && ParkingController.Instance!.GetFirstAvailableSpot() != null
+            && (GameController.Instance!.shopButton?.ActiveSelf ?? false));
+        if (!due || !VideoBudgetAllows()) return false;
+        Click("ShopButton");
+        Wait(0.6);
+        var shop = host.Run(() => ShopPopupController.Instance!);
+        var button = host.Run(() => shop.rows[shop.FreeCarRow].adButton);
+        if (host.Run(() => button.GameObject.ActiveInHierarchy) && ScrollTo(shop, button.GameObject))
+        {
+            host.Click(host.ToScreen(button.GameObject));
+            CountVideo();
+            lastVideoSeconds = playSeconds;
+            Wait(0.6);
+        }
+        if (host.Run(() => shop.IsShown)) { Click("CloseShop"); Wait(0.6); }
+        return true;
     }
 
     bool StartHypermode()

@@ -62,6 +62,9 @@ public sealed partial class PacingPlayer : IDisposable
     int nextSnapshot;
     int knownSpotCount;
     bool shopSeen;
+    bool freeCarOffered;
+    bool upgradeOffered;
+    double lastLevelSeconds;
 
     public PacingPlayer(PacingOptions options)
     {
@@ -127,6 +130,8 @@ public sealed partial class PacingPlayer : IDisposable
         double gapEnd = Math.Min(playSeconds, 3600);
         if (gapEnd - lastNoveltySeconds > report.LongestNoveltyGapFirstHourSeconds)
             report.LongestNoveltyGapFirstHourSeconds = gapEnd - lastNoveltySeconds;
+        if (gapEnd - lastLevelSeconds > report.LongestLevelGapFirstHourSeconds)
+            report.LongestLevelGapFirstHourSeconds = gapEnd - lastLevelSeconds;
         return report;
     }
 
@@ -164,13 +169,27 @@ public sealed partial class PacingPlayer : IDisposable
         if (now <= 3600 && wait > report.LongestWaitFirstHourSeconds) report.LongestWaitFirstHourSeconds = wait;
     }
 
-    void Novelty(string? feature = null)
+    /// <summary>An offer (not a level): counts for the stretch without anything new, not for the one without a new level.</summary>
+    void Offer(string what)
     {
+        report.Offers++;
+        Novelty(what, level: false);
+    }
+
+    void Novelty(string? feature = null, bool level = true)
+    {
+        if (level)
+        {
+            double end = Math.Min(playSeconds, 3600);
+            if (lastLevelSeconds < 3600 && end - lastLevelSeconds > report.LongestLevelGapFirstHourSeconds)
+                report.LongestLevelGapFirstHourSeconds = end - lastLevelSeconds;
+            lastLevelSeconds = playSeconds;
+        }
         double gapEnd = Math.Min(playSeconds, 3600);
         if (lastNoveltySeconds < 3600 && gapEnd - lastNoveltySeconds > report.LongestNoveltyGapFirstHourSeconds)
             report.LongestNoveltyGapFirstHourSeconds = gapEnd - lastNoveltySeconds;
         lastNoveltySeconds = playSeconds;
-        if (feature != null) report.Features.Add((playSeconds, feature));
+        if (feature != null && level) report.Features.Add((playSeconds, feature));
     }
 
     // ---- time ---------------------------------------------------------------------------------
@@ -223,6 +242,12 @@ public sealed partial class PacingPlayer : IDisposable
         if (!report.PlayerLevels.ContainsKey(level)) { report.PlayerLevels[level] = playSeconds; Novelty(); }
         if (spots > knownSpotCount) knownSpotCount = spots;
         if (shopShown && !shopSeen) { shopSeen = true; Novelty("shop"); }
+        // Offers count as something new: the shop's free car when it falls due, the upgrade offer when it opens.
+        var (freeCar, upgrade) = host.Run(() => (ZN_AdController.Instance?.CanGetFreeCar ?? false, UpgradeCarPopup.Instance?.IsActive ?? false));
+        if (freeCar && !freeCarOffered && shopShown) Offer("free car offer");
+        if (upgrade && !upgradeOffered) Offer("upgrade offer");
+        freeCarOffered = freeCar && shopShown;
+        upgradeOffered = upgrade;
         if (areaUnlocked && report.NextMapSeconds == null) { report.NextMapSeconds = playSeconds; Novelty("next map"); }
         var minutes = options.CheckpointMinutes;
         while (nextCheckpoint < minutes.Count && playSeconds >= minutes[nextCheckpoint] * 60)

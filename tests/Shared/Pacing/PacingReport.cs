@@ -29,8 +29,11 @@ public sealed class PacingReport
     public string? LongestWaitState { get; set; }
     /// <summary>The same, within the first hour.</summary>
     public double LongestWaitFirstHourSeconds { get; set; }
-    /// <summary>The longest stretch of the first hour without a new car level, player level or feature.</summary>
+    /// <summary>The longest stretch of the first hour without a new car level, player level, feature or offer (the shop's free car, the upgrade).</summary>
     public double LongestNoveltyGapFirstHourSeconds { get; set; }
+    /// <summary>The longest stretch of the first hour without a new car level, player level or feature, offers not counted.</summary>
+    public double LongestLevelGapFirstHourSeconds { get; set; }
+    public int Offers { get; set; }
     /// <summary>Game seconds at which the next map opened (the area unlock), or null.</summary>
     public double? NextMapSeconds { get; set; }
     public int Videos { get; set; }
@@ -58,10 +61,10 @@ public sealed class PacingReport
         b.AppendLine("minute  income/s      balance       best car  player");
         foreach (var p in Checkpoints)
             b.AppendLine(c, $"{p.Minute,6:0}  {Short(p.IncomePerSecond),10}  {Short(p.Balance),12}  {p.BestCar,8}  {p.PlayerLevel,6}");
-        b.AppendLine(c, $"first merge {(FirstMergeSeconds is { } m ? m.ToString("0.0", c) + " s" : "never")}; level 5 car {Minute(CarLevelMinute(5))}; level 14 car / next map {Minute(NextMapSeconds / 60)}");
-        b.AppendLine(c, $"longest wait {LongestWaitSeconds:0} s (from minute {LongestWaitStartSeconds / 60:0.0}); in the first hour {LongestWaitFirstHourSeconds:0} s; longest first-hour stretch without anything new {LongestNoveltyGapFirstHourSeconds / 60:0.0} min");
+        b.AppendLine(c, $"first merge {(FirstMergeSeconds is { } m ? m.ToString("0.0", c) + " s" : "never")}; level 5 car {Minute(CarLevelMinute(5))}; level 14 car {Minute(CarLevelMinute(14))}; next map open {Minute(NextMapSeconds / 60)}");
+        b.AppendLine(c, $"longest wait {LongestWaitSeconds:0} s (from minute {LongestWaitStartSeconds / 60:0.0}); in the first hour {LongestWaitFirstHourSeconds:0} s; longest first-hour stretch without anything new {LongestNoveltyGapFirstHourSeconds / 60:0.0} min, without a new level or feature {LongestLevelGapFirstHourSeconds / 60:0.0} min");
         if (LongestWaitState != null) b.AppendLine("  the longest wait: " + LongestWaitState);
-        b.AppendLine(c, $"moves: {Buys} buys, {ShopBuys} shop buys, {Merges} merges, {Sales} sales, {Crates} crates, {Trucks} trucks, {Spins} spins, {Videos} videos, {Breaks} breaks, {Fallbacks} handler fallbacks");
+        b.AppendLine(c, $"moves: {Buys} buys, {ShopBuys} shop buys, {Merges} merges, {Sales} sales, {Crates} crates, {Trucks} trucks, {Spins} spins, {Videos} videos, {Offers} offers, {Breaks} breaks, {Fallbacks} handler fallbacks");
         return b.ToString();
     }
 
