@@ -60,7 +60,6 @@ public sealed partial class PacingPlayer : IDisposable
     double nextBreakSeconds;
     int nextCheckpoint;
     int nextSnapshot;
-    int knownSpotCount;
     bool shopSeen;
     bool freeCarOffered;
     bool upgradeOffered;
@@ -151,7 +150,7 @@ public sealed partial class PacingPlayer : IDisposable
         var lot = ParkingController.Instance!;
         var cars = lot.GetParkingSpots().Where(s => s.CurrCar != null).Select(s => s.CurrCar!.CarLevel + (s.CurrCar!.IsRacing ? "r" : "") + (s.CurrCar!.GiftWrappingShowing ? "g" : ""));
         int best = BestRow(g);
-        return $"cars [{string.Join(" ", cars)}] of {lot.GetAmountOfOpenSpots()} spots, track {RaceController.Instance!.CurrCarsOnTrack}/{RaceController.Instance!.MaxCarsOnTrack}, " +
+        return $"cars [{string.Join(" ", cars)}] (r racing, g wrapped), {lot.GetAmountOfOpenSpots()} free spots, track {RaceController.Instance!.CurrCarsOnTrack}/{RaceController.Instance!.MaxCarsOnTrack}, " +
             $"money {PacingReport.Short(ToDouble(g.CurrCurrency + g.CurrencyToAdd))}, best row {best} at {PacingReport.Short(ToDouble(g.GetShopCarPrice(best)))}, Buy {PacingReport.Short(ToDouble(g.GetShopCarPrice(0)))}, popup {g.UIIsOpen}" +
             $" (level {LevelPopupController.Instance?.IsActive} unlock {UnlockPopupController.Instance?.IsActive} upgrade {UpgradeCarPopup.Instance?.IsActive} idle {IdleEarningsPopupController.Instance?.IsOpen} wheel {DoubleSpinnerController.Instance?.IsShown} shop {ShopPopupController.Instance?.IsShown})";
     });
@@ -230,17 +229,16 @@ public sealed partial class PacingPlayer : IDisposable
 
     void Record()
     {
-        var (highest, level, income, balance, spots, shopShown, areaUnlocked) = host.Run(() =>
+        var (highest, level, income, balance, shopShown, areaUnlocked) = host.Run(() =>
         {
             var g = GameController.Instance!;
             var lot = ParkingController.Instance!;
             return (g.HighestCarLevelUnlock, g.CurrLevel, ToDouble(lot.GetCurrentTotalCurrencyPerSecondIgnoreHyper()),
-                ToDouble(g.CurrCurrency + g.CurrencyToAdd), lot.GetAmountOfOpenSpots(), g.shopButton?.ActiveSelf ?? false, g.areaUnlocked);
+                ToDouble(g.CurrCurrency + g.CurrencyToAdd), g.shopButton?.ActiveSelf ?? false, g.areaUnlocked);
         });
         for (int l = 0; l <= highest; l++)
             if (!report.CarLevels.ContainsKey(l)) { report.CarLevels[l] = playSeconds; Novelty(); }
         if (!report.PlayerLevels.ContainsKey(level)) { report.PlayerLevels[level] = playSeconds; Novelty(); }
-        if (spots > knownSpotCount) knownSpotCount = spots;
         if (shopShown && !shopSeen) { shopSeen = true; Novelty("shop"); }
         // Offers count as something new: the shop's free car when it falls due, the upgrade offer when it opens.
         var (freeCar, upgrade) = host.Run(() => (ZN_AdController.Instance?.CanGetFreeCar ?? false, UpgradeCarPopup.Instance?.IsActive ?? false));
@@ -269,6 +267,8 @@ public sealed partial class PacingPlayer : IDisposable
         {
             DataController.Instance?.Save();
             LevelManager.Instance?.Save();
+            // The wheel keeps its spin count itself and saves it as the game closes.
+            DoubleSpinner.Instance?.OnApplicationQuit();
         });
         host.Settings.Save();
         options.Snapshot?.Invoke(minute, dataDir);
