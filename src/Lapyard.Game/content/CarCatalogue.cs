@@ -25,7 +25,7 @@ public sealed record CarCatalogue(Value[] StartPrices, float[] LapTimes, Color[]
     public static CarCatalogue Standard(string theme = "", double priceScale = 1, double lateGrowth = 2.25)
     {
         const int levels = 24;
-        const double earlyGrowth = 3.1, lateFactor = 7;
+        const double earlyGrowth = 3.1, lateFactor = 8;
         var prices = new Value[levels];
         var laps = new float[levels];
         var colors = new Color[levels];
