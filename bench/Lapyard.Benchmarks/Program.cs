@@ -13,6 +13,7 @@ public static class Program
         ["shopframes"] = ("shopframes [frames]: time and bytes per frame of the busy map with the shop closed and open", a => ShopFrames.Run(Count(a, 1, 2000))),
         ["fullsave"] = ("fullsave DIR: leaves a full map's save in a data folder, for timing the game's start on it",
             a => MapOpenTiming.WriteFullSave(a.Length > 1 ? a[1] : throw new ArgumentException("fullsave needs a folder"))),
+        ["pacing"] = ("pacing --seeds 1,2,3 --minutes N [--map NAME] [--breaks ON:OFF] [--snapshots 10,30,60 --snapshot-dir DIR]: the scripted player's pacing report", PacingRun.Run),
         ["seed"] = ("seed DIR [level] [racing]: writes a busy \"Main\" save into a data folder for the real window",
             a => SeedSave.Run(a.Length > 1 ? a[1] : throw new ArgumentException("seed needs a folder"), Count(a, 2, 8), Count(a, 3, 6))),
     };

@@ -12,23 +12,28 @@ public sealed record CarCatalogue(Value[] StartPrices, float[] LapTimes, Color[]
     public int Levels => LapTimes.Length;
 
     /// <summary>
-    /// The city lot's 24 levels. Row 0 costs 100 so the Buy button's shown and charged prices agree;
-    /// each later row costs about three times the one before, while its car earns twice as much per lap.
+    /// A map's 24 levels. Row 0 costs 100 on every map so the Buy button's shown and charged prices
+    /// agree. The first rows cost about three times the row before, as cheap early cars make the
+    /// opening quick; from about row 6 on each row costs <paramref name="lateGrowth"/> times the
+    /// one before (a car earns twice as much per lap, and a row's price grows with every purchase),
+    /// so each new car level takes about as long as the one before instead of half as long again.
+    /// <paramref name="priceScale"/> makes every row from row 1 that many times dearer than on the
+    /// first map: at least the map's lap income over the first map's, which its prices follow, and
+    /// more, with a steeper growth, for a later map meant to take longer than the one before.
     /// Lap times start at 5 s and shorten slowly, so faster cars are a reward of their own.
     /// </summary>
-    public static CarCatalogue Standard(string theme = "")
+    public static CarCatalogue Standard(string theme = "", double priceScale = 1, double lateGrowth = 2.25)
     {
         const int levels = 24;
+        const double earlyGrowth = 3.1, lateFactor = 8;
         var prices = new Value[levels];
         var laps = new float[levels];
         var colors = new Color[levels];
         var iso = new string[levels];
         var top = new string[levels];
-        double price = 100;
         for (int i = 0; i < levels; i++)
         {
-            prices[i] = price;
-            price = Math.Round(price * 3.1);
+            prices[i] = i == 0 ? 100 : Math.Round(100 * priceScale * Math.Min(Math.Pow(earlyGrowth, i), lateFactor * Math.Pow(lateGrowth, i)));
             laps[i] = MathF.Round(5f - i * 0.1f, 2);
             colors[i] = LevelColors[i % LevelColors.Length];
             iso[i] = $"car/iso/{i}{theme}";

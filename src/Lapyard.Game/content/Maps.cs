@@ -37,7 +37,7 @@ public static class Maps
         RacePoints: Loop(TrackCentre, 3.05f, 2.0f, 18, Canyon),
         LotRows: 7,
         SpotsOpenAtStart: 4,
-        Catalogue: CarCatalogue.Standard("@desert"),
+        Catalogue: CarCatalogue.Standard("@desert", priceScale: 12, lateGrowth: 2.5),
         Tuning: new GameTuning { carIncome = 400 })
     {
         LoadingScreenColor = Color.FromHex("#E86A33"),
@@ -55,7 +55,7 @@ public static class Maps
         RacePoints: Loop(TrackCentre, 3.0f, 2.0f, 20, Pass),
         LotRows: 7,
         SpotsOpenAtStart: 4,
-        Catalogue: CarCatalogue.Standard("@snow"),
+        Catalogue: CarCatalogue.Standard("@snow", priceScale: 128, lateGrowth: 2.55),
         Tuning: new GameTuning { carIncome = 3200 })
     {
         LoadingScreenColor = Color.FromHex("#36B8E8"),

@@ -73,8 +73,9 @@ public sealed class LevelPopupController : Component
     {
         var game = GameController.Instance;
         if (game == null) return;
-        // A merge can open the unlock popup over this one; cars stay blocked while it still shows.
-        game.UIIsOpen = UnlockPopupController.Instance is { IsActive: true };
+        // A merge can open the unlock popup over this one, or have ended with the shop open above
+        // it; cars stay blocked while either still shows.
+        game.UIIsOpen = UnlockPopupController.Instance is { IsActive: true } || Lapyard.Game.rewards.ShopPopupController.Instance is { IsShown: true };
         if (UnlockPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
         challengeHud.Show();
         World.Services.Sound.Play("sfx_button");

@@ -1,6 +1,7 @@
 using System.Collections;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
+using Lapyard.Game.presentation;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;
@@ -120,7 +121,10 @@ public sealed class ShopPopupController : Component, IFrameStep
     /// <summary>Closes the shop; the argument is kept for its callers and changes nothing.</summary>
     public void HideShop(bool _withoutAd)
     {
-        if (GameController.Instance is { } game) game.UIIsOpen = false;
+        // A merge that ended while the shop was open may have left its level-up or unlock popup
+        // beneath it; cars stay blocked until that one closes too.
+        if (GameController.Instance is { } game)
+            game.UIIsOpen = LevelPopupController.Instance is { IsActive: true } || UnlockPopupController.Instance is { IsActive: true };
         challengeHud.Show();
         World.Services.Sound.Play("sfx_button");
         if (!watchedAd) shopNotificationDisabler?.StopTween();

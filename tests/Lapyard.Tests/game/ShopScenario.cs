@@ -220,6 +220,33 @@ public class ShopScenario
         Assert.Equal(0, map.Host.Ads.ShowCount);
     }
 
+    /// <summary>
+    /// A merge that ends while the shop is open leaves its level-up popup beneath the shop: closing
+    /// the shop keeps cars blocked until the popup closes too, and closing the popup first keeps
+    /// them blocked while the shop still shows.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALevelUpBeneathTheShopKeepsCarsBlockedUntilBothClose(bool shopFirst)
+    {
+        using var map = MapWithLevels(6);
+        Open(map);
+        map.Host.Run(() => map.Game.CurrLevel = 2);
+        map.Host.Step(20);
+        Assert.True(map.Host.Run(() => Lapyard.Game.economy.LevelPopupController.Instance!.IsActive));
+        if (shopFirst) map.ClickButton("CloseShop");
+        else map.Host.Run(() => Lapyard.Game.economy.LevelPopupController.Instance!.HideLevelPopup());
+        map.Host.Step(20);
+        Assert.True(map.Game.UIIsOpen);
+        if (shopFirst) map.ClickButton("Collect");
+        else map.ClickButton("CloseShop");
+        map.Host.Step(20);
+        Assert.False(map.Game.UIIsOpen);
+        Assert.False(Shop(map).IsShown);
+        Assert.False(map.Host.Run(() => Lapyard.Game.economy.LevelPopupController.Instance!.IsActive));
+    }
+
     /// <summary>The wheel and a drag scroll the rows to the locked ones at the bottom and back.</summary>
     [Fact]
     public void TheRowsScrollWithWheelAndDrag()

@@ -1,0 +1,296 @@
+using System.Globalization;
+using System.Numerics;
+using Lapyard.Game;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Game.presentation;
+using Lapyard.Game.rewards;
+using Lapyard.Game.spinner;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
+using Quorvex.Module.DoubleSpinner;
+using Quorvex.Zarnith;
+
+namespace Lapyard.Pacing;
+
+/// <summary>How the scripted player plays and how long.</summary>
+public sealed record PacingOptions
+{
+    public int Seed { get; init; } = 1;
+    public string Map { get; init; } = "Main";
+    public double Minutes { get; init; } = 120;
+    /// <summary>The frame step of the run: the desktop's 60 frames a second unless a run asks for coarser frames.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>Game seconds between two looks at the map; a person glances about twice a second.</summary>
+    public double ThinkSeconds { get; init; } = 0.5;
+    /// <summary>The shortest time between two videos the player chooses to watch (hypermode, wheel, upgrade, free car); the idle doubler is always watched.</summary>
+    public double VideoEverySeconds { get; init; } = 300;
+    /// <summary>A break of <see cref="BreakMinutes"/> after every this many minutes of play; 0 plays without breaks.</summary>
+    public double BreakEveryMinutes { get; init; }
+    public double BreakMinutes { get; init; } = 30;
+    /// <summary>Game minutes at which the run hands its data folder to <see cref="Snapshot"/>.</summary>
+    public IReadOnlyList<double> SnapshotMinutes { get; init; } = [];
+    public Action<double, string>? Snapshot { get; init; }
+    public DateTime StartTime { get; init; } = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Utc);
+    public IReadOnlyList<double> CheckpointMinutes { get; init; } = [1, 5, 10, 20, 30, 45, 60, 75, 90, 105, 120, 150, 180];
+}
+
+/// <summary>
+/// An efficient scripted player on a real map: with the pointer it closes popups and collects
+/// their rewards, opens crates and gifts, taps the gold truck, merges the lowest equal pair
+/// (recalling a racing car to meet its parked twin), keeps the best cars on the track, buys the
+/// cheapest income (the Buy button or the shop's best row) whenever it can, sells the lowest car
+/// when the lot is full, starts hypermode and spins the wheel, and takes breaks that the game's
+/// own earnings rules settle. It records what a pacing report needs. Deterministic for a seed.
+/// </summary>
+public sealed partial class PacingPlayer : IDisposable
+{
+    readonly PacingOptions options;
+    readonly string dataDir;
+    HeadlessHost host;
+    readonly PacingReport report;
+    double sessionBaseSeconds;
+    DateTime sessionStart;
+    double lastMoveSeconds;
+    double lastNoveltySeconds;
+    double lastVideoSeconds = double.NegativeInfinity;
+    double lastVideoRequestSeconds = double.NegativeInfinity;
+    double nextBreakSeconds;
+    int nextCheckpoint;
+    int nextSnapshot;
+    bool shopSeen;
+    bool freeCarOffered;
+    bool upgradeOffered;
+    double lastLevelSeconds;
+
+    public PacingPlayer(PacingOptions options)
+    {
+        this.options = options;
+        dataDir = Path.Combine(Path.GetTempPath(), "lapyard-pacing-" + Guid.NewGuid().ToString("N"));
+        report = new PacingReport { Seed = options.Seed, Map = options.Map };
+        host = Open(options.StartTime, options.Seed);
+        sessionStart = host.Clock.UtcNow;
+        nextBreakSeconds = options.BreakEveryMinutes > 0 ? options.BreakEveryMinutes * 60 : double.PositiveInfinity;
+        report.CarLevels[0] = 0;
+        report.PlayerLevels[1] = 0;
+    }
+
+    public HeadlessHost Host => host;
+    public PacingReport Report => report;
+    /// <summary>Game seconds played so far, breaks not counted.</summary>
+    public double PlaySeconds => playSeconds;
+
+    /// <summary>Game time is the host clock's, less the breaks: every frame and every pointer move advances it.</summary>
+    double playSeconds => sessionBaseSeconds + (host.Clock.UtcNow - sessionStart).TotalSeconds;
+
+    HeadlessHost Open(DateTime start, int seed)
+    {
+        var h = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
+        {
+            DataDir = dataDir,
+            Seed = seed,
+            FrameTime = options.FrameTime,
+            StartTime = start,
+            Culture = CultureInfo.GetCultureInfo("en-US"),
+        });
+        h.LoadScene(options.Map);
+        h.Step();
+        // A player who has finished the first-run tutorial: its steps are the moves this player makes anyway.
+        h.Run(() =>
+        {
+            Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
+            foreach (var b in h.FindAll<VideoAdButtonDisabler>()) if (b.IsStarted) b.CheckAvailability();
+        });
+        h.Step();
+        return h;
+    }
+
+    /// <summary>Plays until the given number of game minutes (breaks not counted) have passed.</summary>
+    public PacingReport PlayUntil(double minutes)
+    {
+        double end = minutes * 60;
+        while (playSeconds < end)
+        {
+            Record();
+            if (playSeconds >= nextBreakSeconds) TakeBreak();
+            double before = playSeconds;
+            bool moved = Act();
+            if (moved) MarkMove();
+            // Wait the rest of a thinking pause (the move itself took frames of game time).
+            double think = options.ThinkSeconds - (playSeconds - before);
+            if (think > 0) Wait(think);
+        }
+        Record();
+        report.Minutes = playSeconds / 60;
+        UpdateWaits(playSeconds);
+        // The stretch since the last new thing counts too, as far as the run went.
+        double gapEnd = Math.Min(playSeconds, 3600);
+        if (gapEnd - lastNoveltySeconds > report.LongestNoveltyGapFirstHourSeconds)
+            report.LongestNoveltyGapFirstHourSeconds = gapEnd - lastNoveltySeconds;
+        if (gapEnd - lastLevelSeconds > report.LongestLevelGapFirstHourSeconds)
+            report.LongestLevelGapFirstHourSeconds = gapEnd - lastLevelSeconds;
+        return report;
+    }
+
+    void MarkMove()
+    {
+        UpdateWaits(playSeconds);
+        lastMoveSeconds = playSeconds;
+        lastMoveState = null;
+    }
+
+    /// <summary>The map as it stood when the current wait began, for the report's longest wait.</summary>
+    string? lastMoveState;
+
+    string Describe() => host.Run(() =>
+    {
+        var g = GameController.Instance!;
+        var lot = ParkingController.Instance!;
+        var cars = lot.GetParkingSpots().Where(s => s.CurrCar != null).Select(s => s.CurrCar!.CarLevel + (s.CurrCar!.IsRacing ? "r" : "") + (s.CurrCar!.GiftWrappingShowing ? "g" : ""));
+        int best = BestRow(g);
+        return $"cars [{string.Join(" ", cars)}] (r racing, g wrapped), {lot.GetAmountOfOpenSpots()} free spots, track {RaceController.Instance!.CurrCarsOnTrack}/{RaceController.Instance!.MaxCarsOnTrack}, " +
+            $"money {PacingReport.Short(ToDouble(g.CurrCurrency + g.CurrencyToAdd))}, best row {best} at {PacingReport.Short(ToDouble(g.GetShopCarPrice(best)))}, Buy {PacingReport.Short(ToDouble(g.GetShopCarPrice(0)))}, popup {g.UIIsOpen}" +
+            $" (level {LevelPopupController.Instance?.IsActive} unlock {UnlockPopupController.Instance?.IsActive} upgrade {UpgradeCarPopup.Instance?.IsActive} idle {IdleEarningsPopupController.Instance?.IsOpen} wheel {DoubleSpinnerController.Instance?.IsShown} shop {ShopPopupController.Instance?.IsShown})";
+    });
+
+    void UpdateWaits(double now)
+    {
+        double wait = now - lastMoveSeconds;
+        if (wait > 30 && lastMoveState == null) lastMoveState = Describe();
+        if (wait > report.LongestWaitSeconds)
+        {
+            report.LongestWaitState = lastMoveState;
+            report.LongestWaitSeconds = wait;
+            report.LongestWaitStartSeconds = lastMoveSeconds;
+        }
+        if (now <= 3600 && wait > report.LongestWaitFirstHourSeconds) report.LongestWaitFirstHourSeconds = wait;
+    }
+
+    /// <summary>An offer (not a level): counts for the stretch without anything new, not for the one without a new level.</summary>
+    void Offer(string what)
+    {
+        report.Offers++;
+        Novelty(what, level: false);
+    }
+
+    void Novelty(string? feature = null, bool level = true)
+    {
+        if (level)
+        {
+            double end = Math.Min(playSeconds, 3600);
+            if (lastLevelSeconds < 3600 && end - lastLevelSeconds > report.LongestLevelGapFirstHourSeconds)
+                report.LongestLevelGapFirstHourSeconds = end - lastLevelSeconds;
+            lastLevelSeconds = playSeconds;
+        }
+        double gapEnd = Math.Min(playSeconds, 3600);
+        if (lastNoveltySeconds < 3600 && gapEnd - lastNoveltySeconds > report.LongestNoveltyGapFirstHourSeconds)
+            report.LongestNoveltyGapFirstHourSeconds = gapEnd - lastNoveltySeconds;
+        lastNoveltySeconds = playSeconds;
+        if (feature != null && level) report.Features.Add((playSeconds, feature));
+    }
+
+    // ---- time ---------------------------------------------------------------------------------
+
+    void Step(int frames = 1)
+    {
+        host.Step(frames);
+    }
+
+    void Wait(double seconds)
+    {
+        int frames = Math.Max(1, (int)Math.Round(seconds / options.FrameTime));
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (i % 4 == 3) Record();
+            if (i % 60 == 59) UpdateWaits(playSeconds);
+        }
+    }
+
+    /// <summary>Closes the game, lets the break pass on the clock, and opens it again: the game settles the time away by its own rules.</summary>
+    void TakeBreak()
+    {
+        report.Breaks++;
+        sessionBaseSeconds = playSeconds;
+        host.Quit();
+        host.Clock.Advance(options.BreakMinutes * 60);
+        var start = host.Clock.UtcNow;
+        host.Dispose();
+        host = Open(start, options.Seed + report.Breaks);
+        sessionStart = start;
+        nextBreakSeconds += options.BreakEveryMinutes * 60;
+        // The move count restarts: waiting out a break is not waiting in play.
+        lastMoveSeconds = playSeconds;
+    }
+
+    // ---- recording ----------------------------------------------------------------------------
+
+    void Record()
+    {
+        var (highest, level, income, balance, shopShown, areaUnlocked) = host.Run(() =>
+        {
+            var g = GameController.Instance!;
+            var lot = ParkingController.Instance!;
+            return (g.HighestCarLevelUnlock, g.CurrLevel, ToDouble(lot.GetCurrentTotalCurrencyPerSecondIgnoreHyper()),
+                ToDouble(g.CurrCurrency + g.CurrencyToAdd), g.shopButton?.ActiveSelf ?? false, g.areaUnlocked);
+        });
+        for (int l = 0; l <= highest; l++)
+            if (!report.CarLevels.ContainsKey(l)) { report.CarLevels[l] = playSeconds; Novelty(); }
+        if (!report.PlayerLevels.ContainsKey(level)) { report.PlayerLevels[level] = playSeconds; Novelty(); }
+        if (shopShown && !shopSeen) { shopSeen = true; Novelty("shop"); }
+        // Offers count as something new: the shop's free car when it falls due, the upgrade offer when it opens.
+        var (freeCar, upgrade) = host.Run(() => (ZN_AdController.Instance?.CanGetFreeCar ?? false, UpgradeCarPopup.Instance?.IsActive ?? false));
+        if (freeCar && !freeCarOffered && shopShown) Offer("free car offer");
+        if (upgrade && !upgradeOffered) Offer("upgrade offer");
+        freeCarOffered = freeCar && shopShown;
+        upgradeOffered = upgrade;
+        if (areaUnlocked && report.NextMapSeconds == null) { report.NextMapSeconds = playSeconds; Novelty("next map"); }
+        var minutes = options.CheckpointMinutes;
+        while (nextCheckpoint < minutes.Count && playSeconds >= minutes[nextCheckpoint] * 60)
+        {
+            report.Checkpoints.Add(new PacingCheckpoint(minutes[nextCheckpoint], income, balance, highest, level));
+            nextCheckpoint++;
+        }
+        var snaps = options.SnapshotMinutes;
+        while (nextSnapshot < snaps.Count && playSeconds >= snaps[nextSnapshot] * 60)
+        {
+            SaveForSnapshot(snaps[nextSnapshot]);
+            nextSnapshot++;
+        }
+    }
+
+    void SaveForSnapshot(double minute)
+    {
+        host.Run(() =>
+        {
+            DataController.Instance?.Save();
+            LevelManager.Instance?.Save();
+            // The wheel keeps its spin count itself and saves it as the game closes.
+            DoubleSpinner.Instance?.OnApplicationQuit();
+        });
+        host.Settings.Save();
+        options.Snapshot?.Invoke(minute, dataDir);
+    }
+
+    public static double ToDouble(Value v) => v.coreValue * Math.Pow(10, v.coreExponent);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Plays a whole run and returns its report.</summary>
+    public static PacingReport Run(PacingOptions options)
+    {
+        using var player = new PacingPlayer(options);
+        return player.PlayUntil(options.Minutes);
+    }
+}
