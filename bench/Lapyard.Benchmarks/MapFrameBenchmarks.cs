@@ -25,6 +25,8 @@ public static class BusyMap
         host.Step();
         host.Run(() =>
         {
+            // The busy map is a player's past the first-run tutorial, whose cars may race.
+            Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
             var game = GameController.Instance!;
             var lot = ParkingController.Instance!;
             var race = RaceController.Instance!;

@@ -47,6 +47,8 @@ internal static class BenchScenes
 
     static void FillLot()
     {
+        // The busy map is a player's past the first-run tutorial, whose cars may race.
+        Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
         var game = GameController.Instance!;
         var lot = ParkingController.Instance!;
         var race = RaceController.Instance!;
