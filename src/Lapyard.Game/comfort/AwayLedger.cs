@@ -1,5 +1,7 @@
 using System.Globalization;
+using Lapyard.Game.content;
 using Lapyard.Game.shell;
+using Lapyard.Game.stats;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
@@ -118,7 +120,10 @@ public sealed class AwayLedger
     public IReadOnlyList<string> Lines(ILocalization? text = null)
     {
         string f(string format, params object[] args) => Localized.Format(text, format, args);
-        var lines = new List<string> { f("{0}: {1} away", map, Duration(AwaySeconds)) };
+        // The map by the name the statistics screen gives it, not its scene's.
+        int at = Maps.All.Select(m => m.SceneName).ToList().IndexOf(map);
+        string name = at >= 0 && at < StatisticsPart.MapNames.Length ? Localized.Text(text, StatisticsPart.MapNames[at]) : map;
+        var lines = new List<string> { f("{0}: {1} away", name, Duration(AwaySeconds)) };
         if (activeSeconds > 0) lines.Add(f("Active {0}: +{1}", Duration(activeSeconds), Value.SafeString(activePaid)));
         if (idleSeconds > 0)
         {
