@@ -53,7 +53,7 @@ public sealed class ComfortPart : IMapPart
         }
         var pause = Row("ComfortPause", 705, () => menu?.PressedPause(), out var pauseFace);
         pauseFace.Sprite = "ui/button_orange";
-        Row("ComfortRestore", 795, () => { menu?.Hide(); RestoreMenu.Instance?.Show(); }, out _).Value = "Restore a backup…";
+        Row("ComfortRestore", 795, () => { menu?.Hide(); RestoreMenu.Instance?.Show(); }, out _).Term = "Restore a backup…";
         var close = Button("ComfortClose", panel, new Vector2(440, 895), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());
         Label("Label", close.GameObject, new Vector2(180, 45), new Vector2(340, 80), "CLOSE", 46).Term = "CLOSE";
 
@@ -79,6 +79,7 @@ public sealed class ComfortPart : IMapPart
             labels[i] = Label("Label", rows[i].GameObject, new Vector2(390, 42), new Vector2(750, 74), "", 36, outline: 4);
         }
         var empty = Label("NoBackups", panel, new Vector2(440, 400), new Vector2(760, 200), "No backups yet: one is kept each time the game saves.", 42, Navy, outline: 0);
+        empty.Term = "No backups yet: one is kept each time the game saves.";
         empty.Wrap = true;
         var export = Button("ExportButton", panel, new Vector2(170, 880), new Vector2(250, 100), "ui/button_orange", () => menu?.PressedExport());
         Label("Label", export.GameObject, new Vector2(125, 50), new Vector2(230, 90), "EXPORT", 40).Term = "EXPORT";

@@ -80,7 +80,7 @@ public sealed class RestoreMenu : Component
         if (index >= shown.Count || confirm == null) return;
         World.Services.Sound.Play("sfx_button");
         chosen = shown[index];
-        if (confirmText != null) confirmText.Value = "Restore the save of " + Describe(chosen) + "?\nThe current save is kept as a backup.";
+        if (confirmText != null) confirmText.Value = Lapyard.Game.shell.Localized.Format(World.Services.Localization, "Restore the save of {0}?\nThe current save is kept as a backup.", Describe(chosen));
         confirm.SetActive(true);
     }
 
@@ -99,8 +99,10 @@ public sealed class RestoreMenu : Component
         var text = SaveTransfer.Export(World);
         bool copied = World.Services.Clipboard.SetText(text);
         bool written = SaveDataUtility.WriteFile(SaveTransfer.ExportFile, text, World.Services.Files, World.Log);
-        string where = written ? "Exported to " + World.Services.Files.FullPath(SaveTransfer.ExportFile) : "The export file could not be written";
-        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(where + (copied ? " and copied to the clipboard" : ""));
+        var words = World.Services.Localization;
+        string where = !written ? words.Translate("The export file could not be written")
+            : Lapyard.Game.shell.Localized.Format(words, copied ? "Exported to {0} and copied to the clipboard" : "Exported to {0}", World.Services.Files.FullPath(SaveTransfer.ExportFile));
+        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(where);
     }
 
     /// <summary>
@@ -122,7 +124,7 @@ public sealed class RestoreMenu : Component
         }
         if (text == null)
         {
-            toast?.ShowNotification("Put the export as lapyard-import.txt in " + World.Services.Files.Root);
+            toast?.ShowNotification(Lapyard.Game.shell.Localized.Format(World.Services.Localization, "Put the export as lapyard-import.txt in {0}", World.Services.Files.Root));
             return;
         }
         DataController.Instance?.Save();

@@ -87,14 +87,14 @@ public static class SaveTransfer
             {
                 if (!allowed.Contains(name) || node?.GetValueKind() != JsonValueKind.String)
                 {
-                    refusal = "The export holds a file the game does not know (" + name + ").";
+                    refusal = Lapyard.Game.shell.Localized.Format(GameWorld.Current.Services.Localization, "The export holds a file the game does not know ({0}).", name);
                     return null;
                 }
                 var content = (string)node!;
                 bool decodes = name == TimingFile ? TimingDecodes(content) : SaveBackups.Decode(content) != null;
                 if (!decodes)
                 {
-                    refusal = "The export is damaged: " + name.TrimStart('/') + " does not decode.";
+                    refusal = Lapyard.Game.shell.Localized.Format(GameWorld.Current.Services.Localization, "The export is damaged: {0} does not decode.", name.TrimStart('/'));
                     return null;
                 }
                 files[name] = content;
