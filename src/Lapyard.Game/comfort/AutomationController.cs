@@ -149,19 +149,32 @@ public sealed class AutomationController : Component, IFrameStep
         return best.IsRacing;
     }
 
+    int shownRunning = -1;
+    bool shownPaused;
+    string? shownLanguage;
+
     void RefreshIndicator()
     {
         if (indicator == null) return;
+        // Built again only when what runs, the pause or the language changed: this runs every frame.
+        int running = 0;
+        for (int i = 0; i < 3; i++)
+            if (IsEnabled((AutomationRung)i) && IsUnlocked((AutomationRung)i)) running |= 1 << i;
+        var language = World.Services.Localization.CurrentCode;
+        if (running == shownRunning && Paused == shownPaused && language == shownLanguage) return;
+        shownRunning = running;
+        shownPaused = Paused;
+        shownLanguage = language;
         string text;
-        var running = Enumerable.Range(0, 3).Where(i => IsEnabled((AutomationRung)i) && IsUnlocked((AutomationRung)i)).ToList();
-        if (running.Count == 0) text = "";
+        if (running == 0) text = "";
         else if (Paused) text = World.Services.Localization.Translate("AUTO PAUSED (P)");
-        else text = Localized.Format(World.Services.Localization, "AUTO {0}", string.Join(" ", running.Select(i => World.Services.Localization.Translate(((AutomationRung)i) switch
-        {
-            AutomationRung.BuyMax => "BUY",
-            AutomationRung.AutoMerge => "MERGE",
-            _ => "RACE",
-        }))));
+        else text = Localized.Format(World.Services.Localization, "AUTO {0}", string.Join(" ", Enumerable.Range(0, 3).Where(i => (running & (1 << i)) != 0)
+            .Select(i => World.Services.Localization.Translate(((AutomationRung)i) switch
+            {
+                AutomationRung.BuyMax => "BUY",
+                AutomationRung.AutoMerge => "MERGE",
+                _ => "RACE",
+            }))));
         if (text == shown) return;
         shown = text;
         indicator.Value = text;

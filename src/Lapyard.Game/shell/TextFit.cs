@@ -48,6 +48,10 @@ public sealed class TextFit : Component, ILateFrameStep
 
     bool Fits(string shown, float size, float width, float height, ITextMeasurer measurer)
     {
+        // A one-line label (the balance, the income, a price) changes every few frames: measure it
+        // whole, without laying it out into lines.
+        if (!text!.Wrap && !shown.Contains('\n'))
+            return measurer.LineHeight(size) <= height * 1.05f && measurer.Width(shown, size) <= width;
         var lines = TextLayout.Break(shown, text!.Wrap ? width : float.PositiveInfinity, s => measurer.Width(s, size));
         if (lines.Length * measurer.LineHeight(size) > height * 1.05f) return false;
         foreach (var line in lines)

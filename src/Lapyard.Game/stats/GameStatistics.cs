@@ -54,7 +54,7 @@ public static class GameStatistics
     {
         if (S is not { } s || n <= 0) return;
         var counts = Loaded(s).counts;
-        var key = kind.ToString();
+        var key = kind.Key();
         counts[key] = counts.GetValueOrDefault(key) + n;
         Changed(s, kind);
     }
@@ -64,7 +64,7 @@ public static class GameStatistics
     {
         if (S is not { } s) return;
         var counts = Loaded(s).counts;
-        var key = kind.ToString();
+        var key = kind.Key();
         if (counts.GetValueOrDefault(key) >= value) return;
         counts[key] = value;
         Changed(s, kind);

@@ -24,3 +24,11 @@ public enum StatKind
     AwaySecondsPaid,
     Earnings,
 }
+
+/// <summary>Each kind's name as the stats file keys it, made once (an enum's own text is made anew on every call).</summary>
+public static class StatKindNames
+{
+    static readonly string[] names = Enum.GetNames<StatKind>();
+
+    public static string Key(this StatKind kind) => (uint)kind < (uint)names.Length ? names[(int)kind] : kind.ToString();
+}

@@ -25,7 +25,7 @@ public sealed class StatsRecord
     public Value earnings;
     public Dictionary<string, MapStats> maps = new(StringComparer.Ordinal);
 
-    public long Count(StatKind kind) => counts.TryGetValue(kind.ToString(), out var n) ? n : 0;
+    public long Count(StatKind kind) => counts.TryGetValue(kind.Key(), out var n) ? n : 0;
 
     /// <summary>Any statistic as a big number, for the achievement conditions and the statistics screen.</summary>
     public Value Amount(StatKind kind) => kind switch
