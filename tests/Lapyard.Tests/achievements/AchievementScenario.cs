@@ -84,6 +84,7 @@ public class AchievementScenario
         map.Host.PointerMove(to);
         map.Host.Step();
         Assert.NotNull(map.Host.Run(() => AchievementBanner.Instance!.Shown));
+        Assert.True(map.Object("AchievementBanner").ActiveInHierarchy);
         map.Host.PointerUp(to);
         watch.Play(1.5);
         Assert.Equal(1, map.Spot(parked[1]).CurrCar!.CarLevel);
