@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Lapyard.Platform.Input;
@@ -31,21 +30,11 @@ public sealed class HeadlessOptions
 /// <summary>
 /// The game with no window: the same frame loop and scenes as the desktop, fixed frame time,
 /// scripted devices. Tests drive the real scenes through it. Disposing it deletes the temporary
-/// data folder it made (never a folder it was given); a folder whose host was never disposed is
-/// deleted when the process exits, so test runs leave nothing behind.
+/// data folder it made (never a folder it was given); those it never got to delete go with the
+/// process's run folder (<see cref="TemporaryDataFolders"/>), so test runs leave nothing behind.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    static readonly ConcurrentDictionary<string, byte> madeFolders = new();
-
-    static HeadlessHost()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            foreach (var dir in madeFolders.Keys) DeleteFolder(dir);
-        };
-    }
-
     readonly HeadlessOptions options;
     readonly CultureInfo? culture;
     readonly bool ownsDataDir;
@@ -56,8 +45,7 @@ public sealed class HeadlessHost : IDisposable
         this.options = options;
         Game = game;
         ownsDataDir = options.DataDir == null;
-        DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "lapyard-test-" + Guid.NewGuid().ToString("N"));
-        if (ownsDataDir) madeFolders.TryAdd(DataDir, 0);
+        DataDir = options.DataDir ?? TemporaryDataFolders.Make();
         culture = options.Culture;
         Clock = clock;
         CapturedLog = new CapturingLog();
@@ -240,19 +228,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (!ownsDataDir) return;
-        DeleteFolder(DataDir);
-        madeFolders.TryRemove(DataDir, out _);
-    }
-
-    static void DeleteFolder(string dir)
-    {
-        try
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (ownsDataDir) TemporaryDataFolders.Delete(DataDir);
     }
 
     readonly struct CultureScope : IDisposable

@@ -193,7 +193,6 @@ public sealed class MapManagerScenario
         }
         map.Host.Run(() => map.Manager.OnApplicationFocus(false));
         long size = new FileInfo(Path.Combine(map.Host.DataDir, "LevelData")).Length;
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "lapyard-leveldata-size.txt"), size.ToString());
         Assert.InRange(size, 1, 8 * 1024);
     }
 }

@@ -132,3 +132,27 @@ public class HeadlessServiceTests
         Assert.True(shipped.Restart().Resources.TryReadText("fonts/OFL.txt", out _));
     }
 }
+
+/// <summary>The data folders headless hosts make go away, even those of a test run that was killed.</summary>
+public sealed class TemporaryDataFolderTests
+{
+    [Fact]
+    public void AHostsOwnFolderGoesWithItAndAKilledRunsFolderWithTheNextRun()
+    {
+        using var dead = System.Diagnostics.Process.Start("true")!;
+        dead.WaitForExit();
+        var leftover = Path.Combine(Path.GetTempPath(), "lapyard-test-run-" + dead.Id);
+        Directory.CreateDirectory(Path.Combine(leftover, "data"));
+        var ours = Path.Combine(Path.GetTempPath(), "lapyard-test-run-" + Environment.ProcessId);
+
+        var host = Lapyard.Platform.Hosting.HeadlessHost.Create(new TestGame(("S", _ => { })), new());
+        Assert.StartsWith(ours, host.DataDir);
+        host.Files.WriteAllText("/x.txt", "x");
+        host.Dispose();
+        Assert.False(Directory.Exists(host.DataDir));
+
+        Lapyard.Platform.Hosting.TemporaryDataFolders.SweepLeftovers();
+        Assert.False(Directory.Exists(leftover));
+        Assert.True(Directory.Exists(ours), "the sweep took the folder of a process still running");
+    }
+}
