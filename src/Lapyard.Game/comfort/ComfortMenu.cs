@@ -1,3 +1,4 @@
+using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
@@ -53,12 +54,8 @@ public sealed class ComfortMenu : Component
 
     public void Show()
     {
-        if (GameController.Instance is { } game) game.UIIsOpen = true;
-        World.Services.Sound.Play("sfx_button");
         isOpen = true;
-        var r = root ?? GameObject;
-        r.SetActive(true);
-        World.Tweens.PlayForward(r, Animation);
+        ScreenPopup.Open(World, root ?? GameObject, Animation);
         Refresh();
     }
 
@@ -66,10 +63,7 @@ public sealed class ComfortMenu : Component
     {
         if (!isOpen) return;
         isOpen = false;
-        if (GameController.Instance is { } game) game.UIIsOpen = false;
-        World.Services.Sound.Play("sfx_button");
-        var r = root ?? GameObject;
-        if (World.Tweens.PlayBackwards(r, Animation) == 0) r.SetActive(false);
+        ScreenPopup.Close(World, root ?? GameObject, Animation);
     }
 
     public void PressedNotation()

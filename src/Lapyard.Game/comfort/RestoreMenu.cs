@@ -1,3 +1,4 @@
+using Lapyard.Game.presentation;
 using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
@@ -44,12 +45,8 @@ public sealed class RestoreMenu : Component
 
     public void Show()
     {
-        if (GameController.Instance is { } game) game.UIIsOpen = true;
-        World.Services.Sound.Play("sfx_button");
         isOpen = true;
-        var r = root ?? GameObject;
-        r.SetActive(true);
-        World.Tweens.PlayForward(r, Animation);
+        ScreenPopup.Open(World, root ?? GameObject, Animation);
         confirm?.SetActive(false);
         shown = SaveBackups.List(World, SavePath);
         for (int i = 0; i < rows.Length; i++)
@@ -65,10 +62,7 @@ public sealed class RestoreMenu : Component
     {
         if (!isOpen) return;
         isOpen = false;
-        if (GameController.Instance is { } game) game.UIIsOpen = false;
-        World.Services.Sound.Play("sfx_button");
-        var r = root ?? GameObject;
-        if (World.Tweens.PlayBackwards(r, Animation) == 0) r.SetActive(false);
+        ScreenPopup.Close(World, root ?? GameObject, Animation);
     }
 
     public static string Describe(SaveBackup b) =>

@@ -1,3 +1,4 @@
+using Lapyard.Game.presentation;
 using System.Globalization;
 using Lapyard.Game.content;
 using Lapyard.Game.economy;
@@ -48,23 +49,16 @@ public sealed class StatisticsScreen : Component
 
     public void Show()
     {
-        if (GameController.Instance is { } game) game.UIIsOpen = true;
-        World.Services.Sound.Play("sfx_button");
         Refresh();
-        var root = popup ?? GameObject;
-        root.SetActive(true);
-        World.Tweens.PlayForward(root, Animation);
+        ScreenPopup.Open(World, popup ?? GameObject, Animation);
         isShown = true;
     }
 
     public void Hide()
     {
         if (!isShown) return;
-        if (GameController.Instance is { } game) game.UIIsOpen = false;
-        World.Services.Sound.Play("sfx_button");
         isShown = false;
-        var root = popup ?? GameObject;
-        if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);
+        ScreenPopup.Close(World, popup ?? GameObject, Animation);
     }
 
     /// <summary>Fills every line from the record as it stands.</summary>
