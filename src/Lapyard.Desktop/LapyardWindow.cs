@@ -140,7 +140,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         // The glyphs share the first atlas page, below the sprites' rows.
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
-        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf);
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepBackdrop = !options.NoBackdropCache };
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -239,6 +239,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             artScale = box.Scale;
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
+            renderer.Backdrop.Invalidate();
             artCache?.Open(box.Scale, pageSide);
             framesSinceArtOpened = 0;
         }
@@ -248,7 +249,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         if (bench != null)
         {
             // The device counts until the frame is presented, which happens after this method.
-            bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats);
+            bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats,
+                (renderer.Backdrop.Copies, renderer.Backdrop.Redraws));
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
@@ -256,7 +258,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             try
             {
                 Screenshot.Save(GraphicsDevice, file);
-                Console.WriteLine($"Wrote {file} after {framesRun} frames.");
+                Console.WriteLine($"Wrote {file} after {framesRun} frames (backdrop copied in {renderer.Backdrop.Copies}).");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -345,7 +347,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) Shutdown();
+        if (disposing)
+        {
+            Shutdown();
+            renderer?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

@@ -1,24 +1,30 @@
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Lapyard.Desktop.Rendering;
 
 /// <summary>
 /// One drawn frame: black bars, the camera's background inside the 9:16 view, the world, then the
-/// UI canvases, then whatever overlay lies over everything (the stand-in ad).
+/// UI canvases, then whatever overlay lies over everything (the stand-in ad). The background and
+/// the still bottom of the world come from the backdrop cache while they hold still.
 /// </summary>
-public sealed class FrameRenderer
+public sealed class FrameRenderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly WorldRenderer worldPass = new();
     readonly UiRenderer uiPass;
+    readonly BackdropCache backdrop;
+    Camera? camera;
 
     public FrameRenderer(GraphicsDevice device, SpriteCache sprites, TextRenderer text, Func<string, float?> aspectOf)
     {
         this.device = device;
         Painter = new Painter(device, sprites, text);
         uiPass = new UiRenderer(aspectOf);
+        backdrop = new BackdropCache(device);
     }
 
     /// <summary>Things drawn last frame: world renderers and UI graphics.</summary>
@@ -26,21 +32,32 @@ public sealed class FrameRenderer
 
     public Painter Painter { get; }
 
+    /// <summary>The kept bottom of the picture; the window forgets it when the art is drawn again.</summary>
+    public BackdropCache Backdrop => backdrop;
+
+    /// <summary>False draws every renderer every frame, as a reference for the kept backdrop.</summary>
+    public bool KeepBackdrop { get; set; } = true;
+
     /// <summary>Drawn after the UI, in canvas pixels through the painter; null when nothing lies on top.</summary>
     public Action<Painter>? Overlay { get; set; }
 
     public void Draw(GameWorld world, Letterbox box)
     {
-        device.Clear(XnaColor.Black);
         using var scope = world.Enter();
-        var camera = world.MainCamera;
-        Painter.Begin(box);
-        Painter.FillRect(box.X, box.Y, box.Width, box.Height,
-            camera != null ? Painter.ToXna(camera.Background with { A = 1f }) : XnaColor.Black);
+        camera = world.MainCamera;
         if (camera != null)
         {
-            worldPass.Draw(world, camera, Painter);
+            worldPass.Collect(world);
+            int kept = !KeepBackdrop ? 0 : backdrop.Draw(worldPass, worldPass.BackdropLength(), camera, Painter, box, ClearBackground);
+            if (kept == 0) ClearBackground(box);
+            Painter.Begin(box);
+            worldPass.DrawRange(kept, worldPass.LastItemCount - kept, camera, Painter);
             uiPass.DrawWorldCanvases(world, camera, Painter);
+        }
+        else
+        {
+            device.Clear(XnaColor.Black);
+            Painter.Begin(box);
         }
         uiPass.DrawScreenCanvases(world, Painter);
         Painter.SetClip(null);
@@ -49,4 +66,35 @@ public sealed class FrameRenderer
         Painter.End();
         Painter.Sprites.EndFrame();
     }
+
+    /// <summary>
+    /// The camera's opaque background in the view and black bars around it, by clearing rather than
+    /// blending a quad over the whole view. The view is the pixels whose centres lie in the letterbox,
+    /// within the painter's clip: the pixels a quad of the view covers.
+    /// </summary>
+    void ClearBackground(Letterbox box)
+    {
+        if (camera == null)
+        {
+            device.Clear(XnaColor.Black);
+            return;
+        }
+        device.Clear(Painter.ToXna(camera.Background with { A = 1f }));
+        var clip = Painter.ClipOf(box);
+        var pp = device.PresentationParameters;
+        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
+        int left = Math.Max(0, clip.X), top = Math.Max(0, clip.Y);
+        int right = Math.Clamp(Math.Min(clip.Right, (int)MathF.Ceiling(box.X + box.Width - 0.5f)), left, width);
+        int bottom = Math.Clamp(Math.Min(clip.Bottom, (int)MathF.Ceiling(box.Y + box.Height - 0.5f)), top, height);
+        Span<XnaRectangle> bars =
+        [
+            new(0, 0, left, height),
+            new(right, 0, width - right, height),
+            new(left, 0, right - left, top),
+            new(left, bottom, right - left, height - bottom),
+        ];
+        Painter.FillWindowRects(bars, XnaColor.Black);
+    }
+
+    public void Dispose() => backdrop.Dispose();
 }

@@ -35,10 +35,14 @@ public sealed class Painter
     public Letterbox Box { get; private set; }
     public XnaRectangle ViewRect { get; private set; }
 
+    /// <summary>The window rectangle everything in <paramref name="box"/> is clipped to.</summary>
+    public static XnaRectangle ClipOf(Letterbox box) =>
+        new((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+
     public void Begin(Letterbox box)
     {
         Box = box;
-        ViewRect = new XnaRectangle((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        ViewRect = ClipOf(box);
         clip = ViewRect;
         StartBatch();
     }
@@ -127,6 +131,22 @@ public sealed class Painter
         if (color.A == 0 || width <= 0 || height <= 0) return;
         var pixel = Sprites.Pixel;
         batch.Draw(pixel.Texture, new XnaVector2(x, y), pixel.Source, color, 0f, XnaVector2.Zero, new XnaVector2(width, height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>Opaque whole-pixel rectangles of the window outside any clip, in a batch of their own (the bars around the view).</summary>
+    public void FillWindowRects(ReadOnlySpan<XnaRectangle> rects, XnaColor color)
+    {
+        if (begun) throw new InvalidOperationException("Window rectangles are filled between batches.");
+        var pixel = Sprites.Pixel;
+        bool any = false;
+        foreach (var r in rects)
+        {
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            if (!any) batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            any = true;
+            batch.Draw(pixel.Texture, r, pixel.Source, color);
+        }
+        if (any) batch.End();
     }
 
     /// <summary>A straight band from <paramref name="a"/> to <paramref name="b"/>, <paramref name="width"/> window px thick.</summary>

@@ -32,14 +32,33 @@ public sealed class WorldRenderer
 
     public int LastItemCount => items.Count;
 
-    public void Draw(GameWorld world, Camera camera, Painter painter)
+    /// <summary>Gathers and sorts this frame's renderers of the live scenes.</summary>
+    public void Collect(GameWorld world)
     {
         items.Clear();
         Collect(world, world.Scenes.PersistentScene);
         Collect(world, world.Scenes.ActiveScene);
         items.Sort(comparer);
+    }
+
+    /// <summary>
+    /// How many renderers at the start of the sorted list make the backdrop: the sprites and lines
+    /// of the lowest layer up to the first trail or particle system there, which change every frame.
+    /// </summary>
+    public int BackdropLength()
+    {
+        int n = 0;
+        while (n < items.Count && items[n].Layer == 0 && items[n].Kind is Kind.Sprite or Kind.Line) n++;
+        return n;
+    }
+
+    public Component RendererAt(int index) => items[index].Renderer;
+
+    /// <summary>Draws <paramref name="count"/> of the collected renderers from <paramref name="start"/>, in order.</summary>
+    public void DrawRange(int start, int count, Camera camera, Painter painter)
+    {
         var view = new View(camera, painter.Box);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = start; i < start + count; i++)
         {
             var item = items[i];
             switch (item.Kind)

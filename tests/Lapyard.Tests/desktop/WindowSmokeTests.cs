@@ -107,7 +107,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     static float Luma(SKColor c) => 0.299f * c.Red + 0.587f * c.Green + 0.114f * c.Blue;
 
-    static (int ExitCode, string Output) Run(params string[] args) => Run(null, args);
+    internal static (int ExitCode, string Output) Run(params string[] args) => Run(null, args);
 
     static (int ExitCode, string Output) Run(IDictionary<string, string>? environment, params string[] args)
     {
