@@ -26,6 +26,7 @@ public sealed class BackdropCache : IDisposable
 
     readonly GraphicsDevice device;
     readonly SpriteBatch copy;
+    readonly FramebufferBlit? blit = FramebufferBlit.TryCreate();
     readonly int[] firstChange = new int[StillFrames];
     Description previous = new(), seen = new(), kept = new();
     RenderTarget2D? target;
@@ -135,6 +136,7 @@ public sealed class BackdropCache : IDisposable
     void CopyIn()
     {
         // The texture covers the whole back buffer, bars included, so nothing needs clearing first.
+        if (blit != null && blit.CopyToBackBuffer(target!)) return;
         copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         copy.Draw(target!, XnaVector2.Zero, XnaColor.White);
         copy.End();
@@ -168,6 +170,7 @@ public sealed class BackdropCache : IDisposable
     public void Dispose()
     {
         target?.Dispose();
+        blit?.Dispose();
         copy.Dispose();
     }
 }
