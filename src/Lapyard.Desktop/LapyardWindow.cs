@@ -140,7 +140,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         // The glyphs share the first atlas page, below the sprites' rows.
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
-        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepBackdrop = !options.NoBackdropCache };
+        if (!options.PlainDrawing) text.Outlines = new OutlinedGlyphs(GraphicsDevice, sprites);
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepBackdrop = !options.PlainDrawing };
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -258,7 +259,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             try
             {
                 Screenshot.Save(GraphicsDevice, file);
-                Console.WriteLine($"Wrote {file} after {framesRun} frames (backdrop copied in {renderer.Backdrop.Copies}).");
+                Console.WriteLine($"Wrote {file} after {framesRun} frames (backdrop copied in {renderer.Backdrop.Copies}, " +
+                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}).");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

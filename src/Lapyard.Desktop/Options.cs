@@ -28,8 +28,8 @@ public sealed record Options
     public static readonly string[] BenchScenes = ["busy", "main-full", "main-popup"];
     /// <summary>Seconds of each stretch of the focused/unfocused/minimised measurement; 0 in play.</summary>
     public int BenchIdleSeconds { get; init; }
-    /// <summary>Draw every sprite every frame rather than copying in the kept backdrop (to compare the two).</summary>
-    public bool NoBackdropCache { get; init; }
+    /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
+    public bool PlainDrawing { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 
@@ -48,8 +48,8 @@ public sealed record Options
                                   --screenshot, set the scene up and picture it instead
           --bench-idle SECONDS    play the full map focused, unfocused and minimised for
                                   SECONDS each and print the CPU each costs
-          --no-backdrop-cache     draw the whole picture every frame (to compare with
-                                  the kept copy of the still ground and track)
+          --plain-drawing         draw the whole picture every frame and outlines as
+                                  copies (to compare with the drawing shortcuts)
           --version               print the game's version
           --help                  show this text
         """;
@@ -113,8 +113,8 @@ public sealed record Options
                     o = o with { Screenshot = Path.GetFullPath(v) };
                     break;
                 }
-                case "--no-backdrop-cache":
-                    o = o with { NoBackdropCache = true };
+                case "--plain-drawing":
+                    o = o with { PlainDrawing = true };
                     break;
                 case "--frames":
                 {

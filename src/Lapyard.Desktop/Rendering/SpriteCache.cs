@@ -32,6 +32,7 @@ public sealed class SpriteCache : IDisposable
     readonly HashSet<string> missing = new();
     readonly List<(string, int, int)> evictScratch = new();
     readonly List<AtlasPage> pages = new();
+    readonly List<Entry> made = new();
     readonly int pageSide;
     uint[] pixelScratch = [];
     uint[] borderScratch = [];
@@ -65,6 +66,20 @@ public sealed class SpriteCache : IDisposable
     public SpriteRegion Pixel { get; private set; }
 
     public int Count => entries.Count;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int Frame => frame;
+
+    /// <summary>Counts the times every picture was dropped; regions handed out before then are gone.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Places a picture made by the caller (premultiplied RGBA); its region holds until the pictures are next dropped.</summary>
+    public SpriteRegion Place(ReadOnlySpan<uint> pixels, int w, int h)
+    {
+        var entry = Store(pixels, w, h);
+        made.Add(entry);
+        return entry.Region;
+    }
 
     /// <summary>Atlas pages and textures of their own now held, and the share of page texels in use.</summary>
     public (int Pages, int OwnTextures, double PageFill) Stats
@@ -222,20 +237,27 @@ public sealed class SpriteCache : IDisposable
     /// </summary>
     public void Clear()
     {
-        foreach (var e in entries.Values)
-            if (e.OwnTexture) e.Region.Texture.Dispose();
-        entries.Clear();
+        Generation++;
+        DisposeOwnTextures();
         for (int i = 1; i < pages.Count; i++) pages[i].Dispose();
         pages.RemoveRange(1, pages.Count - 1);
         pages[0].Reset();
         Pixel = PlacePixel(pages[0]);
     }
 
-    public void Dispose()
+    void DisposeOwnTextures()
     {
         foreach (var e in entries.Values)
             if (e.OwnTexture) e.Region.Texture.Dispose();
+        foreach (var e in made)
+            if (e.OwnTexture) e.Region.Texture.Dispose();
         entries.Clear();
+        made.Clear();
+    }
+
+    public void Dispose()
+    {
+        DisposeOwnTextures();
         foreach (var page in pages) page.Dispose();
         pages.Clear();
     }

@@ -27,6 +27,12 @@ public sealed class TextRenderer
     public TextRenderer(IEnumerable<string> fontFiles, Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default)
     {
         var settings = new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 };
+        var drawGlyph = settings.GlyphRenderer ?? GlyphRenderers.Default;
+        settings.GlyphRenderer = (input, output, options) =>
+        {
+            drawGlyph(input, output, options);
+            Outlines?.GlyphsAdded();
+        };
         if (glyphPage != null)
         {
             settings.ExistingTexture = glyphPage;
@@ -50,6 +56,9 @@ public sealed class TextRenderer
         Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf"),
         Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf"),
     ], glyphPage, usedSpace);
+
+    /// <summary>Draws opaque outlines as one picture a glyph; null draws every outline as offset copies.</summary>
+    public OutlinedGlyphs? Outlines { get; set; }
 
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 4, 512);
 
@@ -92,11 +101,17 @@ public sealed class TextRenderer
         {
             var line = lines[i];
             var pos = new XnaVector2(MathF.Round(x + (width - line.Width) * alignX), MathF.Round(top + i * lineHeight));
-            for (int s = 0; s < steps; s++)
+            if (steps > 0 && Outlines != null && outline.A == 255)
             {
-                float a = s * MathF.Tau / steps;
-                batch.DrawString(font, line.Text, pos + new XnaVector2(MathF.Cos(a) * outlineWidth, MathF.Sin(a) * outlineWidth), outline);
+                Outlines.Begin(batch, outlineWidth, steps);
+                font.DrawText(Outlines, line.Text, pos, outline);
             }
+            else
+                for (int s = 0; s < steps; s++)
+                {
+                    float a = s * MathF.Tau / steps;
+                    batch.DrawString(font, line.Text, pos + new XnaVector2(MathF.Cos(a) * outlineWidth, MathF.Sin(a) * outlineWidth), outline);
+                }
             batch.DrawString(font, line.Text, pos, color);
         }
     }

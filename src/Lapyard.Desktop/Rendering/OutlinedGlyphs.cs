@@ -1,0 +1,157 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Lapyard.Desktop.Rendering;
+
+/// <summary>
+/// Draws a text's outline as one picture a glyph instead of 8 or 16 copies of the glyph offset
+/// around a circle. The picture of a glyph is the coverage those copies would leave, worked out
+/// from the glyph's own texels with the sampling the copies get (bilinear, at the same offsets,
+/// each within its own quad): where each copy lays its colour with coverage a over what is
+/// there, the copies together lay it with 1 − Π(1 − a), and one picture of that coverage in the
+/// same colour gives the same pixels but for rounding. That holds for an opaque outline colour;
+/// a fading outline, a glyph at a fractional place or scale, and a glyph whose texels cannot be
+/// read keep the copies. Glyph texels are read back from the glyph texture after new glyphs were
+/// drawn into it, at most once a frame; the pictures live in the sprite cache's pages and go when it starts over.
+/// </summary>
+public sealed class OutlinedGlyphs : IFontStashRenderer
+{
+    readonly SpriteCache sprites;
+    readonly Dictionary<Key, (SpriteRegion Region, int Margin)> pictures = new();
+    uint[] texels = [];
+    uint[] scratch = [];
+    Texture2D? texelsOf;
+    bool glyphsChanged = true;
+    int generation, readFrame = -1;
+    SpriteBatch? batch;
+    float width;
+    int steps;
+
+    readonly record struct Key(Texture2D Texture, XnaRectangle Source, float Width, int Steps);
+
+    public OutlinedGlyphs(GraphicsDevice device, SpriteCache sprites)
+    {
+        GraphicsDevice = device;
+        this.sprites = sprites;
+    }
+
+    public GraphicsDevice GraphicsDevice { get; }
+
+    /// <summary>Glyph pictures made (each once) and glyphs that fell back to copies, for the measurements.</summary>
+    public int Made { get; private set; }
+    public long CopiesDrawn { get; private set; }
+
+    /// <summary>New glyphs were drawn into the glyph texture: its texels are read again when next needed.</summary>
+    public void GlyphsAdded() => glyphsChanged = true;
+
+    /// <summary>Makes the next glyphs drawn through this renderer outlines <paramref name="outlineWidth"/> px wide in <paramref name="copies"/> steps.</summary>
+    public void Begin(SpriteBatch target, float outlineWidth, int copies)
+    {
+        batch = target;
+        width = outlineWidth;
+        steps = copies;
+        if (generation != sprites.Generation)
+        {
+            pictures.Clear();
+            generation = sprites.Generation;
+        }
+    }
+
+    public void Draw(Texture2D texture, XnaVector2 pos, XnaRectangle? src, XnaColor color, float rotation, XnaVector2 scale, float depth)
+    {
+        var source = src ?? new XnaRectangle(0, 0, texture.Width, texture.Height);
+        bool whole = pos.X == MathF.Floor(pos.X) && pos.Y == MathF.Floor(pos.Y);
+        if (color.A == 255 && rotation == 0f && scale == XnaVector2.One && whole && TryPicture(texture, source, out var picture, out int margin))
+        {
+            batch!.Draw(picture.Texture, new XnaVector2(pos.X - margin, pos.Y - margin), picture.Source, color);
+            return;
+        }
+        for (int s = 0; s < steps; s++)
+        {
+            float a = s * MathF.Tau / steps;
+            batch!.Draw(texture, pos + new XnaVector2(MathF.Cos(a) * width, MathF.Sin(a) * width), source, color, rotation,
+                XnaVector2.Zero, scale, SpriteEffects.None, depth);
+        }
+        CopiesDrawn++;
+    }
+
+    bool TryPicture(Texture2D texture, XnaRectangle source, out SpriteRegion picture, out int margin)
+    {
+        var key = new Key(texture, source, width, steps);
+        if (pictures.TryGetValue(key, out var found))
+        {
+            (picture, margin) = found;
+            return true;
+        }
+        picture = default;
+        margin = 0;
+        if (texture.Format != SurfaceFormat.Color || !ReadTexels(texture)) return false;
+        margin = (int)MathF.Ceiling(width) + 1;
+        int w = source.Width + 2 * margin, h = source.Height + 2 * margin;
+        if (scratch.Length < w * h) scratch = new uint[w * h];
+        Span<float> dx = stackalloc float[steps], dy = stackalloc float[steps];
+        for (int s = 0; s < steps; s++)
+        {
+            float a = s * MathF.Tau / steps;
+            dx[s] = MathF.Cos(a) * width;
+            dy[s] = MathF.Sin(a) * width;
+        }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // The pixel's centre, from the glyph's own top-left corner.
+                float cx = x - margin + 0.5f, cy = y - margin + 0.5f;
+                float clear = 1f;
+                for (int s = 0; s < steps; s++)
+                {
+                    float u = cx - dx[s], v = cy - dy[s];
+                    // Each copy covers only the pixels whose centres lie in its quad.
+                    if (u < 0f || v < 0f || u >= source.Width || v >= source.Height) continue;
+                    clear *= 1f - Sample(texture.Width, texture.Height, source.X + u, source.Y + v);
+                }
+                uint alpha = (uint)MathF.Round((1f - clear) * 255f);
+                scratch[y * w + x] = alpha * 0x01010101u;
+            }
+        picture = sprites.Place(scratch.AsSpan(0, w * h), w, h);
+        pictures[key] = (picture, margin);
+        Made++;
+        return true;
+    }
+
+    /// <summary>The coverage a linear, edge-clamped sample at texel coordinates (<paramref name="u"/>, <paramref name="v"/>) reads.</summary>
+    float Sample(int texWidth, int texHeight, float u, float v)
+    {
+        float fu = u - 0.5f, fv = v - 0.5f;
+        int x0 = (int)MathF.Floor(fu), y0 = (int)MathF.Floor(fv);
+        float tx = fu - x0, ty = fv - y0;
+        float Texel(int x, int y) => (texels[Math.Clamp(y, 0, texHeight - 1) * texWidth + Math.Clamp(x, 0, texWidth - 1)] >> 24) / 255f;
+        float top = Texel(x0, y0) * (1f - tx) + Texel(x0 + 1, y0) * tx;
+        float bottom = Texel(x0, y0 + 1) * (1f - tx) + Texel(x0 + 1, y0 + 1) * tx;
+        return top * (1f - ty) + bottom * ty;
+    }
+
+    bool ReadTexels(Texture2D texture)
+    {
+        if (texelsOf == texture && !glyphsChanged) return true;
+        // Reading the texture back costs a copy of all of it: at most once a frame, the copies drawing meanwhile.
+        if (readFrame == sprites.Frame) return false;
+        readFrame = sprites.Frame;
+        try
+        {
+            int count = texture.Width * texture.Height;
+            if (texels.Length != count) texels = new uint[count];
+            texture.GetData(texels);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
+        {
+            texelsOf = null;
+            return false;
+        }
+        texelsOf = texture;
+        glyphsChanged = false;
+        return true;
+    }
+}

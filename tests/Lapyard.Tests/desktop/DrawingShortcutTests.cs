@@ -1,0 +1,64 @@
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Lapyard.Tests.desktop;
+
+/// <summary>
+/// The drawing shortcuts (the kept copy of the still ground and track, one picture a glyph for
+/// text outlines) must not change the picture: the full map with ten cars racing, pictured with
+/// them and drawn the plain way, in a window of the view's shape and in a wide one with black
+/// bars, must match within rounding (3 steps a channel), but for a few edge pixels (a render
+/// texture rounds a shape's edge lying exactly on a pixel centre the other way).
+/// </summary>
+public sealed class DrawingShortcutTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-shortcuts-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [NeedsDisplayFact]
+    public void TheFullMapLooksTheSameWithAndWithoutTheShortcuts()
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var size in new[] { "540x960", "1000x700" })
+        {
+            var quick = Picture(size, plain: false, out string quickOutput);
+            var plain = Picture(size, plain: true, out _);
+            var used = Regex.Match(quickOutput, @"backdrop copied in (\d+), outline pictures (\d+)");
+            Assert.True(used.Success && int.Parse(used.Groups[1].Value) > 100, $"{size}: the backdrop was hardly kept:\n{quickOutput}");
+            Assert.True(int.Parse(used.Groups[2].Value) > 10, $"{size}: hardly any outline was drawn as a picture:\n{quickOutput}");
+
+            using var a = SKBitmap.Decode(quick);
+            using var b = SKBitmap.Decode(plain);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+            int apart = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                    int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                    if (d > 3) apart++;
+                }
+            Assert.True(apart <= a.Width * a.Height / 5000, $"{size}: {apart} pixels differ by more than rounding");
+            // Beside the 9:16 view the window shows black bars, in both pictures.
+            if (a.Width * 16 > a.Height * 9)
+                foreach (var bitmap in new[] { a, b })
+                    foreach (int x in new[] { 0, a.Width - 1 })
+                        Assert.Equal(SKColors.Black, bitmap.GetPixel(x, a.Height / 2));
+        }
+    }
+
+    string Picture(string size, bool plain, out string output)
+    {
+        var file = Path.Combine(dir, $"{size}-{(plain ? "plain" : "quick")}.png");
+        var args = new List<string> { "--window", size, "--bench-render", "main-full", "--screenshot", file, "--frames", "400" };
+        if (plain) args.Add("--plain-drawing");
+        var (exitCode, text) = WindowSmokeTests.Run([.. args]);
+        Assert.True(exitCode == 0 && File.Exists(file), $"exit code {exitCode}:\n{text}");
+        output = text;
+        return file;
+    }
+}
