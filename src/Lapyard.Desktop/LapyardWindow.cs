@@ -38,6 +38,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     FrameRenderer renderer = null!;
     readonly RenderBench? bench;
     readonly IdleBench? idleBench;
+    readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     string? benchDataDir;
@@ -153,6 +154,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     protected override void Update(GameTime gameTime)
     {
         Site = CrashSite.Host;
+        if (!Unthrottled) rest.WorkStarts();
         if (stop.Requested)
         {
             Exit();
@@ -224,9 +226,30 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             if (idleBench is { Current: not IdleBench.State.Focused }) Thread.Sleep(InactiveSleepTime);
             bool focused = idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
             bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
-            if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds)) return false;
+            if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds))
+            {
+                Rest();
+                return false;
+            }
         }
         return base.BeginDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Rest();
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is nearly due, in a focused window; an inactive one already
+    /// sleeps inside the framework every loop (and the idle measurement's stand-ins with it).
+    /// </summary>
+    void Rest()
+    {
+        bool inactive = idleBench != null ? idleBench.Current != IdleBench.State.Focused : !IsActive;
+        if (Unthrottled || inactive) return;
+        rest.Rest();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -261,6 +284,15 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                 Screenshot.Save(GraphicsDevice, file);
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (backdrop copied in {renderer.Backdrop.Copies}, " +
                     $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}).");
+                if (options.PlainScreenshot is { } plainFile)
+                {
+                    // The same frame again without the drawing shortcuts, to compare the two pictures.
+                    renderer.KeepBackdrop = false;
+                    renderer.Painter.Text.Outlines = null;
+                    renderer.Draw(world, box);
+                    Screenshot.Save(GraphicsDevice, plainFile);
+                    Console.WriteLine($"Wrote {plainFile}, the same frame drawn the plain way.");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

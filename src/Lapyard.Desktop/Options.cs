@@ -18,6 +18,8 @@ public sealed record Options
     /// <summary>Where to write the picture after <see cref="Frames"/> frames; null in normal play.</summary>
     public string? Screenshot { get; init; }
     public int Frames { get; init; }
+    /// <summary>Where to write the screenshot's frame once more, drawn the plain way; null for none.</summary>
+    public string? PlainScreenshot { get; init; }
     public string Ads { get; init; } = "always";
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
@@ -48,6 +50,7 @@ public sealed record Options
                                   --screenshot, set the scene up and picture it instead
           --bench-idle SECONDS    play the full map focused, unfocused and minimised for
                                   SECONDS each and print the CPU each costs
+          --screenshot-plain FILE also write the screenshot's frame drawn the plain way
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
           --version               print the game's version
@@ -113,6 +116,13 @@ public sealed record Options
                     o = o with { Screenshot = Path.GetFullPath(v) };
                     break;
                 }
+                case "--screenshot-plain":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot-plain needs a file name.");
+                    o = o with { PlainScreenshot = Path.GetFullPath(v) };
+                    break;
+                }
                 case "--plain-drawing":
                     o = o with { PlainDrawing = true };
                     break;
@@ -152,6 +162,7 @@ public sealed record Options
         }
 
         if (framesGiven && o.Screenshot == null) return Fail("--frames only makes sense with --screenshot.");
+        if (o.PlainScreenshot != null && o.Screenshot == null) return Fail("--screenshot-plain only makes sense with --screenshot.");
         // A screenshot with no frame count is taken once the first second has been drawn.
         if (o.Screenshot != null && !framesGiven) o = o with { Frames = 60 };
         return (o, null);

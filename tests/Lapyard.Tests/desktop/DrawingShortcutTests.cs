@@ -5,8 +5,8 @@ namespace Lapyard.Tests.desktop;
 
 /// <summary>
 /// The drawing shortcuts (the kept copy of the still ground and track, one picture a glyph for
-/// text outlines) must not change the picture: the full map with ten cars racing, pictured with
-/// them and drawn the plain way, in a window of the view's shape and in a wide one with black
+/// text outlines) must not change the picture: the full map with ten cars racing, one frame pictured
+/// with them and then drawn again the plain way, in a window of the view's shape and in a wide one with black
 /// bars, must match within rounding (3 steps a channel), but for a few edge pixels (a render
 /// texture rounds a shape's edge lying exactly on a pixel centre the other way).
 /// </summary>
@@ -25,11 +25,13 @@ public sealed class DrawingShortcutTests : IDisposable
         Directory.CreateDirectory(dir);
         foreach (var size in new[] { "540x960", "1000x700" })
         {
-            var quick = Picture(size, plain: false, out string quickOutput);
-            var plain = Picture(size, plain: true, out _);
-            var used = Regex.Match(quickOutput, @"backdrop copied in (\d+), outline pictures (\d+)");
-            Assert.True(used.Success && int.Parse(used.Groups[1].Value) > 100, $"{size}: the backdrop was hardly kept:\n{quickOutput}");
-            Assert.True(int.Parse(used.Groups[2].Value) > 10, $"{size}: hardly any outline was drawn as a picture:\n{quickOutput}");
+            string quick = Path.Combine(dir, size + "-quick.png"), plain = Path.Combine(dir, size + "-plain.png");
+            var (exitCode, output) = WindowSmokeTests.Run("--window", size, "--bench-render", "main-full", "--frames", "400",
+                "--screenshot", quick, "--screenshot-plain", plain, "--data-dir", Path.Combine(dir, "data-" + size));
+            Assert.True(exitCode == 0 && File.Exists(quick) && File.Exists(plain), $"exit code {exitCode}:\n{output}");
+            var used = Regex.Match(output, @"backdrop copied in (\d+), outline pictures (\d+)");
+            Assert.True(used.Success && int.Parse(used.Groups[1].Value) > 100, $"{size}: the backdrop was hardly kept:\n{output}");
+            Assert.True(int.Parse(used.Groups[2].Value) > 10, $"{size}: hardly any outline was drawn as a picture:\n{output}");
 
             using var a = SKBitmap.Decode(quick);
             using var b = SKBitmap.Decode(plain);
@@ -49,16 +51,5 @@ public sealed class DrawingShortcutTests : IDisposable
                     foreach (int x in new[] { 0, a.Width - 1 })
                         Assert.Equal(SKColors.Black, bitmap.GetPixel(x, a.Height / 2));
         }
-    }
-
-    string Picture(string size, bool plain, out string output)
-    {
-        var file = Path.Combine(dir, $"{size}-{(plain ? "plain" : "quick")}.png");
-        var args = new List<string> { "--window", size, "--bench-render", "main-full", "--screenshot", file, "--frames", "400" };
-        if (plain) args.Add("--plain-drawing");
-        var (exitCode, text) = WindowSmokeTests.Run([.. args]);
-        Assert.True(exitCode == 0 && File.Exists(file), $"exit code {exitCode}:\n{text}");
-        output = text;
-        return file;
     }
 }
