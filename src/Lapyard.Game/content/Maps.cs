@@ -18,7 +18,7 @@ public static class Maps
         RacePoints: Loop(TrackCentre, 3.0f, 1.95f, 16, Oval),
         LotRows: 7,
         SpotsOpenAtStart: 4,
-        Catalogue: CarCatalogue.Standard(),
+        Catalogue: CarCatalogue.Standard(lateGrowth: 2.7, midGrowth: 3.7),
         Tuning: new GameTuning())
     {
         LoadingScreenColor = Color.FromHex("#2F8CFF"),

@@ -23,6 +23,7 @@ public sealed partial class PacingPlayer
         if (HandlePopups()) return false;
         if (TapTruck()) return false;
         if (OpenGift()) return false;
+        if (OpenChallenges()) return false;
         if (Merge()) return true;
         if (Race()) return true;
         if (Buy()) return true;
@@ -30,6 +31,7 @@ public sealed partial class PacingPlayer
         if (TakeFreeCar()) return true;
         if (StartHypermode()) return true;
         if (OpenWheel()) return true;
+        if (SpeedUpForChallenge()) return false;
         return false;
     }
 
@@ -66,6 +68,14 @@ public sealed partial class PacingPlayer
             return true;
         }
         if (wheel) { PlayWheel(); return true; }
+        // The rate prompt asks once in a while; the player answers "later".
+        if (host.Run(() => Lapyard.Game.shell.ImprovedRateUsPrompt.Instance?.IsActive ?? false))
+        {
+            Close("Later", () => Lapyard.Game.shell.ImprovedRateUsPrompt.Instance!.PressedLater());
+            Wait(0.5);
+            return true;
+        }
+        if (host.Run(PanelOpen)) { PlayChallengePanel(); return true; }
         if (shop) { Close("CloseShop", () => ShopPopupController.Instance!.HideShop(true)); Wait(0.5); return true; }
         closeTries = 0;
         return false;
