@@ -20,9 +20,9 @@ public sealed record CarCatalogue(Value[] StartPrices, float[] LapTimes, Color[]
     /// one, each row costs that many times the one before (a car earns twice as much per lap, and a
     /// row's price grows with every purchase), so each new car level takes about as long as the one
     /// before instead of half as long again.
-    /// <paramref name="priceScale"/> makes every row from row 1 that many times dearer than on the
-    /// first map: at least the map's lap income over the first map's, which its prices follow, and
-    /// more, with a steeper growth, for a later map meant to take longer than the one before.
+    /// <paramref name="priceScale"/> makes every row from row 1 that many times dearer: at least the
+    /// map's lap income over the first map's, which its prices follow, and more, with steeper
+    /// growths, for a later map meant to take longer than the one before.
     /// Lap times start at 5 s and shorten slowly, so faster cars are a reward of their own.
     /// </summary>
     public static CarCatalogue Standard(string theme = "", double priceScale = 1, double lateGrowth = 2.25, double midGrowth = 3.1)

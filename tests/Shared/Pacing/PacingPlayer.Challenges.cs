@@ -9,12 +9,11 @@ namespace Lapyard.Pacing;
 /// the button's badge says a challenge waits to be claimed, claims each finished one with its row's
 /// button (the main reward follows by itself when its points are full), and closes the panel again.
 /// While a challenge asks for speed-ups it taps racing cars, as a person playing toward it would,
-/// and it spends the day's reroll on a challenge that its own pace says is far off.
+/// and it spends a reroll of the day on a challenge that its own pace says is far off.
 /// </summary>
 public sealed partial class PacingPlayer
 {
     bool[] claimableSeen = [];
-    int dbg = -1;
     /// <summary>When each slot's running challenge was first seen, and its progress then, to judge how long it will take.</summary>
     readonly Dictionary<int, (string Key, double Seconds, double Progress)> challengeSeen = new();
 
@@ -32,11 +31,6 @@ public sealed partial class PacingPlayer
         for (int i = 0; i < now.Length; i++)
             if (now[i] && (i >= claimableSeen.Length || !claimableSeen[i])) Offer("challenge claimable");
         claimableSeen = now;
-        if (Environment.GetEnvironmentVariable("PACING_DEBUG") != null && (int)playSeconds % 60 == 0 && (int)playSeconds != dbg)
-        {
-            dbg = (int)playSeconds;
-            Console.WriteLine($"{playSeconds / 60:0.0}: " + host.Run(() => string.Join(" | ", DailyChallengeManager.GetSaveData()!.activeChallenges.Select(a => $"{a.challenge.challengeName} {a.finalSecondValue} {a.challengeProgress}/{a.finalChallengeGoal}{(a.completed ? " done" : "")}{(a.coolDownActive ? " cool" : "")}"))) + " rr " + host.Run(DailyChallengeManager.GetAvailableRerolls));
-        }
         var running = host.Run(() => DailyChallengeManager.GetSaveData() is { } save
             ? save.activeChallenges.Select(a => (Key: a.completed ? "" : a.challenge.challengeName + "|" + a.finalSecondValue, a.challengeProgress)).ToArray()
             : []);
@@ -45,7 +39,7 @@ public sealed partial class PacingPlayer
                 challengeSeen[i] = (running[i].Key, playSeconds, running[i].challengeProgress);
     }
 
-    /// <summary>In the open panel: claims the first claimable row, or closes the panel when none is left.</summary>
+    /// <summary>In the open panel: claims the first claimable row, rerolls a far-off challenge, or closes the panel when neither is left.</summary>
     void PlayChallengePanel()
     {
         var claimable = host.Run(ClaimableSlots);
@@ -76,7 +70,7 @@ public sealed partial class PacingPlayer
         Wait(0.6);
     }
 
-    /// <summary>Opens the challenge panel when its button's badge shows.</summary>
+    /// <summary>Opens the challenge panel when its button's badge shows, or to reroll a far-off challenge.</summary>
     bool OpenChallenges()
     {
         if (!options.Challenges || !Clickable("ChallengeButton")) return false;
