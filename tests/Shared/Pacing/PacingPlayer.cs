@@ -30,6 +30,8 @@ public sealed record PacingOptions
     /// <summary>A break of <see cref="BreakMinutes"/> after every this many minutes of play; 0 plays without breaks.</summary>
     public double BreakEveryMinutes { get; init; }
     public double BreakMinutes { get; init; } = 30;
+    /// <summary>Plays the daily challenges (the desktop puts a new player in their cohort); false plays as a player outside it.</summary>
+    public bool Challenges { get; init; } = true;
     /// <summary>Game minutes at which the run hands its data folder to <see cref="Snapshot"/>.</summary>
     public IReadOnlyList<double> SnapshotMinutes { get; init; } = [];
     public Action<double, string>? Snapshot { get; init; }
@@ -42,8 +44,8 @@ public sealed record PacingOptions
 /// their rewards, opens crates and gifts, taps the gold truck, merges the lowest equal pair
 /// (recalling a racing car to meet its parked twin), keeps the best cars on the track, buys the
 /// cheapest income (the Buy button or the shop's best row) whenever it can, sells the lowest car
-/// when the lot is full, starts hypermode and spins the wheel, and takes breaks that the game's
-/// own earnings rules settle. It records what a pacing report needs. Deterministic for a seed.
+/// when the lot is full, starts hypermode, spins the wheel, claims finished daily challenges, and
+/// takes breaks that the game's own earnings rules settle. It records what a pacing report needs. Deterministic for a seed.
 /// </summary>
 public sealed partial class PacingPlayer : IDisposable
 {
@@ -95,6 +97,7 @@ public sealed partial class PacingPlayer : IDisposable
             StartTime = start,
             Culture = CultureInfo.GetCultureInfo("en-US"),
         });
+        if (options.Challenges) h.Settings.SetString(Lapyard.Game.shell.CohortQuery.CohortKey, DailyChallenges.DailyChallengeManager.CohortName);
         h.LoadScene(options.Map);
         h.Step();
         // A player who has finished the first-run tutorial: its steps are the moves this player makes anyway.
@@ -128,7 +131,7 @@ public sealed partial class PacingPlayer : IDisposable
         // The stretch since the last new thing counts too, as far as the run went.
         double gapEnd = Math.Min(playSeconds, 3600);
         if (gapEnd - lastNoveltySeconds > report.LongestNoveltyGapFirstHourSeconds)
-            report.LongestNoveltyGapFirstHourSeconds = gapEnd - lastNoveltySeconds;
+            (report.LongestNoveltyGapFirstHourSeconds, report.LongestNoveltyGapStartSeconds) = (gapEnd - lastNoveltySeconds, lastNoveltySeconds);
         if (gapEnd - lastLevelSeconds > report.LongestLevelGapFirstHourSeconds)
             report.LongestLevelGapFirstHourSeconds = gapEnd - lastLevelSeconds;
         return report;
@@ -172,11 +175,12 @@ public sealed partial class PacingPlayer : IDisposable
     void Offer(string what)
     {
         report.Offers++;
-        Novelty(what, level: false);
+        Novelty(what, level: false, tag: what switch { "challenge claimable" => "C", "free car offer" => "F", "upgrade offer" => "U", _ => what });
     }
 
-    void Novelty(string? feature = null, bool level = true)
+    void Novelty(string? feature = null, bool level = true, string? tag = null)
     {
+        if (playSeconds <= 3600) report.FirstHourNews.Add((playSeconds, tag ?? feature ?? "?"));
         if (level)
         {
             double end = Math.Min(playSeconds, 3600);
@@ -186,7 +190,7 @@ public sealed partial class PacingPlayer : IDisposable
         }
         double gapEnd = Math.Min(playSeconds, 3600);
         if (lastNoveltySeconds < 3600 && gapEnd - lastNoveltySeconds > report.LongestNoveltyGapFirstHourSeconds)
-            report.LongestNoveltyGapFirstHourSeconds = gapEnd - lastNoveltySeconds;
+            (report.LongestNoveltyGapFirstHourSeconds, report.LongestNoveltyGapStartSeconds) = (gapEnd - lastNoveltySeconds, lastNoveltySeconds);
         lastNoveltySeconds = playSeconds;
         if (feature != null && level) report.Features.Add((playSeconds, feature));
     }
@@ -237,13 +241,14 @@ public sealed partial class PacingPlayer : IDisposable
                 ToDouble(g.CurrCurrency + g.CurrencyToAdd), g.shopButton?.ActiveSelf ?? false, g.areaUnlocked);
         });
         for (int l = 0; l <= highest; l++)
-            if (!report.CarLevels.ContainsKey(l)) { report.CarLevels[l] = playSeconds; Novelty(); }
-        if (!report.PlayerLevels.ContainsKey(level)) { report.PlayerLevels[level] = playSeconds; Novelty(); }
+            if (!report.CarLevels.ContainsKey(l)) { report.CarLevels[l] = playSeconds; Novelty(tag: "L" + l); }
+        if (!report.PlayerLevels.ContainsKey(level)) { report.PlayerLevels[level] = playSeconds; Novelty(tag: "P" + level); }
         if (shopShown && !shopSeen) { shopSeen = true; Novelty("shop"); }
         // Offers count as something new: the shop's free car when it falls due, the upgrade offer when it opens.
         var (freeCar, upgrade) = host.Run(() => (ZN_AdController.Instance?.CanGetFreeCar ?? false, UpgradeCarPopup.Instance?.IsActive ?? false));
         if (freeCar && !freeCarOffered && shopShown) Offer("free car offer");
         if (upgrade && !upgradeOffered) Offer("upgrade offer");
+        RecordChallenges();
         freeCarOffered = freeCar && shopShown;
         upgradeOffered = upgrade;
         if (areaUnlocked && report.NextMapSeconds == null) { report.NextMapSeconds = playSeconds; Novelty("next map"); }

@@ -31,6 +31,7 @@ public sealed class PacingReport
     public double LongestWaitFirstHourSeconds { get; set; }
     /// <summary>The longest stretch of the first hour without a new car level, player level, feature or offer (the shop's free car, the upgrade).</summary>
     public double LongestNoveltyGapFirstHourSeconds { get; set; }
+    public double LongestNoveltyGapStartSeconds { get; set; }
     /// <summary>The longest stretch of the first hour without a new car level, player level or feature, offers not counted.</summary>
     public double LongestLevelGapFirstHourSeconds { get; set; }
     public int Offers { get; set; }
@@ -44,10 +45,16 @@ public sealed class PacingReport
     public int Crates { get; set; }
     public int Trucks { get; set; }
     public int Spins { get; set; }
+    public int ChallengeClaims { get; set; }
+    public int MainRewards { get; set; }
+    public int Rerolls { get; set; }
+    public int SpeedUps { get; set; }
     public int Breaks { get; set; }
     /// <summary>Moves the pointer could not make and the script made through the game's own handler instead (a row scrolled out of reach).</summary>
     public int Fallbacks { get; set; }
     public List<(double Seconds, string What)> Features { get; } = new();
+    /// <summary>Everything new in the first hour, in order: L car level, P player level, C a challenge to claim, F the free car, U the upgrade offer, or a feature's name.</summary>
+    public List<(double Seconds, string What)> FirstHourNews { get; } = new();
 
     public double? CarLevelMinute(int level) => CarLevels.TryGetValue(level, out var s) ? s / 60 : null;
 
@@ -62,9 +69,10 @@ public sealed class PacingReport
         foreach (var p in Checkpoints)
             b.AppendLine(c, $"{p.Minute,6:0}  {Short(p.IncomePerSecond),10}  {Short(p.Balance),12}  {p.BestCar,8}  {p.PlayerLevel,6}");
         b.AppendLine(c, $"first merge {(FirstMergeSeconds is { } m ? m.ToString("0.0", c) + " s" : "never")}; level 5 car {Minute(CarLevelMinute(5))}; level 14 car {Minute(CarLevelMinute(14))}; next map open {Minute(NextMapSeconds / 60)}");
-        b.AppendLine(c, $"longest wait {LongestWaitSeconds:0} s (from minute {LongestWaitStartSeconds / 60:0.0}); in the first hour {LongestWaitFirstHourSeconds:0} s; longest first-hour stretch without anything new {LongestNoveltyGapFirstHourSeconds / 60:0.0} min, without a new level or feature {LongestLevelGapFirstHourSeconds / 60:0.0} min");
+        b.AppendLine(c, $"longest wait {LongestWaitSeconds:0} s (from minute {LongestWaitStartSeconds / 60:0.0}); in the first hour {LongestWaitFirstHourSeconds:0} s; longest first-hour stretch without anything new {LongestNoveltyGapFirstHourSeconds / 60:0.0} min (from minute {LongestNoveltyGapStartSeconds / 60:0.0}), without a new level or feature {LongestLevelGapFirstHourSeconds / 60:0.0} min");
+        b.AppendLine("first hour, new at (min):       " + string.Join(" ", FirstHourNews.Where(n => n.Seconds >= 600).Select(n => (n.Seconds / 60).ToString("0.0", c) + n.What.Replace(' ', '-'))));
         if (LongestWaitState != null) b.AppendLine("  the longest wait: " + LongestWaitState);
-        b.AppendLine(c, $"moves: {Buys} buys, {ShopBuys} shop buys, {Merges} merges, {Sales} sales, {Crates} crates, {Trucks} trucks, {Spins} spins, {Videos} videos, {Offers} offers, {Breaks} breaks, {Fallbacks} handler fallbacks");
+        b.AppendLine(c, $"moves: {Buys} buys, {ShopBuys} shop buys, {Merges} merges, {Sales} sales, {Crates} crates, {Trucks} trucks, {Spins} spins, {ChallengeClaims} challenges claimed ({MainRewards} main rewards, {Rerolls} rerolls), {SpeedUps} speed-up taps, {Videos} videos, {Offers} offers, {Breaks} breaks, {Fallbacks} handler fallbacks");
         return b.ToString();
     }
 
