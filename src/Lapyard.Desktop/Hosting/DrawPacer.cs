@@ -8,7 +8,7 @@ namespace Lapyard.Desktop.Hosting;
 /// </summary>
 public sealed class DrawPacer
 {
-    public const int UnfocusedRate = 10;
+    public const int UnfocusedRate = 6;
 
     // Half a 60 Hz frame of slack, so frames arriving a hair early still draw every sixth one.
     const double Slack = 1.0 / 120.0;

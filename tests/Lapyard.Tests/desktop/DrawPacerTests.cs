@@ -22,14 +22,14 @@ public sealed class DrawPacerTests
         Assert.Equal(expected, DrawnInASecond(new DrawPacer(), focused, minimised));
 
     [Fact]
-    public void FramesArrivingUnevenlyStillDrawTenTimesASecondUnfocused()
+    public void FramesArrivingUnevenlyStillDrawTheUnfocusedRate()
     {
         var pacer = new DrawPacer();
         var jitter = new Random(3);
         int drawn = 0;
         for (int i = 0; i < 600; i++)
             if (pacer.ShouldDraw(false, false, i / 60.0 + (jitter.NextDouble() - 0.5) * 0.004)) drawn++;
-        Assert.InRange(drawn, 95, 100);
+        Assert.InRange(drawn, DrawPacer.UnfocusedRate * 10 - 5, DrawPacer.UnfocusedRate * 10);
     }
 
     [Fact]
