@@ -33,6 +33,8 @@ public sealed unsafe class FramebufferBlit : IDisposable
     readonly delegate* unmanaged<int> getError;
     static readonly FieldInfo? TextureName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
     int framebuffer, attached = -1;
+    RenderTarget2D? named;
+    int name;
     bool refused;
 
     FramebufferBlit(IntPtr[] f)
@@ -75,7 +77,15 @@ public sealed unsafe class FramebufferBlit : IDisposable
     /// </summary>
     public bool CopyToBackBuffer(RenderTarget2D source)
     {
-        if (refused || TextureName!.GetValue(source) is not int texture || texture <= 0) return false;
+        if (refused) return false;
+        if (named != source)
+        {
+            // Read once a target: the field's value comes boxed.
+            name = TextureName!.GetValue(source) is int n ? n : 0;
+            named = source;
+        }
+        int texture = name;
+        if (texture <= 0) return false;
         // Errors left by earlier calls are not this copy's.
         while (getError() != 0) { }
         int read, draw;

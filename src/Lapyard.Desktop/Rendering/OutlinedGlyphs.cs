@@ -14,13 +14,14 @@ namespace Lapyard.Desktop.Rendering;
 /// there, the copies together lay it with 1 − Π(1 − a), and one picture of that coverage in the
 /// same colour gives the same pixels but for rounding. That holds for an opaque outline colour;
 /// a fading outline, a glyph at a fractional place or scale, and a glyph whose texels cannot be
-/// read keep the copies. Glyph texels are read back from the glyph texture after new glyphs were
+/// read keep the copies, and so does a glyph until it has been drawn for <see cref="SteadyFrames"/> frames. Glyph texels are read back from the glyph texture after new glyphs were
 /// drawn into it, at most once a frame; the pictures live in the sprite cache's pages and go when it starts over.
 /// </summary>
 public sealed class OutlinedGlyphs : IFontStashRenderer
 {
     readonly SpriteCache sprites;
     readonly Dictionary<Key, (SpriteRegion Region, int Margin)> pictures = new();
+    readonly Dictionary<Key, (int LastFrame, int Frames)> asked = new();
     uint[] texels = [];
     uint[] scratch = [];
     Texture2D? texelsOf;
@@ -31,6 +32,13 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
     int steps;
 
     readonly record struct Key(Texture2D Texture, XnaRectangle Source, float Width, int Steps);
+
+    /// <summary>
+    /// Frames a glyph must be asked for before its picture is made: text passing through sizes in a
+    /// tween (a popup opening) keeps its copies rather than filling the pages with pictures used once.
+    /// </summary>
+    public const int SteadyFrames = 30;
+    const int MaxAsked = 20_000;
 
     public OutlinedGlyphs(GraphicsDevice device, SpriteCache sprites)
     {
@@ -88,7 +96,7 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
         }
         picture = default;
         margin = 0;
-        if (texture.Format != SurfaceFormat.Color || !ReadTexels(texture)) return false;
+        if (!Steady(key) || texture.Format != SurfaceFormat.Color || !ReadTexels(texture)) return false;
         margin = (int)MathF.Ceiling(width) + 1;
         int w = source.Width + 2 * margin, h = source.Height + 2 * margin;
         if (scratch.Length < w * h) scratch = new uint[w * h];
@@ -118,6 +126,21 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
         picture = sprites.Place(scratch.AsSpan(0, w * h), w, h);
         pictures[key] = (picture, margin);
         Made++;
+        return true;
+    }
+
+    bool Steady(Key key)
+    {
+        int frame = sprites.Frame;
+        asked.TryGetValue(key, out var seen);
+        if (seen.LastFrame != frame || seen.Frames == 0)
+        {
+            if (asked.Count >= MaxAsked) asked.Clear();
+            seen = (frame, seen.Frames + 1);
+            asked[key] = seen;
+        }
+        if (seen.Frames < SteadyFrames) return false;
+        asked.Remove(key);
         return true;
     }
 
