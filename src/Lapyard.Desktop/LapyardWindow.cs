@@ -104,8 +104,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     /// <summary>Set when writing the screenshot failed; the process then exits with an error.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Screenshots and measurements run as fast as they can on a fixed frame time.</summary>
-    bool Unthrottled => options.Screenshot != null || options.BenchRender;
+    /// <summary>Screenshots, measurements and timed starts run as fast as they can on a fixed frame time.</summary>
+    bool Unthrottled => options.Screenshot != null || options.BenchRender || options.QuitAfter > 0;
 
     Letterbox CurrentBox => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -264,6 +264,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             }
             Exit();
         }
+        if (options.QuitAfter > 0 && framesRun >= options.QuitAfter) Exit();
         base.Draw(gameTime);
     }
 
