@@ -30,7 +30,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 mkdir -p "$out"
 if [[ $publish == true ]]; then
     for project in src/Lapyard.Desktop bench/Lapyard.EmptyWindow; do
-        dotnet publish "$project" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
+        dotnet publish "$project" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
             -p:DebugType=none -nologo -v quiet -o "$out/$(basename "$project")" >/dev/null
     done
     rm -rf "$out/full"
