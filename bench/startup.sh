@@ -2,7 +2,7 @@
 # Times Lapyard's start to its first frame as whole processes, beside an empty MonoGame window of the
 # same size (bench/Lapyard.EmptyWindow), both published the way the release packages are (linux-x64,
 # self-contained, compiled ahead of time). Cases: a fresh data folder and a full save ("Main", level 8,
-# every spot taken, ten racing), each with the art cache kept from the run before (warm) or with an
+# every spot taken, ten racing, played once), each with the art cache kept from the run before (warm) or with an
 # empty cache folder every run (cold). The two programs run in turn and the ratio is taken pair by
 # pair, so it holds while a shared machine's speed drifts; the medians are printed.
 #   bench/startup.sh [--runs N] [--cases fresh,full,fresh-cold,full-cold] [--out DIR] [--no-publish]
@@ -33,10 +33,16 @@ if [[ $publish == true ]]; then
         dotnet publish "$project" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
             -p:DebugType=none -nologo -v quiet -o "$out/$(basename "$project")" >/dev/null
     done
-    rm -rf "$out/full"
-    dotnet run --project bench/Lapyard.Benchmarks -c Release -- seed "$out/full" 8 10 >/dev/null
 fi
 game=$out/Lapyard.Desktop/Lapyard
+if [[ $publish == true || ! -d $out/full ]]; then
+    # A full save as a player's folder holds it: the seeded map, played once so the timing file,
+    # the clock, the challenges and the statistics are there too.
+    rm -rf "$out/full"
+    dotnet run --project bench/Lapyard.Benchmarks -c Release -- seed "$out/full" 8 10 >/dev/null
+    XDG_CACHE_HOME=$(mktemp -d) "$game" --data-dir "$out/full" --quit-after 300 >/dev/null 2>&1
+    rm -f "$out/full/lapyard.lock" "$out/full/lapyard.log"
+fi
 empty=$out/Lapyard.EmptyWindow/Lapyard.EmptyWindow
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT

@@ -1,6 +1,7 @@
 using Lapyard.Desktop.Art;
 using Lapyard.Desktop.Hosting;
 using Lapyard.Desktop.Services;
+using Lapyard.Game.persistence;
 using Lapyard.Platform.Scenes;
 using SkiaSharp;
 
@@ -20,6 +21,7 @@ public sealed partial class LapyardWindow
     {
         readonly Task<DesktopServiceSet> services;
         readonly Task<(ArtLibrary Library, string CacheKey)> art;
+        readonly Task warmUp;
 
         EarlyStart(Options options, IGameDefinition game, IReadOnlyDictionary<string, string> configuration,
             RenderBench? bench, IdleBench? idleBench, string dataDir, string? benchDataDir)
@@ -31,6 +33,8 @@ public sealed partial class LapyardWindow
             IdleBench = idleBench;
             BenchDataDir = benchDataDir;
             services = Task.Run(() => DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration));
+            // The records the first scenes read (and the save on closing writes), made ready for the serializer.
+            warmUp = Task.Run(() => SaveDataUtility.WarmUp(SaveCipherSettings.From(configuration)));
             art = Task.Run(() =>
             {
                 var library = new ArtLibrary();
@@ -78,6 +82,7 @@ public sealed partial class LapyardWindow
             try { services.Wait(); }
             catch (AggregateException) { }
             art.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+            warmUp.Wait();
             return services.IsCompletedSuccessfully ? services.Result : null;
         }
     }
