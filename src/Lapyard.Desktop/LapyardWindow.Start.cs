@@ -21,7 +21,7 @@ public sealed partial class LapyardWindow
     {
         readonly Task<DesktopServiceSet> services;
         readonly Task<(ArtLibrary Library, string CacheKey)> art;
-        readonly Task warmUp;
+        readonly Task<bool> warmUp;
 
         EarlyStart(Options options, IGameDefinition game, IReadOnlyDictionary<string, string> configuration,
             RenderBench? bench, IdleBench? idleBench, string dataDir, string? benchDataDir)
@@ -32,10 +32,14 @@ public sealed partial class LapyardWindow
             Bench = bench;
             IdleBench = idleBench;
             BenchDataDir = benchDataDir;
-            services = Task.Run(() => DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration));
+            services = OnOwnThread("services", () => DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration));
             // The records the first scenes read (and the save on closing writes), made ready for the serializer.
-            warmUp = Task.Run(() => SaveDataUtility.WarmUp(SaveCipherSettings.From(configuration)));
-            art = Task.Run(() =>
+            warmUp = OnOwnThread("save records", () =>
+            {
+                SaveDataUtility.WarmUp(SaveCipherSettings.From(configuration));
+                return true;
+            });
+            art = OnOwnThread("art", () =>
             {
                 var library = new ArtLibrary();
                 // The pictures of the last start, for this build and art; the rendering libraries draw them too.
@@ -43,6 +47,21 @@ public sealed partial class LapyardWindow
                     [typeof(ArtLibrary).Assembly, typeof(SKBitmap).Assembly, typeof(Svg.Skia.SKSvg).Assembly]);
                 return (library, key);
             });
+        }
+
+        /// <summary>
+        /// Runs the work on a thread of its own: the thread pool's own start would cost the main thread
+        /// more than the few threads it would save.
+        /// </summary>
+        static Task<T> OnOwnThread<T>(string name, Func<T> work)
+        {
+            var done = new TaskCompletionSource<T>();
+            new Thread(() =>
+            {
+                try { done.SetResult(work()); }
+                catch (Exception e) { done.SetException(e); }
+            }) { IsBackground = true, Name = "Start: " + name }.Start();
+            return done.Task;
         }
 
         public static EarlyStart Begin(Options options, IGameDefinition game, IReadOnlyDictionary<string, string> configuration)

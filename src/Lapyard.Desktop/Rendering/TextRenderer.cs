@@ -20,16 +20,11 @@ public sealed class TextRenderer
     readonly Func<string, float> measureAtCurrentSize;
     DynamicSpriteFont? measuring;
 
-    /// <param name="fontFiles">The faces in the order they are searched for a glyph; the first one that exists is read at once.</param>
-    /// <param name="fallbackFile">
-    /// A face for the scripts the others lack (CJK), read only when a text with such a character is
-    /// first drawn or measured, so a start in a Latin or Cyrillic language does not parse its 4 MB.
-    /// </param>
     /// <param name="glyphPage">
     /// A texture the glyphs go into, in its free part (all but <paramref name="usedSpace"/>), so text
     /// and the sprites sharing that texture draw in one batch run; null for textures of the font's own.
     /// </param>
-    public TextRenderer(IEnumerable<string> fontFiles, string? fallbackFile = null, Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default)
+    public TextRenderer(IEnumerable<string> fontFiles, Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default)
     {
         var settings = new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 };
         if (glyphPage != null)
@@ -45,50 +40,15 @@ public sealed class TextRenderer
             fonts.AddFont(File.ReadAllBytes(file));
             added++;
         }
-        this.fallbackFile = fallbackFile;
-        if (added == 0)
-        {
-            // Without a main face the fallback is all there is.
-            if (fallbackFile == null || !File.Exists(fallbackFile)) throw new FileNotFoundException("No font files found: " + string.Join(", ", fontFiles));
-            AddFallback();
-        }
+        if (added == 0) throw new FileNotFoundException("No font files found: " + string.Join(", ", fontFiles));
         measureAtCurrentSize = s => measuring!.MeasureString(s).X;
     }
 
-    readonly string? fallbackFile;
-    bool fallbackAdded;
-
     /// <summary>The fonts shipped next to the executable: Latin, Greek and Cyrillic at once, the CJK fallback when first needed.</summary>
     public static TextRenderer FromAssets(Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default) => new(
-        [Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf")],
-        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf"), glyphPage, usedSpace);
-
-    /// <summary>Whether the fallback face has been read (a text needed it).</summary>
-    public bool FallbackLoaded => fallbackAdded;
-
-    /// <summary>
-    /// Whether a text has a character outside the blocks the main face covers (Latin, Greek,
-    /// Cyrillic, their extensions, punctuation and currency signs): CJK, but also arrows, maths
-    /// signs and dingbats, which the fallback face draws.
-    /// </summary>
-    public static bool NeedsFallback(string text)
-    {
-        foreach (char c in text)
-            if (c >= '\u0530' && c is < '\u1E00' or > '\u20BF') return true;
-        return false;
-    }
-
-    /// <summary>Reads the fallback face before the first glyph it must draw is asked for (a glyph missing from every face would be kept missing).</summary>
-    void Prepare(string text)
-    {
-        if (!fallbackAdded && fallbackFile != null && NeedsFallback(text)) AddFallback();
-    }
-
-    void AddFallback()
-    {
-        fallbackAdded = true;
-        if (File.Exists(fallbackFile)) fonts.AddFont(File.ReadAllBytes(fallbackFile));
-    }
+    [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf"),
+    ], glyphPage, usedSpace) { FallbackFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf") };
 
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 4, 512);
 
@@ -155,5 +115,36 @@ public sealed class TextRenderer
         lines = TextLayout.Break(text, wrap ? width : float.PositiveInfinity, measureAtCurrentSize);
         layouts[key] = lines;
         return lines;
+    }
+
+    // ---- the fallback face ------------------------------------------------------------------
+
+    /// <summary>
+    /// A face for the scripts the others lack (CJK), read only when a text with such a character is
+    /// first laid out or measured, so a start in a Latin or Cyrillic language does not parse its 4 MB.
+    /// </summary>
+    public string? FallbackFile { get; init; }
+
+    /// <summary>Whether the fallback face has been read (a text needed it).</summary>
+    public bool FallbackLoaded { get; private set; }
+
+    /// <summary>
+    /// Whether a text has a character outside the blocks the main face covers (Latin, Greek,
+    /// Cyrillic, their extensions, punctuation and currency signs): CJK, but also arrows, maths
+    /// signs and dingbats, which the fallback face draws.
+    /// </summary>
+    public static bool NeedsFallback(string text)
+    {
+        foreach (char c in text)
+            if (c >= '\u0530' && c is < '\u1E00' or > '\u20BF') return true;
+        return false;
+    }
+
+    /// <summary>Reads the fallback face before the first glyph it must draw is asked for: a glyph missing from every face would stay missing.</summary>
+    void Prepare(string text)
+    {
+        if (FallbackLoaded || FallbackFile == null || !NeedsFallback(text)) return;
+        FallbackLoaded = true;
+        if (File.Exists(FallbackFile)) fonts.AddFont(File.ReadAllBytes(FallbackFile));
     }
 }

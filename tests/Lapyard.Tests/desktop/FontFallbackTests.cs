@@ -29,7 +29,7 @@ public sealed class FontFallbackTests
     [Fact]
     public void TheFallbackIsReadWhenATextFirstNeedsItAndMeasuresAsIfReadAtStart()
     {
-        var lazy = new TextRenderer([Main], Fallback);
+        var lazy = new TextRenderer([Main]) { FallbackFile = Fallback };
         Assert.Equal(lazy.Measure("Buy", 40).X, new TextRenderer([Main]).Measure("Buy", 40).X);
         Assert.False(lazy.FallbackLoaded);
 
