@@ -333,27 +333,32 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     void Shutdown()
     {
-        if (quitDispatched || world == null) return;
+        if (world == null)
+        {
+            // A window that failed to open still closes the services made for it (the log among them).
+            (services ?? early.ServicesIfMade())?.Shutdown();
+            DeleteBenchFolder();
+            return;
+        }
+        if (quitDispatched) return;
         quitDispatched = true;
         StorePlacement();
         world.DispatchQuit();
         artCache?.Save();
         services.Shutdown();
-        if (benchDataDir != null)
-        {
-            try { Directory.Delete(benchDataDir, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        DeleteBenchFolder();
+    }
+
+    void DeleteBenchFolder()
+    {
+        if (benchDataDir == null || !Directory.Exists(benchDataDir)) return;
+        try { Directory.Delete(benchDataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing)
-        {
-            Shutdown();
-            // A window that failed to open still closes the services made for it (the log among them).
-            (services ?? early.ServicesIfMade())?.Shutdown();
-        }
+        if (disposing) Shutdown();
         base.Dispose(disposing);
     }
 }
