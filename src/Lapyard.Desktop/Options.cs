@@ -18,12 +18,12 @@ public sealed record Options
     /// <summary>Where to write the picture after <see cref="Frames"/> frames; null in normal play.</summary>
     public string? Screenshot { get; init; }
     public int Frames { get; init; }
-    /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
-    public int QuitAfter { get; init; }
     public string Ads { get; init; } = "always";
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
+    public int QuitAfter { get; init; }
     /// <summary>Measure drawing on a named scene and print the figures instead of playing; null in play.</summary>
     public string? BenchScene { get; init; }
     public bool BenchRender => BenchScene != null;
