@@ -9,7 +9,7 @@ public static class Program
     {
         ["alloc"] = ("alloc [frames]: bytes a settled busy scene allocates per frame", a => FrameAllocations.Run(Count(a, 1, 1000))),
         ["mapalloc"] = ("mapalloc [frames]: bytes the busy \"Main\" map allocates per frame", a => MapFrameAllocations.Run(Count(a, 1, 1000))),
-        ["mapopen"] = ("mapopen [times]: opening the map on no save and on a full one", a => MapOpenTiming.Run(Count(a, 1, 50))),
+        ["mapopen"] = ("mapopen [times]: opening the map on no save and on a full one, in turn (BenchmarkDotNet: --filter *MapOpen*)", a => MapOpenTiming.Run(Count(a, 1, 50))),
         ["shopframes"] = ("shopframes [frames]: time and bytes per frame of the busy map with the shop closed and open", a => ShopFrames.Run(Count(a, 1, 2000))),
         ["fullsave"] = ("fullsave DIR: leaves a full map's save in a data folder, for timing the game's start on it",
             a => MapOpenTiming.WriteFullSave(a.Length > 1 ? a[1] : throw new ArgumentException("fullsave needs a folder"))),

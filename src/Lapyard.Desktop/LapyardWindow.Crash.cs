@@ -13,6 +13,6 @@ public sealed partial class LapyardWindow
     {
         // The quit is what saves: marking it done keeps Dispose from saving a half-made state.
         quitDispatched = true;
-        services?.Shutdown();
+        (services ?? early.ServicesIfMade())?.Shutdown();
     }
 }

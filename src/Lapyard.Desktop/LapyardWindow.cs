@@ -36,12 +36,13 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     PointerRouter pointer = null!;
     ArtLibrary art = null!;
     FrameRenderer renderer = null!;
+    readonly EarlyStart early;
     readonly RenderBench? bench;
     readonly IdleBench? idleBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
-    string? benchDataDir;
+    readonly string? benchDataDir;
     float artScale;
     ArtCache? artCache;
     int pageSide;
@@ -58,22 +59,28 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     int framesRun;
 
     public LapyardWindow(Options options, IGameDefinition game, IReadOnlyDictionary<string, string>? configuration = null, StopRequest? stop = null)
+        : this(EarlyStart.Begin(options, game, configuration ?? DesktopServiceFactory.EnvironmentConfiguration()), stop)
     {
-        this.options = options;
+    }
+
+    // The early start is begun before the framework opens the window (in the base constructor).
+    LapyardWindow(EarlyStart early, StopRequest? stop)
+    {
+        this.early = early;
+        options = early.Options;
         this.stop = stop ?? new StopRequest();
-        this.configuration = configuration ?? DesktopServiceFactory.EnvironmentConfiguration();
-        if (options.BenchScene is { } benchScene) bench = new RenderBench(benchScene, game, measure: options.Screenshot == null);
-        else if (options.BenchIdleSeconds > 0)
+        configuration = early.Configuration;
+        game = early.Game;
+        bench = early.Bench;
+        idleBench = early.IdleBench;
+        benchDataDir = early.BenchDataDir;
+        if (idleBench != null)
         {
-            // The idle measurement plays the full map at the normal pace and stands in for the window's state.
-            bench = new RenderBench(BenchScenes.MainFull, game, measure: false);
-            idleBench = new IdleBench(options.BenchIdleSeconds);
             idleBench.Changed += (_, now) =>
             {
                 if (now == IdleBench.State.Unfocused) Dispatch(WindowFocus.Deactivated);
             };
         }
-        this.game = bench?.Game ?? game;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -105,16 +112,14 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     /// <summary>Set when writing the screenshot failed; the process then exits with an error.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Screenshots and measurements run as fast as they can on a fixed frame time.</summary>
-    bool Unthrottled => options.Screenshot != null || options.BenchRender;
+    /// <summary>Screenshots, measurements and timed starts run as fast as they can on a fixed frame time.</summary>
+    bool Unthrottled => options.Screenshot != null || options.BenchRender || options.QuitAfter > 0;
 
     Letterbox CurrentBox => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     protected override void Initialize()
     {
-        // A measurement plays on a fresh folder of its own so it never touches the player's save.
-        var dataDir = bench != null ? (benchDataDir = Directory.CreateTempSubdirectory("lapyard-bench-").FullName) : options.DataDir;
-        services = DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration);
+        services = early.Services;
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -128,15 +133,12 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     protected override void LoadContent()
     {
-        art = new ArtLibrary();
+        (art, var artKey) = early.Art;
         // A window past about 1400 pixels draws pictures big enough to want larger pages.
         var pp = GraphicsDevice.PresentationParameters;
         pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
-        // The pictures of the last start, for this build and art; the rendering libraries draw them too.
-        var key = ArtCache.SourceKey(SvgSource.FindArtDirectory(),
-            [typeof(ArtLibrary).Assembly, typeof(SKBitmap).Assembly, typeof(Svg.Skia.SKSvg).Assembly]);
-        artCache = new ArtCache(ArtCache.DefaultDirectory(), key, message => services.Log.Warning(message));
+        artCache = new ArtCache(ArtCache.DefaultDirectory(), artKey, message => services.Log.Warning(message));
         sprites.Cache = artCache;
         // The glyphs share the first atlas page, below the sprites' rows.
         var glyphs = sprites.GlyphArea;
@@ -300,6 +302,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             }
             Exit();
         }
+        if (options.QuitAfter > 0 && framesRun >= options.QuitAfter) Exit();
         base.Draw(gameTime);
     }
 
@@ -366,17 +369,27 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     void Shutdown()
     {
-        if (quitDispatched || world == null) return;
+        if (world == null)
+        {
+            // A window that failed to open still closes the services made for it (the log among them).
+            (services ?? early.ServicesIfMade())?.Shutdown();
+            DeleteBenchFolder();
+            return;
+        }
+        if (quitDispatched) return;
         quitDispatched = true;
         StorePlacement();
         world.DispatchQuit();
         artCache?.Save();
         services.Shutdown();
-        if (benchDataDir != null)
-        {
-            try { Directory.Delete(benchDataDir, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        DeleteBenchFolder();
+    }
+
+    void DeleteBenchFolder()
+    {
+        if (benchDataDir == null || !Directory.Exists(benchDataDir)) return;
+        try { Directory.Delete(benchDataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     protected override void Dispose(bool disposing)

@@ -24,6 +24,8 @@ public sealed record Options
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
+    public int QuitAfter { get; init; }
     /// <summary>Measure drawing on a named scene and print the figures instead of playing; null in play.</summary>
     public string? BenchScene { get; init; }
     public bool BenchRender => BenchScene != null;
@@ -42,6 +44,8 @@ public sealed record Options
           --window WxH            window size in pixels (default 540x960)
           --screenshot FILE       write a PNG of the window after --frames N frames, then quit
           --frames N              frames to run before the screenshot (needs --screenshot)
+          --quit-after N          close the window the normal way after N frames, run as
+                                  fast as they can (to time a start)
           --ads always|never|flaky  how the stand-in ad service behaves (default always)
           --cohort NAME           the player cohort to use
           --scene NAME            open this scene instead of the first one
@@ -133,6 +137,14 @@ public sealed record Options
                         return Fail($"--frames needs a whole number from 1 to 1000000, not '{v}'.");
                     o = o with { Frames = n };
                     framesGiven = true;
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
+                        return Fail($"--quit-after needs a whole number from 1 to 1000000, not '{v}'.");
+                    o = o with { QuitAfter = n };
                     break;
                 }
                 case "--ads":

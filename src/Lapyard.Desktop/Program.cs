@@ -34,12 +34,17 @@ public static class Program
         }
 
         // A mistyped save cipher setting would leave every save unreadable: refuse to start instead.
+        // Only an override can be mistyped (the shipped values are the build's own), so a start
+        // without one leaves reading them to the first save.
         var configuration = DesktopServiceFactory.EnvironmentConfiguration();
-        try { _ = SaveCipherSettings.From(configuration); }
-        catch (InvalidOperationException e)
+        if (SaveCipherSettings.HasOverride(configuration))
         {
-            Console.Error.WriteLine($"Lapyard: {e.Message}");
-            return 2;
+            try { _ = SaveCipherSettings.From(configuration); }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Lapyard: {e.Message}");
+                return 2;
+            }
         }
 
         var game = LapyardGame.Instance;

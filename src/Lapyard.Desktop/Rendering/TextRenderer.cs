@@ -50,12 +50,11 @@ public sealed class TextRenderer
         measureAtCurrentSize = s => measuring!.MeasureString(s).X;
     }
 
-    /// <summary>The fonts shipped next to the executable, Latin first, CJK fallback second.</summary>
+    /// <summary>The fonts shipped next to the executable: Latin, Greek and Cyrillic at once, the CJK fallback when first needed.</summary>
     public static TextRenderer FromAssets(Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default) => new(
     [
         Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf"),
-        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf"),
-    ], glyphPage, usedSpace);
+    ], glyphPage, usedSpace) { FallbackFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf") };
 
     /// <summary>Draws opaque outlines as one picture a glyph; null draws every outline as offset copies.</summary>
     public OutlinedGlyphs? Outlines { get; set; }
@@ -64,7 +63,11 @@ public sealed class TextRenderer
 
     public DynamicSpriteFont Font(float sizePx) => fonts.GetFont(PixelSize(sizePx));
 
-    public XnaVector2 Measure(string text, float sizePx) => Font(sizePx).MeasureString(text);
+    public XnaVector2 Measure(string text, float sizePx)
+    {
+        Prepare(text);
+        return Font(sizePx).MeasureString(text);
+    }
 
     /// <summary>
     /// Measures for the game's link hit tests with the fonts that draw. The game asks at a label's
@@ -121,9 +124,42 @@ public sealed class TextRenderer
         var key = (text, size, wrap ? (int)width : 0, wrap);
         if (layouts.TryGetValue(key, out var lines)) return lines;
         if (layouts.Count >= MaxCachedLayouts) layouts.Clear();
+        // Every text is laid out before it is drawn, so this is where a new one is looked at.
+        Prepare(text);
         measuring = font;
         lines = TextLayout.Break(text, wrap ? width : float.PositiveInfinity, measureAtCurrentSize);
         layouts[key] = lines;
         return lines;
+    }
+
+    // ---- the fallback face ------------------------------------------------------------------
+
+    /// <summary>
+    /// A face for the scripts the others lack (CJK), read only when a text with such a character is
+    /// first laid out or measured, so a start in a Latin or Cyrillic language does not parse its 4 MB.
+    /// </summary>
+    public string? FallbackFile { get; init; }
+
+    /// <summary>Whether the fallback face has been read (a text needed it).</summary>
+    public bool FallbackLoaded { get; private set; }
+
+    /// <summary>
+    /// Whether a text has a character outside the blocks the main face covers (Latin, Greek,
+    /// Cyrillic, their extensions, punctuation and currency signs): CJK, but also arrows, maths
+    /// signs and dingbats, which the fallback face draws.
+    /// </summary>
+    public static bool NeedsFallback(string text)
+    {
+        foreach (char c in text)
+            if (c >= '\u0530' && c is < '\u1E00' or > '\u20BF') return true;
+        return false;
+    }
+
+    /// <summary>Reads the fallback face before the first glyph it must draw is asked for: a glyph missing from every face would stay missing.</summary>
+    void Prepare(string text)
+    {
+        if (FallbackLoaded || FallbackFile == null || !NeedsFallback(text)) return;
+        FallbackLoaded = true;
+        if (File.Exists(FallbackFile)) fonts.AddFont(File.ReadAllBytes(FallbackFile));
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Lapyard.Platform.Services;
 
 namespace Lapyard.Desktop.Services;
@@ -15,7 +16,7 @@ namespace Lapyard.Desktop.Services;
 /// instant outside the sane range, is damaged: it is logged and moved aside, and the clock starts
 /// from the device's.
 /// </summary>
-public sealed class ClockStore
+public sealed partial class ClockStore
 {
     public const string FileName = "/clock.json";
     public const float PersistInterval = 10f;
@@ -72,6 +73,10 @@ public sealed class ClockStore
         public double CreditSeconds { get; set; }
     }
 
+    // Generated at build time, so the clock read at start costs no serializer reflection.
+    [JsonSerializable(typeof(Stored))]
+    sealed partial class StoredJson : JsonSerializerContext;
+
     /// <summary>The last instant the clock reported, or null when none is kept.</summary>
     public DateTime? Load() => LoadMark()?.GameUtc;
 
@@ -81,7 +86,7 @@ public sealed class ClockStore
         string problem;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(files.ReadAllText(FileName));
+            var stored = JsonSerializer.Deserialize(files.ReadAllText(FileName), StoredJson.Default.Stored);
             if (stored != null && Parse(stored.LastUtc) is { } last)
             {
                 var paid = stored.PaidUntilUtc == null ? last : Parse(stored.PaidUntilUtc);
@@ -116,7 +121,7 @@ public sealed class ClockStore
 
     void Save(ClockMark mark)
     {
-        var json = JsonSerializer.Serialize(new Stored { LastUtc = Format(mark.GameUtc), PaidUntilUtc = Format(mark.PaidUntilUtc), CreditSeconds = mark.Credit.TotalSeconds });
+        var json = JsonSerializer.Serialize(new Stored { LastUtc = Format(mark.GameUtc), PaidUntilUtc = Format(mark.PaidUntilUtc), CreditSeconds = mark.Credit.TotalSeconds }, StoredJson.Default.Stored);
         var temp = FileName + ".temp";
         files.WriteAllText(temp, json);
         files.Replace(temp, FileName);

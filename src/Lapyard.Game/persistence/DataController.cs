@@ -35,6 +35,8 @@ public sealed class DataController : Component, IFrameStep
     /// <summary>Set when the main save could not be read nor moved aside: it stays untouched for the rest of the run.</summary>
     string? heldBack;
     readonly Autosave autosave;
+    /// <summary>The main save's text as last read and decoded, the first-run rule it was read under, and its JSON.</summary>
+    (string Text, bool FirstLaunch, string Json)? lastDecoded;
 
     public DataController() => autosave = new Autosave(this);
 
@@ -157,6 +159,11 @@ public sealed class DataController : Component, IFrameStep
 
     GameData Parse(string text)
     {
+        CheckFirstLaunch();
+        // The time-only restore as the scene starts reads the file the full load has just read:
+        // the same text under the same first-run rule gives the same JSON, deciphered once.
+        if (lastDecoded is { } last && last.FirstLaunch == firstLauch && last.Text == text)
+            return SaveDataUtility.FromJson<GameData>(last.Json);
         string clear;
         try
         {
@@ -167,15 +174,19 @@ public sealed class DataController : Component, IFrameStep
             // A plain JSON save after the first run (a seeded one, or one the first run never got to encipher).
             clear = text;
         }
+        GameData record;
         try
         {
-            return SaveDataUtility.FromJson<GameData>(clear);
+            record = SaveDataUtility.FromJson<GameData>(clear);
         }
         catch (JsonException) when (firstLauch)
         {
             // The settings store was lost but the save kept: it is enciphered as usual.
-            return SaveDataUtility.FromJson<GameData>(EncryptionHelper.Decrypt(text));
+            clear = EncryptionHelper.Decrypt(text);
+            record = SaveDataUtility.FromJson<GameData>(clear);
         }
+        lastDecoded = (text, firstLauch, clear);
+        return record;
     }
 
     static string ReadReason(Exception e) => e switch

@@ -55,9 +55,13 @@ public sealed class SaveCipherSettings
     /// </summary>
     public static SaveCipherSettings From(IReadOnlyDictionary<string, string> configuration)
     {
-        if (!configuration.ContainsKey(PasswordVariable) && !configuration.ContainsKey(SaltVariable)) return Shipped;
+        if (!HasOverride(configuration)) return Shipped;
         return byConfiguration.GetValue(configuration, c => Load(name => c.TryGetValue(name, out var v) ? v : null));
     }
+
+    /// <summary>Whether the configuration overrides the shipped password or salt.</summary>
+    public static bool HasOverride(IReadOnlyDictionary<string, string> configuration) =>
+        configuration.ContainsKey(PasswordVariable) || configuration.ContainsKey(SaltVariable);
 
     public string Password { get; }
     public ReadOnlySpan<byte> Salt => salt;

@@ -138,5 +138,26 @@ public static class SaveDataUtility
 
     static string ToJson(object? data, Type type) => JsonSerializer.Serialize(data, type, JsonOptions);
 
+    /// <summary>
+    /// Makes ahead of need what the serializer and the cipher build on first use for the records a
+    /// start reads and writes (the map timing file, the main save), so the first real read costs its
+    /// own decoding only. Meant for a worker thread while the window opens; it touches no game and no
+    /// file. It only saves time: should it fail, the real read does the same work and reports its own errors.
+    /// </summary>
+    public static void WarmUp(SaveCipherSettings cipher)
+    {
+        try
+        {
+            var timing = new LevelSaveData();
+            timing.levelData["warm-up"] = new LevelDataCollection();
+            var text = EncryptionHelper.Encrypt(StringCompressor.CompressString(ToJson(timing)), cipher);
+            FromJson<LevelSaveData>(StringCompressor.DecompressString(EncryptionHelper.Decrypt(text, cipher)));
+            FromJson<GameData>(ToJson(new GameData()));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
+    }
+
     static GameServices CurrentServices => GameWorld.Current.Services;
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Lapyard.Platform.Services;
 
@@ -7,7 +8,7 @@ namespace Lapyard.Platform.Services;
 /// file renamed over the old one so a crash leaves the old or the new settings. A damaged file is
 /// moved aside (logged) and the game starts with empty settings.
 /// </summary>
-public sealed class JsonSettingsStore : ISettingsStore
+public sealed partial class JsonSettingsStore : ISettingsStore
 {
     readonly IFileStore files;
     readonly string name;
@@ -30,12 +31,18 @@ public sealed class JsonSettingsStore : ISettingsStore
         public Dictionary<string, string> Strings { get; set; } = new();
     }
 
+    // Generated at build time: reading the settings is among the first things a start does, and the
+    // serializer's reflection would cost more than the rest of it.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Stored))]
+    sealed partial class StoredJson : JsonSerializerContext;
+
     void Load()
     {
         if (!files.Exists(name)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(files.ReadAllText(name)) ?? new Stored();
+            var stored = JsonSerializer.Deserialize(files.ReadAllText(name), StoredJson.Default.Stored) ?? new Stored();
             // A file may name a table and hold null for it; that is an empty table.
             foreach (var (k, v) in stored.Ints ?? new()) ints[k] = v;
             foreach (var (k, v) in stored.Strings ?? new()) if (v != null) strings[k] = v;
@@ -85,7 +92,7 @@ public sealed class JsonSettingsStore : ISettingsStore
     public void Save()
     {
         if (!dirty && WriteProblem == null && files.Exists(name)) return;
-        var json = JsonSerializer.Serialize(new Stored { Ints = new(ints), Strings = new(strings) }, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(new Stored { Ints = new(ints), Strings = new(strings) }, StoredJson.Default.Stored);
         var temp = name + ".temp";
         try
         {

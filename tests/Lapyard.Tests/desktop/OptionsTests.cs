@@ -25,12 +25,12 @@ public sealed class OptionsTests
     {
         var (o, error) = Options.Parse(
             ["--data-dir", "/tmp/x", "--window", "720X1280", "--screenshot", "/tmp/s.png", "--frames", "5",
-             "--ads", "Flaky", "--cohort", "B", "--scene", "sandbox"]);
+             "--ads", "Flaky", "--cohort", "B", "--scene", "sandbox", "--quit-after", "3"]);
         Assert.Null(error);
         Assert.Equal(Path.GetFullPath("/tmp/x"), o!.DataDir);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal((Path.GetFullPath("/tmp/s.png"), 5), (o.Screenshot, o.Frames));
-        Assert.Equal(("flaky", "B", "sandbox"), (o.Ads, o.Cohort, o.Scene));
+        Assert.Equal(("flaky", "B", "sandbox", 3), (o.Ads, o.Cohort, o.Scene, o.QuitAfter));
     }
 
     [Theory]
@@ -41,6 +41,9 @@ public sealed class OptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "-3")]
+    [InlineData("--quit-after", "0")]
+    [InlineData("--quit-after", "ten")]
+    [InlineData("--quit-after", null)]
     [InlineData("--ads", "sometimes")]
     [InlineData("--bogus", "1")]
     [InlineData("--data-dir", null)]
