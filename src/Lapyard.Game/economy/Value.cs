@@ -65,42 +65,106 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>Adds at the smaller exponent; an addend more than 100 places below the other is taken as if it were 100 below.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddValue(Value v)
     {
-        double sum;
-        if (coreExponent == v.coreExponent)
+        if (coreExponent != v.coreExponent)
         {
-            sum = coreValue + v.coreValue;
+            if (SumApart(coreValue, coreExponent, v.coreValue, v.coreExponent, out double far))
+            {
+                coreValue = far;
+                if (v.coreExponent > coreExponent) coreExponent = v.coreExponent;
+            }
+            else
+            {
+                AddApart(v);
+            }
+            return;
         }
-        else
+        double sum = coreValue + v.coreValue;
+        if (Settled(sum, coreExponent))
         {
-            bool thisHigh = coreExponent > v.coreExponent;
-            double high = thisHigh ? coreValue : v.coreValue;
-            double low = thisHigh ? v.coreValue : coreValue;
-            long work = thisHigh ? coreExponent : v.coreExponent;
-            long lowExponent = thisHigh ? v.coreExponent : coreExponent;
-            // The ×10 steps down to the lower exponent, at most 100 of them. The gap is counted unsigned so
-            // exponents at opposite ends of the range still give their true distance.
-            ulong gap = unchecked((ulong)(work - lowExponent));
-            int count = gap < SafetyLimit ? (int)gap : SafetyLimit;
-            high = TimesTen(high, count);
-            work -= count;
-            SetSafety(count);
-            coreExponent = work;
-            sum = high + low;
+            coreValue = sum;
+            return;
         }
-        Normalise(sum);
+        NormaliseStepwise(sum);
         if (coreExponent % 3 != 0) AlignDown();
     }
 
+    /// <summary>The addition at different exponents step by step, for amounts <see cref="SumApart"/> leaves alone.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AddApart(Value v)
+    {
+        bool thisHigh = coreExponent > v.coreExponent;
+        double high = thisHigh ? coreValue : v.coreValue;
+        double low = thisHigh ? v.coreValue : coreValue;
+        long work = thisHigh ? coreExponent : v.coreExponent;
+        long lowExponent = thisHigh ? v.coreExponent : coreExponent;
+        // The ×10 steps down to the lower exponent, at most 100 of them. The gap is counted unsigned so
+        // exponents at opposite ends of the range still give their true distance.
+        ulong gap = unchecked((ulong)(work - lowExponent));
+        int count = gap < SafetyLimit ? (int)gap : SafetyLimit;
+        high = TimesTen(high, count);
+        work -= count;
+        SetSafety(count);
+        coreExponent = work;
+        Normalise(high + low);
+        if (coreExponent % 3 != 0) AlignDown();
+    }
+
+    /// <summary>
+    /// The mantissa of the sum of two amounts at different exponents when it lands back on the higher one,
+    /// as it does for everyday amounts: the same ×10 steps down to the lower exponent and the same ÷1000 steps
+    /// back up that <see cref="AddApart"/> takes, without the tests between them. That holds when both
+    /// exponents are non-negative multiples of three no more than 99 apart and the sum, in units of the higher
+    /// exponent, sits clear of 1,000 and 1,000,000: then the normalisation takes exactly gap / 3 divisions and no
+    /// other step. The sum is estimated as high + low × 10^−gap; the estimate, the rounding of every ×10 and ÷1000
+    /// step (at most 132 of them, each off by at most 2^−53 of its value) and the table's own rounding together
+    /// move it by less than 10^−7, far inside the margin of one unit kept at either end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool SumApart(double am, long ae, double bm, long be, out double sum)
+    {
+        if (ae < be)
+        {
+            (am, bm) = (bm, am);
+            (ae, be) = (be, ae);
+        }
+        // Multiplying by the inverse of 3 modulo 2^64 gives a third of a multiple of three and a huge
+        // number for anything else, so one test settles "a multiple of three" and the range together.
+        ulong thousands = unchecked((ulong)(ae - be) * InverseOfThree);
+        ulong lowThirds = unchecked((ulong)be * InverseOfThree);
+        sum = 0;
+        if (thousands > SafetyLimit / 3 || lowThirds > long.MaxValue / 3 || !(Math.Abs(bm) <= MantissaMax)) return false;
+        ref double powers = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(ThousandthPowers);
+        double estimate = am + bm * Unsafe.Add(ref powers, (int)thousands);
+        if (!(estimate >= MantissaMin + 1 && estimate <= MantissaMax - 1)) return false;
+        sum = OverThousand(TimesTen(am, (int)thousands * 3) + bm, (int)thousands);
+        return true;
+    }
+
+    const ulong InverseOfThree = 0xAAAAAAAAAAAAAAABUL;
+
+    /// <summary>10^−3k for k from 0 to 33, parsed so each is the nearest double.</summary>
+    static readonly double[] ThousandthPowers = BuildThousandthPowers();
+
+    static double[] BuildThousandthPowers()
+    {
+        var powers = new double[SafetyLimit / 3 + 1];
+        for (int k = 0; k < powers.Length; k++) powers[k] = double.Parse("1e-" + 3 * k, CultureInfo.InvariantCulture);
+        return powers;
+    }
+
     /// <summary><paramref name="m"/> multiplied by ten <paramref name="steps"/> times, rounding after each step as the loop does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double TimesTen(double m, int steps)
     {
-        // Eight or two steps a turn: the same multiplications in the same order, with less loop around them.
-        int i = 0;
-        for (; i + 8 <= steps; i += 8) m = m * 10 * 10 * 10 * 10 * 10 * 10 * 10 * 10;
-        for (; i + 2 <= steps; i += 2) m = m * 10 * 10;
-        if (i < steps) m *= 10;
+        // Eight steps a turn, then four, two and one as the count's low bits say: every step is the same
+        // rounded ×10, so grouping them changes nothing.
+        for (; steps >= 8; steps -= 8) m = m * 10 * 10 * 10 * 10 * 10 * 10 * 10 * 10;
+        if ((steps & 4) != 0) m = m * 10 * 10 * 10 * 10;
+        if ((steps & 2) != 0) m = m * 10 * 10;
+        if ((steps & 1) != 0) m *= 10;
         return m;
     }
 
@@ -186,31 +250,55 @@ public struct Value : IEquatable<Value>
     public static bool operator !=(Value a, Value b) => !(a == b);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator >(Value a, Value b) =>
-        a.coreExponent == b.coreExponent ? a.coreValue > b.coreValue : Order(a, b) > 0;
+    public static bool operator >(Value a, Value b)
+    {
+        if (a.coreExponent == b.coreExponent) return a.coreValue > b.coreValue;
+        if (ClearlyAbove(a, b)) return true;
+        if (ClearlyAbove(b, a)) return false;
+        return OrderNear(a, b) > 0;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator <(Value a, Value b) =>
-        a.coreExponent == b.coreExponent ? a.coreValue < b.coreValue : Order(a, b) < 0;
+    public static bool operator <(Value a, Value b)
+    {
+        if (a.coreExponent == b.coreExponent) return a.coreValue < b.coreValue;
+        if (ClearlyAbove(b, a)) return true;
+        if (ClearlyAbove(a, b)) return false;
+        return OrderNear(a, b) < 0;
+    }
+
+    /// <summary>
+    /// Everyday amounts, settled in a few tests: a mantissa from 1,000 up to 1,000 × 2^32 (at least 3 divisions,
+    /// well short of the step limit) at least three places above one below a million (at most 5 divisions; a
+    /// negative or NaN mantissa takes none) ends at least one place higher. The higher exponent and the gap
+    /// less three, both below 2^60 (one test on the two together), keep every exponent the loops reach from
+    /// overflowing. The mantissa's range is one unsigned test on its bits: positive doubles order as their bit
+    /// patterns do, and negative ones and NaNs fall outside.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool ClearlyAbove(Value a, Value b)
+    {
+        ulong exponents = unchecked((ulong)(a.coreExponent - b.coreExponent - 3) | (ulong)a.coreExponent);
+        ulong mantissa = unchecked((ulong)(BitConverter.DoubleToInt64Bits(a.coreValue) - ThousandBits));
+        if ((exponents >> FarBits) != 0 || (mantissa >> FourDigitBits) != 0) return false;
+        if (b.coreValue >= MantissaMax) return false;
+        return true;
+    }
+
+    /// <summary>The bits of 1,000; the 2^57 bit patterns above them, taken as four digits or more, reach 1,000 × 2^32.</summary>
+    const long ThousandBits = 0x408F400000000000;
+    const int FourDigitBits = 57;
 
     /// <summary>
     /// The order of two amounts at different exponents as the plain loops find it: each brought to one digit
     /// before the point (÷10 while at least 10), then the exponents, then the mantissas, decide. A NaN mantissa
     /// against an equal exponent orders neither way (0).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Order(Value a, Value b)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int OrderNear(Value a, Value b)
     {
-        double am = a.coreValue, bm = b.coreValue;
-        if ((ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
-        {
-            // Everyday amounts: a mantissa of four digits or more (at least 3 divisions) at least three
-            // places above one below a million (at most 5) ends at least one place higher.
-            long gap = a.coreExponent - b.coreExponent;
-            if (gap >= 3 && am >= 1000 && am < 1e16 && bm < 1e6) return 1;
-            if (gap <= -3 && bm >= 1000 && bm < 1e16 && am < 1e6) return -1;
-        }
         // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
+        double am = a.coreValue, bm = b.coreValue;
         if (am >= 10 && am < 1e16 && bm >= 10 && bm < 1e16
             && (ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
         {
@@ -292,15 +380,32 @@ public struct Value : IEquatable<Value>
     /// 1,000,000; ×1000 while below 1,000 above exponent 0; ×10 down to a multiple of three; ÷10 up to exponent 0.
     /// The four loops share one budget of 100 steps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Normalise(double d)
     {
-        long e = coreExponent;
-        // Already in range: none of the loops would take a step. The negated tests keep NaN on this path, as the loops do.
-        if (e >= 0 && e % 3 == 0 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin)))
+        // Already in range: none of the loops would take a step.
+        if (Settled(d, coreExponent))
         {
             coreValue = d;
             return;
         }
+        NormaliseStepwise(d);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="d"/> at exponent <paramref name="e"/> is already normal, so no loop of
+    /// <see cref="Normalise"/> would take a step. The negated tests keep NaN here, as the loops do. A
+    /// non-negative multiple of three is one multiplication by the inverse of 3 modulo 2^64 (see
+    /// <see cref="SumApart"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Settled(double d, long e) =>
+        unchecked((ulong)e * InverseOfThree) <= long.MaxValue / 3 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void NormaliseStepwise(double d)
+    {
+        long e = coreExponent;
         int count = 0;
         if (d > MantissaMax)
         {
@@ -352,11 +457,12 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary><paramref name="d"/> divided by 1000 <paramref name="steps"/> times, rounding after each step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double OverThousand(double d, int steps)
     {
-        int i = 0;
-        for (; i + 4 <= steps; i += 4) d = d / 1000 / 1000 / 1000 / 1000;
-        for (; i < steps; i++) d /= 1000;
+        for (; steps >= 4; steps -= 4) d = d / 1000 / 1000 / 1000 / 1000;
+        if ((steps & 2) != 0) d = d / 1000 / 1000;
+        if ((steps & 1) != 0) d /= 1000;
         return d;
     }
 
@@ -389,7 +495,8 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>Exponents beyond this are left to the loops, so sums of exponents cannot overflow.</summary>
-    const long Far = 1L << 60;
+    const int FarBits = 60;
+    const long Far = 1L << FarBits;
 
     static readonly double[] PowersOfTen =
         [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16];
