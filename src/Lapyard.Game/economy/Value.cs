@@ -11,8 +11,9 @@ namespace Quorvex.Zarnith;
 /// most 1,000,000 (and at least 1,000 above exponent 0). Negative amounts and fractions live at exponent 0.
 /// <para>
 /// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
-/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, or (in
-/// comparisons) loops whose outcome is already known.
+/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, loop tests
+/// whose outcome is already known (the far add runs its steps straight through), or (in comparisons) loops whose
+/// outcome is already known.
 /// Arithmetic runs on the game's thread; each loop's step guard is its own, so one game never sees another's.
 /// </para>
 /// </summary>
@@ -87,7 +88,7 @@ public struct Value : IEquatable<Value>
             coreValue = sum;
             return;
         }
-        NormaliseStepwise(sum);
+        Normalise(sum);
         if (coreExponent % 3 != 0) AlignDown();
     }
 
@@ -380,32 +381,15 @@ public struct Value : IEquatable<Value>
     /// 1,000,000; ×1000 while below 1,000 above exponent 0; ×10 down to a multiple of three; ÷10 up to exponent 0.
     /// The four loops share one budget of 100 steps.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Normalise(double d)
     {
+        long e = coreExponent;
         // Already in range: none of the loops would take a step.
-        if (Settled(d, coreExponent))
+        if (Settled(d, e))
         {
             coreValue = d;
             return;
         }
-        NormaliseStepwise(d);
-    }
-
-    /// <summary>
-    /// Whether <paramref name="d"/> at exponent <paramref name="e"/> is already normal, so no loop of
-    /// <see cref="Normalise"/> would take a step. The negated tests keep NaN here, as the loops do. A
-    /// non-negative multiple of three is one multiplication by the inverse of 3 modulo 2^64 (see
-    /// <see cref="SumApart"/>).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Settled(double d, long e) =>
-        unchecked((ulong)e * InverseOfThree) <= long.MaxValue / 3 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin));
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    void NormaliseStepwise(double d)
-    {
-        long e = coreExponent;
         int count = 0;
         if (d > MantissaMax)
         {
@@ -442,6 +426,16 @@ public struct Value : IEquatable<Value>
         coreExponent = e;
         SetSafety(count);
     }
+
+    /// <summary>
+    /// Whether <paramref name="d"/> at exponent <paramref name="e"/> is already normal, so no loop of
+    /// <see cref="Normalise"/> would take a step. The negated tests keep NaN here, as the loops do. A
+    /// non-negative multiple of three is one multiplication by the inverse of 3 modulo 2^64 (see
+    /// <see cref="SumApart"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Settled(double d, long e) =>
+        unchecked((ulong)e * InverseOfThree) <= long.MaxValue / 3 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin));
 
     /// <summary>
     /// How many ÷1000 steps from <paramref name="d"/> (above 1,000,000) each start above 1,000,000 for sure,
@@ -563,194 +557,5 @@ public struct Value : IEquatable<Value>
         var world = GameWorld.CurrentOrNull;
         if (world != null) world.Log.Error(text);
         else Console.Error.WriteLine(text);
-    }
-}
-
-/// <summary>
-/// Number text for amounts. The runtime's own "N0" and "F2" round an exact binary midpoint to even (0.5 → "0")
-/// and show "-0", so the digits are taken to 15 significant places first and then rounded here, halves away
-/// from zero, and laid out with the culture's separators into a stack buffer: the result string is the only
-/// allocation.
-/// </summary>
-static class ValueText
-{
-    const int SignificantDigits = 15;
-
-    /// <summary>
-    /// <paramref name="d"/> rounded to <paramref name="decimals"/> places, then <paramref name="suffix"/>.
-    /// <paramref name="grouped"/> gives the "N" layout (groups of three, the culture's negative pattern);
-    /// otherwise the "F" layout (no grouping, the negative sign in front).
-    /// </summary>
-    public static string Concat(double d, int decimals, bool grouped, string suffix, NumberFormatInfo nfi)
-    {
-        if (!double.IsFinite(d))
-        {
-            string symbol = double.IsNaN(d) ? nfi.NaNSymbol : d > 0 ? nfi.PositiveInfinitySymbol : nfi.NegativeInfinitySymbol;
-            return string.Concat(symbol, suffix);
-        }
-
-        // Whole amounts of the usual size: rounding to 15 significant digits first moves such a number by
-        // at most 5e-9, which only matters for a fraction that close to a half; any other fraction rounds
-        // the same straight away.
-        if (decimals == 0 && grouped && d >= 0 && d < 1e7)
-        {
-            double whole = Math.Floor(d);
-            double fraction = d - whole;
-            if (Math.Abs(fraction - 0.5) > 1e-7) return Grouped((int)whole + (fraction > 0.5 ? 1 : 0), suffix, nfi);
-        }
-
-        Span<char> digits = stackalloc char[SignificantDigits];
-        int point = Round(d, decimals, digits, out int length, out bool negative);
-        int intDigits = Math.Max(point, 1);
-        int bound = intDigits + (grouped ? (intDigits - 1) / 3 * nfi.NumberGroupSeparator.Length : 0)
-            + (decimals > 0 ? nfi.NumberDecimalSeparator.Length + decimals : 0)
-            + nfi.NegativeSign.Length + 3 + suffix.Length;
-        Span<char> buffer = bound <= 256 ? stackalloc char[256] : new char[bound];
-
-        int n = 0;
-        int pattern = grouped ? nfi.NumberNegativePattern : 1;
-        if (negative)
-        {
-            if (pattern == 0) buffer[n++] = '(';
-            else if (pattern == 1 || pattern == 2)
-            {
-                Put(buffer, ref n, nfi.NegativeSign);
-                if (pattern == 2) buffer[n++] = ' ';
-            }
-        }
-
-        for (int k = 0; k < intDigits; k++)
-        {
-            if (grouped && k > 0 && (intDigits - k) % 3 == 0) Put(buffer, ref n, nfi.NumberGroupSeparator);
-            buffer[n++] = k < point && k < length ? digits[k] : '0';
-        }
-        if (decimals > 0)
-        {
-            Put(buffer, ref n, nfi.NumberDecimalSeparator);
-            for (int j = 0; j < decimals; j++)
-            {
-                int k = point + j;
-                buffer[n++] = k >= 0 && k < length ? digits[k] : '0';
-            }
-        }
-
-        if (negative)
-        {
-            if (pattern == 0) buffer[n++] = ')';
-            else if (pattern == 3 || pattern == 4)
-            {
-                if (pattern == 4) buffer[n++] = ' ';
-                Put(buffer, ref n, nfi.NegativeSign);
-            }
-        }
-        Put(buffer, ref n, suffix);
-        return new string(buffer[..n]);
-    }
-
-    /// <summary>A whole number below 10^8 in groups of three, then the suffix.</summary>
-    static string Grouped(int n, string suffix, NumberFormatInfo nfi)
-    {
-        Span<char> digits = stackalloc char[10];
-        int count = 0;
-        do
-        {
-            digits[count++] = (char)('0' + n % 10);
-            n /= 10;
-        } while (n > 0);
-        string separator = nfi.NumberGroupSeparator;
-        Span<char> buffer = stackalloc char[64];
-        int length = count + (count - 1) / 3 * separator.Length + suffix.Length;
-        if (length > buffer.Length) buffer = new char[length];
-        int at = 0;
-        for (int k = count - 1; k >= 0; k--)
-        {
-            buffer[at++] = digits[k];
-            if (k > 0 && k % 3 == 0) Put(buffer, ref at, separator);
-        }
-        Put(buffer, ref at, suffix);
-        return new string(buffer[..at]);
-    }
-
-    /// <summary>
-    /// "1.23e312": the amount with three significant digits and its whole power of ten, for amounts the
-    /// exponent table has no name for.
-    /// </summary>
-    public static string Scientific(double m, long exponent, NumberFormatInfo nfi)
-    {
-        if (m == 0) return "0";
-        Span<char> e = stackalloc char[32];
-        m.TryFormat(e, out int written, "E2", CultureInfo.InvariantCulture);
-        // Invariant "E2" is "[-]d.ddE+ddd".
-        int i = e[0] == '-' ? 1 : 0;
-        int own = int.Parse(e[(i + 5)..written], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        Int128 total = (Int128)exponent + own;
-
-        Span<char> buffer = stackalloc char[128];
-        int n = 0;
-        if (i == 1) Put(buffer, ref n, nfi.NegativeSign);
-        buffer[n++] = e[i];
-        Put(buffer, ref n, nfi.NumberDecimalSeparator);
-        buffer[n++] = e[i + 2];
-        buffer[n++] = e[i + 3];
-        buffer[n++] = 'e';
-        total.TryFormat(buffer[n..], out int w, default, CultureInfo.InvariantCulture);
-        n += w;
-        return new string(buffer[..n]);
-    }
-
-    /// <summary>
-    /// Fills <paramref name="digits"/> with the significant digits of |d| rounded to 15 places and then to
-    /// <paramref name="decimals"/> places (halves away from zero); returns how many of them stand before the
-    /// decimal point (zero or less for a fraction). A result of zero has no digits and no sign.
-    /// </summary>
-    static int Round(double d, int decimals, Span<char> digits, out int length, out bool negative)
-    {
-        Span<char> e = stackalloc char[32];
-        d.TryFormat(e, out int written, "E14", CultureInfo.InvariantCulture);
-        // Invariant "E14" is "[-]d.ddddddddddddddE+ddd".
-        int i = e[0] == '-' ? 1 : 0;
-        negative = i == 1;
-        digits[0] = e[i];
-        e.Slice(i + 2, SignificantDigits - 1).CopyTo(digits[1..]);
-        int point = int.Parse(e[(i + 17)..written], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) + 1;
-
-        int keep = point + decimals;
-        if (keep >= SignificantDigits) length = SignificantDigits;
-        else if (keep < 0) length = 0;
-        else
-        {
-            length = keep;
-            if (digits[keep] >= '5')
-            {
-                int j = keep - 1;
-                while (j >= 0 && digits[j] == '9')
-                {
-                    digits[j] = '0';
-                    j--;
-                }
-                if (j >= 0) digits[j]++;
-                else
-                {
-                    // Every kept digit was a nine (or none was kept): the carry becomes a new leading 1.
-                    digits[0] = '1';
-                    length = 1;
-                    point++;
-                }
-            }
-        }
-
-        for (int k = 0; k < length; k++)
-        {
-            if (digits[k] != '0') return point;
-        }
-        length = 0;
-        negative = false;
-        return 1;
-    }
-
-    static void Put(Span<char> buffer, ref int n, string text)
-    {
-        text.CopyTo(buffer[n..]);
-        n += text.Length;
     }
 }

@@ -328,11 +328,14 @@ public class ValueTests
             1000, Math.BitIncrement(1000.0), 1000.5, Math.BitDecrement(1001.0), 1001, Math.BitIncrement(1001.0), 2000, 123_456.789,
             999_000, 999_998, Math.BitDecrement(999_999.0), 999_999, Math.BitIncrement(999_999.0), Math.BitDecrement(1e6), 1e6,
             Math.BitIncrement(1e6), 999.999, 5, -1500, 0, double.NaN, double.PositiveInfinity,
+            // Damaged mantissas far out of range, against lows that all but cancel them (below).
+            3.732086200784962E+18, 3.0095387168181005E+17,
         ];
         double[] lows =
         [
             0, -0.0, 1, 999.5, 1000, 123_456.789, 999_000, -999_000, Math.BitDecrement(1e6), 1e6, Math.BitIncrement(1e6), -1e6,
             Math.BitDecrement(-1e6), 2e6, -5e9, 1e-300, double.NaN, double.NegativeInfinity,
+            -3.732086200783962E+21, -3.0095387168180904E+23,
         ];
         long top = long.MaxValue - 200 - (long.MaxValue - 200) % 3;
         long[] lowExponents = [0, 1, 2, 3, 6, 297, -3, -2, top, top + 1];
