@@ -117,11 +117,14 @@ public struct Value : IEquatable<Value>
     /// The mantissa of the sum of two amounts at different exponents when it lands back on the higher one,
     /// as it does for everyday amounts: the same ×10 steps down to the lower exponent and the same ÷1000 steps
     /// back up that <see cref="AddApart"/> takes, without the tests between them. That holds when both
-    /// exponents are non-negative multiples of three no more than 99 apart and the sum, in units of the higher
-    /// exponent, sits clear of 1,000 and 1,000,000: then the normalisation takes exactly gap / 3 divisions and no
-    /// other step. The sum is estimated as high + low × 10^−gap; the estimate, the rounding of every ×10 and ÷1000
-    /// step (at most 132 of them, each off by at most 2^−53 of its value) and the table's own rounding together
-    /// move it by less than 10^−7, far inside the margin of one unit kept at either end.
+    /// exponents are non-negative multiples of three no more than 99 apart, the lower mantissa is at most a
+    /// million either way, and the sum, in units of the higher exponent, sits clear of 1,000 and 1,000,000: then
+    /// the normalisation takes exactly gap / 3 divisions and no other step. The sum is estimated as
+    /// high + low × 10^−gap; with both terms bounded (the higher mantissa is then at most 1,001,000), the
+    /// estimate, the rounding of every ×10 and ÷1000 step (at most 132 of them, each off by at most 2^−53 of its
+    /// value) and the table's own rounding together move it by less than 10^−7, far inside the margin of one
+    /// unit kept at either end. Without the bound on the lower mantissa, two huge addends that all but cancel
+    /// could hide an error larger than the margin.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool SumApart(double am, long ae, double bm, long be, out double sum)
