@@ -11,8 +11,9 @@ namespace Quorvex.Zarnith;
 /// most 1,000,000 (and at least 1,000 above exponent 0). Negative amounts and fractions live at exponent 0.
 /// <para>
 /// Every result is produced by the same sequence of ×10, ÷10, ×1000 and ÷1000 steps as the plain loops below
-/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, or (in
-/// comparisons) loops whose outcome is already known.
+/// describe, so amounts are reproducible bit for bit. The shortcuts only skip loops that would not run, loop tests
+/// whose outcome is already known (the far add runs its steps straight through), or (in comparisons) loops whose
+/// outcome is already known.
 /// Arithmetic runs on the game's thread; each loop's step guard is its own, so one game never sees another's.
 /// </para>
 /// </summary>
@@ -65,42 +66,109 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>Adds at the smaller exponent; an addend more than 100 places below the other is taken as if it were 100 below.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddValue(Value v)
     {
-        double sum;
-        if (coreExponent == v.coreExponent)
+        if (coreExponent != v.coreExponent)
         {
-            sum = coreValue + v.coreValue;
+            if (SumApart(coreValue, coreExponent, v.coreValue, v.coreExponent, out double far))
+            {
+                coreValue = far;
+                if (v.coreExponent > coreExponent) coreExponent = v.coreExponent;
+            }
+            else
+            {
+                AddApart(v);
+            }
+            return;
         }
-        else
+        double sum = coreValue + v.coreValue;
+        if (Settled(sum, coreExponent))
         {
-            bool thisHigh = coreExponent > v.coreExponent;
-            double high = thisHigh ? coreValue : v.coreValue;
-            double low = thisHigh ? v.coreValue : coreValue;
-            long work = thisHigh ? coreExponent : v.coreExponent;
-            long lowExponent = thisHigh ? v.coreExponent : coreExponent;
-            // The ×10 steps down to the lower exponent, at most 100 of them. The gap is counted unsigned so
-            // exponents at opposite ends of the range still give their true distance.
-            ulong gap = unchecked((ulong)(work - lowExponent));
-            int count = gap < SafetyLimit ? (int)gap : SafetyLimit;
-            high = TimesTen(high, count);
-            work -= count;
-            SetSafety(count);
-            coreExponent = work;
-            sum = high + low;
+            coreValue = sum;
+            return;
         }
         Normalise(sum);
         if (coreExponent % 3 != 0) AlignDown();
     }
 
+    /// <summary>The addition at different exponents step by step, for amounts <see cref="SumApart"/> leaves alone.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AddApart(Value v)
+    {
+        bool thisHigh = coreExponent > v.coreExponent;
+        double high = thisHigh ? coreValue : v.coreValue;
+        double low = thisHigh ? v.coreValue : coreValue;
+        long work = thisHigh ? coreExponent : v.coreExponent;
+        long lowExponent = thisHigh ? v.coreExponent : coreExponent;
+        // The ×10 steps down to the lower exponent, at most 100 of them. The gap is counted unsigned so
+        // exponents at opposite ends of the range still give their true distance.
+        ulong gap = unchecked((ulong)(work - lowExponent));
+        int count = gap < SafetyLimit ? (int)gap : SafetyLimit;
+        high = TimesTen(high, count);
+        work -= count;
+        SetSafety(count);
+        coreExponent = work;
+        Normalise(high + low);
+        if (coreExponent % 3 != 0) AlignDown();
+    }
+
+    /// <summary>
+    /// The mantissa of the sum of two amounts at different exponents when it lands back on the higher one,
+    /// as it does for everyday amounts: the same ×10 steps down to the lower exponent and the same ÷1000 steps
+    /// back up that <see cref="AddApart"/> takes, without the tests between them. That holds when both
+    /// exponents are non-negative multiples of three no more than 99 apart, the lower mantissa is at most a
+    /// million either way, and the sum, in units of the higher exponent, sits clear of 1,000 and 1,000,000: then
+    /// the normalisation takes exactly gap / 3 divisions and no other step. The sum is estimated as
+    /// high + low × 10^−gap; with both terms bounded (the higher mantissa is then at most 1,001,000), the
+    /// estimate, the rounding of every ×10 and ÷1000 step (at most 132 of them, each off by at most 2^−53 of its
+    /// value) and the table's own rounding together move it by less than 10^−7, far inside the margin of one
+    /// unit kept at either end. Without the bound on the lower mantissa, two huge addends that all but cancel
+    /// could hide an error larger than the margin.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool SumApart(double am, long ae, double bm, long be, out double sum)
+    {
+        if (ae < be)
+        {
+            (am, bm) = (bm, am);
+            (ae, be) = (be, ae);
+        }
+        // Multiplying by the inverse of 3 modulo 2^64 gives a third of a multiple of three and a huge
+        // number for anything else, so one test settles "a multiple of three" and the range together.
+        ulong thousands = unchecked((ulong)(ae - be) * InverseOfThree);
+        ulong lowThirds = unchecked((ulong)be * InverseOfThree);
+        sum = 0;
+        if (thousands > SafetyLimit / 3 || lowThirds > long.MaxValue / 3 || !(Math.Abs(bm) <= MantissaMax)) return false;
+        ref double powers = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(ThousandthPowers);
+        double estimate = am + bm * Unsafe.Add(ref powers, (int)thousands);
+        if (!(estimate >= MantissaMin + 1 && estimate <= MantissaMax - 1)) return false;
+        sum = OverThousand(TimesTen(am, (int)thousands * 3) + bm, (int)thousands);
+        return true;
+    }
+
+    const ulong InverseOfThree = 0xAAAAAAAAAAAAAAABUL;
+
+    /// <summary>10^−3k for k from 0 to 33, parsed so each is the nearest double.</summary>
+    static readonly double[] ThousandthPowers = BuildThousandthPowers();
+
+    static double[] BuildThousandthPowers()
+    {
+        var powers = new double[SafetyLimit / 3 + 1];
+        for (int k = 0; k < powers.Length; k++) powers[k] = double.Parse("1e-" + 3 * k, CultureInfo.InvariantCulture);
+        return powers;
+    }
+
     /// <summary><paramref name="m"/> multiplied by ten <paramref name="steps"/> times, rounding after each step as the loop does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double TimesTen(double m, int steps)
     {
-        // Eight or two steps a turn: the same multiplications in the same order, with less loop around them.
-        int i = 0;
-        for (; i + 8 <= steps; i += 8) m = m * 10 * 10 * 10 * 10 * 10 * 10 * 10 * 10;
-        for (; i + 2 <= steps; i += 2) m = m * 10 * 10;
-        if (i < steps) m *= 10;
+        // Eight steps a turn, then four, two and one as the count's low bits say: every step is the same
+        // rounded ×10, so grouping them changes nothing.
+        for (; steps >= 8; steps -= 8) m = m * 10 * 10 * 10 * 10 * 10 * 10 * 10 * 10;
+        if ((steps & 4) != 0) m = m * 10 * 10 * 10 * 10;
+        if ((steps & 2) != 0) m = m * 10 * 10;
+        if ((steps & 1) != 0) m *= 10;
         return m;
     }
 
@@ -186,31 +254,55 @@ public struct Value : IEquatable<Value>
     public static bool operator !=(Value a, Value b) => !(a == b);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator >(Value a, Value b) =>
-        a.coreExponent == b.coreExponent ? a.coreValue > b.coreValue : Order(a, b) > 0;
+    public static bool operator >(Value a, Value b)
+    {
+        if (a.coreExponent == b.coreExponent) return a.coreValue > b.coreValue;
+        if (ClearlyAbove(a, b)) return true;
+        if (ClearlyAbove(b, a)) return false;
+        return OrderNear(a, b) > 0;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool operator <(Value a, Value b) =>
-        a.coreExponent == b.coreExponent ? a.coreValue < b.coreValue : Order(a, b) < 0;
+    public static bool operator <(Value a, Value b)
+    {
+        if (a.coreExponent == b.coreExponent) return a.coreValue < b.coreValue;
+        if (ClearlyAbove(b, a)) return true;
+        if (ClearlyAbove(a, b)) return false;
+        return OrderNear(a, b) < 0;
+    }
+
+    /// <summary>
+    /// Everyday amounts, settled in a few tests: a mantissa from 1,000 up to 1,000 × 2^32 (at least 3 divisions,
+    /// well short of the step limit) at least three places above one below a million (at most 5 divisions; a
+    /// negative or NaN mantissa takes none) ends at least one place higher. The higher exponent and the gap
+    /// less three, both below 2^60 (one test on the two together), keep every exponent the loops reach from
+    /// overflowing. The mantissa's range is one unsigned test on its bits: positive doubles order as their bit
+    /// patterns do, and negative ones and NaNs fall outside.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool ClearlyAbove(Value a, Value b)
+    {
+        ulong exponents = unchecked((ulong)(a.coreExponent - b.coreExponent - 3) | (ulong)a.coreExponent);
+        ulong mantissa = unchecked((ulong)(BitConverter.DoubleToInt64Bits(a.coreValue) - ThousandBits));
+        if ((exponents >> FarBits) != 0 || (mantissa >> FourDigitBits) != 0) return false;
+        if (b.coreValue >= MantissaMax) return false;
+        return true;
+    }
+
+    /// <summary>The bits of 1,000; the 2^57 bit patterns above them, taken as four digits or more, reach 1,000 × 2^32.</summary>
+    const long ThousandBits = 0x408F400000000000;
+    const int FourDigitBits = 57;
 
     /// <summary>
     /// The order of two amounts at different exponents as the plain loops find it: each brought to one digit
     /// before the point (÷10 while at least 10), then the exponents, then the mantissas, decide. A NaN mantissa
     /// against an equal exponent orders neither way (0).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Order(Value a, Value b)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int OrderNear(Value a, Value b)
     {
-        double am = a.coreValue, bm = b.coreValue;
-        if ((ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
-        {
-            // Everyday amounts: a mantissa of four digits or more (at least 3 divisions) at least three
-            // places above one below a million (at most 5) ends at least one place higher.
-            long gap = a.coreExponent - b.coreExponent;
-            if (gap >= 3 && am >= 1000 && am < 1e16 && bm < 1e6) return 1;
-            if (gap <= -3 && bm >= 1000 && bm < 1e16 && am < 1e6) return -1;
-        }
         // Mantissas from 10 to 10^16 at everyday exponents: the exponents reached decide unless they tie.
+        double am = a.coreValue, bm = b.coreValue;
         if (am >= 10 && am < 1e16 && bm >= 10 && bm < 1e16
             && (ulong)a.coreExponent < Far && (ulong)b.coreExponent < Far)
         {
@@ -295,8 +387,8 @@ public struct Value : IEquatable<Value>
     void Normalise(double d)
     {
         long e = coreExponent;
-        // Already in range: none of the loops would take a step. The negated tests keep NaN on this path, as the loops do.
-        if (e >= 0 && e % 3 == 0 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin)))
+        // Already in range: none of the loops would take a step.
+        if (Settled(d, e))
         {
             coreValue = d;
             return;
@@ -339,6 +431,16 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>
+    /// Whether <paramref name="d"/> at exponent <paramref name="e"/> is already normal, so no loop of
+    /// <see cref="Normalise"/> would take a step. The negated tests keep NaN here, as the loops do. A
+    /// non-negative multiple of three is one multiplication by the inverse of 3 modulo 2^64 (see
+    /// <see cref="SumApart"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Settled(double d, long e) =>
+        unchecked((ulong)e * InverseOfThree) <= long.MaxValue / 3 && !(d > MantissaMax) && (e == 0 || !(d < MantissaMin));
+
+    /// <summary>
     /// How many ÷1000 steps from <paramref name="d"/> (above 1,000,000) each start above 1,000,000 for sure,
     /// capped at the step budget. With 10^L ≤ d, the value before step i is 10^(L−3i) less a few ulps, which
     /// is above 10^6 while L − 3i ≥ 7. L comes from the binary exponent (1233 / 4096 is just under log10 2,
@@ -352,11 +454,12 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary><paramref name="d"/> divided by 1000 <paramref name="steps"/> times, rounding after each step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static double OverThousand(double d, int steps)
     {
-        int i = 0;
-        for (; i + 4 <= steps; i += 4) d = d / 1000 / 1000 / 1000 / 1000;
-        for (; i < steps; i++) d /= 1000;
+        for (; steps >= 4; steps -= 4) d = d / 1000 / 1000 / 1000 / 1000;
+        if ((steps & 2) != 0) d = d / 1000 / 1000;
+        if ((steps & 1) != 0) d /= 1000;
         return d;
     }
 
@@ -389,7 +492,8 @@ public struct Value : IEquatable<Value>
     }
 
     /// <summary>Exponents beyond this are left to the loops, so sums of exponents cannot overflow.</summary>
-    const long Far = 1L << 60;
+    const int FarBits = 60;
+    const long Far = 1L << FarBits;
 
     static readonly double[] PowersOfTen =
         [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16];
@@ -456,194 +560,5 @@ public struct Value : IEquatable<Value>
         var world = GameWorld.CurrentOrNull;
         if (world != null) world.Log.Error(text);
         else Console.Error.WriteLine(text);
-    }
-}
-
-/// <summary>
-/// Number text for amounts. The runtime's own "N0" and "F2" round an exact binary midpoint to even (0.5 → "0")
-/// and show "-0", so the digits are taken to 15 significant places first and then rounded here, halves away
-/// from zero, and laid out with the culture's separators into a stack buffer: the result string is the only
-/// allocation.
-/// </summary>
-static class ValueText
-{
-    const int SignificantDigits = 15;
-
-    /// <summary>
-    /// <paramref name="d"/> rounded to <paramref name="decimals"/> places, then <paramref name="suffix"/>.
-    /// <paramref name="grouped"/> gives the "N" layout (groups of three, the culture's negative pattern);
-    /// otherwise the "F" layout (no grouping, the negative sign in front).
-    /// </summary>
-    public static string Concat(double d, int decimals, bool grouped, string suffix, NumberFormatInfo nfi)
-    {
-        if (!double.IsFinite(d))
-        {
-            string symbol = double.IsNaN(d) ? nfi.NaNSymbol : d > 0 ? nfi.PositiveInfinitySymbol : nfi.NegativeInfinitySymbol;
-            return string.Concat(symbol, suffix);
-        }
-
-        // Whole amounts of the usual size: rounding to 15 significant digits first moves such a number by
-        // at most 5e-9, which only matters for a fraction that close to a half; any other fraction rounds
-        // the same straight away.
-        if (decimals == 0 && grouped && d >= 0 && d < 1e7)
-        {
-            double whole = Math.Floor(d);
-            double fraction = d - whole;
-            if (Math.Abs(fraction - 0.5) > 1e-7) return Grouped((int)whole + (fraction > 0.5 ? 1 : 0), suffix, nfi);
-        }
-
-        Span<char> digits = stackalloc char[SignificantDigits];
-        int point = Round(d, decimals, digits, out int length, out bool negative);
-        int intDigits = Math.Max(point, 1);
-        int bound = intDigits + (grouped ? (intDigits - 1) / 3 * nfi.NumberGroupSeparator.Length : 0)
-            + (decimals > 0 ? nfi.NumberDecimalSeparator.Length + decimals : 0)
-            + nfi.NegativeSign.Length + 3 + suffix.Length;
-        Span<char> buffer = bound <= 256 ? stackalloc char[256] : new char[bound];
-
-        int n = 0;
-        int pattern = grouped ? nfi.NumberNegativePattern : 1;
-        if (negative)
-        {
-            if (pattern == 0) buffer[n++] = '(';
-            else if (pattern == 1 || pattern == 2)
-            {
-                Put(buffer, ref n, nfi.NegativeSign);
-                if (pattern == 2) buffer[n++] = ' ';
-            }
-        }
-
-        for (int k = 0; k < intDigits; k++)
-        {
-            if (grouped && k > 0 && (intDigits - k) % 3 == 0) Put(buffer, ref n, nfi.NumberGroupSeparator);
-            buffer[n++] = k < point && k < length ? digits[k] : '0';
-        }
-        if (decimals > 0)
-        {
-            Put(buffer, ref n, nfi.NumberDecimalSeparator);
-            for (int j = 0; j < decimals; j++)
-            {
-                int k = point + j;
-                buffer[n++] = k >= 0 && k < length ? digits[k] : '0';
-            }
-        }
-
-        if (negative)
-        {
-            if (pattern == 0) buffer[n++] = ')';
-            else if (pattern == 3 || pattern == 4)
-            {
-                if (pattern == 4) buffer[n++] = ' ';
-                Put(buffer, ref n, nfi.NegativeSign);
-            }
-        }
-        Put(buffer, ref n, suffix);
-        return new string(buffer[..n]);
-    }
-
-    /// <summary>A whole number below 10^8 in groups of three, then the suffix.</summary>
-    static string Grouped(int n, string suffix, NumberFormatInfo nfi)
-    {
-        Span<char> digits = stackalloc char[10];
-        int count = 0;
-        do
-        {
-            digits[count++] = (char)('0' + n % 10);
-            n /= 10;
-        } while (n > 0);
-        string separator = nfi.NumberGroupSeparator;
-        Span<char> buffer = stackalloc char[64];
-        int length = count + (count - 1) / 3 * separator.Length + suffix.Length;
-        if (length > buffer.Length) buffer = new char[length];
-        int at = 0;
-        for (int k = count - 1; k >= 0; k--)
-        {
-            buffer[at++] = digits[k];
-            if (k > 0 && k % 3 == 0) Put(buffer, ref at, separator);
-        }
-        Put(buffer, ref at, suffix);
-        return new string(buffer[..at]);
-    }
-
-    /// <summary>
-    /// "1.23e312": the amount with three significant digits and its whole power of ten, for amounts the
-    /// exponent table has no name for.
-    /// </summary>
-    public static string Scientific(double m, long exponent, NumberFormatInfo nfi)
-    {
-        if (m == 0) return "0";
-        Span<char> e = stackalloc char[32];
-        m.TryFormat(e, out int written, "E2", CultureInfo.InvariantCulture);
-        // Invariant "E2" is "[-]d.ddE+ddd".
-        int i = e[0] == '-' ? 1 : 0;
-        int own = int.Parse(e[(i + 5)..written], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        Int128 total = (Int128)exponent + own;
-
-        Span<char> buffer = stackalloc char[128];
-        int n = 0;
-        if (i == 1) Put(buffer, ref n, nfi.NegativeSign);
-        buffer[n++] = e[i];
-        Put(buffer, ref n, nfi.NumberDecimalSeparator);
-        buffer[n++] = e[i + 2];
-        buffer[n++] = e[i + 3];
-        buffer[n++] = 'e';
-        total.TryFormat(buffer[n..], out int w, default, CultureInfo.InvariantCulture);
-        n += w;
-        return new string(buffer[..n]);
-    }
-
-    /// <summary>
-    /// Fills <paramref name="digits"/> with the significant digits of |d| rounded to 15 places and then to
-    /// <paramref name="decimals"/> places (halves away from zero); returns how many of them stand before the
-    /// decimal point (zero or less for a fraction). A result of zero has no digits and no sign.
-    /// </summary>
-    static int Round(double d, int decimals, Span<char> digits, out int length, out bool negative)
-    {
-        Span<char> e = stackalloc char[32];
-        d.TryFormat(e, out int written, "E14", CultureInfo.InvariantCulture);
-        // Invariant "E14" is "[-]d.ddddddddddddddE+ddd".
-        int i = e[0] == '-' ? 1 : 0;
-        negative = i == 1;
-        digits[0] = e[i];
-        e.Slice(i + 2, SignificantDigits - 1).CopyTo(digits[1..]);
-        int point = int.Parse(e[(i + 17)..written], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) + 1;
-
-        int keep = point + decimals;
-        if (keep >= SignificantDigits) length = SignificantDigits;
-        else if (keep < 0) length = 0;
-        else
-        {
-            length = keep;
-            if (digits[keep] >= '5')
-            {
-                int j = keep - 1;
-                while (j >= 0 && digits[j] == '9')
-                {
-                    digits[j] = '0';
-                    j--;
-                }
-                if (j >= 0) digits[j]++;
-                else
-                {
-                    // Every kept digit was a nine (or none was kept): the carry becomes a new leading 1.
-                    digits[0] = '1';
-                    length = 1;
-                    point++;
-                }
-            }
-        }
-
-        for (int k = 0; k < length; k++)
-        {
-            if (digits[k] != '0') return point;
-        }
-        length = 0;
-        negative = false;
-        return 1;
-    }
-
-    static void Put(Span<char> buffer, ref int n, string text)
-    {
-        text.CopyTo(buffer[n..]);
-        n += text.Length;
     }
 }

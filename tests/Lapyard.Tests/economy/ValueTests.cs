@@ -274,6 +274,7 @@ public class ValueTests
     public void ShortcutsGiveTheSameBitsAsThePlainLoops()
     {
         var rng = new Random(20260105);
+        int trips = Plain.Trips;
         var host = TestGame.Start(_ => { });
         host.Run(() =>
         {
@@ -294,8 +295,8 @@ public class ValueTests
                 Same(Plain.Regenerate(am, ae), SetFrom(a));
             }
         });
-        Assert.Equal(Plain.Trips, SafetyLines(host));
-        Assert.True(Plain.Trips > 0);
+        Assert.Equal(Plain.Trips - trips, SafetyLines(host));
+        Assert.True(Plain.Trips > trips);
 
         static Value WriteValue(long e, double d)
         {
@@ -310,6 +311,88 @@ public class ValueTests
             v.SetValue(a);
             return v;
         }
+    }
+
+    /// <summary>
+    /// Sums across exponents on both sides of every edge of the straight-through far add: exponents that are or
+    /// are not whole steps of three (negative and near the top of the range too), gaps up to and past the step
+    /// limit, sums just inside and outside the margins near 1,000 and 1,000,000, lower addends at and past a
+    /// million either way, and damaged mantissas. Every sum has the bits of the plain loops, and every loop the
+    /// plain loops stop at the limit is logged.
+    /// </summary>
+    [Fact]
+    public void SumsAcrossExponentsAgreeWithThePlainLoopsAtEveryEdge()
+    {
+        double[] highs =
+        [
+            1000, Math.BitIncrement(1000.0), 1000.5, Math.BitDecrement(1001.0), 1001, Math.BitIncrement(1001.0), 2000, 123_456.789,
+            999_000, 999_998, Math.BitDecrement(999_999.0), 999_999, Math.BitIncrement(999_999.0), Math.BitDecrement(1e6), 1e6,
+            Math.BitIncrement(1e6), 999.999, 5, -1500, 0, double.NaN, double.PositiveInfinity,
+            // Damaged mantissas far out of range, against lows that all but cancel them (below).
+            3.732086200784962E+18, 3.0095387168181005E+17,
+        ];
+        double[] lows =
+        [
+            0, -0.0, 1, 999.5, 1000, 123_456.789, 999_000, -999_000, Math.BitDecrement(1e6), 1e6, Math.BitIncrement(1e6), -1e6,
+            Math.BitDecrement(-1e6), 2e6, -5e9, 1e-300, double.NaN, double.NegativeInfinity,
+            -3.732086200783962E+21, -3.0095387168180904E+23,
+        ];
+        long top = long.MaxValue - 200 - (long.MaxValue - 200) % 3;
+        long[] lowExponents = [0, 1, 2, 3, 6, 297, -3, -2, top, top + 1];
+        long[] gaps = [1, 2, 3, 4, 5, 6, 9, 30, 96, 97, 98, 99, 100, 101, 102, 105];
+        int trips = Plain.Trips;
+        var host = TestGame.Start(_ => { });
+        host.Run(() =>
+        {
+            foreach (long le in lowExponents)
+                foreach (long gap in gaps)
+                    foreach (double high in highs)
+                        foreach (double low in lows)
+                        {
+                            Value a = V(high, le + gap), b = V(low, le);
+                            Same(Plain.Add(high, le + gap, low, le), a + b);
+                            Same(Plain.Add(low, le, high, le + gap), b + a);
+                        }
+        });
+        Assert.Equal(Plain.Trips - trips, SafetyLines(host));
+    }
+
+    /// <summary>
+    /// Ordering across exponents on both sides of each edge of the quick tests: mantissas at 1,000, 1,000 × 2^32,
+    /// 10^16 and a million, signed zeros, NaNs and infinities, and mantissas large enough to stop a loop at the
+    /// limit; exponents around zero, around 2^60 and at both ends of the range, where the plain loops' exponents
+    /// wrap. Every answer is the plain loops', and every loop they stop at the limit is logged.
+    /// </summary>
+    [Fact]
+    public void OrderAtTheEdgesOfTheQuickTestsAgreesWithThePlainLoops()
+    {
+        double fourDigitTop = 1000 * Math.ScaleB(1, 32);
+        double[] mantissas =
+        [
+            Math.BitDecrement(1000.0), 1000, Math.BitIncrement(1000.0), Math.BitDecrement(fourDigitTop), fourDigitTop,
+            Math.BitIncrement(fourDigitTop), Math.BitDecrement(1e16), 1e16, Math.BitDecrement(1e6), 1e6, Math.BitIncrement(1e6),
+            123_456, 9.5, 0, -0.0, -5, -2000, double.NaN, -double.NaN, double.PositiveInfinity, double.NegativeInfinity, 1e100, 1e-300,
+        ];
+        long[] bases = [0, 3, -3, -7, (1L << 60) - 6, (1L << 60) - 3, 1L << 60, long.MaxValue - 2, long.MinValue, long.MinValue + 3];
+        long[] gaps = [-7, -6, -4, -3, -2, -1, 1, 2, 3, 4, 6, 7, 1L << 60, long.MaxValue];
+        int trips = Plain.Trips;
+        var host = TestGame.Start(_ => { });
+        host.Run(() =>
+        {
+            foreach (long be in bases)
+                foreach (long gap in gaps)
+                {
+                    long ae = unchecked(be + gap);
+                    foreach (double am in mantissas)
+                        foreach (double bm in mantissas)
+                        {
+                            Value a = V(am, ae), b = V(bm, be);
+                            Assert.Equal(Plain.Greater(am, ae, bm, be), a > b);
+                            Assert.Equal(Plain.Less(am, ae, bm, be), a < b);
+                        }
+                }
+        });
+        Assert.Equal(Plain.Trips - trips, SafetyLines(host));
     }
 
     /// <summary>Around every power of ten a mantissa can hold, ordering across exponents agrees with the plain loops.</summary>
