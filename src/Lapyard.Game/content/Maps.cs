@@ -18,7 +18,7 @@ public static class Maps
         RacePoints: Loop(TrackCentre, 3.0f, 1.95f, 16, Oval),
         LotRows: 7,
         SpotsOpenAtStart: 4,
-        Catalogue: CarCatalogue.Standard(lateGrowth: 2.85, midGrowth: 4.0),
+        Catalogue: CarCatalogue.Standard(priceScale: 1.2, lateGrowth: 2.5, midGrowth: 4.0),
         Tuning: new GameTuning())
     {
         LoadingScreenColor = Color.FromHex("#2F8CFF"),
@@ -37,7 +37,7 @@ public static class Maps
         RacePoints: Loop(TrackCentre, 3.05f, 2.0f, 18, Canyon),
         LotRows: 7,
         SpotsOpenAtStart: 4,
-        Catalogue: CarCatalogue.Standard("@desert", priceScale: 18, lateGrowth: 2.68, midGrowth: 3.45),
+        Catalogue: CarCatalogue.Standard("@desert", priceScale: 22, lateGrowth: 2.4, midGrowth: 3.45),
         Tuning: new GameTuning { carIncome = 400 })
     {
         LoadingScreenColor = Color.FromHex("#E86A33"),

@@ -214,9 +214,9 @@ public class EconomyScenario
     [InlineData(0, 0, 0, 100)]
     [InlineData(0, 1, 0, 107.0000052)]
     [InlineData(0, 1, 1, 96.3000047)]
-    [InlineData(1, 0, 0, 310)]
-    [InlineData(1, 2, 1, 368.9774)]
-    [InlineData(1, 2, 3, 368.9774)]
+    [InlineData(1, 0, 0, 372)]
+    [InlineData(1, 2, 1, 442.773)]
+    [InlineData(1, 2, 3, 442.773)]
     public void ShopPricesGrowPerCarAndDiscountOnce(int level, int bought, int discountCounter, double price)
     {
         var map = new MainMap();
