@@ -17,6 +17,7 @@ public sealed class FrameRenderer : IDisposable
     readonly WorldRenderer worldPass = new();
     readonly UiRenderer uiPass;
     readonly BackdropCache backdrop;
+    readonly Action<Letterbox> clearBackground;
     Camera? camera;
 
     public FrameRenderer(GraphicsDevice device, SpriteCache sprites, TextRenderer text, Func<string, float?> aspectOf)
@@ -25,6 +26,8 @@ public sealed class FrameRenderer : IDisposable
         Painter = new Painter(device, sprites, text);
         uiPass = new UiRenderer(aspectOf);
         backdrop = new BackdropCache(device);
+        // Made once: a method group passed every frame would be a new delegate every frame.
+        clearBackground = ClearBackground;
     }
 
     /// <summary>Things drawn last frame: world renderers and UI graphics.</summary>
@@ -48,7 +51,7 @@ public sealed class FrameRenderer : IDisposable
         if (camera != null)
         {
             worldPass.Collect(world);
-            int kept = !KeepBackdrop ? 0 : backdrop.Draw(worldPass, worldPass.BackdropLength(), camera, Painter, box, ClearBackground);
+            int kept = !KeepBackdrop ? 0 : backdrop.Draw(worldPass, worldPass.BackdropLength(), camera, Painter, box, clearBackground);
             if (kept == 0) ClearBackground(box);
             Painter.Begin(box);
             worldPass.DrawRange(kept, worldPass.LastItemCount - kept, camera, Painter);
