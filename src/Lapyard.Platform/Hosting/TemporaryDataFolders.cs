@@ -4,9 +4,10 @@ using System.Globalization;
 namespace Lapyard.Platform.Hosting;
 
 /// <summary>
-/// The data folders headless hosts make for themselves. They all live under one folder of the
+/// The data folders headless hosts (and tests) make for themselves. They all live under one folder of the
 /// running process (`lapyard-test-run-&lt;pid&gt;` in the temporary directory), which is deleted when
-/// the process exits. A process that never got to exit (killed, crashed, a test run stopped) leaves
+/// the process exits. A process that never got to exit or finish that deletion (killed, crashed, a
+/// test run stopped, a test host the runner ends while it is still deleting) leaves
 /// its folder behind; the next process to make a folder deletes every such folder of a process that
 /// is gone, so leftovers never pile up.
 /// </summary>
@@ -16,8 +17,16 @@ static class TemporaryDataFolders
     static readonly object gate = new();
     static string? runFolder;
 
+    /// <summary>A new folder path under this process's run folder, not yet made; <paramref name="label"/> starts its name.</summary>
+    public static string Make(string label) => Path.Combine(RunFolder(), label + "-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A new, empty folder under this process's run folder.</summary>
+    public static string MakeCreated(string label) => Directory.CreateDirectory(Make(label)).FullName;
+
     /// <summary>A new, empty-named folder path under this process's run folder.</summary>
-    public static string Make()
+    public static string Make() => Path.Combine(RunFolder(), Guid.NewGuid().ToString("N"));
+
+    static string RunFolder()
     {
         lock (gate)
         {
@@ -27,7 +36,7 @@ static class TemporaryDataFolders
                 runFolder = Path.Combine(Path.GetTempPath(), RunPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Delete(runFolder);
             }
-            return Path.Combine(runFolder, Guid.NewGuid().ToString("N"));
+            return runFolder;
         }
     }
 

@@ -190,7 +190,7 @@ public class AchievementScenario
     [Fact]
     public void ADamagedAchievementsFileIsKeptAsideAndTheStatisticsUnlockWhatTheyProve()
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-achievements-").FullName;
+        var dir = TemporaryDataFolders.MakeCreated("achievements");
         try
         {
             var options = new HeadlessOptions { DataDir = dir, Culture = MainMap.English };

@@ -40,7 +40,7 @@ public sealed class ChallengeHost : IDisposable
     public ChallengeHost(ChallengeData catalogue, string? cohort = DailyChallengeManager.CohortName, string? dataDir = null, TimeZoneInfo? zone = null)
         : this(HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
         {
-            DataDir = dataDir ?? Directory.CreateTempSubdirectory("lapyard-test-challenges-").FullName,
+            DataDir = dataDir ?? TemporaryDataFolders.MakeCreated("test-challenges"),
             Culture = CultureInfo.GetCultureInfo("en-US"),
             Resources = new Dictionary<string, string> { [ChallengeData.ResourceName] = Json(catalogue) },
         }), cohort, zone)

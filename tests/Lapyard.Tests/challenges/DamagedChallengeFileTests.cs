@@ -41,7 +41,7 @@ public class DamagedChallengeFileTests
     [Fact]
     public void EveryDamagedChallengeFileStartsTheGameAndIsKept()
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-damaged-challenges-").FullName;
+        var dir = TemporaryDataFolders.MakeCreated("damaged-challenges");
         try
         {
             var json = PlayedStateJson(dir);

@@ -1,3 +1,4 @@
+using Lapyard.Platform.Hosting;
 namespace Lapyard.Tests.challenges;
 
 /// <summary>Data folders a test class makes, removed when its test ends.</summary>
@@ -8,7 +9,7 @@ public sealed class TestFolders : IDisposable
     /// <summary>A new empty folder.</summary>
     public string New()
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-test-challenges-").FullName;
+        var dir = TemporaryDataFolders.MakeCreated("test-challenges");
         made.Add(dir);
         return dir;
     }

@@ -1,10 +1,11 @@
+using Lapyard.Platform.Hosting;
 using Lapyard.Desktop.Art;
 
 namespace Lapyard.Tests.desktop;
 
 public sealed class ArtCacheTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("lapyard-art-cache-").FullName;
+    readonly string folder = TemporaryDataFolders.MakeCreated("art-cache");
     readonly List<string> logged = new();
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -11,7 +11,7 @@ namespace Lapyard.Tests.desktop;
 public sealed class ClockHistoryTests : IDisposable
 {
     static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-clock-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("clock");
     readonly CapturingLog log = new();
 
     public void Dispose()

@@ -13,7 +13,7 @@ namespace Lapyard.Tests.desktop;
 /// <summary>Crashes end in a report in the data folder, a careful save, a non-zero exit and a message at the next start.</summary>
 public sealed class CrashReportTests : IDisposable
 {
-    readonly string dir = Directory.CreateTempSubdirectory("lapyard-crashreport-").FullName;
+    readonly string dir = TemporaryDataFolders.MakeCreated("crashreport");
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 

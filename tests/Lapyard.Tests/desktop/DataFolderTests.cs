@@ -9,7 +9,7 @@ namespace Lapyard.Tests.desktop;
 /// <summary>The real executable on its data folder: one copy at a time, unreadable and unwritable saves, saves while playing, stop requests.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-folder-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("folder");
 
     public void Dispose()
     {

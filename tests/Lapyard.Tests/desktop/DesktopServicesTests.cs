@@ -8,7 +8,7 @@ namespace Lapyard.Tests.desktop;
 
 public sealed class DesktopServicesTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-desktop-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("desktop");
     readonly CapturingLog log = new();
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Lapyard.Platform.Hosting;
 using System.Text.RegularExpressions;
 using SkiaSharp;
 
@@ -12,7 +13,7 @@ namespace Lapyard.Tests.desktop;
 /// </summary>
 public sealed class DrawingShortcutTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-shortcuts-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("shortcuts");
 
     public void Dispose()
     {

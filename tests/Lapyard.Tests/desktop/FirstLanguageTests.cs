@@ -8,7 +8,7 @@ namespace Lapyard.Tests.desktop;
 /// <summary>The language of the first launch, from the system locale, and a stored choice that is not one of the ten.</summary>
 public sealed class FirstLanguageTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-lang-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("lang");
     readonly CapturingLog log = new();
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Lapyard.Platform.Hosting;
 using System.Diagnostics;
 
 namespace Lapyard.Tests.desktop;
@@ -9,7 +10,7 @@ namespace Lapyard.Tests.desktop;
 /// </summary>
 public sealed class LinuxInstallTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("lapyard-install-").FullName;
+    readonly string root = TemporaryDataFolders.MakeCreated("install");
     string Home => Path.Combine(root, "home dir");
     string Package => Path.Combine(root, "package");
 

@@ -8,7 +8,7 @@ namespace Lapyard.Tests.desktop;
 /// <summary>The version a player sees, and opening the data folder.</summary>
 public sealed class ReleaseInfoTests : IDisposable
 {
-    readonly string dir = Directory.CreateTempSubdirectory("lapyard-release-").FullName;
+    readonly string dir = TemporaryDataFolders.MakeCreated("release");
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 

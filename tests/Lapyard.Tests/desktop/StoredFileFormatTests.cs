@@ -10,7 +10,7 @@ namespace Lapyard.Tests.desktop;
 /// </summary>
 public sealed class StoredFileFormatTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-format-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("format");
     readonly CapturingLog log = new();
 
     public void Dispose()

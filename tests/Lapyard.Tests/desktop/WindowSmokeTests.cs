@@ -1,3 +1,4 @@
+using Lapyard.Platform.Hosting;
 using System.Diagnostics;
 using SkiaSharp;
 
@@ -15,7 +16,7 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
 
 public sealed class WindowSmokeTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-window-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TemporaryDataFolders.Make("window");
 
     public void Dispose()
     {

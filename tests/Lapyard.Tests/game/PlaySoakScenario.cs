@@ -1,3 +1,4 @@
+using Lapyard.Platform.Hosting;
 using System.Numerics;
 using Lapyard.Game.cars;
 using Lapyard.Platform.Scenes;
@@ -18,7 +19,7 @@ public class PlaySoakScenario
     [InlineData(3)]
     public void RandomPlayKeepsTheLotTheTrackAndTheMoneyConsistent(int seed)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "lapyard-soak-" + Guid.NewGuid().ToString("N"));
+        var dir = TemporaryDataFolders.Make("soak");
         try
         {
             var random = new Random(seed);

@@ -46,7 +46,7 @@ public class CodecCrashTests
 
     static int RunLane(int lane)
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-crash-").FullName;
+        var dir = TemporaryDataFolders.MakeCreated("crash");
         var files = new FolderFileStore(dir);
         var log = new CapturingLog();
         var random = new Random(1000 + lane);

@@ -149,7 +149,7 @@ public class CodecTests
     {
         if (Shell("which openssl gzip iconv base64").ExitCode != 0) return;
         var clear = Fixture("clear.json") + "\nécrit par Lapyard";
-        var dir = Directory.CreateTempSubdirectory("lapyard-codec-").FullName;
+        var dir = TemporaryDataFolders.MakeCreated("codec");
         var files = new FolderFileStore(dir);
         var body = compressed ? StringCompressor.CompressString(clear) : clear;
         Assert.True(SaveDataUtility.WriteFile("/out.txt", EncryptionHelper.Encrypt(body, testCipher), files, new CapturingLog()));

@@ -11,7 +11,7 @@ static class SavedMaps
 {
     public const string SavePath = "/data.txt";
 
-    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "lapyard-save-" + Guid.NewGuid().ToString("N"));
+    public static string NewDataDir() => TemporaryDataFolders.Make("save");
 
     public static HeadlessHost NewHost(string dataDir) =>
         HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { DataDir = dataDir, Culture = MainMap.English });

@@ -98,7 +98,7 @@ public class HeadlessServiceTests
     [Fact]
     public void AFolderStoreReadsItsOwnFilesAndNothingOutsideIt()
     {
-        var top = Path.Combine(Path.GetTempPath(), "lapyard-res-" + Guid.NewGuid().ToString("N"));
+        var top = TemporaryDataFolders.Make("res");
         var root = Path.Combine(top, "assets");
         try
         {
@@ -154,5 +154,25 @@ public sealed class TemporaryDataFolderTests
         Lapyard.Platform.Hosting.TemporaryDataFolders.SweepLeftovers();
         Assert.False(Directory.Exists(leftover));
         Assert.True(Directory.Exists(ours), "the sweep took the folder of a process still running");
+    }
+
+    /// <summary>
+    /// A folder a test makes straight in the temporary directory outlives a killed run; every one
+    /// goes through the run folder instead. Only this class names the run folders themselves.
+    /// </summary>
+    [Fact]
+    public void NoTestMakesAFolderOutsideTheRunFolder()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Lapyard.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var loose = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "tests"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.EndsWith("HeadlessServiceTests.cs")) continue;
+            var text = File.ReadAllText(file);
+            if (text.Contains("GetTempPath()") || text.Contains("CreateTempSubdirectory(")) loose.Add(Path.GetRelativePath(root.FullName, file));
+        }
+        Assert.Empty(loose);
     }
 }

@@ -74,7 +74,7 @@ public class SceneAndServiceTests
     [Fact]
     public void FileNamesAreJoinedToTheFolderAndCannotLeaveIt()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "lapyard-files-" + Guid.NewGuid().ToString("N"));
+        var dir = TemporaryDataFolders.Make("files");
         var files = new FolderFileStore(dir);
         files.WriteAllText("/data.txt", "x");
         Assert.True(File.Exists(Path.Combine(dir, "data.txt")));

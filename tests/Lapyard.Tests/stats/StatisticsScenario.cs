@@ -140,7 +140,7 @@ public class StatisticsScenario
     [Fact]
     public void ADamagedStatsFileIsKeptAsideAndCountingStartsAfresh()
     {
-        var dir = Directory.CreateTempSubdirectory("lapyard-stats-").FullName;
+        var dir = TemporaryDataFolders.MakeCreated("stats");
         try
         {
             File.WriteAllText(Path.Combine(dir, GameStatistics.FileName.TrimStart('/')), "not a stats file");

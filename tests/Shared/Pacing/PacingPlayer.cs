@@ -70,7 +70,7 @@ public sealed partial class PacingPlayer : IDisposable
     public PacingPlayer(PacingOptions options)
     {
         this.options = options;
-        dataDir = Path.Combine(Path.GetTempPath(), "lapyard-pacing-" + Guid.NewGuid().ToString("N"));
+        dataDir = TemporaryDataFolders.Make("pacing");
         report = new PacingReport { Seed = options.Seed, Map = options.Map };
         host = Open(options.StartTime, options.Seed);
         sessionStart = host.Clock.UtcNow;
