@@ -21,30 +21,26 @@ public sealed class AchievementRow
 /// The gallery of achievements, opened from the settings menu or with the A key: unlocked ones with
 /// their date, locked ones greyed with their description, hidden locked ones as "?", and the count.
 /// </summary>
-public sealed class AchievementGallery : Component, IFrameStep
+public sealed class AchievementGallery : RefreshedScreen, IFrameStep
 {
     public const string Animation = "ShowAchievements";
     public const string HiddenSprite = "achievement/hidden";
     public const string HiddenText = "?";
     public static readonly Color LockedTint = new(0.35f, 0.38f, 0.45f, 0.9f);
 
-    public GameObject? popup;
     public Text? count;
     public AchievementRow[] rows = [];
     public ScrollView? scroll;
 
-    bool isShown;
     Action<Achievement>? onUnlocked;
 
     public static AchievementGallery? Instance => GameWorld.Current.Instances.Get<AchievementGallery>();
-
-    public bool IsShown => isShown;
 
     protected override void OnCreated()
     {
         World.Instances.ClaimFirst(this);
         // An achievement unlocked while the gallery is open shows at once.
-        onUnlocked = _ => { if (isShown) Refresh(); };
+        onUnlocked = _ => { if (IsShown) Refresh(); };
         AchievementEngine.AddOnUnlockedListener(onUnlocked);
     }
 
@@ -58,26 +54,14 @@ public sealed class AchievementGallery : Component, IFrameStep
     public void Step()
     {
         if (!World.Keyboard.WasPressed(Key.A)) return;
-        if (isShown) Hide();
+        if (IsShown) Hide();
         else if (GameController.Instance is not { UIIsOpen: true }) Show();
     }
 
-    public void Show()
-    {
-        Refresh();
-        ScreenPopup.Open(World, popup ?? GameObject, Animation);
-        isShown = true;
-    }
-
-    public void Hide()
-    {
-        if (!isShown) return;
-        isShown = false;
-        ScreenPopup.Close(World, popup ?? GameObject, Animation);
-    }
+    protected override string AnimationName => Animation;
 
     /// <summary>Fills every row and the count from the book as it stands.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         var book = AchievementEngine.Book;
         var all = book.Catalogue.achievements;

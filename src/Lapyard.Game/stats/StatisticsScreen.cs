@@ -10,7 +10,7 @@ using Quorvex.Zarnith;
 namespace Lapyard.Game.stats;
 
 /// <summary>The statistics screen: one line per statistic, filled from the record when it opens.</summary>
-public sealed class StatisticsScreen : Component
+public sealed class StatisticsScreen : RefreshedScreen
 {
     public const string Animation = "ShowStatistics";
 
@@ -33,36 +33,20 @@ public sealed class StatisticsScreen : Component
         ("Highest player level", r => Number(r.Count(StatKind.PlayerLevel))),
     ];
 
-    public GameObject? popup;
     public Text[] values = [];
     /// <summary>Per map: the label of its earnings and of its best car.</summary>
     public Text[] mapEarnings = [];
     public Text[] mapBestCar = [];
 
-    bool isShown;
 
     public static StatisticsScreen? Instance => GameWorld.Current.Instances.Get<StatisticsScreen>();
 
-    public bool IsShown => isShown;
-
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
-    public void Show()
-    {
-        Refresh();
-        ScreenPopup.Open(World, popup ?? GameObject, Animation);
-        isShown = true;
-    }
-
-    public void Hide()
-    {
-        if (!isShown) return;
-        isShown = false;
-        ScreenPopup.Close(World, popup ?? GameObject, Animation);
-    }
+    protected override string AnimationName => Animation;
 
     /// <summary>Fills every line from the record as it stands.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         var record = GameStatistics.Current;
         for (int i = 0; i < values.Length && i < Lines.Count; i++) values[i].Value = Lines[i].Value(record);
