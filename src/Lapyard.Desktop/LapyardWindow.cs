@@ -226,9 +226,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             // A really inactive window sleeps this long every loop inside the framework; the stood-in
             // states of the idle measurement do the same here, once a loop, so they cost what the real ones do.
             if (idleBench is { Current: not IdleBench.State.Focused }) Thread.Sleep(InactiveSleepTime);
-            bool focused = idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
             bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
-            if (!pacer.ShouldDraw(focused, hidden, wall.Elapsed.TotalSeconds))
+            if (!pacer.ShouldDraw(Focused, hidden, wall.Elapsed.TotalSeconds))
             {
                 Rest();
                 return false;
@@ -243,14 +242,16 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         Rest();
     }
 
+    /// <summary>Whether the window has focus, or stands in for one that has in the idle measurement.</summary>
+    bool Focused => idleBench != null ? idleBench.Current == IdleBench.State.Focused : IsActive;
+
     /// <summary>
     /// Sleeps until the next frame is nearly due, in a focused window; an inactive one already
     /// sleeps inside the framework every loop (and the idle measurement's stand-ins with it).
     /// </summary>
     void Rest()
     {
-        bool inactive = idleBench != null ? idleBench.Current != IdleBench.State.Focused : !IsActive;
-        if (Unthrottled || inactive) return;
+        if (Unthrottled || !Focused) return;
         rest.Rest();
     }
 
