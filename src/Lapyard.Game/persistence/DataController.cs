@@ -162,8 +162,12 @@ public sealed class DataController : Component, IFrameStep
         CheckFirstLaunch();
         // The time-only restore as the scene starts reads the file the full load has just read:
         // the same text under the same first-run rule gives the same JSON, deciphered once.
-        if (lastDecoded is { } last && last.FirstLaunch == firstLauch && last.Text == text)
-            return SaveDataUtility.FromJson<GameData>(last.Json);
+        if (lastDecoded is { } last)
+        {
+            // Kept for that one read only, so a large save's text is not held for the whole run.
+            lastDecoded = null;
+            if (last.FirstLaunch == firstLauch && last.Text == text) return SaveDataUtility.FromJson<GameData>(last.Json);
+        }
         string clear;
         try
         {
