@@ -87,6 +87,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             PreferredBackBufferHeight = options.WindowHeight,
             SynchronizeWithVerticalRetrace = !Unthrottled,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Everything is drawn in order with blending; a depth buffer would only be cleared every frame
+            // (on a software renderer a pass over the whole window) and keep its fast paths off.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = !Unthrottled;
         TargetElapsedTime = TimeSpan.FromSeconds(FrameTime);
