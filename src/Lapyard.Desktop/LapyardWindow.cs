@@ -147,7 +147,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
         if (!options.PlainDrawing) text.Outlines = new OutlinedGlyphs(GraphicsDevice, sprites);
-        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepBackdrop = !options.PlainDrawing };
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepStill = !options.PlainDrawing };
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -269,7 +269,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             artScale = box.Scale;
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
-            renderer.Backdrop.Invalidate();
+            renderer.Kept.Invalidate();
             artCache?.Open(box.Scale, pageSide);
             framesSinceArtOpened = 0;
         }
@@ -280,7 +280,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             // The device counts until the frame is presented, which happens after this method.
             bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats,
-                (renderer.Backdrop.Copies, renderer.Backdrop.Redraws));
+                (renderer.Kept.Copies, renderer.Kept.Redraws));
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
@@ -288,12 +288,12 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             try
             {
                 Screenshot.Save(GraphicsDevice, file);
-                Console.WriteLine($"Wrote {file} after {framesRun} frames (backdrop copied in {renderer.Backdrop.Copies}, " +
+                Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
                     $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}).");
                 if (options.PlainScreenshot is { } plainFile)
                 {
                     // The same frame again without the drawing shortcuts, to compare the two pictures.
-                    renderer.KeepBackdrop = false;
+                    renderer.KeepStill = false;
                     renderer.Painter.Text.Outlines = null;
                     renderer.Draw(world, box);
                     Screenshot.Save(GraphicsDevice, plainFile);

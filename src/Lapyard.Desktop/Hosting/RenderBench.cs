@@ -27,7 +27,7 @@ internal sealed class RenderBench
     Phase? current;
     int sceneFrame = -1;
     (int Pages, int OwnTextures, double PageFill) lastAtlas;
-    (long Copies, long Redraws) backdropAtStart, lastBackdrop;
+    (long Copies, long Redraws) keptAtStart, lastKept;
 
     /// <param name="measure">False when the scene is only set up (for a screenshot of it).</param>
     public RenderBench(string scene, IGameDefinition game, bool measure)
@@ -54,12 +54,12 @@ internal sealed class RenderBench
     }
 
     /// <summary>Called once a loop, after the frame was drawn, with the draw calls it issued.</summary>
-    public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas, (long Copies, long Redraws) backdrop)
+    public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas, (long Copies, long Redraws) kept)
     {
         if (current == null || Done) return;
         lastAtlas = atlas;
-        lastBackdrop = backdrop;
-        if (finished.Count == 1 && current.Warming) backdropAtStart = backdrop;
+        lastKept = kept;
+        if (finished.Count == 1 && current.Warming) keptAtStart = kept;
         if (current.Count(drawCalls, clock.Elapsed.Ticks)) return;
         finished.Add(current);
         if (finished.Count == 1)
@@ -84,8 +84,8 @@ internal sealed class RenderBench
                 p.Name, p.Frames, p.DrawCalls, p.Percentile(0.5), p.Percentile(0.99), p.Percentile(1.0), p.CpuPerFrame, p.BytesPerFrame));
         text.AppendLine(string.Format(c, "  pictures: {0} atlas page(s) {1:0.0} % full, {2} texture(s) of their own",
             lastAtlas.Pages, lastAtlas.PageFill * 100, lastAtlas.OwnTextures));
-        text.AppendLine(string.Format(c, "  backdrop: copied in {0} of {1} frames, drawn again {2} times",
-            lastBackdrop.Copies - backdropAtStart.Copies, finished[1].Frames, lastBackdrop.Redraws - backdropAtStart.Redraws));
+        text.AppendLine(string.Format(c, "  kept layer: copied in {0} of {1} frames, drawn again {2} times",
+            lastKept.Copies - keptAtStart.Copies, finished[1].Frames, lastKept.Redraws - keptAtStart.Redraws));
         var (e, s) = (finished[0], finished[1]);
         text.Append(string.Format(c, "  {0} / empty: p50 {1:0.00}x, p99 {2:0.00}x, cpu {3:0.00}x",
             s.Name, s.Percentile(0.5) / e.Percentile(0.5), s.Percentile(0.99) / e.Percentile(0.99), s.CpuPerFrame / e.CpuPerFrame));

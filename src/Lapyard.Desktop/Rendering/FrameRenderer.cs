@@ -8,15 +8,15 @@ namespace Lapyard.Desktop.Rendering;
 
 /// <summary>
 /// One drawn frame: black bars, the camera's background inside the 9:16 view, the world, then the
-/// UI canvases, then whatever overlay lies over everything (the stand-in ad). The background and
-/// the still bottom of the world come from the backdrop cache while they hold still.
+/// UI canvases, then whatever overlay lies over everything (the stand-in ad). The frame is written
+/// down as quads first; what held still comes from the kept layer's texture, the rest is drawn.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
     readonly GraphicsDevice device;
     readonly WorldRenderer worldPass = new();
     readonly UiRenderer uiPass;
-    readonly BackdropCache backdrop;
+    readonly KeptLayer keptLayer;
     readonly Action<Letterbox> clearBackground;
     Camera? camera;
 
@@ -25,7 +25,7 @@ public sealed class FrameRenderer : IDisposable
         this.device = device;
         Painter = new Painter(device, sprites, text);
         uiPass = new UiRenderer(aspectOf);
-        backdrop = new BackdropCache(device);
+        keptLayer = new KeptLayer(device);
         // Made once: a method group passed every frame would be a new delegate every frame.
         clearBackground = ClearBackground;
     }
@@ -35,11 +35,11 @@ public sealed class FrameRenderer : IDisposable
 
     public Painter Painter { get; }
 
-    /// <summary>The kept bottom of the picture; the window forgets it when the art is drawn again.</summary>
-    public BackdropCache Backdrop => backdrop;
+    /// <summary>What held still, kept in a texture; the window forgets it when the art is drawn again.</summary>
+    public KeptLayer Kept => keptLayer;
 
-    /// <summary>False draws every renderer every frame, as a reference for the kept backdrop.</summary>
-    public bool KeepBackdrop { get; set; } = true;
+    /// <summary>False draws every quad every frame, as a reference for the kept layer.</summary>
+    public bool KeepStill { get; set; } = true;
 
     /// <summary>Drawn after the UI, in canvas pixels through the painter; null when nothing lies on top.</summary>
     public Action<Painter>? Overlay { get; set; }
@@ -48,27 +48,32 @@ public sealed class FrameRenderer : IDisposable
     {
         using var scope = world.Enter();
         camera = world.MainCamera;
+        Painter.Begin(box);
         if (camera != null)
         {
             worldPass.Collect(world);
-            int kept = !KeepBackdrop ? 0 : backdrop.Draw(worldPass, worldPass.BackdropLength(), camera, Painter, box, clearBackground);
-            if (kept == 0) ClearBackground(box);
-            Painter.Begin(box);
-            worldPass.DrawRange(kept, worldPass.LastItemCount - kept, camera, Painter);
+            worldPass.Draw(camera, Painter);
             uiPass.DrawWorldCanvases(world, camera, Painter);
-        }
-        else
-        {
-            device.Clear(XnaColor.Black);
-            Painter.Begin(box);
         }
         uiPass.DrawScreenCanvases(world, Painter);
         Painter.SetClip(null);
         Overlay?.Invoke(Painter);
         Painter.SetClip(null);
-        Painter.End();
+        if (KeepStill)
+        {
+            var pp = device.PresentationParameters;
+            keptLayer.Compose(Painter, new KeptLayer.Frame(pp.BackBufferWidth, pp.BackBufferHeight, BackgroundColour(), box,
+                Painter.Sprites.Generation), clearBackground);
+        }
+        else
+        {
+            ClearBackground(box);
+            Painter.Replay(default, StillQuads.Drawn);
+        }
         Painter.Sprites.EndFrame();
     }
+
+    XnaColor BackgroundColour() => camera == null ? XnaColor.Black : Painter.ToXna(camera.Background with { A = 1f });
 
     /// <summary>
     /// The camera's opaque background in the view and black bars around it, by clearing rather than
@@ -77,12 +82,8 @@ public sealed class FrameRenderer : IDisposable
     /// </summary>
     void ClearBackground(Letterbox box)
     {
-        if (camera == null)
-        {
-            device.Clear(XnaColor.Black);
-            return;
-        }
-        device.Clear(Painter.ToXna(camera.Background with { A = 1f }));
+        device.Clear(BackgroundColour());
+        if (camera == null) return;
         var clip = Painter.ClipOf(box);
         var pp = device.PresentationParameters;
         int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
@@ -99,5 +100,5 @@ public sealed class FrameRenderer : IDisposable
         Painter.FillWindowRects(bars, XnaColor.Black);
     }
 
-    public void Dispose() => backdrop.Dispose();
+    public void Dispose() => keptLayer.Dispose();
 }

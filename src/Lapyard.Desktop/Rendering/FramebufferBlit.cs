@@ -72,8 +72,8 @@ public sealed unsafe class FramebufferBlit : IDisposable
     }
 
     /// <summary>
-    /// Copies <paramref name="source"/> (the back buffer's size) onto the back buffer, which must be
-    /// bound; false when GL refused the copy, and then it is not tried again.
+    /// Copies <paramref name="source"/> (the back buffer's size, its rows in the back buffer's order)
+    /// onto the back buffer, which must be bound; false when GL refused the copy, and then it is not tried again.
     /// </summary>
     public bool CopyToBackBuffer(RenderTarget2D source)
     {
@@ -109,9 +109,9 @@ public sealed unsafe class FramebufferBlit : IDisposable
             bindFramebuffer(DrawFramebuffer, 0);
             bool scissor = isEnabled(ScissorTest) != 0;
             if (scissor) disable(ScissorTest);
-            // MonoGame draws into render targets upside down, so the copy turns it the right way up.
+            // The source holds its rows in the window's order (drawn upright), so rows copy straight across.
             int w = source.Width, h = source.Height;
-            blitFramebuffer(0, 0, w, h, 0, h, w, 0, ColorBufferBit, Nearest);
+            blitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit, Nearest);
             if (scissor) enable(ScissorTest);
             // A context that cannot blit into its window (a multisampled one, say) reports it here.
             ok = getError() == 0;

@@ -27,7 +27,7 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
     Texture2D? texelsOf;
     bool glyphsChanged = true;
     int generation, readFrame = -1;
-    SpriteBatch? batch;
+    Painter? painter;
     float width;
     int steps;
 
@@ -56,9 +56,9 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
     public void GlyphsAdded() => glyphsChanged = true;
 
     /// <summary>Makes the next glyphs drawn through this renderer outlines <paramref name="outlineWidth"/> px wide in <paramref name="copies"/> steps.</summary>
-    public void Begin(SpriteBatch target, float outlineWidth, int copies)
+    public void Begin(Painter target, float outlineWidth, int copies)
     {
-        batch = target;
+        painter = target;
         width = outlineWidth;
         steps = copies;
         if (generation != sprites.Generation)
@@ -74,14 +74,15 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
         bool whole = pos.X == MathF.Floor(pos.X) && pos.Y == MathF.Floor(pos.Y);
         if (color.A == 255 && rotation == 0f && scale == XnaVector2.One && whole && TryPicture(texture, source, out var picture, out int margin))
         {
-            batch!.Draw(picture.Texture, new XnaVector2(pos.X - margin, pos.Y - margin), picture.Source, color);
+            painter!.Add(picture.Texture, new XnaVector2(pos.X - margin, pos.Y - margin), picture.Source, color, 0f, XnaVector2.Zero,
+                XnaVector2.One, SpriteEffects.None);
             return;
         }
         for (int s = 0; s < steps; s++)
         {
             float a = s * MathF.Tau / steps;
-            batch!.Draw(texture, pos + new XnaVector2(MathF.Cos(a) * width, MathF.Sin(a) * width), source, color, rotation,
-                XnaVector2.Zero, scale, SpriteEffects.None, depth);
+            painter!.Add(texture, pos + new XnaVector2(MathF.Cos(a) * width, MathF.Sin(a) * width), source, color, rotation,
+                XnaVector2.Zero, scale, SpriteEffects.None);
         }
         CopiesDrawn++;
     }

@@ -19,7 +19,7 @@ public sealed class OverlayPainter(Painter painter) : IOverlayPainter
         var c = box.CanvasToWindow(centre);
         float px = size * box.Scale;
         // A wide box centred on the point; the text is centred in it on one line.
-        painter.Text.Draw(painter.Batch, text, px, c.X - box.Width, c.Y - px, box.Width * 2, px * 2, 0.5f, 0.5f, false,
+        painter.DrawText(text, px, c.X - box.Width, c.Y - px, box.Width * 2, px * 2, 0.5f, 0.5f, false,
             Painter.ToXna(color), default, 0f);
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using PColor = Lapyard.Platform.Rendering.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -7,9 +8,11 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Lapyard.Desktop.Rendering;
 
 /// <summary>
-/// Draws in window pixels through one sprite batch, clipped to the letterboxed view and, inside it,
-/// to a clip rectangle (a scroll view's viewport). Changing the clip flushes the batch, since the
-/// scissor rectangle applies to a whole batch.
+/// Draws in window pixels, clipped to the letterboxed view and, inside it, to a clip rectangle (a
+/// scroll view's viewport). A frame's drawing is first written down as a list of quads, each with
+/// its clip; <see cref="Replay"/> then hands them to one sprite batch in order, starting a new
+/// batch where the clip changes, since the scissor rectangle applies to a whole batch. Written
+/// down first, the quads that held still can be kept in a texture instead of drawn every frame.
 /// </summary>
 public sealed class Painter
 {
@@ -18,8 +21,10 @@ public sealed class Painter
     readonly GraphicsDevice device;
     readonly SpriteBatch batch;
     readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    readonly List<Quad> quads = new();
     XnaRectangle clip;
-    bool begun;
+    Matrix flip = Matrix.Identity;
+    int flipHeight;
 
     public Painter(GraphicsDevice device, SpriteCache sprites, TextRenderer text)
     {
@@ -27,31 +32,45 @@ public sealed class Painter
         batch = new SpriteBatch(device);
         Sprites = sprites;
         Text = text;
+        Glyphs = new GlyphQuads(this, device);
     }
 
     public SpriteCache Sprites { get; }
     public TextRenderer Text { get; }
-    public SpriteBatch Batch => batch;
     public Letterbox Box { get; private set; }
     public XnaRectangle ViewRect { get; private set; }
+
+    /// <summary>The quads written down since <see cref="Begin"/>, in drawing order.</summary>
+    public IReadOnlyList<Quad> Quads => quads;
+
+    /// <summary>
+    /// Draws into a render target in the back buffer's row order instead of the framework's upside-down
+    /// one (0 for the back buffer): a render target otherwise rounds a shape's edge lying exactly on a
+    /// pixel centre to the other side, and a copy of it then differs from drawing straight to the window.
+    /// Scissor rectangles are turned with it.
+    /// </summary>
+    public void DrawUprightInto(int targetHeight)
+    {
+        flipHeight = targetHeight;
+        flip = targetHeight == 0 ? Matrix.Identity : Matrix.CreateScale(1f, -1f, 1f) * Matrix.CreateTranslation(0f, targetHeight, 0f);
+    }
+
+    XnaRectangle Scissor(XnaRectangle r) => flipHeight == 0 ? r : new XnaRectangle(r.X, flipHeight - r.Bottom, r.Width, r.Height);
+
+    /// <summary>Hands the font library's glyphs to this painter as quads under the current clip.</summary>
+    internal GlyphQuads Glyphs { get; }
 
     /// <summary>The window rectangle everything in <paramref name="box"/> is clipped to.</summary>
     public static XnaRectangle ClipOf(Letterbox box) =>
         new((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
 
+    /// <summary>Starts writing down a frame drawn through <paramref name="box"/>.</summary>
     public void Begin(Letterbox box)
     {
         Box = box;
         ViewRect = ClipOf(box);
         clip = ViewRect;
-        StartBatch();
-    }
-
-    public void End()
-    {
-        if (!begun) return;
-        batch.End();
-        begun = false;
+        quads.Clear();
     }
 
     /// <summary>Clips what follows to a rectangle in canvas pixels (intersected with the view); null for the whole view.</summary>
@@ -66,18 +85,48 @@ public sealed class Painter
                 (int)MathF.Ceiling(br.X - MathF.Floor(tl.X)), (int)MathF.Ceiling(br.Y - MathF.Floor(tl.Y)));
             next = XnaRectangle.Intersect(ViewRect, wanted);
         }
-        if (next == clip) return;
-        End();
         clip = next;
-        StartBatch();
     }
 
-    void StartBatch()
+    /// <summary>Writes down a quad under the current clip.</summary>
+    public void Add(Texture2D texture, XnaVector2 position, XnaRectangle source, XnaColor color, float rotation, XnaVector2 origin,
+        XnaVector2 scale, SpriteEffects effects) =>
+        quads.Add(new Quad(texture, position, source, color, rotation, origin, scale, effects, false, clip));
+
+    void AddRect(Texture2D texture, XnaRectangle target, XnaRectangle source, XnaColor color) =>
+        quads.Add(new Quad(texture, new XnaVector2(target.X, target.Y), source, color, 0f, XnaVector2.Zero,
+            new XnaVector2(target.Width, target.Height), SpriteEffects.None, true, clip));
+
+    /// <summary>
+    /// Draws the written-down quads whose mark in <paramref name="marks"/> is <paramref name="which"/>
+    /// (every quad when <paramref name="marks"/> is empty) into the bound target, in order, in as few
+    /// batches as their clips allow.
+    /// </summary>
+    public void Replay(ReadOnlySpan<byte> marks, byte which)
     {
-        device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored);
-        begun = true;
+        bool begun = false;
+        var current = XnaRectangle.Empty;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            if (!marks.IsEmpty && marks[i] != which) continue;
+            var q = quads[i];
+            if (!begun || q.Clip != current)
+            {
+                if (begun) batch.End();
+                current = q.Clip;
+                device.ScissorRectangle = Scissor(current);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored, null, flip);
+                begun = true;
+            }
+            q.DrawInto(batch);
+        }
+        if (begun) batch.End();
     }
+
+    /// <summary>Text inside a window-pixel rectangle, written down as its glyphs' quads (see <see cref="TextRenderer.Draw"/>).</summary>
+    public void DrawText(string text, float sizePx, float x, float y, float width, float height, float alignX, float alignY, bool wrap,
+        XnaColor color, XnaColor outline, float outlineWidth) =>
+        Text.Draw(this, text, sizePx, x, y, width, height, alignX, alignY, wrap, color, outline, outlineWidth);
 
     /// <summary>The platform's straight-alpha colour as MonoGame's premultiplied one.</summary>
     public static XnaColor ToXna(PColor c, float alpha = 1f)
@@ -95,9 +144,8 @@ public sealed class Painter
         var region = id == null ? Sprites.Pixel : Sprites.Get(id, width, height);
         var source = region.Source;
         var effects = (flipX ? SpriteEffects.FlipHorizontally : 0) | (flipY ? SpriteEffects.FlipVertically : 0);
-        batch.Draw(region.Texture, centre, source, color, radians,
-            new XnaVector2(source.Width / 2f, source.Height / 2f),
-            new XnaVector2(width / source.Width, height / source.Height), effects, 0f);
+        Add(region.Texture, centre, source, color, radians, new XnaVector2(source.Width / 2f, source.Height / 2f),
+            new XnaVector2(width / source.Width, height / source.Height), effects);
     }
 
     /// <summary>
@@ -123,26 +171,26 @@ public sealed class Painter
             source = new XnaRectangle(whole.X, whole.Y, Math.Max(1, (int)MathF.Round(whole.Width * fill)), whole.Height);
             target = new XnaRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width * fill), (int)MathF.Round(height));
         }
-        batch.Draw(region.Texture, target, source, color);
+        AddRect(region.Texture, target, source, color);
     }
 
     public void FillRect(float x, float y, float width, float height, XnaColor color)
     {
         if (color.A == 0 || width <= 0 || height <= 0) return;
         var pixel = Sprites.Pixel;
-        batch.Draw(pixel.Texture, new XnaVector2(x, y), pixel.Source, color, 0f, XnaVector2.Zero, new XnaVector2(width, height), SpriteEffects.None, 0f);
+        Add(pixel.Texture, new XnaVector2(x, y), pixel.Source, color, 0f, XnaVector2.Zero, new XnaVector2(width, height), SpriteEffects.None);
     }
 
-    /// <summary>Opaque whole-pixel rectangles of the window outside any clip, in a batch of their own (the bars around the view).</summary>
+    /// <summary>Opaque whole-pixel rectangles of the window outside any clip, drawn at once in a batch of their own (the bars around the view).</summary>
     public void FillWindowRects(ReadOnlySpan<XnaRectangle> rects, XnaColor color)
     {
-        if (begun) throw new InvalidOperationException("Window rectangles are filled between batches.");
         var pixel = Sprites.Pixel;
         bool any = false;
         foreach (var r in rects)
         {
             if (r.Width <= 0 || r.Height <= 0) continue;
-            if (!any) batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            if (!any) batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone,
+                null, flip);
             any = true;
             batch.Draw(pixel.Texture, r, pixel.Source, color);
         }
@@ -156,8 +204,8 @@ public sealed class Painter
         float length = d.Length();
         if (length < 0.01f || color.A == 0) return;
         var pixel = Sprites.Pixel;
-        batch.Draw(pixel.Texture, a, pixel.Source, color, MathF.Atan2(d.Y, d.X), new XnaVector2(0f, 0.5f),
-            new XnaVector2(length, width), SpriteEffects.None, 0f);
+        Add(pixel.Texture, a, pixel.Source, color, MathF.Atan2(d.Y, d.X), new XnaVector2(0f, 0.5f), new XnaVector2(length, width),
+            SpriteEffects.None);
     }
 
     public void Disc(XnaVector2 centre, float diameter, XnaColor color)

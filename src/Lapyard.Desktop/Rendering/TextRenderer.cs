@@ -89,7 +89,7 @@ public sealed class TextRenderer
     /// are 0 (left/top), 0.5 (centre) or 1 (right/bottom). An outline wider than 0 is drawn first, as
     /// copies of the text offset around a circle in the outline colour.
     /// </summary>
-    public void Draw(SpriteBatch batch, string text, float sizePx, float x, float y, float width, float height,
+    public void Draw(Painter painter, string text, float sizePx, float x, float y, float width, float height,
         float alignX, float alignY, bool wrap, XnaColor color, XnaColor outline, float outlineWidth)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 && outline.A == 0) return;
@@ -106,16 +106,16 @@ public sealed class TextRenderer
             var pos = new XnaVector2(MathF.Round(x + (width - line.Width) * alignX), MathF.Round(top + i * lineHeight));
             if (steps > 0 && Outlines != null && outline.A == 255)
             {
-                Outlines.Begin(batch, outlineWidth, steps);
+                Outlines.Begin(painter, outlineWidth, steps);
                 font.DrawText(Outlines, line.Text, pos, outline);
             }
             else
                 for (int s = 0; s < steps; s++)
                 {
                     float a = s * MathF.Tau / steps;
-                    batch.DrawString(font, line.Text, pos + new XnaVector2(MathF.Cos(a) * outlineWidth, MathF.Sin(a) * outlineWidth), outline);
+                    font.DrawText(painter.Glyphs, line.Text, pos + new XnaVector2(MathF.Cos(a) * outlineWidth, MathF.Sin(a) * outlineWidth), outline);
                 }
-            batch.DrawString(font, line.Text, pos, color);
+            font.DrawText(painter.Glyphs, line.Text, pos, color);
         }
     }
 

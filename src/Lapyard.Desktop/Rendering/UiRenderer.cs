@@ -58,7 +58,7 @@ public sealed class UiRenderer(Func<string, float?> aspectOf)
         if (item.Kind == UiDrawKind.Text)
         {
             int anchor = (int)item.Alignment;
-            painter.Text.Draw(painter.Batch, item.Text!, fontPx, centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y,
+            painter.DrawText(item.Text!, fontPx, centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y,
                 anchor % 3 * 0.5f, anchor / 3 * 0.5f, item.Wrap, Painter.ToXna(item.Color), Painter.ToXna(item.OutlineColor), outlinePx);
             return;
         }

@@ -41,24 +41,11 @@ public sealed class WorldRenderer
         items.Sort(comparer);
     }
 
-    /// <summary>
-    /// How many renderers at the start of the sorted list make the backdrop: the sprites and lines
-    /// of the lowest layer up to the first trail or particle system there, which change every frame.
-    /// </summary>
-    public int BackdropLength()
-    {
-        int n = 0;
-        while (n < items.Count && items[n].Layer == 0 && items[n].Kind is Kind.Sprite or Kind.Line) n++;
-        return n;
-    }
-
-    public Component RendererAt(int index) => items[index].Renderer;
-
-    /// <summary>Draws <paramref name="count"/> of the collected renderers from <paramref name="start"/>, in order.</summary>
-    public void DrawRange(int start, int count, Camera camera, Painter painter)
+    /// <summary>Draws the collected renderers in order.</summary>
+    public void Draw(Camera camera, Painter painter)
     {
         var view = new View(camera, painter.Box);
-        for (int i = start; i < start + count; i++)
+        for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             switch (item.Kind)

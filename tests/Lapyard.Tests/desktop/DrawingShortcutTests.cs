@@ -30,8 +30,8 @@ public sealed class DrawingShortcutTests : IDisposable
             var (exitCode, output) = WindowSmokeTests.Run("--window", size, "--bench-render", "main-full", "--frames", "400",
                 "--screenshot", quick, "--screenshot-plain", plain, "--data-dir", Path.Combine(dir, "data-" + size));
             Assert.True(exitCode == 0 && File.Exists(quick) && File.Exists(plain), $"exit code {exitCode}:\n{output}");
-            var used = Regex.Match(output, @"backdrop copied in (\d+), outline pictures (\d+)");
-            Assert.True(used.Success && int.Parse(used.Groups[1].Value) > 100, $"{size}: the backdrop was hardly kept:\n{output}");
+            var used = Regex.Match(output, @"kept layer copied in (\d+), outline pictures (\d+)");
+            Assert.True(used.Success && int.Parse(used.Groups[1].Value) > 100, $"{size}: the kept layer was hardly used:\n{output}");
             Assert.True(int.Parse(used.Groups[2].Value) > 10, $"{size}: hardly any outline was drawn as a picture:\n{output}");
 
             using var a = SKBitmap.Decode(quick);
