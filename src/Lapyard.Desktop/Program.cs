@@ -12,7 +12,9 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
-        // First of all: a stop request from here on closes the game the normal way.
+        // Before any other thread starts: the software renderer's thread count lives in the C environment.
+        Hosting.RasterizerThreads.Apply();
+        // Then: a stop request from here on closes the game the normal way.
         using var stop = StopRequest.Install();
 
         var (options, error) = Options.Parse(args);
