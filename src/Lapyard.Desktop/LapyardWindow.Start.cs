@@ -1,5 +1,6 @@
 using Lapyard.Desktop.Art;
 using Lapyard.Desktop.Hosting;
+using Lapyard.Desktop.Rendering;
 using Lapyard.Desktop.Services;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Scenes;
@@ -20,7 +21,7 @@ public sealed partial class LapyardWindow
     sealed class EarlyStart
     {
         readonly Task<DesktopServiceSet> services;
-        readonly Task<(ArtLibrary Library, string CacheKey)> art;
+        readonly Task<(ArtLibrary Library, string CacheKey, ArtCache.ReadAhead? Kept)> art;
         readonly Task<bool> warmUp;
 
         EarlyStart(Options options, IGameDefinition game, IReadOnlyDictionary<string, string> configuration,
@@ -45,8 +46,30 @@ public sealed partial class LapyardWindow
                 // The pictures of the last start, for this build and art; the rendering libraries draw them too.
                 var key = ArtCache.SourceKey(SvgSource.FindArtDirectory(),
                     [typeof(ArtLibrary).Assembly, typeof(SKBitmap).Assembly, typeof(Svg.Skia.SKSvg).Assembly]);
-                return (library, key);
+                // The window opens at the size asked for, so the file its first frame opens is known:
+                // read it here rather than on the main thread in that frame. A window that comes up
+                // at another size (a kept placement) reads its own file then.
+                int width = options.WindowWidth, height = options.WindowHeight;
+                var kept = ArtCache.Read(ArtCache.DefaultDirectory(), key, Letterbox.Fit(width, height).Scale, PageSideFor(width, height));
+                WarmUpFonts();
+                return (library, key, kept);
             });
+        }
+
+        /// <summary>
+        /// Reads the main font and measures a word with a font system of its own, so the font
+        /// library's code and tables are loaded before the window makes its text renderer, which
+        /// waits for this thread (the art) first. Anything wrong with the font is the renderer's to report.
+        /// </summary>
+        static void WarmUpFonts()
+        {
+            try
+            {
+                var fonts = new FontStashSharp.FontSystem(new FontStashSharp.FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
+                fonts.AddFont(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf")));
+                _ = fonts.GetFont(32).MeasureString("Lapyard");
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
         }
 
         /// <summary>
@@ -90,7 +113,7 @@ public sealed partial class LapyardWindow
         /// <summary>The services, waiting for them if they are still being made.</summary>
         public DesktopServiceSet Services => services.GetAwaiter().GetResult();
 
-        public (ArtLibrary Library, string CacheKey) Art => art.GetAwaiter().GetResult();
+        public (ArtLibrary Library, string CacheKey, ArtCache.ReadAhead? Kept) Art => art.GetAwaiter().GetResult();
 
         /// <summary>
         /// The services when they were made, waiting for the worker to finish either way; null when

@@ -45,6 +45,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly string? benchDataDir;
     float artScale;
     ArtCache? artCache;
+    ArtCache.ReadAhead? keptArt;
     int pageSide;
     int framesSinceArtOpened;
     bool escapeWasDown;
@@ -136,10 +137,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     protected override void LoadContent()
     {
-        (art, var artKey) = early.Art;
-        // A window past about 1400 pixels draws pictures big enough to want larger pages.
+        (art, var artKey, keptArt) = early.Art;
         var pp = GraphicsDevice.PresentationParameters;
-        pageSide = Math.Max(pp.BackBufferWidth, pp.BackBufferHeight) > 1400 ? 4096 : 2048;
+        pageSide = PageSideFor(pp.BackBufferWidth, pp.BackBufferHeight);
         var sprites = new SpriteCache(GraphicsDevice, RenderArt, message => services.Log.Warning(message), pageSide);
         artCache = new ArtCache(ArtCache.DefaultDirectory(), artKey, message => services.Log.Warning(message));
         sprites.Cache = artCache;
@@ -152,6 +152,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
     }
+
+    /// <summary>A window past about 1400 pixels draws pictures big enough to want larger atlas pages.</summary>
+    static int PageSideFor(int width, int height) => Math.Max(width, height) > 1400 ? 4096 : 2048;
 
     SKBitmap? RenderArt(string id, int width, int height) =>
         id == Painter.CircleSprite ? RendererShapes.Circle(width, height) : art.Render(id, width, height);
@@ -270,7 +273,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             art.ReferenceScale = box.Scale;
             renderer.Painter.Sprites.Clear();
             renderer.Kept.Invalidate();
-            artCache?.Open(box.Scale, pageSide);
+            artCache?.Open(box.Scale, pageSide, keptArt);
+            keptArt = null;
             framesSinceArtOpened = 0;
         }
         renderer.Draw(world, box);
@@ -396,11 +400,27 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// Set when the process ends right after the window closes: the game is then shut down as
+    /// always (the quit saved, the services and the log closed), but the window, the GL context and
+    /// the textures are left for the system to take back with the process, as it does with every
+    /// window and driver resource of an exiting program; taking them apart one by one was most of
+    /// the close (10–15 ms on a software renderer). A full-screen window is still closed in order,
+    /// so the desktop gets its screen back before the process ends.
+    /// </summary>
+    public bool EndsWithProcess { get; init; }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
             Shutdown();
+            if (EndsWithProcess && !graphics.IsFullScreen)
+            {
+                // Nor may a finalizer take them apart from another thread before the process is gone.
+                GC.SuppressFinalize(this);
+                return;
+            }
             renderer?.Dispose();
         }
         base.Dispose(disposing);

@@ -68,6 +68,6 @@ public static class Program
         }
 
         using (folderLock)
-            return CrashReporter.Play(options.DataDir, () => new LapyardWindow(options, game, configuration, stop));
+            return CrashReporter.Play(options.DataDir, () => new LapyardWindow(options, game, configuration, stop) { EndsWithProcess = true });
     }
 }

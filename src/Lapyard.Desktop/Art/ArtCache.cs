@@ -78,22 +78,77 @@ public sealed class ArtCache
         return Convert.ToHexString(hash.GetHashAndReset())[..24].ToLowerInvariant();
     }
 
-    /// <summary>Switches to the pictures of one window scale, reading them from disk when they were kept.</summary>
-    public void Open(float scale, int pageSide)
+    /// <summary>
+    /// The file of one window scale read ahead of <see cref="Open"/>, on another thread (the start
+    /// reads it beside the opening window); its pictures are taken by the first open of that scale.
+    /// </summary>
+    public sealed class ReadAhead
+    {
+        internal ReadAhead(string file, Dictionary<(string, int, int), uint[]> entries, string? problem)
+        {
+            File = file;
+            Entries = entries;
+            Problem = problem;
+        }
+
+        internal string File { get; }
+        internal Dictionary<(string, int, int), uint[]> Entries { get; }
+        /// <summary>Why the file could not be read; null when it was read or was not there.</summary>
+        internal string? Problem { get; }
+        internal bool Taken { get; set; }
+    }
+
+    /// <summary>Reads the pictures kept for one window scale, touching nothing of a cache; null without a cache folder.</summary>
+    public static ReadAhead? Read(string? directory, string sourceKey, float scale, int pageSide)
+    {
+        if (directory == null) return null;
+        var path = FileFor(directory, sourceKey, scale, pageSide);
+        var read = new Dictionary<(string, int, int), uint[]>();
+        return new ReadAhead(path, read, Load(path, read));
+    }
+
+    /// <summary>
+    /// Switches to the pictures of one window scale, reading them from disk when they were kept;
+    /// <paramref name="ahead"/> is that file already read, when the start could guess the scale.
+    /// </summary>
+    public void Open(float scale, int pageSide, ReadAhead? ahead = null)
     {
         Save();
         entries.Clear();
         dirty = false;
         file = null;
         if (directory == null) return;
-        file = Path.Combine(directory, $"art-{sourceKey}-{pageSide}-{BitConverter.SingleToInt32Bits(scale):x8}.bin");
-        if (!File.Exists(file)) return;
-        try { Read(file); }
+        file = FileFor(directory, sourceKey, scale, pageSide);
+        string? problem;
+        if (ahead is { Taken: false } && ahead.File == file)
+        {
+            ahead.Taken = true;
+            foreach (var (key, pixels) in ahead.Entries) entries[key] = pixels;
+            problem = ahead.Problem;
+        }
+        else problem = Load(file, entries);
+        if (problem == null) return;
+        log($"The art cache {file} could not be read ({problem}); drawing the pictures again.");
+        entries.Clear();
+        dirty = true;
+    }
+
+    static string FileFor(string directory, string sourceKey, float scale, int pageSide) =>
+        Path.Combine(directory, $"art-{sourceKey}-{pageSide}-{BitConverter.SingleToInt32Bits(scale):x8}.bin");
+
+    /// <summary>Reads a kept file into <paramref name="into"/>; returns why it could not be read, or null (also when there is none).</summary>
+    static string? Load(string path, Dictionary<(string, int, int), uint[]> into)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            Read(path, into);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
-            log($"The art cache {file} could not be read ({e.Message}); drawing the pictures again.");
-            entries.Clear();
-            dirty = true;
+            into.Clear();
+            return e.Message;
         }
     }
 
@@ -150,7 +205,7 @@ public sealed class ArtCache
                 File.Delete(old);
     }
 
-    void Read(string path)
+    static void Read(string path, Dictionary<(string, int, int), uint[]> into)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         using var reader = new BinaryReader(stream);
@@ -166,7 +221,7 @@ public sealed class ArtCache
             var pixels = new uint[w * h];
             var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
             stream.ReadExactly(bytes);
-            entries[(id, w, h)] = pixels;
+            into[(id, w, h)] = pixels;
         }
         if (stream.Position != stream.Length) throw new InvalidDataException("trailing bytes");
     }

@@ -53,12 +53,43 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(Open("newbuild").TryGet("icon/coin", 1, 1, out var pixels) && pixels[0] == 6u);
     }
 
+    [Fact]
+    public void AFileReadAheadIsTakenByTheFirstOpenOfItsScaleAndOnlyThat()
+    {
+        var first = Open("k");
+        first.Add("car/iso/3", 3, 2, Car);
+        first.Save();
+        var file = Directory.GetFiles(folder, "art-*.bin").Single();
+        var big = Open("k", scale: 1f);
+        big.Add("lot/spot", 1, 1, [7u]);
+        big.Save();
+        var ahead = ArtCache.Read(folder, "k", 0.5f, 2048);
+        var otherScale = ArtCache.Read(folder, "k", 1f, 2048);
+        File.Delete(file);
+
+        // Another scale's file read ahead is not this one's: the open reads its own (gone now).
+        var cache = new ArtCache(folder, "k", logged.Add);
+        cache.Open(0.5f, 2048, otherScale);
+        Assert.False(cache.TryGet("car/iso/3", 3, 2, out _) || cache.TryGet("lot/spot", 1, 1, out _));
+        cache.Open(0.5f, 2048, ahead);
+        Assert.True(cache.TryGet("car/iso/3", 3, 2, out var pixels));
+        Assert.Equal(Car, pixels);
+        // Taken once: a later open of the same scale (after a resize and back) reads the disk again.
+        cache.Open(1f, 2048);
+        cache.Open(0.5f, 2048, ahead);
+        Assert.False(cache.TryGet("car/iso/3", 3, 2, out _));
+        Assert.Null(ArtCache.Read(null, "k", 0.5f, 2048));
+        Assert.Empty(logged);
+    }
+
     [Theory]
-    [InlineData(0)]      // empty file
-    [InlineData(3)]      // cut inside the header
-    [InlineData(20)]     // cut inside an entry
-    [InlineData(-1)]     // garbage in place of the header
-    public void ADamagedFileIsDrawnAgainAndRewritten(int keep)
+    [InlineData(0, false)]      // empty file
+    [InlineData(3, false)]      // cut inside the header
+    [InlineData(20, false)]     // cut inside an entry
+    [InlineData(-1, false)]     // garbage in place of the header
+    [InlineData(20, true)]      // the same, read ahead of the open
+    [InlineData(-1, true)]
+    public void ADamagedFileIsDrawnAgainAndRewritten(int keep, bool readAhead)
     {
         var cache = Open("k");
         cache.Add("car/top/1", 3, 2, Car);
@@ -67,7 +98,8 @@ public sealed class ArtCacheTests : IDisposable
         var bytes = File.ReadAllBytes(file);
         File.WriteAllBytes(file, keep >= 0 ? bytes[..keep] : [.. "not a cache at all"u8.ToArray(), .. bytes]);
 
-        var damaged = Open("k");
+        var damaged = new ArtCache(folder, "k", logged.Add);
+        damaged.Open(0.5f, 2048, readAhead ? ArtCache.Read(folder, "k", 0.5f, 2048) : null);
         Assert.False(damaged.TryGet("car/top/1", 3, 2, out _));
         Assert.Contains(logged, l => l.Contains("could not be read", StringComparison.Ordinal));
         damaged.Add("car/top/1", 3, 2, Car);

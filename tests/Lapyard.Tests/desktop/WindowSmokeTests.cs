@@ -78,6 +78,20 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("\"currentCurrencyVal\"", Lapyard.Game.persistence.EncryptionHelper.Decrypt(File.ReadAllText(save)));
     }
 
+    [NeedsDisplayFact]
+    public void AClosingWindowSavesTheMapKeepsItsPicturesAndClosesTheLogBeforeTheProcessEnds()
+    {
+        // The window's own resources are left to the process's end; everything of the game's is closed first.
+        var data = Path.Combine(dir, "data");
+        var cache = Path.Combine(dir, "cache");
+        var (exitCode, output) = Run(new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache },
+            "--scene", "Main", "--quit-after", "40", "--data-dir", data);
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
+        Assert.Contains("\"currentCurrencyVal\"", Lapyard.Game.persistence.EncryptionHelper.Decrypt(File.ReadAllText(Path.Combine(data, "data.txt"))));
+        Assert.EndsWith("Shut down", ReadShared(Path.Combine(data, "lapyard.log")).TrimEnd());
+        Assert.Single(Directory.GetFiles(Path.Combine(cache, "Lapyard"), "art-*.bin"));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     internal static extern int SendSignal(int pid, int signal);
 
