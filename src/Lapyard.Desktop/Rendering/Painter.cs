@@ -43,6 +43,9 @@ public sealed class Painter
     /// <summary>The quads written down since <see cref="Begin"/>, in drawing order.</summary>
     public IReadOnlyList<Quad> Quads => quads;
 
+    /// <summary>Hands the font library's glyphs to this painter as quads under the current clip.</summary>
+    internal GlyphQuads Glyphs { get; }
+
     /// <summary>
     /// Draws into a render target in the back buffer's row order instead of the framework's upside-down
     /// one (0 for the back buffer): a render target otherwise rounds a shape's edge lying exactly on a
@@ -56,9 +59,6 @@ public sealed class Painter
     }
 
     XnaRectangle Scissor(XnaRectangle r) => flipHeight == 0 ? r : new XnaRectangle(r.X, flipHeight - r.Bottom, r.Width, r.Height);
-
-    /// <summary>Hands the font library's glyphs to this painter as quads under the current clip.</summary>
-    internal GlyphQuads Glyphs { get; }
 
     /// <summary>The window rectangle everything in <paramref name="box"/> is clipped to.</summary>
     public static XnaRectangle ClipOf(Letterbox box) =>
