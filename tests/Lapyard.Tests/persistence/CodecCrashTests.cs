@@ -81,6 +81,9 @@ public class CodecCrashTests
         };
         start.ArgumentList.Add(ChildPath);
         start.ArgumentList.Add(dir);
+        // A killed runtime cannot remove its debugger pipes and diagnostics socket, which would pile up in the
+        // temporary folder by the hundred every run; the child needs neither.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         string? problem = null;
