@@ -51,25 +51,10 @@ public sealed partial class LapyardWindow
                 // at another size (a kept placement) reads its own file then.
                 int width = options.WindowWidth, height = options.WindowHeight;
                 var kept = ArtCache.Read(ArtCache.DefaultDirectory(), key, Letterbox.Fit(width, height).Scale, PageSideFor(width, height));
-                WarmUpFonts();
+                // The font library loaded here, before the window makes its text renderer, which waits for this thread.
+                TextRenderer.WarmUp();
                 return (library, key, kept);
             });
-        }
-
-        /// <summary>
-        /// Reads the main font and measures a word with a font system of its own, so the font
-        /// library's code and tables are loaded before the window makes its text renderer, which
-        /// waits for this thread (the art) first. Anything wrong with the font is the renderer's to report.
-        /// </summary>
-        static void WarmUpFonts()
-        {
-            try
-            {
-                var fonts = new FontStashSharp.FontSystem(new FontStashSharp.FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 });
-                fonts.AddFont(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf")));
-                _ = fonts.GetFont(32).MeasureString("Lapyard");
-            }
-            catch (Exception e) when (e is not OutOfMemoryException) { }
         }
 
         /// <summary>

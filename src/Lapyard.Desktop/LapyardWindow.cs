@@ -271,8 +271,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             // Frames draw their outline and corners for the window's scale: a resize redraws them.
             artScale = box.Scale;
             art.ReferenceScale = box.Scale;
+            // Starting the pictures over also makes the kept layer forget what it kept (a new art generation).
             renderer.Painter.Sprites.Clear();
-            renderer.Kept.Invalidate();
             artCache?.Open(box.Scale, pageSide, keptArt);
             keptArt = null;
             framesSinceArtOpened = 0;

@@ -69,9 +69,6 @@ public sealed class KeptLayer : IDisposable
         painter.Replay(still.Marks, StillQuads.Drawn);
     }
 
-    /// <summary>Forgets the texture and what held still (the art was drawn again at a new size).</summary>
-    public void Invalidate() => still.Forget();
-
     void Redraw(Painter painter, Frame now, Action<Letterbox> background)
     {
         if (target == null || target.Width != now.Width || target.Height != now.Height)

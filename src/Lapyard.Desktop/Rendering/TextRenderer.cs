@@ -26,7 +26,7 @@ public sealed class TextRenderer
     /// </param>
     public TextRenderer(IEnumerable<string> fontFiles, Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default)
     {
-        var settings = new FontSystemSettings { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 };
+        var settings = Settings();
         var drawGlyph = settings.GlyphRenderer ?? GlyphRenderers.Default;
         settings.GlyphRenderer = (input, output, options) =>
         {
@@ -50,11 +50,29 @@ public sealed class TextRenderer
         measureAtCurrentSize = s => measuring!.MeasureString(s).X;
     }
 
+    static FontSystemSettings Settings() => new() { FontResolutionFactor = 1, KernelWidth = 1, KernelHeight = 1 };
+
+    static readonly string MainFontFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf");
+
     /// <summary>The fonts shipped next to the executable: Latin, Greek and Cyrillic at once, the CJK fallback when first needed.</summary>
-    public static TextRenderer FromAssets(Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default) => new(
-    [
-        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSans-Bold.ttf"),
-    ], glyphPage, usedSpace) { FallbackFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf") };
+    public static TextRenderer FromAssets(Texture2D? glyphPage = null, Microsoft.Xna.Framework.Rectangle usedSpace = default) =>
+        new([MainFontFile], glyphPage, usedSpace) { FallbackFile = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DroidSansFallbackFull.ttf") };
+
+    /// <summary>
+    /// Reads the main font and measures a word with a font system of its own, needing no graphics
+    /// device, so the font library's code and tables are loaded before a renderer is made (on a worker,
+    /// while the window opens). Anything wrong with the font is the renderer's to report.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            var fonts = new FontSystem(Settings());
+            fonts.AddFont(File.ReadAllBytes(MainFontFile));
+            _ = fonts.GetFont(32).MeasureString("Lapyard");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
 
     /// <summary>Draws opaque outlines as one picture a glyph; null draws every outline as offset copies.</summary>
     public OutlinedGlyphs? Outlines { get; set; }
