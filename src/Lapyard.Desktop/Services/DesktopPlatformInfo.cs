@@ -31,10 +31,13 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
 
     public string? PreviousCrashReport { get; }
 
+    public bool IsDevelopmentBuild => DevelopmentBuild;
+
+    /// <summary>Whether this is a development (debug) build of the game, as opposed to a release.</summary>
 #if DEBUG
-    public bool IsDevelopmentBuild => true;
+    public const bool DevelopmentBuild = true;
 #else
-    public bool IsDevelopmentBuild => false;
+    public const bool DevelopmentBuild = false;
 #endif
 
     public string PlatformId { get; } =
