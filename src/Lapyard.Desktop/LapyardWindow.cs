@@ -52,6 +52,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     bool f11WasDown;
     Point windowedSize;
     Point windowedAt;
+    FrameEdges windowedEdges;
+    /// <summary>Brings the window to its place over its first frames; null once it stands there, or in a measurement.</summary>
+    WindowPlacer? placer;
     readonly StopRequest stop;
     readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
@@ -169,6 +172,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             return;
         }
         minimised = SdlWindowState.IsMinimized(Window.Handle);
+        if (placer != null && !graphics.IsFullScreen)
+        {
+            placer.Step();
+            if (placer.Settled) placer = null;
+        }
 
         if (IsActive)
         {
@@ -316,19 +324,31 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     // ---- window placement and full screen ------------------------------------------------------
 
-    /// <summary>Opens where the player left the window, unless a size was asked for or the run is a screenshot or measurement.</summary>
+    /// <summary>
+    /// Opens where the player left the window, unless a size was asked for or the run is a screenshot
+    /// or measurement; the placer then keeps the window whole on its screen for its first frames.
+    /// </summary>
     void RestorePlacement()
     {
         if (Unthrottled || bench != null) return;
+        placer = new WindowPlacer(new SdlWindowFrame(Window, graphics));
         if (options.WindowWidth != Options.DefaultWidth || options.WindowHeight != Options.DefaultHeight) return;
         if (WindowPlacement.Parse(services.Services.Settings.GetString(WindowPlacement.SettingsKey)) is not { } p) return;
-        graphics.PreferredBackBufferWidth = p.Width;
-        graphics.PreferredBackBufferHeight = p.Height;
-        graphics.ApplyChanges();
-        Window.Position = new Point(p.X, p.Y);
-        if (p.FullScreen) ToggleFullScreen();
+        if (p.FullScreen)
+        {
+            // Full screen covers the screen whatever the place; the windowed place is for the way back.
+            graphics.PreferredBackBufferWidth = p.Width;
+            graphics.PreferredBackBufferHeight = p.Height;
+            graphics.ApplyChanges();
+            Window.Position = new Point(p.X, p.Y);
+            placer = null;
+            ToggleFullScreen();
+            return;
+        }
+        placer.Restore(p);
     }
 
+    /// <summary>Keeps the place of the window's frame (where the title bar's corner is), not of its drawing area.</summary>
     void StorePlacement()
     {
         if (Unthrottled || bench != null) return;
@@ -337,7 +357,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             var size = graphics.IsFullScreen ? windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             var at = graphics.IsFullScreen ? windowedAt : Window.Position;
             if (size.X <= 0 || size.Y <= 0) return;
-            var placement = new WindowPlacement(at.X, at.Y, size.X, size.Y, graphics.IsFullScreen);
+            var frame = WindowPlacer.FramePlace((at.X, at.Y), graphics.IsFullScreen ? windowedEdges : SdlWindowState.Edges(Window.Handle));
+            var placement = new WindowPlacement(frame.X, frame.Y, size.X, size.Y, graphics.IsFullScreen);
             services.Services.Settings.SetString(WindowPlacement.SettingsKey, placement.Format());
             services.Services.Settings.Save();
         }
@@ -354,6 +375,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             windowedAt = Window.Position;
+            windowedEdges = SdlWindowState.Edges(Window.Handle);
             graphics.HardwareModeSwitch = false;
             graphics.IsFullScreen = true;
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
