@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
@@ -27,7 +28,23 @@ public sealed class AboutRow : Component
     {
         if (FoldoutMenu.Instance is { IsVisible: false }) return;
         World.Services.Sound.Play("sfx_button");
-        World.Services.Platform.OpenDataFolder();
+        OpenDataFolder(World);
+    }
+
+    public const string FolderCopied = "The data folder is {0}\nThe path is on the clipboard.";
+    public const string FolderShown = "The data folder is {0}";
+
+    /// <summary>
+    /// Opens the data folder in the file manager; where the system cannot (no opener), says in a
+    /// toast where the folder is and puts its path on the clipboard, so the button never does nothing.
+    /// </summary>
+    public static void OpenDataFolder(Lapyard.Platform.Engine.GameWorld world)
+    {
+        if (world.Services.Platform.OpenDataFolder()) return;
+        var path = world.Services.Files.Root;
+        bool copied = world.Services.Clipboard.SetText(path);
+        world.Log.Warning("The data folder could not be opened; shown on screen" + (copied ? " and copied: " : ": ") + path);
+        InformationPopupController.Instance?.ShowNotification(Localized.Format(world.Services.Localization, copied ? FolderCopied : FolderShown, path));
     }
 
     /// <summary>The row, sized for the menu's column (480 wide).</summary>

@@ -53,7 +53,7 @@ public sealed class CrashNotice : Component
     public void PressedOpenFolder()
     {
         World.Services.Sound.Play("sfx_button");
-        World.Services.Platform.OpenDataFolder();
+        AboutRow.OpenDataFolder(World);
     }
 
     /// <summary>The notice's objects on a canvas of their own above the popups, its ribbon in the map's colours.</summary>

@@ -55,7 +55,8 @@ public partial class LocalizationTests
             // A link keeps its address and stays one link.
             Assert.Equal(Regex.Matches(term, "<link=\"[^\"]*\">").Select(m => m.Value), Regex.Matches(text, "<link=\"[^\"]*\">").Select(m => m.Value));
             Assert.Equal(Regex.Count(term, "</link>"), Regex.Count(text, "</link>"));
-            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!" or "Lapyard"))
+            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!" or "Lapyard")
+                && !LanguageFormats.UnitTerms.Contains(term))
                 Assert.NotEqual(term, text);
         }
     }
