@@ -55,6 +55,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     FrameEdges windowedEdges;
     /// <summary>Brings the window to its place over its first frames; null once it stands there, or in a measurement.</summary>
     WindowPlacer? placer;
+    /// <summary>Opens the screen a picture was asked of; null in play.</summary>
+    ScreenWalk? walk;
     readonly StopRequest stop;
     readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
@@ -127,6 +129,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     protected override void Initialize()
     {
         services = early.Services;
+        if (options.Show is { } screen) walk = new ScreenWalk(screen, services);
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -217,6 +220,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         bool runs = awayPause.Update(away, p => Dispatch(w => w.DispatchPause(p)));
         services.Update(dt);
         bench?.BeforeFrame(world);
+        walk?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
         if (runs)

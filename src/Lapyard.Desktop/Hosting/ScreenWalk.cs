@@ -1,0 +1,71 @@
+using DailyChallenges;
+using Lapyard.Desktop.Services;
+using Lapyard.Game.achievements;
+using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Game.presentation;
+using Lapyard.Game.rewards;
+using Lapyard.Game.shell;
+using Lapyard.Game.stats;
+using Lapyard.Platform.Engine;
+using Quorvex.Module.DoubleSpinner;
+
+namespace Lapyard.Desktop.Hosting;
+
+/// <summary>
+/// Opens one screen of the first map for a picture of it (--show with --screenshot): the map past
+/// its tutorial with a few cars parked, then the screen asked for, opened the way play opens it.
+/// The language and UI scale are the data folder's own, so a walk over every screen in every
+/// language writes them into fresh folders (bench/screens.sh --walk).
+/// </summary>
+internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
+{
+    public static readonly string[] Screens =
+        ["map", "shop", "level-up", "unlock", "welcome-back", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video"];
+
+    int frame;
+
+    /// <summary>Once a frame before the game's own: lets the map wake, parks cars, then opens the screen.</summary>
+    public void BeforeFrame(GameWorld world)
+    {
+        if (world.Scenes.ActiveScene?.Name != "Main") return;
+        frame++;
+        using var _ = world.Enter();
+        if (frame == 2) Park();
+        else if (frame == 4) Open(world);
+    }
+
+    static void Park()
+    {
+        Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
+        var game = GameController.Instance!;
+        var spots = ParkingController.Instance!.GetParkingSpots();
+        int[] levels = [0, 0, 1, 2];
+        for (int i = 0; i < Math.Min(levels.Length, spots.Count); i++)
+            if (spots[i].CurrCar == null && spots[i].GameObject.ActiveInHierarchy) game.SpawnNewCarFromLoad(spots[i], levels[i]);
+    }
+
+    void Open(GameWorld world)
+    {
+        switch (screen)
+        {
+            case "shop": ShopPopupController.Instance?.ShowShop(); break;
+            case "level-up": LevelPopupController.Instance?.ShowLevelPopup(); break;
+            case "unlock": GameController.Instance?.UnlockCar(3, true); break;
+            case "welcome-back": IdleEarningsPopupController.Instance?.ShowEarningsPopup(123456.0, TimeSpan.FromMinutes(200)); break;
+            case "wheel": DoubleSpinnerController.Instance?.ShowSpinner(); break;
+            case "challenges": DailyChallengePrompt.Instance?.OpenPrompt(); break;
+            case "settings": FoldoutMenu.Instance?.PressedShowFoldout(); break;
+            case "statistics": StatisticsScreen.Instance?.Show(); break;
+            case "achievements": AchievementGallery.Instance?.Show(); break;
+            case "restore": RestoreMenu.Instance?.Show(); break;
+            case "rate":
+                world.Services.Settings.SetInt(ImprovedRateUsPrompt.CanRequestKey, 1);
+                ImprovedRateUsPrompt.Instance?.RequestRateUs();
+                break;
+            case "video": services.Overlay.Show(30f, _ => { }); break;
+        }
+    }
+}
