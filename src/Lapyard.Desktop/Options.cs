@@ -54,7 +54,8 @@ public sealed record Options
           --show SCREEN           with --screenshot, open the first map past its tutorial
                                   and picture one screen: map, shop, level-up, unlock,
                                   welcome-back, wheel, challenges, settings, statistics,
-                                  achievements, restore, rate or video
+                                  achievements, restore, rate, video, folder (the
+                                  data-folder button pressed) or export (an export's toast)
           --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
                                   beside an empty window and print the figures; with
                                   --screenshot, set the scene up and picture it instead

@@ -23,7 +23,7 @@ namespace Lapyard.Desktop.Hosting;
 internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
 {
     public static readonly string[] Screens =
-        ["map", "shop", "level-up", "unlock", "welcome-back", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video"];
+        ["map", "shop", "level-up", "unlock", "welcome-back", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video", "folder", "export"];
 
     int frame;
 
@@ -59,13 +59,32 @@ internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
             case "challenges": DailyChallengePrompt.Instance?.OpenPrompt(); break;
             case "settings": FoldoutMenu.Instance?.PressedShowFoldout(); break;
             case "statistics": StatisticsScreen.Instance?.Show(); break;
-            case "achievements": AchievementGallery.Instance?.Show(); break;
-            case "restore": RestoreMenu.Instance?.Show(); break;
+            case "achievements":
+                // Two won, so the picture shows how the language writes their dates.
+                foreach (var a in AchievementEngine.Book.Catalogue.achievements.Take(2))
+                    AchievementEngine.Book.Record.unlocked[a.id] = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);
+                AchievementGallery.Instance?.Show();
+                break;
+            case "restore":
+                // A save written over once leaves a backup to list.
+                Lapyard.Game.persistence.DataController.Instance?.Save();
+                Lapyard.Game.persistence.DataController.Instance?.Save();
+                RestoreMenu.Instance?.Show();
+                break;
             case "rate":
                 world.Services.Settings.SetInt(ImprovedRateUsPrompt.CanRequestKey, 1);
                 ImprovedRateUsPrompt.Instance?.RequestRateUs();
                 break;
             case "video": services.Overlay.Show(30f, _ => { }); break;
+            case "folder":
+                // The data-folder button, pressed: on a system without an opener, its toast.
+                FoldoutMenu.Instance?.PressedShowFoldout();
+                world.Find<AboutRow>()?.PressedOpenDataFolder();
+                break;
+            case "export":
+                RestoreMenu.Instance?.Show();
+                RestoreMenu.Instance?.PressedExport();
+                break;
         }
     }
 }
