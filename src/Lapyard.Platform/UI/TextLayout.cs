@@ -42,6 +42,7 @@ public static class TextLayout
 
     static void BreakParagraph(string paragraph, float maxWidth, Func<string, float> measure, List<Line> lines)
     {
+        int first = lines.Count;
         var current = new StringBuilder();
         foreach (var token in Tokens(paragraph))
         {
@@ -75,6 +76,7 @@ public static class TextLayout
             current.Clear().Append(word);
         }
         if (current.Length > 0) Emit(current.ToString());
+        KeepCjkTogether(lines, first, maxWidth, measure);
 
         void Emit(string s)
         {
@@ -82,6 +84,30 @@ public static class TextLayout
             lines.Add(new Line(s, measure(s)));
         }
     }
+
+    /// <summary>
+    /// Chinese and Japanese lines follow the usual rules: no line begins with closing punctuation or
+    /// a small kana ("、", "。", "！", "ょ"…), and a paragraph does not end on one lone kana (the end
+    /// of a Japanese word cut off from it). The
+    /// line before gives up its last character to the next line, where that still fits.
+    /// </summary>
+    static void KeepCjkTogether(List<Line> lines, int first, float maxWidth, Func<string, float> measure)
+    {
+        for (int i = first + 1; i < lines.Count; i++)
+        {
+            string prev = lines[i - 1].Text, next = lines[i].Text;
+            if (prev.Length < 2 || next.Length == 0 || !IsWide(prev[^1])) continue;
+            bool lone = i == lines.Count - 1 && next.Length == 1 && next[0] is >= '\u3040' and <= '\u30FF';
+            if (!lone && !NoLineStart.Contains(next[0])) continue;
+            string moved = prev[^1] + next;
+            if (measure(moved) > maxWidth) continue;
+            string kept = prev[..^1];
+            lines[i - 1] = new Line(kept, measure(kept));
+            lines[i] = new Line(moved, measure(moved));
+        }
+    }
+
+    const string NoLineStart = "、。，．・：；？！）」』】〉》〕］｝ー～…ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!?),.";
 
     static bool IsSeparator(char c) => c is '/' or '\\';
 
