@@ -73,6 +73,16 @@ public partial class LocalizationTests
     [InlineData(ImprovedRateUsPrompt.RatedText)]
     [InlineData(ImprovedRateUsPrompt.TimeText)]
     [InlineData(GameController.ChallengeReminderText)]
+    [InlineData(AboutRow.FolderCopied)]
+    [InlineData(AboutRow.FolderShown)]
+    [InlineData(Lapyard.Game.comfort.RestoreMenu.BestCar)]
+    [InlineData(LanguageFormats.DaysHours)]
+    [InlineData(LanguageFormats.Days)]
+    [InlineData(LanguageFormats.HoursMinutes)]
+    [InlineData(LanguageFormats.Hours)]
+    [InlineData(LanguageFormats.MinutesSeconds)]
+    [InlineData(LanguageFormats.Minutes)]
+    [InlineData(LanguageFormats.Seconds)]
     public void TextsShownFromCodeAreTerms(string term) => Assert.Contains(term, Table("en").Keys);
 
     /// <summary>The desktop's stand-in video writes its countdown and its notes in the player's language.</summary>
