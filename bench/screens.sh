@@ -6,7 +6,7 @@
 #   bench/screens.sh --walk DLL OUT_DIR [LANGUAGES] [SCALES] [SCREENS]
 #
 # The walk writes OUT_DIR/<language>-<scale>-<screen>.png for each of the game's screens (map, shop,
-# level-up, unlock, welcome-back, wheel, challenges, settings, statistics, achievements, restore,
+# level-up, unlock, welcome-back, ledger (its details), wheel, challenges, settings, statistics, achievements, restore,
 # rate, video, and the toasts of the data-folder button and of an export), four at a time, each from a fresh data folder holding only the language, the UI
 # scale and the consent. LANGUAGES, SCALES and SCREENS are space-separated lists (defaults: all ten
 # languages, "100 150", every screen). Needs xvfb-run.
@@ -21,7 +21,7 @@ if [ "${1:-}" = --walk ]; then
     dll=$2; out=$3
     languages=${4:-"en zh-CH zh-TW fr de it ja pt-PT ru es"}
     scales=${5:-"100 150"}
-    screens=${6:-"map shop level-up unlock welcome-back wheel challenges settings statistics achievements restore rate video folder export"}
+    screens=${6:-"map shop level-up unlock welcome-back ledger wheel challenges settings statistics achievements restore rate video folder export"}
     mkdir -p "$out"
     export dll out
     shot() { # language scale screen

@@ -53,9 +53,10 @@ public sealed record Options
           --scene NAME            open this scene instead of the first one
           --show SCREEN           with --screenshot, open the first map past its tutorial
                                   and picture one screen: map, shop, level-up, unlock,
-                                  welcome-back, wheel, challenges, settings, statistics,
-                                  achievements, restore, rate, video, folder (the
-                                  data-folder button pressed) or export (an export's toast)
+                                  welcome-back, ledger (its details), wheel, challenges,
+                                  settings, statistics, achievements, restore, rate, video,
+                                  folder (the data-folder button pressed) or export (an
+                                  export's toast)
           --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
                                   beside an empty window and print the figures; with
                                   --screenshot, set the scene up and picture it instead

@@ -23,7 +23,7 @@ namespace Lapyard.Desktop.Hosting;
 internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
 {
     public static readonly string[] Screens =
-        ["map", "shop", "level-up", "unlock", "welcome-back", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video", "folder", "export"];
+        ["map", "shop", "level-up", "unlock", "welcome-back", "ledger", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video", "folder", "export"];
 
     int frame;
 
@@ -55,6 +55,16 @@ internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
             case "level-up": LevelPopupController.Instance?.ShowLevelPopup(); break;
             case "unlock": GameController.Instance?.UnlockCar(3, true); break;
             case "welcome-back": IdleEarningsPopupController.Instance?.ShowEarningsPopup(123456.0, TimeSpan.FromMinutes(200)); break;
+            case "ledger":
+                // Fourteen hours away, eight of them paid, with crates and spins: every line the details can show.
+                AwayLedger.Begin("Main", 600, 14 * 3600, 0, 8 * 3600);
+                AwayLedger.RecordActive(600, 4_500.0);
+                AwayLedger.RecordIdle(8 * 3600, 118_956.0);
+                AwayLedger.RecordCrates(3);
+                AwayLedger.RecordSpins(2);
+                IdleEarningsPopupController.Instance?.ShowEarningsPopup(123456.0, TimeSpan.FromSeconds(14 * 3600 + 600));
+                world.Find<LedgerView>()?.ShowDetails(true);
+                break;
             case "wheel": DoubleSpinnerController.Instance?.ShowSpinner(); break;
             case "challenges": DailyChallengePrompt.Instance?.OpenPrompt(); break;
             case "settings": FoldoutMenu.Instance?.PressedShowFoldout(); break;
