@@ -107,14 +107,7 @@ public sealed class SpinnerPart : IMapPart
         spinner.onCollect.AddListener(SpinnerPrize.Pay);
         spinner.onCollect.AddListener(spinner.ShowRewardText);
         // The labels show coins at the player's progress as it is when the wheel opens.
-        // The challenge button stands aside while the wheel shows.
-        var challengeHud = new DailyChallenges.ChallengeHudCover();
-        controller.opened = () =>
-        {
-            spinner.RefreshTexts();
-            challengeHud.Hide();
-        };
-        controller.closed = challengeHud.Show;
+        controller.opened = spinner.RefreshTexts;
     }
 
     static void BuildButton(GameObject screen, Action open)
