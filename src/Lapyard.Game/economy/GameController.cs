@@ -144,7 +144,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     public GameObject StartObject => startObject;
 
     /// <summary>Something modal is open over the map (a popup, a panel, the settings menu, the video): cars ignore touches, crates and automation wait.</summary>
-    public bool UIIsOpen => ScreenLayers.Instance is { AnythingModalOpen: true };
+    public bool UIIsOpen => World.Instances.Get<ScreenLayers>() is { AnythingModalOpen: true };
 
     /// <summary>
     /// The number of car levels of this map (the merge limit follows it): the authored catalogue's,
