@@ -115,6 +115,23 @@ public sealed class ScreenLayerFaultsTests
         Assert.False(map.Game.UIIsOpen);
     }
 
+    /// <summary>A screen opened during the short pause before a gift opens itself holds the gift until it closes.</summary>
+    [Fact]
+    public void A_gift_waits_for_a_screen_opened_during_its_opening_pause()
+    {
+        using var map = new MainMap();
+        var car = map.Place(0, 0);
+        map.Host.Run(() => car.EnableGiftWrapping());
+        map.Host.Run(() => car.DetonateGift());
+        map.Host.Step();
+        map.Host.Run(() => ShopPopupController.Instance!.ShowShop());
+        map.Host.Advance(10);
+        Assert.True(car.GiftWrappingShowing);
+        map.Host.Run(() => ShopPopupController.Instance!.HideShop(false));
+        map.Host.Advance(10);
+        Assert.False(car.GiftWrappingShowing);
+    }
+
     public static TheoryData<string> Activations => new() { "challenge reward", "grant" };
 
     [Theory]
