@@ -47,6 +47,8 @@ public sealed class ScreenLayers : Component
     {
         get
         {
+            if (open.Count == 0) return null;
+            if (open.Count == 1) return open[0].Visible ? open[0] : null;
             ScreenLayer? top = null;
             foreach (var layer in open)
                 if (layer.Visible && (top == null || DrawOrder.Compare(layer.Root, top.Root) >= 0)) top = layer;
