@@ -23,7 +23,7 @@ namespace Lapyard.Tests.screen;
 /// buy, merge, race, spin, claim, watch a video, minimise and restore, with all automation on —
 /// checking after every step that the map is blocked exactly while something modal is shown, the
 /// menu is hidden exactly while a popup that hides it shows, and presses reach only the top layer;
-/// and after every frame of waiting that nothing falls, opens or is bought or sent while the map is blocked.
+/// and after every frame that no crate, truck, purchase, merge, race or gift happens while the map is blocked.
 /// The seeds are fixed; set LAPYARD_INTERLEAVINGS to run more sequences.
 /// </summary>
 public sealed class ScreenInterleavingTests(ITestOutputHelper output)
@@ -60,13 +60,67 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
     }
 
+    /// <summary>
+    /// Looks at the map after every frame: while the map was blocked in the frame before and in this
+    /// one, no crate or truck is chosen, nothing is bought, no car starts merging or racing, and no
+    /// gift opens that began opening after the block did.
+    /// </summary>
+    sealed class FrameWatcher : Component, ILateFrameStep
+    {
+        public Action<string>? fault;
+        public Func<string>? topName;
+        bool wasBlocked;
+        int blockedFrames;
+        State last;
+
+        record struct State(float CrateTimer, int Bought, int Merging, int Racing, int Trucks, int Wrapped);
+
+        public void LateStep()
+        {
+            var game = GameController.Instance;
+            if (game == null) return;
+            bool blocked = game.UIIsOpen;
+            var now = Read();
+            if (wasBlocked && blocked)
+            {
+                blockedFrames++;
+                string top = topName?.Invoke() ?? "";
+                if (now.CrateTimer < last.CrateTimer) fault?.Invoke("a crate or truck was chosen while " + top + " blocked the map");
+                if (now.Bought > last.Bought) fault?.Invoke("a car was bought while " + top + " blocked the map");
+                if (now.Merging > last.Merging) fault?.Invoke("a merge began while " + top + " blocked the map");
+                if (now.Racing > last.Racing) fault?.Invoke("a car was sent racing while " + top + " blocked the map");
+                if (now.Trucks > last.Trucks) fault?.Invoke("a gold truck came while " + top + " blocked the map");
+                // A gift whose opening animation began before the block finishes it (1.125 s).
+                if (now.Wrapped < last.Wrapped && blockedFrames > 75) fault?.Invoke("a gift opened while " + top + " blocked the map");
+            }
+            else blockedFrames = 0;
+            wasBlocked = blocked;
+            last = now;
+        }
+
+        public int BoughtReports;
+
+        State Read()
+        {
+            int merging = 0, racing = 0, wrapped = 0;
+            foreach (var spot in ParkingController.Instance!.parkingSpots)
+                if (spot.CurrCar is { IsDestroyed: false } car && car.GameObject.ActiveInHierarchy)
+                {
+                    if (car.IsMerging) merging++;
+                    if (car.IsRacing) racing++;
+                    if (car.GiftWrappingShowing) wrapped++;
+                }
+            int trucks = World.FindAll<GoldTruck>(includeInactive: false).Count;
+            return new State(RandomRewardController.Instance?.currTime ?? 0, BoughtReports, merging, racing, trucks, wrapped);
+        }
+    }
+
     sealed class Run : IDisposable
     {
         readonly ChallengeMap c;
         readonly List<string> faults;
         Random random = new(0);
         string where = "";
-        int blockedFrames;
 
         public int Frames { get; private set; }
 
@@ -82,6 +136,12 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                 game.CurrCurrency = 1e7;
                 game.CurrLevel = 10;
                 foreach (AutomationRung rung in Enum.GetValues<AutomationRung>()) AutomationController.Instance!.SetEnabled(rung, true);
+            });
+            var watcher = new FrameWatcher { fault = Fault, topName = () => TopName() };
+            c.Host.Run(() =>
+            {
+                new GameObject("ScreenWatcher").AddComponent(watcher);
+                DailyChallengeManager.AddOnStatReportedListener((stat, _, _) => { if (stat == StatOptions.CarBought) watcher.BoughtReports++; });
             });
             CloseEverything();
         }
@@ -191,36 +251,19 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         void Pressed(string what, Action press)
         {
             bool blocked = Host.Run(() => Map.Game.UIIsOpen) && !Fading();
-            var before = Lot();
+            int before = Cars();
             press();
             Host.Step();
-            if (blocked && Lot() != before) Fault($"a {what} press reached the map behind {TopName()}: {before} → {Lot()}");
+            if (blocked && Cars() != before) Fault($"a {what} press reached the map behind {TopName()}: {before} → {Cars()} cars");
             Wait(0.4);
         }
 
-        /// <summary>Lets time pass a frame at a time: while the map was blocked before and after a frame, nothing falls, opens, is bought or is sent racing.</summary>
+        /// <summary>Lets time pass; the watcher looks at every frame.</summary>
         void Wait(double seconds)
         {
             int n = (int)Math.Ceiling(seconds * 60);
-            for (int i = 0; i < n; i++)
-            {
-                bool before = Host.Run(() => Map.Game.UIIsOpen);
-                var lot = before ? Lot() : default;
-                Host.Step();
-                Frames++;
-                if (!before || !Host.Run(() => Map.Game.UIIsOpen))
-                {
-                    blockedFrames = 0;
-                    continue;
-                }
-                blockedFrames++;
-                var now = Lot();
-                if (now.Cars > lot.Cars) Fault($"a car arrived while {TopName()} blocked the map ({lot.Cars} → {now.Cars})");
-                if (now.Racing > lot.Racing) Fault($"a car was sent racing while {TopName()} blocked the map");
-                if (now.Trucks > lot.Trucks) Fault($"a gold truck came while {TopName()} blocked the map");
-                // A gift whose opening animation began before the screen opened finishes it (1.125 s).
-                if (now.Wrapped < lot.Wrapped && blockedFrames > 75) Fault($"a gift opened while {TopName()} blocked the map");
-            }
+            Host.Step(n);
+            Frames += n;
         }
 
         void CloseEverything()
@@ -238,14 +281,7 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
 
         // ---- what the player sees ------------------------------------------------------------
 
-        record struct LotState(int Cars, int Racing, int Trucks, int Wrapped);
-
-        LotState Lot() => Host.Run(() =>
-        {
-            var cars = Host.FindAll<Car>().Where(car => car.GameObject.ActiveInHierarchy && !car.IsDestroyed).ToList();
-            return new LotState(ParkingController.Instance!.GetCarCount(), cars.Count(car => car.IsRacing),
-                Host.FindAll<GoldTruck>().Count(t => t.GameObject.ActiveInHierarchy), cars.Count(car => car.GiftWrappingShowing));
-        });
+        int Cars() => Host.Run(() => ParkingController.Instance!.GetCarCount());
 
         List<Car> Parked() => Host.Run(() => ParkingController.Instance!.parkingSpots
             .Where(s => s.GameObject.ActiveInHierarchy && s.CurrCar is { IsDestroyed: false } car && !car.IsRacing && !car.IsMerging && car.CanDrag && !car.GiftWrappingShowing && car.CurrParkingSpot == s)
