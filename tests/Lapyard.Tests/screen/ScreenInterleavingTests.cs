@@ -57,7 +57,10 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             frames += run.Frames;
         }
         output.WriteLine($"{Sequences} sequences, {steps} steps, {frames} frames checked, {faults.Count} faults");
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+        // By kind (the text after the step's name, without its numbers), then the first few in full.
+        var kinds = faults.GroupBy(f => System.Text.RegularExpressions.Regex.Replace(f[(f.IndexOf("): ", StringComparison.Ordinal) + 3)..], "[0-9]+", "#"))
+            .OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} × {g.Key}");
+        Assert.True(faults.Count == 0, string.Join("\n", kinds) + "\n\n" + string.Join("\n", faults.Take(40)));
     }
 
     /// <summary>
@@ -174,7 +177,7 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
 
         void Fault(string text)
         {
-            if (faults.Count < 200) faults.Add(where + ": " + text);
+            if (faults.Count < 100_000) faults.Add(where + ": " + text);
         }
 
         // ---- moves -----------------------------------------------------------------------------
