@@ -213,8 +213,9 @@ public static partial class DailyChallengeManager
         var slot = save.activeChallenges[challengeID];
         if (slot.completed || slot.collected || save.reRollsRemaining <= 0) return;
         var drawn = GetUnlockedChallenge();
+        // A reroll pays nothing into the map: the challenge file is written at once, the main save only if it changed.
         using var commit = SavePoint.Current.Hold();
-        SavePoint.Current.Commit(force: true);
+        SavePoint.Current.Commit();
         save.reRollsRemaining--;
         Refill(slot, drawn);
         Log.Debug("Challenge slot:" + challengeID + " rerolled, new Challenge:" + slot.GetChallengeName() + " rerolls remaining:" + save.reRollsRemaining);

@@ -19,14 +19,14 @@ namespace Lapyard.Tests.challenges;
 public sealed class ChallengeMap : IDisposable
 {
     public ChallengeMap(ChallengeData? catalogue = null, string? cohort = DailyChallengeManager.CohortName, string? dataDir = null,
-        Func<IFileStore, IFileStore>? wrapFiles = null)
-        : this(Create(catalogue ?? FourForCash(), cohort, dataDir, wrapFiles))
+        Func<IFileStore, IFileStore>? wrapFiles = null, Action<HeadlessHost>? beforeLoad = null)
+        : this(Create(catalogue ?? FourForCash(), cohort, dataDir, wrapFiles, beforeLoad))
     {
     }
 
     ChallengeMap(HeadlessHost host) => Map = new MainMap(host);
 
-    static HeadlessHost Create(ChallengeData catalogue, string? cohort, string? dataDir, Func<IFileStore, IFileStore>? wrapFiles)
+    static HeadlessHost Create(ChallengeData catalogue, string? cohort, string? dataDir, Func<IFileStore, IFileStore>? wrapFiles, Action<HeadlessHost>? beforeLoad)
     {
         var resources = new Dictionary<string, string>
         {
@@ -35,6 +35,7 @@ public sealed class ChallengeMap : IDisposable
         };
         var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English, Resources = resources, DataDir = dataDir, WrapFiles = wrapFiles });
         if (cohort != null) host.Settings.SetString(CohortQuery.CohortKey, cohort);
+        beforeLoad?.Invoke(host);
         return host;
     }
 

@@ -53,6 +53,25 @@ public class SavePointScenario
         Assert.Contains(again.Host.Log, l => l.Text.StartsWith("A save interrupted by a stop was finished"));
     }
 
+    /// <summary>A journal that is damaged, or names a file the game never writes, is kept aside and applies nothing.</summary>
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "files": [ { "path": "/settings.json", "text": "{}" } ] }""")]
+    [InlineData("""{ "files": [ { "path": "/../outside.txt", "text": "x" } ] }""")]
+    public void ADamagedOrForeignJournalIsKeptAsideAndAppliesNothing(string journal)
+    {
+        var dir = TemporaryDataFolders.MakeCreated("savepoint-bad-journal");
+        File.WriteAllText(dir + SavePoint.JournalName, journal);
+        File.WriteAllText(dir + "/settings.json", """{ "Ints": { "kept": 1 }, "Strings": {} }""");
+
+        using var c = new ChallengeMap(dataDir: dir);
+        Assert.False(File.Exists(dir + SavePoint.JournalName));
+        Assert.Equal(journal, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "savepoint.journal.damaged-*"))));
+        Assert.Contains(c.Host.Log, l => l.Level == LogLevel.Error && l.Text.StartsWith("The save journal is damaged"));
+        Assert.Equal(1, c.Host.Settings.GetInt("kept"));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(dir)!, "outside.txt")));
+    }
+
     public enum Unreadable { Pipe, TooBig }
 
     /// <summary>A challenge file that exists but cannot be read is kept aside, never saved over, and the challenges start afresh.</summary>
@@ -80,15 +99,20 @@ public class SavePointScenario
         Assert.Equal(3, c.State.activeChallenges.Length);
     }
 
-    [Fact]
-    public void AnUnreadableChallengeFileThatCannotBeMovedIsLeftUntouchedAndSaidOnScreen()
+    /// <summary>Every file of a game that cannot be read at start nor moved aside is left untouched by every save and said on screen.</summary>
+    [Theory]
+    [InlineData("/challengedata.txt", "challenge file")]
+    [InlineData("/stats.dat", "statistics file")]
+    [InlineData("/achievements.dat", "achievements file")]
+    [InlineData("/LevelData", "map timing file")]
+    public void AFileThatCannotBeReadNorMovedIsLeftUntouchedAndSaidOnScreen(string name, string what)
     {
         var dir = TemporaryDataFolders.MakeCreated("savepoint-held");
-        var path = dir + ChallengeHost.SavePath;
+        var path = dir + name;
         using (var f = File.Create(path)) f.SetLength(FileLimits.MaxReadBytes + 1);
         var stamp = File.GetLastWriteTimeUtc(path);
 
-        using var c = new ChallengeMap(dataDir: dir, wrapFiles: f => new FailingFiles(f) { FailMove = true });
+        using var c = new ChallengeMap(dataDir: dir, wrapFiles: f => new FailingFiles(f) { FailMove = true }, beforeLoad: h => h.Settings.SetInt("LevelManagerlevelDataExistsKey", 1));
         c.Complete(1);
         c.Host.Run(() => DailyChallengeManager.CollectDailyChallenge(1));
         c.Host.SetFocus(false);
@@ -97,7 +121,7 @@ public class SavePointScenario
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
         var banner = c.Host.Run(() => c.Host.Find<SaveProblemBanner>() is { } b && b.panel.ActiveInHierarchy ? b.message.Value : null);
         Assert.NotNull(banner);
-        Assert.Contains("challenge file", banner);
+        Assert.Contains(what, banner);
     }
 }
 
