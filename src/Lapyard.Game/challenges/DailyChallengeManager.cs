@@ -109,7 +109,7 @@ public static partial class DailyChallengeManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error(DataController.LoadErrorText + e.Message);
-            SetAside(e is UnauthorizedAccessException ? "no permission to read it" : "it could not be read");
+            SetAside(SaveDataUtility.ReadFailureReason(e));
             return null;
         }
         catch (Exception e) when (DataController.IsDecodeFailure(e))

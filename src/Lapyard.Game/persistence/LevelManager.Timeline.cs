@@ -184,7 +184,7 @@ public sealed partial class LevelManager : ISavedFile
                                    or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
-            MoveTimingFileAside();
+            MoveTimingFileAside(SaveDataUtility.ReadFailureReason(e));
             levelSaveData = null;
         }
         if (levelSaveData?.levelData == null)
@@ -227,10 +227,10 @@ public sealed partial class LevelManager : ISavedFile
     }
 
     /// <summary>A timing file that does not read is kept aside; when it cannot be moved, it is never written over this session.</summary>
-    void MoveTimingFileAside()
+    void MoveTimingFileAside(string reason)
     {
         if (SaveDataUtility.MoveAside(savePath, "map timing file")) return;
-        timingHeldBack = "the map timing file could not be read and is left untouched";
+        timingHeldBack = "the map timing file could not be read (" + reason + ") and is left untouched";
         World.Log.Error("The map timing file " + World.Services.Files.FullPath(savePath) + " could not be read nor moved aside; it is not saved this session.");
     }
 }

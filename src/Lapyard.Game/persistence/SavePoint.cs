@@ -110,8 +110,6 @@ public sealed class SavePoint
         }
     }
 
-    public IReadOnlyList<ISavedFile> Files => files;
-
     public void Register(ISavedFile file)
     {
         if (files.Contains(file)) return;

@@ -58,7 +58,7 @@ public sealed class SideFile<T> : ISavedFile where T : class, new()
             world.Log.Warning("The " + what + " file does not read (" + e.GetType().Name + ": " + e.Message + ")");
             if (!SaveDataUtility.MoveAside(path, what + " file"))
             {
-                heldBack = "the " + what + " file could not be read and is left untouched";
+                heldBack = "the " + what + " file could not be read (" + SaveDataUtility.ReadFailureReason(e) + ") and is left untouched";
                 world.Log.Error("The damaged " + what + " file " + world.Services.Files.FullPath(path) + " could not be moved aside; it is not written this session.");
             }
             record = new T();
