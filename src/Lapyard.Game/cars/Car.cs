@@ -490,6 +490,18 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         Invoke(nameof(DetonateGift), 5f + (float)World.Random.NextDouble() * 2.5f, DetonateGift);
     }
 
+    /// <summary>Takes the wrapping off at once, without the opening's show: the car stands as bought and can be dragged.</summary>
+    public void StandUnwrapped()
+    {
+        CancelInvoke(nameof(DetonateGift));
+        giftWrapping?.GameObject.SetActive(false);
+        giftWrapped = false;
+        pressedGiftBox = false;
+        canDrag = true;
+        // Setting the spot taken again shows the car's own picture under it.
+        if (currParkingSpot != null) currParkingSpot.IsTaken = true;
+    }
+
     /// <summary>A crate opens only when tapped.</summary>
     public void EnableAsCrate()
     {
