@@ -26,6 +26,8 @@ public sealed record Options
     public string? Scene { get; init; }
     /// <summary>A screen to open on the first map for a picture of it (see <see cref="Hosting.ScreenWalk"/>); null in play.</summary>
     public string? Show { get; init; }
+    /// <summary>A scripted moment to play on the map for a screenshot; null in play.</summary>
+    public string? Scenario { get; init; }
     /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
     public int QuitAfter { get; init; }
     /// <summary>Measure drawing on a named scene and print the figures instead of playing; null in play.</summary>
@@ -57,6 +59,9 @@ public sealed record Options
                                   settings, statistics, achievements, restore, rate, video,
                                   folder (the data-folder button pressed) or export (an
                                   export's toast)
+          --scenario NAME         on a map, play a scripted moment for a screenshot:
+                                  rate-over-shop, rate-over-shop-later, idle-over-menu,
+                                  idle-over-menu-collect
           --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
                                   beside an empty window and print the figures; with
                                   --screenshot, set the scene up and picture it instead
@@ -174,6 +179,14 @@ public sealed record Options
                     var v = Value();
                     if (v == null || Array.IndexOf(Hosting.ScreenWalk.Screens, v) < 0) return Fail($"--show takes one of {string.Join(", ", Hosting.ScreenWalk.Screens)}, not '{v}'.");
                     o = o with { Show = v, Scene = "Main" };
+                    break;
+                }
+                case "--scenario":
+                {
+                    var v = Value();
+                    if (v == null || Array.IndexOf(Hosting.ScreenshotScenario.Names, v) < 0)
+                        return Fail($"--scenario takes {string.Join(", ", Hosting.ScreenshotScenario.Names)}, not '{v}'.");
+                    o = o with { Scenario = v };
                     break;
                 }
                 case "--scene":
