@@ -41,6 +41,8 @@ public sealed class LanguageFormatsTests
         Assert.Equal(date, LanguageFormats.Date(text, Day));
         var backup = new SaveBackup("backup.txt", Day.ToUniversalTime(), default, 6);
         Assert.EndsWith(bestCar, RestoreMenu.Describe(backup, text));
+        // A save from before the first car has no best car, rather than a car of level 0.
+        Assert.EndsWith(bestCar[..^1] + "-", RestoreMenu.Describe(backup with { bestCarLevel = -1 }, text));
     }
 
     [Fact]
