@@ -1,5 +1,4 @@
 using Lapyard.Game.presentation;
-using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Input;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lapyard.Game.content;
 using Lapyard.Game.shell;
 using Lapyard.Game.stats;

@@ -1,6 +1,5 @@
 using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
-using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;

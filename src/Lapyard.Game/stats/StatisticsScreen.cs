@@ -1,5 +1,4 @@
 using Lapyard.Game.presentation;
-using System.Globalization;
 using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
