@@ -524,15 +524,18 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     {
         while (true)
         {
-            if (pressedGiftBox) yield break;
-            if (GameController.Instance is not { UIIsOpen: true }) break;
-            yield return new WaitSeconds(World.Time.DeltaTime);
-        }
-        if (!detonateFromClick)
-        {
+            while (true)
+            {
+                if (pressedGiftBox) yield break;
+                if (GameController.Instance is not { UIIsOpen: true }) break;
+                yield return new WaitSeconds(World.Time.DeltaTime);
+            }
+            if (detonateFromClick) break;
             yield return new WaitSeconds(0.25 + World.Random.NextDouble() * 1.75);
             // A tap during this wait has opened the gift already; a second opening would play twice.
             if (pressedGiftBox) yield break;
+            // A screen that opened during the pause holds the gift until it closes.
+            if (GameController.Instance is not { UIIsOpen: true }) break;
         }
         if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
         pressedGiftBox = true;

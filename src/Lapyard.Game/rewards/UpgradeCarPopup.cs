@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
@@ -37,6 +38,11 @@ public sealed class UpgradeCarPopup : Component
     public GameObject? upgrade, upgradeComplete, rewardVidBtn;
     public ParticleEmitter? upgradeCompleteParticles;
 
+    ScreenLayer? layer;
+
+    /// <summary>The offer's layer: modal, hides the settings menu.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("upgrade offer", popup ?? GameObject, LayerEffects.Modal | LayerEffects.HidesMenu);
+
     public static UpgradeCarPopup? Instance => GameWorld.Current.Instances.Get<UpgradeCarPopup>();
 
     public int UpgradesShown { get => upgradesShown; set => upgradesShown = value; }
@@ -55,7 +61,7 @@ public sealed class UpgradeCarPopup : Component
         World.Log.Debug("Upgrade offer for " + isoSprite);
         var game = GameController.Instance;
         if (game == null) return;
-        game.UIIsOpen = true;
+        ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_open_gift");
         upgradeComplete?.SetActive(false);
         upgrade?.SetActive(true);
@@ -147,9 +153,7 @@ public sealed class UpgradeCarPopup : Component
 
     public void HideUpgradeCar()
     {
-        var game = GameController.Instance;
-        // The shop may still be open underneath: cars stay blocked until it closes too.
-        if (game != null) game.UIIsOpen = ShopPopupController.Instance is { IsShown: true } && closed;
+        ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
         if (upgradesShown % 5 == 0)
         {
