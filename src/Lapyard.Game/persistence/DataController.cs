@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Lapyard.Game.cars;
+using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -110,10 +111,10 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         var loaded = ReadRecord(GetSavePath(), fullLoad: false);
         if (loaded == null) return;
         data = loaded;
-        data.LoadOnlyTime();
+        new EarningsSettlement(data).LoadOnlyTime();
     }
 
-    public void PrestigeEarningsCheck() => data.PrestigeEarningsCheck();
+    public void PrestigeEarningsCheck() => new EarningsSettlement(data).PrestigeEarningsCheck();
 
     /// <summary>
     /// The record in the main save, or null when there is none or it cannot be read. A file that does

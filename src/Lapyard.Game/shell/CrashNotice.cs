@@ -78,12 +78,3 @@ public sealed class CrashNotice : Component
         return notice = root.AddComponent(new CrashNotice { panel = holder, message = text });
     }
 }
-
-/// <summary>The crash notice of the map, on its own canvas above the popups and the save banner.</summary>
-public sealed class CrashNoticePart : IMapPart
-{
-    public const int CanvasOrder = 45;
-
-    public void Build(MapBuildContext ctx) =>
-        CrashNotice.Build(Canvas("CrashNoticeCanvas", CanvasOrder), MapLooks.For(ctx.Map.SceneName).Themed("ui/ribbon"));
-}

@@ -68,7 +68,7 @@ public sealed class EarningsScenario
     {
         using var map = new MapWorld();
         var before = map.Balance;
-        map.Host.Run(() => Lapyard.Game.persistence.DataController.Instance!.data.CalculateActiveEarningsSeconds(100_000, 10, 0));
+        map.Host.Run(() => new Lapyard.Game.economy.EarningsSettlement(Lapyard.Game.persistence.DataController.Instance!.data).CalculateActiveEarningsSeconds(100_000, 10, 0));
         Assert.Equal(480 * 60 * 10.0, Num(map.Balance - before), 3);
     }
 

@@ -1,47 +1,49 @@
-using Lapyard.Platform.Services;
 using System.Globalization;
-using System.Text.Json.Serialization;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
-using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.economy;
 
 /// <summary>
-/// Money earned while the map was not played. With the map manager running, the map's focus
-/// timeline is settled into active seconds (paid at the full rate, silently) and idle seconds (a
-/// reduced, tapering rate, announced by the idle-earnings popup); without it, the time since the
-/// main save is paid at the idle rate.
+/// Money earned while the map was not played, settled against the record just read from the main
+/// save. With the map manager running, the map's focus timeline is settled into active seconds (paid
+/// at the full rate, silently) and idle seconds (a reduced, tapering rate, announced by the
+/// idle-earnings popup); without it, the time since the main save is paid at the idle rate.
 /// </summary>
-public sealed partial class GameData
+public sealed class EarningsSettlement
 {
     public const float HypermodeCapSeconds = 300f;
     public const float FreeCarCooldownCapSeconds = 10000f;
     public const double JustShownAdWindowMinutes = 3;
 
-    /// <summary>The income per second the single-map payment uses; not saved.</summary>
-    [JsonIgnore] public Value totalCurrencyPerSecond;
+    readonly GameData record;
 
+    public EarningsSettlement(GameData record) => this.record = record;
+
+    static ILog Log => GameWorld.Current.Log;
     static LevelManager? Manager => LevelManager.Instance;
     static bool ExtraLevels => Manager is { ExtraLevelsActive: true };
 
     /// <summary>The return-to-foreground restore, run on the record just re-read from the main save.</summary>
     public void LoadOnlyTime()
     {
-        var saved = SavedInstant();
-        time = GameWorld.Current.Services.Clock.UtcNow;
+        var saved = record.SavedInstant();
+        record.time = GameWorld.Current.Services.Clock.UtcNow;
+        var time = record.time;
         var away = time - saved;
         // A clock moved back gives no time away: it neither runs timers down nor lengthens them.
-        float seconds = (float)TimeAway(saved, time);
+        float seconds = (float)GameData.TimeAway(saved, time);
         var ads = ZN_AdController.Instance;
         if (ads != null)
         {
-            ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(hypermodeDurationLeft, seconds);
+            ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(record.hypermodeDurationLeft, seconds);
             // The free-car cooldown counts up while the player is away.
-            ads.CurrFreeCarCooldown = Math.Clamp(freeCarAdCooldown + seconds, 0f, FreeCarCooldownCapSeconds);
+            ads.CurrFreeCarCooldown = Math.Clamp(record.freeCarAdCooldown + seconds, 0f, FreeCarCooldownCapSeconds);
         }
         Log.Debug("Earnings: minutes since ad:" + away.TotalMinutes.ToString(CultureInfo.InvariantCulture)
             + " LevelManager.Instance.ExtraLevelsEnabled:" + ExtraLevels);
@@ -92,13 +94,13 @@ public sealed partial class GameData
         var game = GameController.Instance;
         if (game == null) return;
         // A clock that stood later at the save than now gives no minutes, never negative ones.
-        float minutes = MathF.Floor((float)Math.Max(0, (time - prevDateTime).TotalMinutes));
+        float minutes = MathF.Floor((float)Math.Max(0, (record.time - prevDateTime).TotalMinutes));
         var c = GetTotalCurrencyPerSecond();
         var amount = IdleAmount(minutes, c, game);
-        AwayLedger.Begin(GameWorld.Current.Scenes.ActiveScene.Name, 0, Math.Max(0, (time - prevDateTime).TotalSeconds), 0, game.timeCapInMinutes * 60.0);
+        AwayLedger.Begin(GameWorld.Current.Scenes.ActiveScene.Name, 0, Math.Max(0, (record.time - prevDateTime).TotalSeconds), 0, game.timeCapInMinutes * 60.0);
         if (amount > 0) AwayLedger.RecordIdle(Math.Clamp(minutes, 0f, game.timeCapInMinutes) * 60.0, amount);
         Log.Debug("Earnings: idle calculated! Awarding: " + amount.ToInt() + " Show popup:" + (amount > 0) + " GetTotalCurrencyPerSecond():" + c.ToInt());
-        if (amount > 0) Pay(game, amount, popup: true, away: time - prevDateTime);
+        if (amount > 0) Pay(game, amount, popup: true, away: record.time - prevDateTime);
     }
 
     /// <summary>Pays active seconds at the full rate, up to the cap, with the hypermode bonus of one unit per second.</summary>
@@ -163,19 +165,16 @@ public sealed partial class GameData
     /// Income per second for the single-map payment. Right after a load the restarted cars are not
     /// yet on the track (they start 0.125 s later), so the spots the load listed are counted as racing.
     /// </summary>
-    public Value GetTotalCurrencyPerSecond()
+    public static Value GetTotalCurrencyPerSecond()
     {
         var lot = ParkingController.Instance;
         var racers = DataController.Instance?.racerIDs;
-        if (racers == null || racers.Count == 0)
-        {
-            totalCurrencyPerSecond = lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
-            return totalCurrencyPerSecond;
-        }
+        if (racers == null || racers.Count == 0) return lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
+        Value total = default;
         foreach (int id in racers)
             if (lot?.GetParkingSpotById(id)?.CurrCar is { IsDestroyed: false } car)
-                totalCurrencyPerSecond = totalCurrencyPerSecond + car.GetCurrencyIgnoreRacing;
+                total = total + car.GetCurrencyIgnoreRacing;
         racers.Clear();
-        return totalCurrencyPerSecond;
+        return total;
     }
 }
