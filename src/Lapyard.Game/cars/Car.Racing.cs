@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using DailyChallenges;
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
@@ -224,7 +225,7 @@ public sealed partial class Car
         {
             var text = ObjectPoolManager.Instance.SpawnObject(floatingTextTemplate);
             text.Transform.Position = Transform.Position with { Z = -1 };
-            text.GetComponent<FloatingText>()?.Show(Value.SafeString(income));
+            text.GetComponent<FloatingText>()?.Show(NumberNotation.Text(income));
             ObjectPoolManager.Instance.RemoveObject(text, 2f);
         }
         game.LifetimeEarnings = game.LifetimeEarnings + income;

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.economy;
@@ -230,7 +231,7 @@ public sealed class DailyChallengePrompt : Component, IApplicationEvents
     }
 
     /// <summary>The amount of a reward as the player reads it.</summary>
-    public static string AmountText(double amount) => double.IsFinite(amount) ? Value.SafeString(amount) : "0";
+    public static string AmountText(double amount) => double.IsFinite(amount) ? NumberNotation.Text(amount) : "0";
 
     // ---- standing aside for other screens ---------------------------------------------------
 

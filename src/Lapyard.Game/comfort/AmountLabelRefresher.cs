@@ -41,9 +41,9 @@ public sealed class AmountLabelRefresher : Component
         if (ShopPopupController.Instance is { IsShown: true } shop)
         {
             shop.SetupShop();
-            if (shop.currency != null && GameController.Instance is { } game) shop.currency.Value = Value.SafeString(game.CurrCurrency);
+            if (shop.currency != null && GameController.Instance is { } game) shop.currency.Value = NumberNotation.Text(game.CurrCurrency);
         }
         if (IdleEarningsPopupController.Instance is { IsOpen: true } idle && idle.earnings != null && !idle.WatchedIdleAd)
-            idle.earnings.Value = Value.SafeString(idle.LastIdleEarnings);
+            idle.earnings.Value = NumberNotation.Text(idle.LastIdleEarnings);
     }
 }

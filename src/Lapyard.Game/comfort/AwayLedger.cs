@@ -124,17 +124,17 @@ public sealed class AwayLedger
         int at = Maps.All.Select(m => m.SceneName).ToList().IndexOf(map);
         string name = at >= 0 && at < StatisticsPart.MapNames.Length ? Localized.Text(text, StatisticsPart.MapNames[at]) : map;
         var lines = new List<string> { f("{0}: {1} away", name, Span(AwaySeconds)) };
-        if (activeSeconds > 0) lines.Add(f("Active {0}: +{1}", Span(activeSeconds), Value.SafeString(activePaid)));
+        if (activeSeconds > 0) lines.Add(f("Active {0}: +{1}", Span(activeSeconds), NumberNotation.Text(activePaid)));
         if (idleSeconds > 0)
         {
             lines.Add(idlePaidSeconds + 60 < idleSeconds
-                ? f("Idle {0} ({1} paid of {2}): +{3}", Span(idleSeconds), Span(idlePaidSeconds), Span(idleSeconds), Value.SafeString(idlePaid))
-                : f("Idle {0}: +{1}", Span(idleSeconds), Value.SafeString(idlePaid)));
+                ? f("Idle {0} ({1} paid of {2}): +{3}", Span(idleSeconds), Span(idlePaidSeconds), Span(idleSeconds), NumberNotation.Text(idlePaid))
+                : f("Idle {0}: +{1}", Span(idleSeconds), NumberNotation.Text(idlePaid)));
         }
-        if (hypermodePaid > 0) lines.Add(f("Hypermode bonus: +{0}", Value.SafeString(hypermodePaid)));
+        if (hypermodePaid > 0) lines.Add(f("Hypermode bonus: +{0}", NumberNotation.Text(hypermodePaid)));
         if (cratesDropped > 0) lines.Add(f("Crates dropped: {0}", LanguageFormats.Number(text, cratesDropped)));
         if (spinsRefilled > 0) lines.Add(f("Spins refilled: {0}", LanguageFormats.Number(text, spinsRefilled)));
-        lines.Add(f("Total paid: {0}", Value.SafeString(Total)));
+        lines.Add(f("Total paid: {0}", NumberNotation.Text(Total)));
         return lines;
     }
 

@@ -73,6 +73,13 @@ public static class NumberNotation
         s.changed?.Invoke();
     }
 
+    /// <summary>
+    /// <paramref name="v"/> as a label in the running game shows it: in the player's notation and the
+    /// chosen language (see <see cref="Value.SafeString"/>); the suffixes outside a game.
+    /// </summary>
+    public static string Text(Value v, bool decimalForm = false) =>
+        Value.SafeString(v, Current, GameWorld.CurrentOrNull?.Services.Localization.CurrentCode ?? "", decimalForm);
+
     /// <summary>The next notation in the settings menu's cycle.</summary>
     public static Notation Next(Notation n) => All[(Array.IndexOf(All, n) + 1) % All.Length];
 

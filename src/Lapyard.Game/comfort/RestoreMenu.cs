@@ -72,7 +72,7 @@ public sealed class RestoreMenu : Component
 
     /// <summary>A backup's line in the language shown: "3 Jan 14:05   1,234K   best car 7" ("best car -" for a save without cars).</summary>
     public static string Describe(SaveBackup b, ILocalization? text = null) =>
-        Lapyard.Game.shell.LanguageFormats.DayAndTime(text, b.takenUtc.ToLocalTime()) + "   " + Value.SafeString(b.balance)
+        Lapyard.Game.shell.LanguageFormats.DayAndTime(text, b.takenUtc.ToLocalTime()) + "   " + NumberNotation.Text(b.balance)
         + "   " + Lapyard.Game.shell.Localized.Format(text, BestCar, b.bestCarLevel >= 0 ? Lapyard.Game.shell.LanguageFormats.Number(text, b.bestCarLevel + 1) : "-");
 
     public void PressedRow(int index)

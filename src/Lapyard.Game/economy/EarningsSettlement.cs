@@ -158,7 +158,7 @@ public sealed class EarningsSettlement
         if (away is { } paid) Lapyard.Game.stats.GameStatistics.AwayPaid(Math.Min(paid.TotalSeconds, game.timeCapInMinutes * 60.0));
         var shown = IdleEarningsPopupController.Instance;
         if (shown != null) shown.ShowEarningsPopup(amount, away);
-        else Log.Error("Earnings: no idle-earnings popup on this map to announce " + Value.SafeString(amount));
+        else Log.Error("Earnings: no idle-earnings popup on this map to announce " + NumberNotation.Text(amount));
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Lapyard.Game.cars;
 using DailyChallenges;
+using Lapyard.Game.comfort;
 using Lapyard.Game.persistence;
 using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
@@ -119,7 +120,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         set
         {
             carsOwned = value;
-            if (carPriceLabel != null) carPriceLabel.Value = Value.SafeString(CarPrice);
+            if (carPriceLabel != null) carPriceLabel.Value = NumberNotation.Text(CarPrice);
         }
     }
 
@@ -182,7 +183,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     protected override void OnStarted()
     {
-        if (carPriceLabel != null) carPriceLabel.Value = Value.SafeString(CarPrice);
+        if (carPriceLabel != null) carPriceLabel.Value = NumberNotation.Text(CarPrice);
         StartRoutine(CurrencyUpdate());
         ResetNotifications();
         DataController.Instance?.LoadOnlyTime();
@@ -228,7 +229,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         if (total != prevTotalCurrencyPerSec)
         {
             prevTotalCurrencyPerSec = total;
-            if (incomePerSecondLabel != null) incomePerSecondLabel.Value = Value.SafeString(total, decimalForm: true);
+            if (incomePerSecondLabel != null) incomePerSecondLabel.Value = NumberNotation.Text(total, decimalForm: true);
         }
     }
 
@@ -285,15 +286,15 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     public void RefreshAmountLabels()
     {
         WriteBalanceLabel();
-        if (carPriceLabel != null) carPriceLabel.Value = Value.SafeString(CarPrice);
+        if (carPriceLabel != null) carPriceLabel.Value = NumberNotation.Text(CarPrice);
         var total = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecond() ?? default;
         prevTotalCurrencyPerSec = total;
-        if (incomePerSecondLabel != null) incomePerSecondLabel.Value = Value.SafeString(total, decimalForm: true);
+        if (incomePerSecondLabel != null) incomePerSecondLabel.Value = NumberNotation.Text(total, decimalForm: true);
     }
 
     void WriteBalanceLabel()
     {
-        if (balanceLabel != null) balanceLabel.Value = Value.SafeString(currCurrency);
+        if (balanceLabel != null) balanceLabel.Value = NumberNotation.Text(currCurrency);
     }
 
     void RestartBalancePulse()

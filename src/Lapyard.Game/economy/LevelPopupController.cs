@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.presentation;
@@ -65,7 +66,7 @@ public sealed class LevelPopupController : Component
             // The price table is never read below its first row.
             int row = Math.Max(0, game.HighestCarLevelUnlock - 4);
             var reward = game.GetShopCarPrice(row) * 2;
-            if (currencyValue != null) currencyValue.Value = Value.SafeString(reward);
+            if (currencyValue != null) currencyValue.Value = NumberNotation.Text(reward);
             game.CurrencyToAdd = game.CurrencyToAdd + reward;
         }
     }

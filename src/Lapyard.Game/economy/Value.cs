@@ -359,25 +359,27 @@ public struct Value : IEquatable<Value>
             : ValueString;
 
     /// <summary>
-    /// Text for labels that never throws, in the player's number notation: by default the usual
-    /// <see cref="ValueString"/> (or <see cref="ValueStringDecimal"/>),
+    /// Text for labels that never throws, in the given number notation: for the suffixes the usual
+    /// <see cref="ValueString"/> (or <see cref="ValueStringDecimal"/>), another notation as
+    /// <see cref="Lapyard.Game.comfort.NumberNotation.Format"/> writes it for <paramref name="languageCode"/>;
     /// scientific form ("1.23e312") for an exponent the table cannot name, "0" for a NaN mantissa and "∞" ("-∞")
-    /// for an infinite one, as a damaged save may hold.
+    /// for an infinite one, as a damaged save may hold. It reads nothing of the running game, so an amount
+    /// formats without one; labels in a game use <see cref="Lapyard.Game.comfort.NumberNotation.Text"/>.
     /// </summary>
-    public static string SafeString(Value v, bool decimalForm = false)
+    public static string SafeString(Value v, Lapyard.Game.comfort.Notation notation, string languageCode, bool decimalForm = false)
     {
         double m = v.coreValue;
         if (double.IsNaN(m)) return "0";
         if (double.IsInfinity(m)) return m > 0 ? "∞" : "-∞";
-        var notation = Lapyard.Game.comfort.NumberNotation.Current;
         if (notation != Lapyard.Game.comfort.Notation.Suffixes && v.coreExponent >= 0)
-            return Lapyard.Game.comfort.NumberNotation.Format(v, notation, GameWorld.Current.Services.Localization.CurrentCode, decimalForm);
+            return Lapyard.Game.comfort.NumberNotation.Format(v, notation, languageCode, decimalForm);
         if (v.coreExponent >= 0 && v.coreExponent <= Exponent.ExponentMax)
             return decimalForm ? v.ValueStringDecimal : v.ValueString;
         return ValueText.Scientific(m, v.coreExponent, NumberFormatInfo.CurrentInfo);
     }
 
-    public override readonly string ToString() => SafeString(this);
+    /// <summary>The amount with the suffixes, in the current culture, whatever notation a game has chosen.</summary>
+    public override readonly string ToString() => SafeString(this, Lapyard.Game.comfort.Notation.Suffixes, "");
 
     /// <summary>
     /// Writes <paramref name="d"/> as the mantissa and normalises from the current exponent: ÷1000 while above

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.screen;
 using System.Collections;
 using System.Globalization;
@@ -91,13 +92,13 @@ public sealed class IdleEarningsPopupController : Component
         CancelInvoke(nameof(HideEarningsPopup));
         Root.SetActive(true);
         World.Tweens.PlayForward(Root, Animation);
-        if (this.earnings != null) this.earnings.Value = Value.SafeString(earnings);
+        if (this.earnings != null) this.earnings.Value = NumberNotation.Text(earnings);
         if (awayLabel != null)
         {
             awayLabel.GameObject.SetActive(away is { Ticks: > 0 });
             if (away is { Ticks: > 0 } a) awayLabel.Value = AwayText(a, World.Services.Localization);
         }
-        World.Log.Debug("Earnings: idle earnings shown " + Value.SafeString(earnings));
+        World.Log.Debug("Earnings: idle earnings shown " + NumberNotation.Text(earnings));
     }
 
     /// <summary>"Away 3 h 12 min", "Away 45 min", "Away 2 d 5 h", "Away 40 s".</summary>
@@ -207,7 +208,7 @@ public sealed class IdleEarningsPopupController : Component
     {
         for (int i = 0; i < 5; i++) World.Services.Sound.Play("sfx_idle_earnings", delay: i * 0.1f, pitch: i * 0.25f);
         doublerParticles?.Play();
-        if (earnings != null) earnings.Value = Value.SafeString(lastIdleEarnings * 2);
+        if (earnings != null) earnings.Value = NumberNotation.Text(lastIdleEarnings * 2);
         World.Tweens.Restart(Root, DoublerAnimation);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.presentation;
 using Lapyard.Platform.Input;
@@ -125,7 +126,7 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
         towards.Z = 0;
         var offset = towards.LengthSquared() > 0 ? Vector3.Normalize(towards) : Vector3.UnitY;
         label.Transform.Position = Transform.Position + offset with { Z = -0.5f };
-        if (label.GetComponent<RewardText>()?.label is { } text) text.Value = Value.SafeString(earningsPerTap);
+        if (label.GetComponent<RewardText>()?.label is { } text) text.Value = NumberNotation.Text(earningsPerTap);
         pool.RemoveObject(label, 2f);
     }
 

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.cars;
@@ -111,7 +112,7 @@ public sealed class ShopPopupController : Component, IFrameStep
         var root = popup ?? GameObject;
         root.SetActive(true);
         World.Tweens.PlayForward(root, Animation);
-        if (currency != null) currency.Value = Value.SafeString(game.CurrCurrency);
+        if (currency != null) currency.Value = NumberNotation.Text(game.CurrCurrency);
         SetupShop();
         isShown = true;
         everShown = true;
@@ -256,7 +257,7 @@ public sealed class ShopPopupController : Component, IFrameStep
         for (int r = 0; r < rows.Length; r++)
         {
             var row = rows[r];
-            row.priceText.Value = Value.SafeString(game.GetShopCarPrice(r));
+            row.priceText.Value = NumberNotation.Text(game.GetShopCarPrice(r));
             row.picture.Sprite = game.GetIsoSprite(r);
             row.levelText.Value = (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (r + 5 <= levels)
@@ -357,7 +358,7 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     void WriteLabel(GameController game)
     {
-        if (currency != null) currency.Value = Value.SafeString(game.CurrCurrency);
+        if (currency != null) currency.Value = NumberNotation.Text(game.CurrCurrency);
     }
 }
 

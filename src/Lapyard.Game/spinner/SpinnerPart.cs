@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.comfort;
 using Lapyard.Game.content;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
@@ -96,8 +97,8 @@ public sealed class SpinnerPart : IMapPart
             SpinButtonText = spinText,
             CollectButton = collect,
             CollectButtonText = collectText,
-            rewardFormat = r => Value.SafeString(SpinnerPrize.For(r)),
-            segmentFormat = s => s.effect == RewardEffect.Equals ? Value.SafeString(SpinnerPrize.For(s.value)) : s.displayName,
+            rewardFormat = r => NumberNotation.Text(SpinnerPrize.For(r)),
+            segmentFormat = s => s.effect == RewardEffect.Equals ? NumberNotation.Text(SpinnerPrize.For(s.value)) : s.displayName,
         });
         spinnerRef = spinner;
         spinner.onSpinStart.AddListener(() =>

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.presentation;
 using Lapyard.Game.content;
 using Lapyard.Game.economy;
@@ -20,7 +21,7 @@ public sealed class StatisticsScreen : RefreshedScreen
     [
         ("Play time", (r, t) => LanguageFormats.Clock(t, r.playSeconds)),
         ("Time away paid", (r, t) => LanguageFormats.Clock(t, r.awaySecondsPaid)),
-        ("Lifetime earnings", (r, t) => Value.SafeString(r.earnings)),
+        ("Lifetime earnings", (r, t) => NumberNotation.Text(r.earnings)),
         ("Cars bought", (r, t) => LanguageFormats.Number(t, r.Count(StatKind.CarsBought))),
         ("Merges", (r, t) => LanguageFormats.Number(t, r.Count(StatKind.Merges))),
         ("Laps driven", (r, t) => LanguageFormats.Number(t, r.Count(StatKind.Laps))),
@@ -56,7 +57,7 @@ public sealed class StatisticsScreen : RefreshedScreen
         for (int i = 0; i < maps.Count && i < mapEarnings.Length; i++)
         {
             var m = record.maps.GetValueOrDefault(maps[i].SceneName);
-            mapEarnings[i].Value = Value.SafeString(m?.earnings ?? default);
+            mapEarnings[i].Value = NumberNotation.Text(m?.earnings ?? default);
             mapBestCar[i].Value = m is { bestCar: > 0 } ? LanguageFormats.Number(text, m.bestCar) : "-";
         }
     }

@@ -1,4 +1,5 @@
 using DailyChallenges;
+using Lapyard.Game.comfort;
 using Quorvex.Zarnith;
 
 namespace Lapyard.Tests.challenges;
@@ -66,7 +67,7 @@ public sealed class ChallengePromptScenario
         Assert.False(c.Map.Game.UIIsOpen);
         Assert.False(c.Shown("ChallengeBadge"));
         c.Host.Advance(3);
-        Assert.Equal(Value.SafeString(before + 1500), Value.SafeString(c.Map.Game.CurrCurrency));
+        Assert.Equal(NumberNotation.Text(before + 1500), NumberNotation.Text(c.Map.Game.CurrCurrency));
         Assert.Empty(c.Map.Errors);
     }
 

@@ -69,7 +69,7 @@ public sealed class AwayLedgerScenario
         map.Host.Step();
         var text = map.Host.FindObject("LedgerLines")!.GetComponent<Lapyard.Platform.UI.Text>()!.Value;
         Assert.Contains("8 h paid of 14 h", text);
-        Assert.Contains("Total paid: " + map.Host.Run(() => Value.SafeString(AwayLedger.Last!.Total)), text);
+        Assert.Contains("Total paid: " + map.Host.Run(() => NumberNotation.Text(AwayLedger.Last!.Total)), text);
         map.Host.Run(() => IdleEarningsPopupController.Instance!.HideEarningsPopup());
         map.Host.Advance(1);
         Assert.False(map.Host.Run(() => map.Host.Find<LedgerView>()!.IsShowingDetails));

@@ -34,10 +34,25 @@ public class NumberNotationTests
             {
                 NumberNotation.Set(notation);
                 map.Host.World.Services.Localization.SetLanguage(language, language);
-                return Value.SafeString(v);
+                return NumberNotation.Text(v);
             });
             Assert.Equal(expected[(int)notation], shown);
         }
+    }
+
+    // The notation and language are passed in: an amount formats the same with no game running at all.
+    [Theory]
+    [InlineData(12345, 3, Notation.Scientific, "en", "1.23e7")]
+    [InlineData(12345, 3, Notation.Engineering, "en", "12.3e6")]
+    [InlineData(98765, 12, Notation.Language, "ja", "9.88京")]
+    [InlineData(1234.5, 3, Notation.Suffixes, "en", "1,235K")]
+    public void AnAmountFormatsWithoutAGame(double mantissa, long exponent, Notation notation, string language, string expected)
+    {
+        Assert.Null(Lapyard.Platform.Engine.GameWorld.CurrentOrNull);
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
+        try { Assert.Equal(expected, Value.SafeString(Amount(mantissa, exponent), notation, language)); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
     }
 
     [Fact]
@@ -45,12 +60,12 @@ public class NumberNotationTests
     {
         using var map = new MainMap();
         var v = Amount(1234.5, 3);
-        Assert.Equal("1,235K", map.Host.Run(() => Value.SafeString(v)));
+        Assert.Equal("1,235K", map.Host.Run(() => NumberNotation.Text(v)));
         map.Host.Run(() => NumberNotation.Set(Notation.Scientific));
         Assert.Equal("1,235K", map.Host.Run(() => v.ValueString));
-        Assert.Equal("1.23e6", map.Host.Run(() => Value.SafeString(v)));
+        Assert.Equal("1.23e6", map.Host.Run(() => NumberNotation.Text(v)));
         // Small incomes keep their two decimals in every notation.
-        Assert.Equal("0.50", map.Host.Run(() => Value.SafeString(0.5, decimalForm: true)));
+        Assert.Equal("0.50", map.Host.Run(() => NumberNotation.Text(0.5, decimalForm: true)));
     }
 
     [Fact]

@@ -229,8 +229,8 @@ public class ValueTests
     public void SafeStringNeverThrows(double m, long e, bool decimalForm, string expected)
     {
         var v = V(m, e);
-        Assert.Equal(expected, InCulture("en-US", () => Value.SafeString(v, decimalForm)));
-        Assert.Equal(InCulture("en-US", () => Value.SafeString(v)), InCulture("en-US", () => v.ToString()));
+        Assert.Equal(expected, InCulture("en-US", () => Value.SafeString(v, Lapyard.Game.comfort.Notation.Suffixes, "en", decimalForm)));
+        Assert.Equal(InCulture("en-US", () => Value.SafeString(v, Lapyard.Game.comfort.Notation.Suffixes, "en")), InCulture("en-US", () => v.ToString()));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
 using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
@@ -202,8 +203,8 @@ public class RandomRewardScenario
         Assert.Equal(3, truck.TapsPaid);
         map.Host.Run(() => truck.Tapped());
         Assert.Equal(3, truck.TapsPaid);
-        Assert.Equal(Value.SafeString(before + part * 3), Value.SafeString(map.Game.CurrCurrency + map.Game.CurrencyToAdd));
-        Assert.Equal(3, map.Host.FindAll<RewardText>().Count(t => t.GameObject.ActiveInHierarchy && t.label!.Value == Value.SafeString(part)));
+        Assert.Equal(NumberNotation.Text(before + part * 3), NumberNotation.Text(map.Game.CurrCurrency + map.Game.CurrencyToAdd));
+        Assert.Equal(3, map.Host.FindAll<RewardText>().Count(t => t.GameObject.ActiveInHierarchy && t.label!.Value == NumberNotation.Text(part)));
         map.Host.Advance(1.9);
         Assert.False(truck.IsDestroyed);
         map.Host.Advance(0.2);

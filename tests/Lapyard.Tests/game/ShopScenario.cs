@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
@@ -104,7 +105,7 @@ public class ShopScenario
         map.Host.Run(() => Shop(map).CompletedRewardedVideoDiscount(true));
         Assert.True(Row(map, 6).discountBadge.ActiveSelf);
         Assert.Equal("-10%", Row(map, 6).discountText.Value);
-        Assert.Equal(Value.SafeString(full * 0.9), Row(map, 6).priceText.Value);
+        Assert.Equal(NumberNotation.Text(full * 0.9), Row(map, 6).priceText.Value);
         Assert.False(Row(map, 6).adButton.GameObject.ActiveSelf);
 
         // A failed video grants nothing.
@@ -171,9 +172,9 @@ public class ShopScenario
         Assert.NotNull(car);
         Assert.Equal(2, car!.CarLevel);
         Assert.Equal(1, map.Game.carsBought[2]);
-        Assert.Equal(Value.SafeString(price * 1.15f), Row(map, 2).priceText.Value);
-        Assert.Equal(Value.SafeString(price * 2), Value.SafeString(map.Game.CurrCurrency + map.Game.CurrencyToAdd));
-        Assert.Equal(Value.SafeString(map.Game.CurrCurrency), Shop(map).currency!.Value);
+        Assert.Equal(NumberNotation.Text(price * 1.15f), Row(map, 2).priceText.Value);
+        Assert.Equal(NumberNotation.Text(price * 2), NumberNotation.Text(map.Game.CurrCurrency + map.Game.CurrencyToAdd));
+        Assert.Equal(NumberNotation.Text(map.Game.CurrCurrency), Shop(map).currency!.Value);
 
         // The free car: row 0 at highest level 6.
         map.Host.Click(map.Host.ToScreen(Row(map, 0).adButton));
@@ -199,7 +200,7 @@ public class ShopScenario
         Assert.Equal(2, map.Host.Ads.ShowCount);
         Assert.Equal("-10%", Row(map, 2).discountText.Value);
         Assert.True(Row(map, 2).discountBadge.ActiveInHierarchy);
-        Assert.Equal(Value.SafeString(price * 1.15f * 0.9f), Row(map, 2).priceText.Value);
+        Assert.Equal(NumberNotation.Text(price * 1.15f * 0.9f), Row(map, 2).priceText.Value);
     }
 
     /// <summary>A stale video button with no video ready says so and hides itself; a full lot refuses the free car before any video.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
 using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
@@ -25,7 +26,7 @@ public class MainSaveScenario
             var g = map.Game;
             var spots = map.Lot.GetParkingSpots();
             var cars = spots.Where(s => s.CurrCar != null).Select(s => $"{s.ParkingIndex}:{s.CurrCar!.CarLevel}{(s.CurrCar.IsRacing ? "r" : "")}{(s.CurrCar.giftWrapped ? "w" : "")}");
-            return new Snapshot(Value.SafeString(g.CurrCurrency + g.CurrencyToAdd), Value.SafeString(g.LifetimeEarnings), g.CurrLevel, g.CurrExp,
+            return new Snapshot(NumberNotation.Text(g.CurrCurrency + g.CurrencyToAdd), NumberNotation.Text(g.LifetimeEarnings), g.CurrLevel, g.CurrExp,
                 g.CarsOwned, g.CarsPurchased, g.WatchedTutorial, g.areaUnlocked, spots.Count(s => s.GameObject.ActiveInHierarchy),
                 map.Race.MaxCarsOnTrack, string.Join(" ", cars), string.Join(",", g.carsBought), string.Join(",", g.carDiscountCounter),
                 string.Join(",", g.unlockedCars.Order()), UpgradeCarPopup.Instance!.UpgradesShown, ZN_AdController.Instance!.CurrFreeCarCooldown);
@@ -185,15 +186,15 @@ public class MainSaveScenario
 
         var map = Fresh(dir);
         Assert.Equal("5,000", map.Label("Balance"));
-        Assert.Equal("777", map.Host.Run(() => Value.SafeString(map.Game.LifetimeEarnings)));
+        Assert.Equal("777", map.Host.Run(() => NumberNotation.Text(map.Game.LifetimeEarnings)));
         Assert.Equal(2, map.Game.CurrLevel);
 
         // Spent down to nothing and saved: the older integer balance must not come back.
         map.Host.Run(() => map.Game.CurrCurrency = 0);
         map.Host.SetFocus(false);
         var again = Restarted(map);
-        Assert.Equal("0", again.Host.Run(() => Value.SafeString(again.Game.CurrCurrency)));
-        Assert.Equal("777", again.Host.Run(() => Value.SafeString(again.Game.LifetimeEarnings)));
+        Assert.Equal("0", again.Host.Run(() => NumberNotation.Text(again.Game.CurrCurrency)));
+        Assert.Equal("777", again.Host.Run(() => NumberNotation.Text(again.Game.LifetimeEarnings)));
     }
 
     [Theory]
@@ -326,7 +327,7 @@ public class MainSaveScenario
             map.Place(1, 0);
             map.Game.CarsOwned = 2;
         });
-        var expected = map.Host.Run(() => Value.SafeString(map.Game.CurrCurrency + map.Game.CurrencyToAdd + map.Game.GetShopCarPrice(4) / 2));
+        var expected = map.Host.Run(() => NumberNotation.Text(map.Game.CurrCurrency + map.Game.CurrencyToAdd + map.Game.GetShopCarPrice(4) / 2));
 
         var sell = map.Host.ToScreen(map.Object("SellButton"));
         map.Host.PointerDown(map.ScreenOf(map.Spot(0)));

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
@@ -63,10 +64,10 @@ public sealed class BoostsScenario
         map.Host.Step(2);
         Assert.Equal(2f, car.LapRate);
         Assert.Equal(normal * 2, map.Host.Run(() => ParkingControllerIncome()));
-        Assert.Equal(Value.SafeString(normal * 2, decimalForm: true), map.Label("IncomePerSecond"));
+        Assert.Equal(NumberNotation.Text(normal * 2, decimalForm: true), map.Label("IncomePerSecond"));
         map.Host.Advance(11);
         Assert.Equal(1f, car.LapRate);
-        Assert.Equal(Value.SafeString(normal, decimalForm: true), map.Label("IncomePerSecond"));
+        Assert.Equal(NumberNotation.Text(normal, decimalForm: true), map.Label("IncomePerSecond"));
     }
 
     static Value ParkingControllerIncome() => Lapyard.Game.cars.ParkingController.Instance!.GetCurrentTotalCurrencyPerSecond();

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
@@ -47,7 +48,7 @@ public sealed class IdleEarningsPopupScenario
         Assert.False(map.Game.UIIsOpen);
         Assert.False(map.Host.Run(() => ZN_AdController.Instance!.DoubledEarnings));
         map.Settle(3);
-        Assert.Equal(Value.SafeString(start + 2468), Value.SafeString(map.Game.CurrCurrency + map.Game.CurrencyToAdd));
+        Assert.Equal(NumberNotation.Text(start + 2468), NumberNotation.Text(map.Game.CurrCurrency + map.Game.CurrencyToAdd));
     }
 
     [Theory]
@@ -115,7 +116,7 @@ public sealed class IdleEarningsPopupScenario
         var huge = new Value { value = 1.5, coreExponent = 600 };
         PayForAbsence(map, huge, TimeSpan.FromDays(2.25));
         map.Host.Step();
-        Assert.Equal(Value.SafeString(huge), map.Label("Earnings"));
+        Assert.Equal(NumberNotation.Text(huge), map.Label("Earnings"));
         Assert.Equal("Away 2 d 6 h", map.Label("Away"));
         // Amounts this large log the big-number safety line; nothing else may go wrong.
         Assert.All(map.Errors, e => Assert.Equal("Safety triggered!", e.Text));

@@ -1,3 +1,4 @@
+using Lapyard.Game.comfort;
 using Lapyard.Game.spinner;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
@@ -48,17 +49,17 @@ public sealed class SpinnerScenario
         var prize = map.Host.Run(() => SpinnerPrize.For(wheel.Reward));
         // One unit is a lap of the best car: a level-0 car earns 50 a lap.
         Assert.Equal(map.Host.Run(() => (Value)50 * (Value)wheel.Reward), prize);
-        Assert.Equal($"Collect {Value.SafeString(prize)}!", map.Label("CollectButtonText"));
+        Assert.Equal($"Collect {NumberNotation.Text(prize)}!", map.Label("CollectButtonText"));
         Assert.False(Active(map, "SpinButton"));
         Assert.Equal("4", map.Label("SpinnerCount"));
 
         var before = Balance(map);
         map.ClickButton("SpinnerCollectButton");
         Assert.Equal(before + prize, Balance(map));
-        Assert.Equal($"Received reward: {Value.SafeString(prize)}", map.Label("RewardText"));
+        Assert.Equal($"Received reward: {NumberNotation.Text(prize)}", map.Label("RewardText"));
         map.Settle(3);
         // The balance flow counts it in, to the same amount as shown.
-        Assert.Equal(Value.SafeString(before + prize), Value.SafeString(map.Game.CurrCurrency));
+        Assert.Equal(NumberNotation.Text(before + prize), NumberNotation.Text(map.Game.CurrCurrency));
 
         map.ClickButton("SpinnerCloseButton");
         map.Settle(0.5);
