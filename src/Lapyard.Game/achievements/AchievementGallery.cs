@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
@@ -35,6 +36,10 @@ public sealed class AchievementGallery : RefreshedScreen, IFrameStep
 
     public static AchievementGallery? Instance => GameWorld.Current.Instances.Get<AchievementGallery>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+
     protected override void OnCreated()
     {
         World.Instances.ClaimFirst(this);
@@ -54,7 +59,7 @@ public sealed class AchievementGallery : RefreshedScreen, IFrameStep
     {
         if (!World.Keyboard.WasPressed(Key.A)) return;
         if (IsShown) Hide();
-        else if (GameController.Instance is not { UIIsOpen: true }) Show();
+        else if (Game is not { UIIsOpen: true }) Show();
     }
 
     protected override string AnimationName => Animation;

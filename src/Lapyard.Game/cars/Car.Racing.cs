@@ -49,7 +49,6 @@ public sealed partial class Car
         {
             isRacing = value;
             isRacingOnLoad = value;
-            var game = GameController.Instance;
             if (value)
             {
                 if (SR != null) SR.Transform.LocalScale = Vector3.One;
@@ -99,11 +98,9 @@ public sealed partial class Car
     {
         if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Race)
         {
-            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            toast?.ShowNotification("Please complete the tutorial");
             return;
         }
-        var race = RaceController.Instance;
-        var game = GameController.Instance;
         if (race == null || game == null) return;
 
         IsRacing = true;
@@ -165,8 +162,6 @@ public sealed partial class Car
     void RaceUpkeep()
     {
         if (isRacing) UpdateRacingDrawOrder();
-        var race = RaceController.Instance;
-        var game = GameController.Instance;
         if (race == null || game == null || !race.CheckIfActiveRacer(this)) return;
 
         if (raceTween == null)
@@ -191,13 +186,12 @@ public sealed partial class Car
             currRacePoint = (currRacePoint + 1) % Math.Max(1, race.GetRacePointCount());
 
         bool boosting = currSpeed > prevSpeed;
-        if (!boosting) SetHypermode(ZN_AdController.Instance is { CanUseHyperMode: false });
+        if (!boosting) SetHypermode(boosts is { CanUseHyperMode: false });
     }
 
     public void SetHypermode(bool _val)
     {
         if (raceTween == null) return;
-        var game = GameController.Instance;
         if (_val)
         {
             if (trail != null && game != null) trail.Time = game.HypermodeTrailTime;
@@ -214,7 +208,6 @@ public sealed partial class Car
 
     void CompletedLap(Collider2D finish)
     {
-        var game = GameController.Instance;
         if (game == null) return;
         finish.GetComponentInChildren<ParticleEmitter>()?.Play();
         World.Tweens.Restart(finish.GameObject, "Finish");
@@ -223,10 +216,10 @@ public sealed partial class Car
         game.CurrencyToAdd = game.CurrencyToAdd + income;
         if (floatingTextTemplate != null)
         {
-            var text = ObjectPoolManager.Instance.SpawnObject(floatingTextTemplate);
+            var text = ObjectPoolManager.FindOrCreate().SpawnObject(floatingTextTemplate);
             text.Transform.Position = Transform.Position with { Z = -1 };
             text.GetComponent<FloatingText>()?.Show(NumberNotation.Text(income));
-            ObjectPoolManager.Instance.RemoveObject(text, 2f);
+            ObjectPoolManager.FindOrCreate().RemoveObject(text, 2f);
         }
         game.LifetimeEarnings = game.LifetimeEarnings + income;
         Lapyard.Game.stats.GameStatistics.Earned(income);
@@ -238,7 +231,6 @@ public sealed partial class Car
     {
         get
         {
-            var game = GameController.Instance;
             if (!isRacing || raceTween == null || game == null) return default;
             float lapTime = game.GetCarSpeedByLevel(carLevel);
             return game.GetIncomePerLap(carLevel) / (Value)(lapTime / raceTween.PlaybackRate);
@@ -252,7 +244,6 @@ public sealed partial class Car
     {
         get
         {
-            var game = GameController.Instance;
             if (game == null) return default;
             return game.GetIncomePerLap(carLevel) / (Value)game.GetCarSpeedByLevel(carLevel);
         }
@@ -271,7 +262,7 @@ public sealed partial class Car
     public IEnumerator SpeedModifier()
     {
         if (raceTween == null) yield break;
-        var game = GameController.Instance!;
+        if (game == null) yield break;
         var color = game.GetCarColorByLevel(carLevel);
         if (speedParticles != null)
         {

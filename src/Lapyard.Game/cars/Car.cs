@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using DailyChallenges;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using DataController = Lapyard.Game.persistence.DataController;
@@ -70,7 +71,6 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         get => carLevel;
         set
         {
-            var game = GameController.Instance;
             int top = (game?.CarLevelCount ?? 1) - 1;
             carLevel = Math.Clamp(value, 0, Math.Max(0, top));
             if (levelBadgeText != null) levelBadgeText.Value = (carLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -96,8 +96,21 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     public string GiftWrappingSprite => giftWrapping?.Sprite ?? giftSprite;
     public SpriteRenderer? GetCarSprite() => SR;
 
+    // The map's collaborators, found once when the car is made (see Collaborators): a car's level is
+    // set, and its picture chosen, before it starts.
+    GameController? game;
+    ParkingController? lot;
+    RaceController? race;
+    InformationPopupController? toast;
+    ZN_AdController? boosts;
+
     protected override void OnCreated()
     {
+        game = Collaborators.Require<GameController>(this);
+        lot = Collaborators.Require<ParkingController>(this);
+        race = Collaborators.Require<RaceController>(this);
+        toast = Collaborators.Require<InformationPopupController>(this);
+        boosts = Collaborators.Require<ZN_AdController>(this);
         if (giftWrapping != null) giftWrapping.GameObject.SetActive(false);
     }
 
@@ -129,7 +142,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         {
             trail.Emitting = false;
             trail.Clear();
-            var color = GameController.Instance?.GetCarColorByLevel(carLevel) ?? Color.White;
+            var color = game?.GetCarColorByLevel(carLevel) ?? Color.White;
             trail.StartColor = color;
             trail.EndColor = color;
         }
@@ -153,7 +166,6 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     public bool OnPointerDown(PointerEventData e)
     {
-        var game = GameController.Instance;
         if (game != null && game.UIIsOpen) return true;
         if (GiftWrappingShowing && !pressedGiftBox)
         {
@@ -168,7 +180,6 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     public void OnPointerDrag(PointerEventData e)
     {
-        var game = GameController.Instance;
         if (game == null) return;
         if (game.UIIsOpen || isRacing || World.Time.TimeScale == 0f || isMerging || !canDrag) return;
         game.PlayerIsDragging = true;
@@ -177,7 +188,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         if (!validPlacesShown)
         {
             validPlacesShown = true;
-            ParkingController.Instance?.ShowAvailableSpots(this, carLevel);
+            lot?.ShowAvailableSpots(this, carLevel);
         }
         isDragging = true;
         // The pointer is read again here: the frame's step comes after pointer events, so the
@@ -189,14 +200,13 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     public void OnPointerUp(PointerEventData e)
     {
         if (!isDragging || isRacing || isMerging) return;
-        var game = GameController.Instance;
         if (game == null) return;
         game.PlayerIsDragging = false;
         var target = currCollisionObject;
         bool tutorial = TutorialController.IsActive;
 
         if (target == null) World.Services.Sound.Play("sfx_button");
-        else if (target.CompareTag("SellButton") && (ParkingController.Instance?.GetCarCount() ?? 0) > 1 && !tutorial)
+        else if (target.CompareTag("SellButton") && (lot?.GetCarCount() ?? 0) > 1 && !tutorial)
         {
             Sell();
             return;
@@ -204,7 +214,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         else if (target.CompareTag("SellButton"))
         {
             if (currParkingSpot != null) targetPos = currParkingSpot.Transform.Position + new Vector3(0, 0.1f, 0);
-            InformationPopupController.Instance?.ShowNotification(tutorial ? "Can't sell cars right now" : "Can't sell your last car");
+            toast?.ShowNotification(tutorial ? "Can't sell cars right now" : "Can't sell your last car");
         }
 
         EndDrag();
@@ -212,11 +222,11 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         if (target != null && target.CompareTag("ParkingSpot") && target.GetComponent<ParkingSpot>() is { } spot) HandleSpotDrop(spot);
         else if (target != null && target == game.StartObject && !isRacing)
         {
-            if (RaceController.Instance is { CanRace: true }) HandleRaceStart(false);
+            if (race is { CanRace: true }) HandleRaceStart(false);
             else
             {
                 TrackLimitIndicator.Instance?.TrackLimitReached();
-                InformationPopupController.Instance?.ShowNotification("No room on the track");
+                toast?.ShowNotification("No room on the track");
             }
         }
         currParkingSpot?.HideHoverSprite();
@@ -228,14 +238,14 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         isDragging = false;
         validPlacesShown = false;
         PulseStart(false);
-        ParkingController.Instance?.HideAvailableSpots();
+        lot?.HideAvailableSpots();
         if (currParkingSpot != null) targetPos = currParkingSpot.Transform.Position + new Vector3(0, 0.1f, 0);
     }
 
     /// <summary>While a car is dragged the START pad pulses to show where cars go racing.</summary>
     void PulseStart(bool on)
     {
-        var start = GameController.Instance?.StartObject;
+        var start = game?.StartObject;
         if (start == null) return;
         if (on)
         {
@@ -305,7 +315,6 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     {
         if (!selling) return;
         selling = false;
-        var game = GameController.Instance;
         if (game != null) game.CurrencyToAdd = game.CurrencyToAdd + game.GetShopCarPrice(carLevel) / 2;
         GameObject.Destroy(GameObject);
     }
@@ -326,7 +335,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     public void DropOnStartAsPlayer()
     {
         if (isDragging || isRacing || isMerging || !canDrag) return;
-        if (RaceController.Instance is { CanRace: true }) HandleRaceStart(false);
+        if (race is { CanRace: true }) HandleRaceStart(false);
     }
 
     void HandleSpotDrop(ParkingSpot spot)
@@ -334,7 +343,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         if (TutorialController.IsActive && TutorialController.TutStage == TutorialController.TutorialStage.Merge
             && currParkingSpot?.ParkingIndex != 1)
         {
-            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            toast?.ShowNotification("Please complete the tutorial");
             return;
         }
         World.Services.Sound.Play("sfx_button", pitch: 0.5f + (float)World.Random.NextDouble() * 0.5f);
@@ -343,7 +352,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         {
             if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Free)
             {
-                InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+                toast?.ShowNotification("Please complete the tutorial");
                 return;
             }
             currParkingSpot?.Release(this);
@@ -356,7 +365,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         if (currParkingSpot != null) targetPos = currParkingSpot.RestingPosition;
         var other = spot.CurrCar;
         if (other == null || other.isRacing || isRacing || other.isMerging || spot == currParkingSpot) return;
-        if (ParkingController.Instance?.CheckIfMergeable(spot, this) == true)
+        if (lot?.CheckIfMergeable(spot, this) == true)
         {
             currParkingSpot?.Release(this);
             other.Merge(this);
@@ -431,12 +440,11 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         SetLayer(ParkedLayer);
         other.SetLayer(ParkedLayer);
         other.isMerging = false;
-        var game = GameController.Instance;
         if (game != null) game.CurrExp += 1;
         VibrationController.Vibrate(VibrationController.VibrationType.Light);
         if (experienceParticleTemplate != null)
         {
-            var particle = ObjectPoolManager.Instance.SpawnObject(experienceParticleTemplate);
+            var particle = ObjectPoolManager.FindOrCreate().SpawnObject(experienceParticleTemplate);
             particle.Transform.Position = Transform.Position;
             particle.GetComponent<ExperienceParticles>()?.TakenFromPool();
         }
@@ -527,7 +535,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             while (true)
             {
                 if (pressedGiftBox) yield break;
-                if (GameController.Instance is not { UIIsOpen: true }) break;
+                if (game is not { UIIsOpen: true }) break;
                 yield return new WaitSeconds(World.Time.DeltaTime);
             }
             if (detonateFromClick) break;
@@ -535,7 +543,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
             // A tap during this wait has opened the gift already; a second opening would play twice.
             if (pressedGiftBox) yield break;
             // A screen that opened during the pause holds the gift until it closes.
-            if (GameController.Instance is not { UIIsOpen: true }) break;
+            if (game is not { UIIsOpen: true }) break;
         }
         if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
         pressedGiftBox = true;

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
@@ -20,6 +21,12 @@ public sealed class ParkingController : Component
     ParkingSpot? lastUnlockedSpot;
 
     public static ParkingController? Instance => GameWorld.Current.Instances.Get<ParkingController>();
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ParkingSpotsGrid? parkingSpotsGrid;
+    ParkingSpotsGrid? Grid => parkingSpotsGrid ??= Collaborators.Require<ParkingSpotsGrid>(this);
 
     public ParkingSpot? LastUnlockedSpot => lastUnlockedSpot;
 
@@ -95,7 +102,7 @@ public sealed class ParkingController : Component
     {
         var other = _spot.CurrCar;
         if (other == null) return false;
-        int top = (GameController.Instance?.CarLevelCount ?? 0) - 1;
+        int top = (Game?.CarLevelCount ?? 0) - 1;
         if (_car.CarLevel >= top || other.CarLevel >= top) return false;
         if (_car.GiftWrappingShowing || other.GiftWrappingShowing) return false;
         return _car.CarLevel == other.CarLevel;
@@ -110,12 +117,12 @@ public sealed class ParkingController : Component
             if (row != null && !row.ActiveSelf)
             {
                 row.SetActive(true);
-                ParkingSpotsGrid.Instance?.CheckVerticalTileCount();
+                Grid?.CheckVerticalTileCount();
             }
             lastUnlockedSpot = spot;
             spot.GameObject.SetActive(true);
         }
-        ParkingSpotsGrid.Instance?.CheckHorizontalTileCount();
+        Grid?.CheckHorizontalTileCount();
     }
 
     /// <summary>Income per second of the cars on the track, at their current speed.</summary>

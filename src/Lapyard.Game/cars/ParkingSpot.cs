@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lapyard.Game.content;
+using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Game.tutorial;
@@ -15,6 +17,14 @@ namespace Lapyard.Game.cars;
 /// </summary>
 public sealed class ParkingSpot : Component, IFrameStep
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    RaceController? raceController;
+    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+
     public const string HoverAnimation = "Hover";
     public const string MergeAnimation = "MergeTarget";
     public const string RecallAnimation = "Recall";
@@ -41,7 +51,7 @@ public sealed class ParkingSpot : Component, IFrameStep
             if (occupiedSprite == null) return;
             if (!value) occupiedSprite.Sprite = null;
             else if (currCar != null)
-                occupiedSprite.Sprite = currCar.GiftWrappingShowing ? currCar.GiftWrappingSprite : economy.GameController.Instance?.GetIsoSprite(currCar.CarLevel);
+                occupiedSprite.Sprite = currCar.GiftWrappingShowing ? currCar.GiftWrappingSprite : Game?.GetIsoSprite(currCar.CarLevel);
         }
     }
 
@@ -161,14 +171,14 @@ public sealed class ParkingSpot : Component, IFrameStep
         if (!canRecall) return;
         if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Recall)
         {
-            InformationPopupController.Instance?.ShowNotification("Wait for the car to finish");
+            Toast?.ShowNotification("Wait for the car to finish");
             return;
         }
         HideRecallCanvas();
         if (currCar == null) return;
         currCar.IsRacing = false;
         currCar.CurrRacePoint = 0;
-        RaceController.Instance?.RemoveRacer(currCar);
+        Race?.RemoveRacer(currCar);
         currCar.StopRaceMovements();
     }
 

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
@@ -35,15 +36,27 @@ public sealed class AmountLabelRefresher : Component
         if (!IsDestroyed && NumberNotation.Current == Notation.Language) Refresh();
     }
 
+    // The labels' owners, found once when the map starts (see Collaborators).
+    GameController? game;
+    ShopPopupController? shopPopup;
+    IdleEarningsPopupController? idlePopup;
+
+    protected override void OnStarted()
+    {
+        game = Collaborators.Require<GameController>(this);
+        shopPopup = Collaborators.Require<ShopPopupController>(this);
+        idlePopup = Collaborators.Require<IdleEarningsPopupController>(this);
+    }
+
     public void Refresh()
     {
-        GameController.Instance?.RefreshAmountLabels();
-        if (ShopPopupController.Instance is { IsShown: true } shop)
+        game?.RefreshAmountLabels();
+        if (shopPopup is { IsShown: true } shop)
         {
             shop.SetupShop();
-            if (shop.currency != null && GameController.Instance is { } game) shop.currency.Value = NumberNotation.Text(game.CurrCurrency);
+            if (shop.currency != null && game != null) shop.currency.Value = NumberNotation.Text(game.CurrCurrency);
         }
-        if (IdleEarningsPopupController.Instance is { IsOpen: true } idle && idle.earnings != null && !idle.WatchedIdleAd)
+        if (idlePopup is { IsOpen: true } idle && idle.earnings != null && !idle.WatchedIdleAd)
             idle.earnings.Value = NumberNotation.Text(idle.LastIdleEarnings);
     }
 }

@@ -1,4 +1,5 @@
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Game.tutorial;
@@ -39,6 +40,14 @@ public sealed class AutomationController : Component, IFrameStep
 
     public static AutomationController? Instance => GameWorld.Current.Instances.Get<AutomationController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    RaceController? raceController;
+    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
     protected override void OnStarted()
@@ -76,7 +85,7 @@ public sealed class AutomationController : Component, IFrameStep
         if (World.Keyboard.WasPressed(Key.P)) SetPaused(!Paused);
         RefreshIndicator();
         float dt = World.Time.DeltaTime;
-        if (Paused || GameController.Instance is not { } game || game.UIIsOpen || TutorialController.IsActive)
+        if (Paused || Game is not { } game || game.UIIsOpen || TutorialController.IsActive)
         {
             held = 0;
             return;
@@ -103,14 +112,14 @@ public sealed class AutomationController : Component, IFrameStep
         held = holding ? held + dt : 0;
         if (held < holdDelay || !IsRunning(AutomationRung.BuyMax) || buy == null) return;
         // One a frame while money and a free spot allow; past that the hold waits rather than repeat a refusal.
-        if (buy.IsInteractable() && ParkingController.Instance?.GetFirstAvailableSpot() != null) buy.Press();
+        if (buy.IsInteractable() && Lot?.GetFirstAvailableSpot() != null) buy.Press();
     }
 
     /// <summary>Cars a player could pick up now: parked, unwrapped, not racing, merging or held.</summary>
-    static List<Car> ParkedCars()
+    List<Car> ParkedCars()
     {
         var cars = new List<Car>();
-        if (ParkingController.Instance is not { } lot) return cars;
+        if (Lot is not { } lot) return cars;
         foreach (var spot in lot.parkingSpots)
         {
             if (!spot.GameObject.ActiveInHierarchy || spot.CurrCar is not { IsDestroyed: false } car) continue;
@@ -123,7 +132,7 @@ public sealed class AutomationController : Component, IFrameStep
     /// <summary>Drops one car of the lowest level that has a pair onto the other, as a drag would.</summary>
     public bool MergeLowestPair()
     {
-        var lot = ParkingController.Instance;
+        var lot = Lot;
         if (lot == null) return false;
         var pair = ParkedCars()
             .GroupBy(c => c.CarLevel)
@@ -138,10 +147,10 @@ public sealed class AutomationController : Component, IFrameStep
     /// <summary>Sends the best parked car to START when the track has a free place.</summary>
     public bool RaceBestCar()
     {
-        if (RaceController.Instance is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
+        if (Race is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
         var parked = ParkedCars();
         // With auto-merge running, a car that has a partner waits for its merge rather than leave for the track.
-        if (IsRunning(AutomationRung.AutoMerge) && ParkingController.Instance is { } lot)
+        if (IsRunning(AutomationRung.AutoMerge) && Lot is { } lot)
             parked = parked.Where(c => !parked.Any(o => o != c && o.CarLevel == c.CarLevel && lot.CheckIfMergeable(o.CurrParkingSpot!, c))).ToList();
         var best = parked.OrderByDescending(c => c.CarLevel).FirstOrDefault();
         if (best == null) return false;

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
@@ -35,6 +36,12 @@ public sealed class ComfortMenu : Component
     ScreenLayer Layer => layer ??= ScreenPopup.Layer("comfort menu", root ?? GameObject);
 
     public static ComfortMenu? Instance => GameWorld.Current.Instances.Get<ComfortMenu>();
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    AutomationController? automationController;
+    AutomationController? Automation => automationController ??= Collaborators.Require<AutomationController>(this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
     public bool IsOpen => isOpen;
 
     protected override void OnCreated()
@@ -101,10 +108,10 @@ public sealed class ComfortMenu : Component
     {
         World.Services.Sound.Play("sfx_button");
         var r = (AutomationRung)rung;
-        if (AutomationController.Instance is not { } auto) return;
+        if (Automation is not { } auto) return;
         if (!AutomationController.IsUnlocked(r))
         {
-            Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(Localized.Format(World.Services.Localization, "Unlocks at level {0}", AutomationController.UnlockLevels[rung]));
+            Toast?.ShowNotification(Localized.Format(World.Services.Localization, "Unlocks at level {0}", AutomationController.UnlockLevels[rung]));
             return;
         }
         auto.SetEnabled(r, !auto.IsEnabled(r));
@@ -114,7 +121,7 @@ public sealed class ComfortMenu : Component
     public void PressedPause()
     {
         World.Services.Sound.Play("sfx_button");
-        if (AutomationController.Instance is { } auto) auto.SetPaused(!auto.Paused);
+        if (Automation is { } auto) auto.SetPaused(!auto.Paused);
         Refresh();
     }
 
@@ -142,7 +149,7 @@ public sealed class ComfortMenu : Component
         if (notationLabel != null) notationLabel.Value = Localized.Format(text, "Numbers: {0}", NumberNotation.Sample(NumberNotation.Current, code));
         if (scaleLabel != null) scaleLabel.Value = Localized.Format(text, "UI scale: {0} %", UiScalePercent);
         if (motionLabel != null) motionLabel.Value = text.Translate(ReducedMotion ? "Reduced motion: on" : "Reduced motion: off");
-        var auto = AutomationController.Instance;
+        var auto = Automation;
         for (int i = 0; i < 3; i++)
         {
             var r = (AutomationRung)i;

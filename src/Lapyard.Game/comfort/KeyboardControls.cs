@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
@@ -19,6 +20,14 @@ namespace Lapyard.Game.comfort;
 /// </summary>
 public sealed class KeyboardControls : Component, IFrameStep
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    ScreenLayers? screenLayers;
+    ScreenLayers? Layers => screenLayers ??= Collaborators.Require<ScreenLayers>(this);
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    LevelManager? levelManager;
+    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+
     GameObject? focusRing;
     Button? focused;
     GameObject? focusedPopup;
@@ -29,7 +38,7 @@ public sealed class KeyboardControls : Component, IFrameStep
     public void Step()
     {
         var keys = World.Keyboard;
-        var layers = ScreenLayers.Instance;
+        var layers = Layers;
         var top = layers?.Top;
         var root = top?.Root;
         if (root != focusedPopup) SetFocus(null, root);
@@ -49,16 +58,16 @@ public sealed class KeyboardControls : Component, IFrameStep
             FoldoutMenu.Instance?.PressedShowFoldout();
             return;
         }
-        if (GameController.Instance is not { } game || game.UIIsOpen) return;
+        if (Game is not { } game || game.UIIsOpen) return;
         if (keys.WasPressed(Key.B)) game.buyButton?.Press();
         if (keys.WasPressed(Key.Space) && game.hypermodeButton is { GameObject.ActiveInHierarchy: true } hyper) hyper.Press();
         for (int i = 0; i < 3; i++)
             if (keys.WasPressed(Key.D1 + i)) SwitchMap(i);
     }
 
-    static void SwitchMap(int index)
+    void SwitchMap(int index)
     {
-        if (LevelManager.Instance is not { } manager || index >= manager.levelSettings.Count) return;
+        if (MapManager is not { } manager || index >= manager.levelSettings.Count) return;
         if (!manager.levelSettings[index].unlocked || manager.UnlockedCount < 2) return;
         manager.LevelButtonPressed(index);
     }

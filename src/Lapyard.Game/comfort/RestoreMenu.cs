@@ -1,7 +1,9 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -34,6 +36,14 @@ public sealed class RestoreMenu : Component
     ScreenLayer Layer => layer ??= ScreenPopup.Layer("restore menu", root ?? GameObject);
 
     public static RestoreMenu? Instance => GameWorld.Current.Instances.Get<RestoreMenu>();
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    DataController? dataController;
+    DataController? Data => dataController ??= Collaborators.Require<DataController>(this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    LevelManager? levelManager;
+    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
     public bool IsOpen => isOpen;
     public IReadOnlyList<SaveBackup> Shown => shown;
 
@@ -44,7 +54,7 @@ public sealed class RestoreMenu : Component
         confirm?.SetActive(false);
     }
 
-    static string SavePath => DataController.Instance?.GetSavePath() ?? "/data.txt";
+    string SavePath => Data?.GetSavePath() ?? "/data.txt";
 
     public void Show()
     {
@@ -95,14 +105,14 @@ public sealed class RestoreMenu : Component
     public void PressedExport()
     {
         World.Services.Sound.Play("sfx_button");
-        DataController.Instance?.Save();
+        Data?.Save();
         var text = SaveTransfer.Export(World);
         bool copied = World.Services.Clipboard.SetText(text);
         bool written = SaveDataUtility.WriteFile(SaveTransfer.ExportFile, text, World.Services.Files, World.Log);
         var words = World.Services.Localization;
         string where = !written ? words.Translate("The export file could not be written")
             : Lapyard.Game.shell.Localized.Format(words, copied ? "Exported to {0} and copied to the clipboard" : "Exported to {0}", World.Services.Files.FullPath(SaveTransfer.ExportFile));
-        Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(where);
+        Toast?.ShowNotification(where);
     }
 
     /// <summary>
@@ -112,7 +122,7 @@ public sealed class RestoreMenu : Component
     public void PressedImport()
     {
         World.Services.Sound.Play("sfx_button");
-        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        var toast = Toast;
         string? text = null;
         try
         {
@@ -127,14 +137,14 @@ public sealed class RestoreMenu : Component
             toast?.ShowNotification(Lapyard.Game.shell.Localized.Format(World.Services.Localization, "Put the export as lapyard-import.txt in {0}", World.Services.Files.Root));
             return;
         }
-        DataController.Instance?.Save();
+        Data?.Save();
         if (SaveTransfer.Import(World, text) is { } refusal)
         {
             toast?.ShowNotification(refusal);
             return;
         }
-        DataController.Instance?.HoldBackUntilReload("an export was imported; the map reopens on it");
-        if (LevelManager.Instance is { } manager)
+        Data?.HoldBackUntilReload("an export was imported; the map reopens on it");
+        if (MapManager is { } manager)
         {
             manager.LoadLevelData();
             manager.Load();
@@ -144,13 +154,13 @@ public sealed class RestoreMenu : Component
 
     public void PressedConfirm()
     {
-        if (chosen is not { } backup || DataController.Instance is not { } data) return;
+        if (chosen is not { } backup || Data is not { } data) return;
         World.Services.Sound.Play("sfx_button");
         // The current state goes to disk first, so it is the one kept as a backup.
         data.Save();
         if (!SaveBackups.Restore(World, SavePath, backup))
         {
-            Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification("That backup could not be restored");
+            Toast?.ShowNotification("That backup could not be restored");
             return;
         }
         data.HoldBackUntilReload("a backup was restored; the map reopens on it");

@@ -34,5 +34,6 @@ public sealed class MapBuildContext
     public T Get<T>() where T : class =>
         pieces.TryGetValue(typeof(T), out var piece)
             ? (T)piece
-            : throw new InvalidOperationException($"{typeof(T).Name} is needed on map {Map.SceneName} but no earlier part published it: check the order of the map's parts.");
+            : throw new InvalidOperationException($"{typeof(T).Name} is needed on map {Map.SceneName} but no earlier part published it"
+                + $" ({Collaborators.PartThatBuilds(typeof(T))?.Name ?? "no known part"} publishes it): check the map's parts and their order.");
 }

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Platform.Tweens;
 using System.Numerics;
 using Lapyard.Game.presentation;
@@ -8,6 +9,10 @@ namespace Lapyard.Game.economy;
 /// <summary>The small particle that flies from a merge to the level bar; pooled.</summary>
 public sealed class ExperienceParticles : Component, IFrameStep
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+
     public Vector3 targetPos;
     public bool canGiveExp;
 
@@ -19,7 +24,7 @@ public sealed class ExperienceParticles : Component, IFrameStep
 
     Vector3 TargetPosition()
     {
-        var target = GameController.Instance?.expParticleTarget;
+        var target = Game?.expParticleTarget;
         if (target == null) return Transform.Position;
         var rect = target.GetComponent<Lapyard.Platform.UI.RectTransform>();
         return rect != null ? rect.WorldPosition with { Z = Transform.Position.Z } : target.Transform.Position;
@@ -35,7 +40,7 @@ public sealed class ExperienceParticles : Component, IFrameStep
             World.Tweens.Scale(GameObject, new Vector3(0.01f, 0.01f, 0.01f), 1f).SetDelay(0.5f).OnComplete(() =>
             {
                 Transform.LocalScale = Vector3.One;
-                ObjectPoolManager.Instance.RemoveObject(GameObject);
+                ObjectPoolManager.FindOrCreate().RemoveObject(GameObject);
             });
         }
     }

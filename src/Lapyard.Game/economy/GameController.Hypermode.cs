@@ -52,7 +52,7 @@ public sealed partial class GameController
     void UpdateHypermodeButtonState()
     {
         if (hypermodeButtonImg == null || hypermodeButton == null) return;
-        var ads = ZN_AdController.Instance;
+        var ads = boosts;
         bool running = ads is { CanUseHyperMode: false };
         if (!running)
         {
@@ -65,7 +65,7 @@ public sealed partial class GameController
             }
             return;
         }
-        if (Ad.Instance?.RewardAdIsAvailable() == true && ads!.currHypermodeDuration < ExtensionOfferBelow)
+        if (ad?.RewardAdIsAvailable() == true && ads!.currHypermodeDuration < ExtensionOfferBelow)
         {
             hypermodeButton.Interactable = true;
             SetHypermodeHandler(HypermodeButtonMode.Extension);
@@ -90,7 +90,7 @@ public sealed partial class GameController
 
     public void HypermodePressed()
     {
-        if (Ad.Instance?.RewardAdIsAvailable() == true && ZN_AdController.Instance is { } ads)
+        if (ad?.RewardAdIsAvailable() == true && boosts is { } ads)
         {
             ads.ShowHypermodeVideo(CompletedHypermodeAdWatch);
             return;
@@ -100,7 +100,7 @@ public sealed partial class GameController
 
     public void HypermodeExtensionPressed()
     {
-        if (Ad.Instance is { } ad && ad.RewardAdIsAvailable())
+        if (ad != null && ad.RewardAdIsAvailable())
         {
             ad.ShowRewardAd(CompletedHypermodeExtension);
             return;
@@ -110,7 +110,7 @@ public sealed partial class GameController
 
     void NoVideo()
     {
-        InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+        toast?.ShowNotification("Sorry, Ad is not available");
         // The video buttons' availability check shows it again once a video is ready.
         hypermodeButtonImg?.GameObject.SetActive(false);
     }
@@ -118,7 +118,7 @@ public sealed partial class GameController
     public void CompletedHypermodeExtension(bool _success)
     {
         if (!_success || IsDestroyed) return;
-        var ads = ZN_AdController.Instance;
+        var ads = boosts;
         if (ads == null) return;
         // Hypermode ran out during the video: the video starts a fresh one.
         if (ads.CanUseHyperMode)
@@ -135,7 +135,7 @@ public sealed partial class GameController
         hypermodeCanvasObject?.SetActive(true);
         hypermodeIndicatorTimer = 0;
         notificationReason = LevelSetting.NotificationReason.None;
-        if (ZN_AdController.Instance is { withHypermodeAnimation: true })
+        if (boosts is { withHypermodeAnimation: true })
         {
             StartRoutine(HypermodeSound());
             World.Tweens.Restart(CanvasAnimation, includeDelay: true);

@@ -43,9 +43,9 @@ public sealed partial class GameController
             Lapyard.Game.stats.GameStatistics.Reached(Lapyard.Game.stats.StatKind.PlayerLevel, value);
             // A restored level unlocks nothing: the loader restores spots and capacity itself.
             if (!DataController.DoneLoadingNow) return;
-            ParkingController.Instance?.UnlockParkingSpot();
-            if (RaceController.Instance is { } race) race.MaxCarsOnTrack += 1;
-            LevelPopupController.Instance?.ShowLevelPopup();
+            lot?.UnlockParkingSpot();
+            if (raceController is { } race) race.MaxCarsOnTrack += 1;
+            levelPopup?.ShowLevelPopup();
         }
     }
 

@@ -36,7 +36,7 @@ public sealed partial class GameController
     public void ScheduleNotifications()
     {
         ResetNotifications();
-        var perSecond = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecond() ?? default;
+        var perSecond = lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
         if (perSecond.coreValue > 0) ScheduleIdleNotifications();
 
         float challenge = earliestChallengeTime();

@@ -2,6 +2,7 @@ using System.Collections;
 using Lapyard.Game.cars;
 using DailyChallenges;
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.persistence;
 using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
@@ -83,6 +84,38 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     public static GameController? Instance => GameWorld.Current.Instances.Get<GameController>();
 
+    // The map's collaborators, found once when the controller is created (see Collaborators); the
+    // data controller is built after it, so it is found on first use, at the latest when the map starts.
+    ScreenLayers? layers;
+    LevelManager? mapManager;
+    ParkingController? lot;
+    RaceController? raceController;
+    InformationPopupController? toast;
+    LevelPopupController? levelPopup;
+    UnlockPopupController? unlockPopup;
+    UpgradeCarPopup? upgradeOffer;
+    Ad? ad;
+    ZN_AdController? boosts;
+    TutorialController? tutorial;
+    DataController? data;
+
+    DataController? Data => data ??= Collaborators.Require<DataController>(this);
+
+    void FindCollaborators()
+    {
+        layers = Collaborators.Require<ScreenLayers>(this);
+        mapManager = Collaborators.Require<LevelManager>(this);
+        lot = Collaborators.Require<ParkingController>(this);
+        raceController = Collaborators.Require<RaceController>(this);
+        toast = Collaborators.Require<InformationPopupController>(this);
+        levelPopup = Collaborators.Require<LevelPopupController>(this);
+        unlockPopup = Collaborators.Require<UnlockPopupController>(this);
+        upgradeOffer = Collaborators.Require<UpgradeCarPopup>(this);
+        ad = Collaborators.Require<Ad>(this);
+        boosts = Collaborators.Require<ZN_AdController>(this);
+        tutorial = Collaborators.Require<TutorialController>(this);
+    }
+
     public Value CurrCurrency
     {
         get => currCurrency;
@@ -145,7 +178,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     public GameObject StartObject => startObject;
 
     /// <summary>Something modal is open over the map (a popup, a panel, the settings menu, the video): cars ignore touches, crates and automation wait.</summary>
-    public bool UIIsOpen => World.Instances.Get<ScreenLayers>() is { AnythingModalOpen: true };
+    public bool UIIsOpen => layers is { AnythingModalOpen: true };
 
     /// <summary>
     /// The number of car levels of this map (the merge limit follows it): the authored catalogue's,
@@ -156,6 +189,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     protected override void OnCreated()
     {
         World.Instances.ClaimFirst(this);
+        FindCollaborators();
         World.Services.Platform.TargetFrameRate = 60;
         World.Services.Platform.KeepScreenOn = true;
 
@@ -171,7 +205,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
             settings.Save();
         }
 
-        var setting = LevelManager.Instance?.GetLevelSettingByName(GameObject.Scene?.Name ?? "");
+        var setting = mapManager?.GetLevelSettingByName(GameObject.Scene?.Name ?? "");
         notificationReason = setting?.notificationReason ?? LevelSetting.NotificationReason.None;
         hypermodeIndicatorTimer = hypermodeIndicatorTime;
         World.Log.Debug("Scene opened, notificationReason:" + notificationReason + " hypermodeIndicatorTime:" + hypermodeIndicatorTime);
@@ -186,7 +220,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         if (carPriceLabel != null) carPriceLabel.Value = NumberNotation.Text(CarPrice);
         StartRoutine(CurrencyUpdate());
         ResetNotifications();
-        DataController.Instance?.LoadOnlyTime();
+        Data?.LoadOnlyTime();
     }
 
     // ---- per frame --------------------------------------------------------------------------
@@ -225,7 +259,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     void UpdateIncomeLabel()
     {
-        var total = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecond() ?? default;
+        var total = lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
         if (total != prevTotalCurrencyPerSec)
         {
             prevTotalCurrencyPerSec = total;
@@ -287,7 +321,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     {
         WriteBalanceLabel();
         if (carPriceLabel != null) carPriceLabel.Value = NumberNotation.Text(CarPrice);
-        var total = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecond() ?? default;
+        var total = lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
         prevTotalCurrencyPerSec = total;
         if (incomePerSecondLabel != null) incomePerSecondLabel.Value = NumberNotation.Text(total, decimalForm: true);
     }
@@ -355,9 +389,9 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     public void BuyButtonPressed()
     {
-        if (TutorialController.IsActive && TutorialController.TutStage != TutorialController.TutorialStage.Buy)
+        if (tutorial is { GameObject.ActiveInHierarchy: true } && tutorial.tutStage != TutorialController.TutorialStage.Buy)
         {
-            InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
+            toast?.ShowNotification("Please complete the tutorial");
             return;
         }
         SpawnNewCar(0, false, false, true);
@@ -366,10 +400,10 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     public Car? SpawnNewCar(int _carLevel, bool _viaShop, bool _freeCar, bool _enableGift)
     {
         if (!_freeCar && currCurrency + currencyToAdd < GetShopCarPrice(_carLevel)) return null;
-        var spot = ParkingController.Instance?.GetFirstAvailableSpot();
+        var spot = lot?.GetFirstAvailableSpot();
         if (spot == null)
         {
-            InformationPopupController.Instance?.ShowNotification("No more space");
+            toast?.ShowNotification("No more space");
             return null;
         }
         if (!_freeCar)
@@ -429,9 +463,9 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     void CheckUpgradeOffer()
     {
-        var popup = UpgradeCarPopup.Instance;
+        var popup = upgradeOffer;
         if (popup == null) return;
-        if (popup.prevPurchased != carsPurchased && Ad.Instance?.RewardAdIsAvailable() == true)
+        if (popup.prevPurchased != carsPurchased && ad?.RewardAdIsAvailable() == true)
         {
             if (CheckCarUnlocked(5) && carsPurchased % 5 == 0)
             {
@@ -450,7 +484,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         if (unlockedCars.Contains(_carLevel)) return;
         if (_carLevel > 4) shopButton?.SetActive(true);
         unlockedCars.Add(_carLevel);
-        if (_showPopUp) UnlockPopupController.Instance?.ShowUnlockObject(GetIsoSprite(_carLevel), false, false);
+        if (_showPopUp) unlockPopup?.ShowUnlockObject(GetIsoSprite(_carLevel), false, false);
         if (highestCarLevelUnlock < _carLevel) highestCarLevelUnlock = _carLevel;
         Lapyard.Game.stats.GameStatistics.CarLevelReached(_carLevel);
     }
@@ -459,11 +493,11 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
 
     public void OnSceneLoad(Scene scene, LoadSceneMode mode)
     {
-        if (LevelManager.Instance is { ExtraLevelsActive: true } maps)
+        if (mapManager is { ExtraLevelsActive: true } maps)
         {
             World.Log.Debug("Earnings: OnSceneLoad scene:" + scene.Name + " starting earnings check.");
             maps.OnApplicationFocus(true);
-            DataController.Instance?.PrestigeEarningsCheck();
+            Data?.PrestigeEarningsCheck();
         }
         SpawnParadiseCars();
     }
@@ -496,15 +530,15 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     {
         if (!focused)
         {
-            DataController.Instance?.Save();
+            Data?.Save();
             ScheduleNotifications();
         }
         else
         {
-            DataController.Instance?.LoadOnlyTime();
+            Data?.LoadOnlyTime();
             ResetNotifications();
         }
     }
 
-    public void OnApplicationQuit() => DataController.Instance?.Save();
+    public void OnApplicationQuit() => Data?.Save();
 }

@@ -1,4 +1,5 @@
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.presentation;
@@ -33,6 +34,12 @@ public sealed class LevelPopupController : Component
 
     public static LevelPopupController? Instance => GameWorld.Current.Instances.Get<LevelPopupController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+
     public bool IsActive => isActive;
 
     protected override void OnCreated()
@@ -43,7 +50,7 @@ public sealed class LevelPopupController : Component
 
     public void ShowLevelPopup()
     {
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null) return;
         isActive = true;
         var root = popup ?? GameObject;
@@ -73,7 +80,7 @@ public sealed class LevelPopupController : Component
 
     public void HideLevelPopup()
     {
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null) return;
         ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
@@ -81,6 +88,6 @@ public sealed class LevelPopupController : Component
         var root = popup ?? GameObject;
         var backwards = World.Tweens.PlayBackwards(root, Animation);
         if (backwards == 0) root.SetActive(false);
-        if (game.CurrLevel <= 15) ParkingController.Instance?.LastUnlockedSpot?.PlayUnlockHighlight();
+        if (game.CurrLevel <= 15) Lot?.LastUnlockedSpot?.PlayUnlockHighlight();
     }
 }

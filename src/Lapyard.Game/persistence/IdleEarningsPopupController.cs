@@ -1,4 +1,5 @@
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using System.Collections;
 using System.Globalization;
@@ -53,6 +54,14 @@ public sealed class IdleEarningsPopupController : Component
     public ScreenLayer Layer => layer ??= new ScreenLayer("idle earnings", Root, LayerEffects.Modal | LayerEffects.HidesMenu | LayerEffects.HidesSideButtons);
 
     public static IdleEarningsPopupController? Instance => GameWorld.Current.Instances.Get<IdleEarningsPopupController>();
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    ZN_AdController? boostController;
+    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+    Ad? adService;
+    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
 
     /// <summary>The amount of the latest announcement.</summary>
     public Value LastIdleEarnings => lastIdleEarnings;
@@ -117,7 +126,7 @@ public sealed class IdleEarningsPopupController : Component
         CancelInvoke(nameof(UpdateDoublerText));
         CancelInvoke(nameof(HideEarningsPopup));
         ScreenLayers.For(this)?.Hide(Layer);
-        if (ZN_AdController.Instance is { } ads) ads.DoubledEarnings = false;
+        if (Boosts is { } ads) ads.DoubledEarnings = false;
         if (World.Tweens.PlayBackwards(Root, Animation) == 0) Root.SetActive(false);
     }
 
@@ -125,7 +134,7 @@ public sealed class IdleEarningsPopupController : Component
     public void ShowDoublerVideo()
     {
         if (!isOpen) return;
-        if (Ad.Instance?.RewardAdIsAvailable() == true)
+        if (AdService?.RewardAdIsAvailable() == true)
         {
             RequestDoubler();
             return;
@@ -141,7 +150,7 @@ public sealed class IdleEarningsPopupController : Component
 
     void RequestDoubler()
     {
-        if (ZN_AdController.Instance is { } ads) ads.ShowDoublerVideo(lastIdleEarnings, CompletedDoublerAd);
+        if (Boosts is { } ads) ads.ShowDoublerVideo(lastIdleEarnings, CompletedDoublerAd);
         else World.Log.Error("Idle earnings: no ad controller on the map to double with");
     }
 
@@ -161,7 +170,7 @@ public sealed class IdleEarningsPopupController : Component
                 cancelled = false;
                 yield break;
             }
-            if (Ad.Instance?.RewardAdIsAvailable() == true)
+            if (AdService?.RewardAdIsAvailable() == true)
             {
                 FadeOutLoading();
                 watchedIdleAd = true;
@@ -174,7 +183,7 @@ public sealed class IdleEarningsPopupController : Component
         if (!watchedIdleAd)
         {
             FadeOutLoading();
-            if (!cancelled) InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+            if (!cancelled) Toast?.ShowNotification("Sorry, Ad is not available");
         }
         else if (cancelled) FadeOutLoading();
         isRunningAdLoad = false;

@@ -24,7 +24,8 @@ public sealed class LevelButtons : Component
     /// <summary>Collapses the bar while a popup is open (uiOpen true) and expands it again after.</summary>
     public static void UpdateButtons(bool uiOpen) => Instance?.Apply(uiOpen);
 
-    void Apply(bool uiOpen)
+    /// <summary>Collapses this bar while a popup is open (uiOpen true) and expands it again after.</summary>
+    public void Apply(bool uiOpen)
     {
         if (LevelManager.Instance is not { ExtraLevelsActive: true }) return;
         if (uiOpen)

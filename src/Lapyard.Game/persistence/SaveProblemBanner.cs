@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.content;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -16,6 +17,10 @@ namespace Lapyard.Game.persistence;
 /// </summary>
 public sealed class SaveProblemBanner : Component, IFrameStep
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    DataController? dataController;
+    DataController? Data => dataController ??= Collaborators.Require<DataController>(this);
+
     public const string Prefix = "Progress is not being saved: ";
     /// <summary>The notice: the reason, then the data folder on a line of its own.</summary>
     public const string Message = Prefix + "{0}\nin {1}";
@@ -28,7 +33,7 @@ public sealed class SaveProblemBanner : Component, IFrameStep
 
     public void Step()
     {
-        var problem = DataController.Instance?.ProgressProblem;
+        var problem = Data?.ProgressProblem;
         var loc = World.Services.Localization;
         // A language chosen while the notice shows rewrites it.
         var language = loc?.CurrentCode;

@@ -14,16 +14,14 @@ public sealed class ObjectPoolManager : Component
 {
     readonly Dictionary<string, ObjectPool> activePools = new();
 
-    public static ObjectPoolManager Instance
+    /// <summary>The scene's manager; the first call in a scene makes it, on an object of its own.</summary>
+    public static ObjectPoolManager FindOrCreate()
     {
-        get
-        {
-            var world = GameWorld.Current;
-            if (world.Instances.Get<ObjectPoolManager>() is { } existing) return existing;
-            var manager = new GameObject("ObjectPoolManager").AddComponent(new ObjectPoolManager());
-            world.Instances.ClaimLatest(manager);
-            return manager;
-        }
+        var world = GameWorld.Current;
+        if (world.Instances.Get<ObjectPoolManager>() is { } existing) return existing;
+        var manager = new GameObject("ObjectPoolManager").AddComponent(new ObjectPoolManager());
+        world.Instances.ClaimLatest(manager);
+        return manager;
     }
 
     protected override void OnCreated() => World.Instances.ClaimFirst(this);

@@ -11,6 +11,6 @@ public sealed class PoolPreloader : Component
     protected override void OnStarted()
     {
         int n = Math.Min(objectsToPreload.Length, objectPreloadCounts.Length);
-        for (int i = 0; i < n; i++) ObjectPoolManager.Instance.PreloadObject(objectsToPreload[i], objectPreloadCounts[i], 0);
+        for (int i = 0; i < n; i++) ObjectPoolManager.FindOrCreate().PreloadObject(objectsToPreload[i], objectPreloadCounts[i], 0);
     }
 }

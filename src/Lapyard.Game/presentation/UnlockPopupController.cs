@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
@@ -33,6 +34,12 @@ public sealed class UnlockPopupController : Component
 
     public static UnlockPopupController? Instance => GameWorld.Current.Instances.Get<UnlockPopupController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    LevelManager? levelManager;
+    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+
     public bool IsActive => isActive;
     /// <summary>How many times the popup was opened in this scene.</summary>
     public int ShownCount => shownCount;
@@ -46,17 +53,17 @@ public sealed class UnlockPopupController : Component
 
     protected override void OnStarted()
     {
-        LevelManager.Instance?.UpdateUnlockRequirements();
+        MapManager?.UpdateUnlockRequirements();
         // A game loaded with the area's car level reached but the area not yet opened shows the postcard now.
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null || game.areaUnlocked || game.unlockArea == null) return;
         if (game.GetHighestCarLevel() >= game.unlockCarLevel) ShowUnlockObject(game.unlockArea, true, true);
     }
 
     public void ShowUnlockObject(string _objectToUnlock, bool _showAfterUnlockCar, bool _area)
     {
-        LevelManager.Instance?.UpdateUnlockRequirements();
-        var game = GameController.Instance;
+        MapManager?.UpdateUnlockRequirements();
+        var game = Game;
         if (_area)
         {
             if (game != null) game.areaUnlocked = true;
@@ -92,7 +99,7 @@ public sealed class UnlockPopupController : Component
 
     public void HideUnlockPopup()
     {
-        var game = GameController.Instance;
+        var game = Game;
         isActive = false;
         ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
@@ -103,10 +110,10 @@ public sealed class UnlockPopupController : Component
     /// <summary>Shows the area postcard when the car popup just closed was the one that opens it.</summary>
     public void ShowAreaUnlock()
     {
-        LevelManager.Instance?.UpdateUnlockRequirements();
+        MapManager?.UpdateUnlockRequirements();
         if (!newArea) return;
         newArea = false;
-        var game = GameController.Instance;
+        var game = Game;
         if (game?.unlockArea is not { } postcard) return;
         ShowUnlockObject(postcard, false, true);
     }

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
@@ -26,6 +27,10 @@ public sealed class Ad : Component
 
     /// <summary>The ad service of the scene created last.</summary>
     public static Ad? Instance => GameWorld.Current.Instances.Get<Ad>();
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    ScreenLayers? screenLayers;
+    ScreenLayers? Layers => screenLayers ??= Collaborators.Require<ScreenLayers>(this);
 
     /// <summary>The rewarded-video unit every call names, from the game's ad configuration.</summary>
     public string RewardedAdUnitId => config?.RewardedAdUnitId ?? "";
@@ -161,7 +166,7 @@ public sealed class Ad : Component
     {
         if (!Ours(unit)) return;
         World.Log.Debug("Rewarded ad failed to display with error code: " + errorCode);
-        ScreenLayers.Instance?.Hide(VideoLayer);
+        Layers?.Hide(VideoLayer);
         Complete(false);
         LoadRewardedAd();
     }
@@ -182,7 +187,7 @@ public sealed class Ad : Component
     {
         if (!Ours(unit)) return;
         World.Log.Debug("Rewarded ad dismissed");
-        ScreenLayers.Instance?.Hide(VideoLayer);
+        Layers?.Hide(VideoLayer);
         LoadRewardedAd();
     }
 

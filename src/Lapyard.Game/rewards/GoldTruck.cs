@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.presentation;
 using Lapyard.Platform.Input;
@@ -19,6 +20,12 @@ namespace Lapyard.Game.rewards;
 /// </summary>
 public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    RaceController? raceController;
+    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+
     public const float EndSeconds = 2f;
 
     public int health = 3;
@@ -51,8 +58,8 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
         leftCoinDust?.Play();
         rightCoinDust?.Play();
         spawnParticles?.Play();
-        var game = GameController.Instance;
-        var race = RaceController.Instance;
+        var game = Game;
+        var race = Race;
         if (game != null)
         {
             float p = earnPercentageMin + (float)World.Random.NextDouble() * (earnPercentageMax - earnPercentageMin);
@@ -76,7 +83,7 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
     public void Step()
     {
         if (isDead || isDissapeared) return;
-        var race = RaceController.Instance;
+        var race = Race;
         if (race != null && race.GetRacePointCount() > 0)
         {
             var target = race.GetRacePoint(currRacePoint);
@@ -113,16 +120,16 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
         health -= 1;
         tapsPaid++;
         ShowRewardText();
-        if (GameController.Instance is { } game) game.CurrencyToAdd = game.CurrencyToAdd + earningsPerTap;
+        if (Game is { } game) game.CurrencyToAdd = game.CurrencyToAdd + earningsPerTap;
         if (health <= 0) Wreck();
     }
 
     void ShowRewardText()
     {
         if (rewardTextObject == null) return;
-        var pool = ObjectPoolManager.Instance;
+        var pool = ObjectPoolManager.FindOrCreate();
         var label = pool.SpawnObject(rewardTextObject);
-        var towards = (RaceController.Instance?.GetRacePoint(currRacePoint) ?? Transform.Position) - Transform.Position;
+        var towards = (Race?.GetRacePoint(currRacePoint) ?? Transform.Position) - Transform.Position;
         towards.Z = 0;
         var offset = towards.LengthSquared() > 0 ? Vector3.Normalize(towards) : Vector3.UnitY;
         label.Transform.Position = Transform.Position + offset with { Z = -0.5f };

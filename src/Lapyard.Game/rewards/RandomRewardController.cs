@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
@@ -36,6 +37,14 @@ public sealed class RandomRewardController : Component
 
     public static RandomRewardController? Instance => GameWorld.Current.Instances.Get<RandomRewardController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    RaceController? raceController;
+    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
     protected override void OnStarted()
@@ -46,7 +55,7 @@ public sealed class RandomRewardController : Component
 
     public float GetCrateSpawnFrequency() => crateSpawnFrequency;
 
-    static bool TutorialDone => GameController.Instance is { WatchedTutorial: not 0 };
+    bool TutorialDone => Game is { WatchedTutorial: not 0 };
 
     // ---- the timer --------------------------------------------------------------------------
 
@@ -58,7 +67,7 @@ public sealed class RandomRewardController : Component
         {
             if (currTime > randomTime)
             {
-                if (TutorialDone && GameController.Instance is { UIIsOpen: false }) ChooseReward();
+                if (TutorialDone && Game is { UIIsOpen: false }) ChooseReward();
                 yield return pause;
                 yield return null;
             }
@@ -103,7 +112,7 @@ public sealed class RandomRewardController : Component
     /// <summary>Crates for the time since the map was last saved; none without a saved instant, or for a clock set back.</summary>
     void DropOfflineCrates()
     {
-        if (crateSpawnFrequency <= 0 || GameController.Instance is not { } game) return;
+        if (crateSpawnFrequency <= 0 || Game is not { } game) return;
         var prev = game.PrevTime;
         // A map opened for the first time has no previous instant: its time away is unknown, not endless.
         if (prev == default) return;
@@ -132,8 +141,8 @@ public sealed class RandomRewardController : Component
     /// <summary>Drops one crate onto the first free spot; false when there is none.</summary>
     public bool SpawnCrateObject()
     {
-        var game = GameController.Instance;
-        var spot = ParkingController.Instance?.GetFirstAvailableSpot();
+        var game = Game;
+        var spot = Lot?.GetFirstAvailableSpot();
         if (game == null || spot == null || !IsFreeNow(spot)) return false;
         var car = game.SpawnNewCar(DrawCrateLevel(game.GetHighestCarLevel()), false, true, true);
         if (car == null) return false;
@@ -185,7 +194,7 @@ public sealed class RandomRewardController : Component
 
     public GoldTruck? SpawnGoldTruck()
     {
-        if (goldTruck == null || RaceController.Instance is not { } race || race.GetRacePointCount() == 0) return null;
+        if (goldTruck == null || Race is not { } race || race.GetRacePointCount() == 0) return null;
         return GameObject.Instantiate(goldTruck).GetComponent<GoldTruck>();
     }
 }

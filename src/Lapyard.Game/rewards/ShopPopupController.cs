@@ -1,4 +1,5 @@
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.cars;
@@ -53,6 +54,18 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public static ShopPopupController? Instance => GameWorld.Current.Instances.Get<ShopPopupController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    Ad? adService;
+    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    ZN_AdController? boostController;
+    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+
     public bool IsShown => isShown;
     public bool WatchedAd => watchedAd;
     public int OpenedShop => openedShop;
@@ -80,7 +93,7 @@ public sealed class ShopPopupController : Component, IFrameStep
     /// <summary>Once the shop has been opened its rows follow every income and purchase, shown or not.</summary>
     public void Step()
     {
-        if (!everShown || GameController.Instance is not { } game) return;
+        if (!everShown || Game is not { } game) return;
         var sum = game.CurrCurrency + game.CurrencyToAdd;
         if (Changed(sum, prevCurrency)) SetupShop();
         prevCurrency = sum;
@@ -102,7 +115,7 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void ShowShop()
     {
-        if (GameController.Instance is not { } game) return;
+        if (Game is not { } game) return;
         ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_button");
         openedShop = 1;
@@ -138,7 +151,7 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void HandleBuy(int _row)
     {
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null || _row < 0 || _row >= rows.Length) return;
         // A press on a row that is not buyable (a stale or forced press) buys nothing.
         if (!rows[_row].buyButton.Interactable) return;
@@ -148,30 +161,30 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void HandleRewardedVideoButton(int _row)
     {
-        bool available = (Ad.Instance?.RewardAdIsAvailable() == true);
+        bool available = (AdService?.RewardAdIsAvailable() == true);
         if (available && _row == discountCarLevel)
         {
-            Ad.Instance?.ShowRewardAd(CompletedRewardedVideoDiscount);
+            AdService?.ShowRewardAd(CompletedRewardedVideoDiscount);
             return;
         }
-        if (ParkingController.Instance?.GetFirstAvailableSpot() == null)
+        if (Lot?.GetFirstAvailableSpot() == null)
         {
-            InformationPopupController.Instance?.ShowNotification("No more space");
+            Toast?.ShowNotification("No more space");
             return;
         }
         if (available)
         {
-            ZN_AdController.Instance?.ShowFreeCarVideo(_row, CompletedAd);
+            Boosts?.ShowFreeCarVideo(_row, CompletedAd);
             return;
         }
-        InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+        Toast?.ShowNotification("Sorry, Ad is not available");
         if (_row >= 0 && _row < rows.Length) rows[_row].adButton.GameObject.SetActive(false);
     }
 
     public void CompletedRewardedVideoDiscount(bool _success)
     {
         // A video that ends after its map was left grants nothing on the next one.
-        if (!_success || IsDestroyed || GameController.Instance is not { } game) return;
+        if (!_success || IsDestroyed || Game is not { } game) return;
         if (discountCarLevel < game.carDiscountCounter.Count) game.carDiscountCounter[discountCarLevel] += 1;
         SetupShop();
     }
@@ -187,10 +200,10 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     public void SetupShop()
     {
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null || rows.Length == 0) return;
         SetPrices(game);
-        var available = (Ad.Instance?.RewardAdIsAvailable() == true);
+        var available = (AdService?.RewardAdIsAvailable() == true);
         var spendable = game.CurrCurrency + game.CurrencyToAdd;
         int last = rows.Length - 1;
         int lastIndex = -1;
@@ -242,7 +255,7 @@ public sealed class ShopPopupController : Component, IFrameStep
 
         if (freeCarRow < rows.Length)
         {
-            bool freeCar = available && (ZN_AdController.Instance?.CanGetFreeCar == true);
+            bool freeCar = available && (Boosts?.CanGetFreeCar == true);
             if (freeCar) SetAdLabel(rows[freeCarRow], "FREE!");
             // The free car never takes over the discount offer's button when both fall on one row.
             if (freeCar || freeCarRow != discountCarLevel || !discountShown) rows[freeCarRow].adButton.GameObject.SetActive(freeCar);
@@ -325,7 +338,7 @@ public sealed class ShopPopupController : Component, IFrameStep
     {
         while (true)
         {
-            var game = GameController.Instance;
+            var game = Game;
             if (game == null) yield break;
             var pending = game.CurrencyToAdd;
             if (pending > 0)

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
@@ -45,6 +46,20 @@ public sealed class UpgradeCarPopup : Component
 
     public static UpgradeCarPopup? Instance => GameWorld.Current.Instances.Get<UpgradeCarPopup>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    Ad? adService;
+    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    ZN_AdController? boostController;
+    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    ShopPopupController? shopPopupController;
+    ShopPopupController? Shop => shopPopupController ??= Collaborators.Require<ShopPopupController>(this);
+
     public int UpgradesShown { get => upgradesShown; set => upgradesShown = value; }
     public bool IsActive => isActive;
     public Car? CarToUpgrade => carToUpgrade;
@@ -52,6 +67,7 @@ public sealed class UpgradeCarPopup : Component
     protected override void OnCreated()
     {
         World.Instances.ClaimFirst(this);
+        // The game controller is built after this popup, so on a map it is not there yet and the count starts at 0.
         if (GameController.Instance is { } game) prevPurchased = game.CarsPurchased;
         (popup ?? GameObject).SetActive(false);
     }
@@ -59,7 +75,7 @@ public sealed class UpgradeCarPopup : Component
     public void ShowUpgradeCar(string isoSprite)
     {
         World.Log.Debug("Upgrade offer for " + isoSprite);
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null) return;
         ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_open_gift");
@@ -77,7 +93,7 @@ public sealed class UpgradeCarPopup : Component
         SetSprite(upgradedCar, game.GetIsoSprite(next));
         SetSprite(currentUpgradedCar, game.GetIsoSprite(next));
 
-        offeredCar = ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId)?.CurrCar;
+        offeredCar = Lot?.GetParkingSpotById(game.LastParkingSpotId)?.CurrCar;
         offeredLevel = offeredCar?.CarLevel ?? -1;
     }
 
@@ -88,13 +104,13 @@ public sealed class UpgradeCarPopup : Component
 
     public void WatchAdToUpgrade()
     {
-        if (Ad.Instance?.RewardAdIsAvailable() == true)
+        if (AdService?.RewardAdIsAvailable() == true)
         {
             rewardVidBtn?.SetActive(false);
-            ZN_AdController.Instance?.ShowUpgradeCarVideo(CompletedAd);
+            Boosts?.ShowUpgradeCarVideo(CompletedAd);
             return;
         }
-        InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+        Toast?.ShowNotification("Sorry, Ad is not available");
         rewardVidBtn?.SetActive(false);
     }
 
@@ -165,7 +181,7 @@ public sealed class UpgradeCarPopup : Component
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);
         if (!closed)
         {
-            ShopPopupController.Instance?.HideShop(false);
+            Shop?.HideShop(false);
             closed = true;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
@@ -15,6 +16,14 @@ namespace Lapyard.Game.rewards;
 /// </summary>
 public sealed class VideoAdButtonDisabler : Component
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    Ad? adService;
+    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ZN_AdController? boostController;
+    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+
     public const string HyperAnimation = "HyperAnimate";
     const string CheckCall = "CheckAvailability";
     const string AttentionCall = "Attention";
@@ -33,12 +42,12 @@ public sealed class VideoAdButtonDisabler : Component
         if (shopNotification) StartPulse();
         // Delayed calls outlive the object being hidden, so the check keeps running while it is.
         InvokeRepeating(CheckCall, checkTime, checkTime, CheckAvailability);
-        if (!(Ad.Instance?.RewardAdIsAvailable() == true) || !TutorialDone || shopNotification) GameObject.SetActive(false);
+        if (!(AdService?.RewardAdIsAvailable() == true) || !TutorialDone || shopNotification) GameObject.SetActive(false);
     }
 
     protected override void OnDestroyed() => StopTween();
 
-    static bool TutorialDone => GameController.Instance is { WatchedTutorial: not 0 };
+    bool TutorialDone => Game is { WatchedTutorial: not 0 };
 
     /// <summary>Stops the badge's pulse and leaves it at its normal size.</summary>
     public void StopTween()
@@ -57,10 +66,10 @@ public sealed class VideoAdButtonDisabler : Component
 
     public void CheckAvailability()
     {
-        bool available = (Ad.Instance?.RewardAdIsAvailable() == true);
+        bool available = (AdService?.RewardAdIsAvailable() == true);
         if (shopNotification)
         {
-            if ((ZN_AdController.Instance?.CanGetFreeCar == true) && available)
+            if ((Boosts?.CanGetFreeCar == true) && available)
             {
                 if (!GameObject.ActiveSelf)
                 {
@@ -74,14 +83,14 @@ public sealed class VideoAdButtonDisabler : Component
         {
             GameObject.SetActive(available && TutorialDone);
             // While hypermode runs its button offers the extension, video or not.
-            if (hyperMode && ZN_AdController.Instance is { CanUseHyperMode: false }) GameObject.SetActive(true);
+            if (hyperMode && Boosts is { CanUseHyperMode: false }) GameObject.SetActive(true);
         }
         if (idleEarnings && idleVideoUsed?.Invoke() == true) GameObject.SetActive(false);
     }
 
     void Attention()
     {
-        if (ZN_AdController.Instance is not { CanUseHyperMode: true } || !GameObject.ActiveInHierarchy) return;
+        if (Boosts is not { CanUseHyperMode: true } || !GameObject.ActiveInHierarchy) return;
         World.Tweens.Restart(GameObject, HyperAnimation);
     }
 }

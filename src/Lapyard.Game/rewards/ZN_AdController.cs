@@ -1,4 +1,5 @@
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
@@ -45,6 +46,14 @@ public sealed class ZN_AdController : Component, IFrameStep
 
     public static ZN_AdController? Instance => GameWorld.Current.Instances.Get<ZN_AdController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    UpgradeCarPopup? upgradeCarPopup;
+    UpgradeCarPopup? UpgradeOffer => upgradeCarPopup ??= Collaborators.Require<UpgradeCarPopup>(this);
+
     /// <summary>A video was requested a moment ago: the absence it causes earns nothing.</summary>
     public bool JustShownAd { get => justShownAd; set => justShownAd = value; }
     /// <summary>True while no hypermode runs (a new one may be started).</summary>
@@ -65,7 +74,7 @@ public sealed class ZN_AdController : Component, IFrameStep
         if (currHypermodeDuration > 0)
         {
             CompletedHypermodeVideo(true);
-            GameController.Instance?.CompletedHypermodeAdWatch();
+            Game?.CompletedHypermodeAdWatch();
         }
     }
 
@@ -110,7 +119,7 @@ public sealed class ZN_AdController : Component, IFrameStep
     void HypermodeCountdown(float dt)
     {
         if (!float.IsFinite(currHypermodeDuration)) currHypermodeDuration = 0;
-        var game = GameController.Instance;
+        var game = Game;
         // The label changes once a second; writing it only then spares a new string every frame.
         int whole = (int)MathF.Floor(Math.Max(0f, currHypermodeDuration));
         if (game?.hypermodeTimeRemaining is { } label && (whole != shownSeconds || label.Value.Length == 0))
@@ -161,7 +170,7 @@ public sealed class ZN_AdController : Component, IFrameStep
     public void CompletedHypermodeVideo(bool success)
     {
         if (!Live(nameof(CompletedHypermodeVideo))) return;
-        var game = GameController.Instance;
+        var game = Game;
         lastHypermodeGranted = success;
         if (success)
         {
@@ -181,7 +190,7 @@ public sealed class ZN_AdController : Component, IFrameStep
             game.HypermodeTrailTime = 0.05f;
         }
         canUseHypermode = true;
-        ParkingController.Instance?.SetHypermode(false);
+        Lot?.SetHypermode(false);
         justShownAd = false;
     }
 
@@ -212,7 +221,7 @@ public sealed class ZN_AdController : Component, IFrameStep
 
     void SwitchOn()
     {
-        var game = GameController.Instance;
+        var game = Game;
         // Hypermode runs again: the notice that it was over goes at once.
         game?.DismissHypermodeFinished();
         if (game != null)
@@ -220,7 +229,7 @@ public sealed class ZN_AdController : Component, IFrameStep
             game.HypermodeTimescale = 2f;
             game.HypermodeTrailTime = 0.75f;
         }
-        ParkingController.Instance?.SetHypermode(true);
+        Lot?.SetHypermode(true);
         if (game != null)
         {
             if (game.hypermodeButton != null) game.hypermodeButton.Interactable = false;
@@ -230,13 +239,13 @@ public sealed class ZN_AdController : Component, IFrameStep
 
     void SwitchOff()
     {
-        var game = GameController.Instance;
+        var game = Game;
         if (game != null)
         {
             game.HypermodeTimescale = 1f;
             game.HypermodeTrailTime = 0.05f;
         }
-        ParkingController.Instance?.SetHypermode(false);
+        Lot?.SetHypermode(false);
     }
 
     // ---- the doubler, the free car, the upgrade ---------------------------------------------
@@ -261,7 +270,7 @@ public sealed class ZN_AdController : Component, IFrameStep
             justShownAd = false;
             return;
         }
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null)
         {
             World.Log.Warning("Doubler video paid with no game controller on the map: nothing to credit");
@@ -293,7 +302,7 @@ public sealed class ZN_AdController : Component, IFrameStep
         }
         canGetFreeCar = false;
         currFreeCarCooldown = 0;
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null)
         {
             World.Log.Warning("Free-car video paid with no game controller on the map: no car placed");
@@ -320,7 +329,7 @@ public sealed class ZN_AdController : Component, IFrameStep
             RunCallback(VideoRequest.UpgradeCar);
             return;
         }
-        UpgradeCarPopup.Instance?.HideUpgradeCar();
+        UpgradeOffer?.HideUpgradeCar();
         justShownAd = false;
     }
 

@@ -1,4 +1,5 @@
 using DailyChallenges;
+using Lapyard.Game.content;
 using Lapyard.Game.persistence;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
@@ -59,14 +60,23 @@ public sealed class ScreenLayers : Component
     public bool IsOpen(ScreenLayer layer) => open.Contains(layer);
 
     /// <summary>The map's owner of layers, or null with an error naming the component that asked (every map is built with one).</summary>
-    public static ScreenLayers? For(Component asking)
-    {
-        if (Instance is { } layers) return layers;
-        asking.World.Log.Error(asking.GetType().Name + ": no " + nameof(ScreenLayers) + " on this map (" + nameof(ScreenLayersPart) + " builds it); what it opens does not block the map");
-        return null;
-    }
+    public static ScreenLayers? For(Component asking) => Collaborators.Require<ScreenLayers>(asking);
 
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
+
+    // The HUD pieces a change of layers moves, found once when the map starts (see Collaborators);
+    // they are built after this owner, so a layer that opens while the map is still loading looks them up.
+    DailyChallengePrompt? challengePrompt;
+    LevelButtons? mapBar;
+
+    protected override void OnStarted()
+    {
+        challengePrompt = Collaborators.Require<DailyChallengePrompt>(this);
+        mapBar = Collaborators.Require<LevelButtons>(this);
+    }
+
+    DailyChallengePrompt? ChallengePrompt => IsStarted ? challengePrompt : DailyChallengePrompt.Instance;
+    LevelButtons? MapBar => IsStarted ? mapBar : LevelButtons.Instance;
 
     /// <summary>Opens a layer (again opening an open one changes nothing).</summary>
     public void Show(ScreenLayer layer)
@@ -133,7 +143,7 @@ public sealed class ScreenLayers : Component
         if (aside != sideButtonsAside)
         {
             sideButtonsAside = aside;
-            if (DailyChallengePrompt.Instance is { } prompt)
+            if (ChallengePrompt is { } prompt)
             {
                 if (aside) prompt.HideHUD();
                 else prompt.ShowHUD();
@@ -153,7 +163,7 @@ public sealed class ScreenLayers : Component
         if (blocking != modal)
         {
             modal = blocking;
-            LevelButtons.UpdateButtons(blocking);
+            MapBar?.Apply(blocking);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lapyard.Game.content;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
@@ -12,6 +13,7 @@ namespace Lapyard.Game.shell;
 /// </summary>
 public sealed class AboutRow : Component
 {
+
     public Text version = null!;
     public Text folder = null!;
 
@@ -47,7 +49,7 @@ public sealed class AboutRow : Component
         bool copied = world.Services.Clipboard.SetText(path);
         world.Log.Warning("The data folder could not be opened; shown on screen" + (copied ? " and copied: " : ": ") + path);
         var said = Localized.Format(world.Services.Localization, copied ? FolderCopied : FolderShown, path);
-        if (toast) InformationPopupController.Instance?.ShowNotification(said);
+        if (toast) Collaborators.Require<InformationPopupController>(world, nameof(AboutRow))?.ShowNotification(said);
         return said;
     }
 

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
@@ -87,7 +88,39 @@ public sealed class FoldoutMenu : Component
         sceneLoaded = null;
     }
 
-    protected override void OnStarted() => Invoke(nameof(SetupHapticFeedback), 0.1f, SetupHapticFeedback);
+    // The screens the menu's rows open, found once when the map starts (see Collaborators).
+    stats.StatisticsScreen? statisticsScreen;
+    achievements.AchievementGallery? achievementGallery;
+    comfort.ComfortMenu? comfortMenu;
+
+    protected override void OnStarted()
+    {
+        statisticsScreen = Collaborators.Require<stats.StatisticsScreen>(this);
+        achievementGallery = Collaborators.Require<achievements.AchievementGallery>(this);
+        comfortMenu = Collaborators.Require<comfort.ComfortMenu>(this);
+        Invoke(nameof(SetupHapticFeedback), 0.1f, SetupHapticFeedback);
+    }
+
+    /// <summary>The STATISTICS row: the menu closes and the statistics screen opens.</summary>
+    public void PressedStatistics()
+    {
+        PressedCloseFoldout();
+        statisticsScreen?.Show();
+    }
+
+    /// <summary>The ACHIEVEMENTS row: the menu closes and the gallery opens.</summary>
+    public void PressedAchievements()
+    {
+        PressedCloseFoldout();
+        achievementGallery?.Show();
+    }
+
+    /// <summary>The MORE row: the menu closes and the comfort settings open.</summary>
+    public void PressedMore()
+    {
+        PressedCloseFoldout();
+        comfortMenu?.Show();
+    }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {

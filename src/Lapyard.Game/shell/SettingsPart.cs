@@ -61,9 +61,9 @@ public sealed class SettingsPart : IMapPart
         languageRowLabel.Term = null;
         var current = languageRowLabel;
         Row("LeaderboardRow", "icon/trophy", "LEADERBOARD", () => menu?.PressedLeaderboard(), out _).Sprite = "ui/button_orange";
-        Row("StatisticsRow", "icon/speed", "STATISTICS", () => { menu?.PressedCloseFoldout(); Lapyard.Game.stats.StatisticsScreen.Instance?.Show(); }, out _).Sprite = "ui/button_blue";
-        Row("AchievementsRow", "achievement/star/gold", "ACHIEVEMENTS", () => { menu?.PressedCloseFoldout(); Lapyard.Game.achievements.AchievementGallery.Instance?.Show(); }, out _).Sprite = "ui/button_orange";
-        Row("MoreRow", "icon/gear", "MORE", () => { menu?.PressedCloseFoldout(); Lapyard.Game.comfort.ComfortMenu.Instance?.Show(); }, out _).Sprite = "ui/button_blue";
+        Row("StatisticsRow", "icon/speed", "STATISTICS", () => menu?.PressedStatistics(), out _).Sprite = "ui/button_blue";
+        Row("AchievementsRow", "achievement/star/gold", "ACHIEVEMENTS", () => menu?.PressedAchievements(), out _).Sprite = "ui/button_orange";
+        Row("MoreRow", "icon/gear", "MORE", () => menu?.PressedMore(), out _).Sprite = "ui/button_blue";
         AboutRow.Build(panel);
 
         // The language list opens to the left of the menu, one button per language under its own name.

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.persistence;
 using System.Globalization;
 using Lapyard.Game.shell;
@@ -71,6 +72,10 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
     /// <summary>The wheel created last.</summary>
     public static DoubleSpinner? Instance => GameWorld.Current.Instances.Get<DoubleSpinner>();
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
 
     public int SpinCount
     {
@@ -191,7 +196,7 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
         if (refused || !CanStartAnySpin()) return;
         if (!VideoAvailable())
         {
-            InformationPopupController.Instance?.ShowNotification("Sorry, Ad is not available");
+            Toast?.ShowNotification("Sorry, Ad is not available");
             return;
         }
         ShowVideo(OnAdSpin);

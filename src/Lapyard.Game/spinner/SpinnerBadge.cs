@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lapyard.Game.content;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 using Quorvex.Module.DoubleSpinner;
@@ -11,10 +12,13 @@ public sealed class SpinnerBadge : Component, IFrameStep
     public GameObject? badge;
     public Text? count;
     int shown = -1;
+    DoubleSpinner? wheel;
+
+    protected override void OnStarted() => wheel = Collaborators.Require<DoubleSpinner>(this);
 
     public void Step()
     {
-        int spins = DoubleSpinner.Instance is { Usable: true } wheel ? Math.Max(0, wheel.SpinCount) : 0;
+        int spins = wheel is { Usable: true } ? Math.Max(0, wheel.SpinCount) : 0;
         if (spins == shown) return;
         shown = spins;
         badge?.SetActive(spins > 0);

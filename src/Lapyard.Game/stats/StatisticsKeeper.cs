@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Scenes;
@@ -13,6 +14,12 @@ namespace Lapyard.Game.stats;
 /// </summary>
 public sealed class StatisticsKeeper : Component, IApplicationEvents
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    LevelManager? levelManager;
+    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+
     /// <summary>How often play time is booked, so play-time achievements come on time between saves.</summary>
     public const float BookInterval = 10f;
 
@@ -27,8 +34,8 @@ public sealed class StatisticsKeeper : Component, IApplicationEvents
     protected override void OnStarted()
     {
         since = World.Time.RealTime;
-        GameStatistics.Reached(StatKind.MapsUnlocked, LevelManager.Instance?.UnlockedCount ?? 1);
-        if (GameController.Instance is { } game)
+        GameStatistics.Reached(StatKind.MapsUnlocked, MapManager?.UnlockedCount ?? 1);
+        if (Game is { } game)
         {
             GameStatistics.CarLevelReached(game.HighestCarLevelUnlock);
             GameStatistics.Reached(StatKind.PlayerLevel, game.CurrLevel);

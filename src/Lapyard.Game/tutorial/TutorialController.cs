@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
@@ -34,6 +35,14 @@ public sealed class TutorialController : Component, IFrameStep
 
     public static TutorialController? Instance => GameWorld.Current.Instances.Get<TutorialController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    RaceController? raceController;
+    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+    ParkingController? parkingController;
+    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+
     /// <summary>The tutorial object exists and is active.</summary>
     public static bool IsActive => Instance is { GameObject.ActiveInHierarchy: true };
 
@@ -48,7 +57,7 @@ public sealed class TutorialController : Component, IFrameStep
 
     protected override void OnStarted()
     {
-        var game = GameController.Instance;
+        var game = Game;
         if (game == null)
         {
             World.Log.Error("Tutorial: the map has no game controller; the tutorial is switched off.");
@@ -63,8 +72,8 @@ public sealed class TutorialController : Component, IFrameStep
 
     public void Step()
     {
-        var game = GameController.Instance;
-        var race = RaceController.Instance;
+        var game = Game;
+        var race = Race;
         if (game == null || race == null) return;
         switch (tutStage)
         {
@@ -81,7 +90,7 @@ public sealed class TutorialController : Component, IFrameStep
                 {
                     Hide(mergeTutorial, MergeAnimation);
                     tutStage = TutorialStage.Race;
-                    if (ParkingController.Instance?.GetFirstSpotWithCar() is { } spot)
+                    if (Lot?.GetFirstSpotWithCar() is { } spot)
                     {
                         PlaceOn(raceTutorial, spot.Transform.Position);
                         // The pointer shows the way from the car to the START pad.
@@ -125,7 +134,7 @@ public sealed class TutorialController : Component, IFrameStep
     public void ShowMergeTutorial()
     {
         tutStage = TutorialStage.Merge;
-        var lot = ParkingController.Instance;
+        var lot = Lot;
         // The hint drags from the second spot onto the first: the only merge the step allows.
         if (lot?.GetParkingSpotById(1) is { } from && lot.GetParkingSpotById(0) is { } to && mergeTutorial != null)
         {
@@ -155,7 +164,7 @@ public sealed class TutorialController : Component, IFrameStep
     {
         tutStage = TutorialStage.Free;
         GameObject.SetActive(false);
-        if (GameController.Instance is { } game) game.WatchedTutorial = 1;
+        if (Game is { } game) game.WatchedTutorial = 1;
     }
 
     // ---- helpers ----------------------------------------------------------------------------

@@ -18,7 +18,7 @@ public class EconomyFeedbackScenario
         var map = new MainMap();
         map.Host.Run(() =>
         {
-            var pools = ObjectPoolManager.Instance;
+            var pools = ObjectPoolManager.FindOrCreate();
             var template = GameObject.CreateTemplate("Puff");
 
             var a = pools.SpawnObject(template);
@@ -56,7 +56,7 @@ public class EconomyFeedbackScenario
         var map = new MainMap();
         map.Host.Run(() =>
         {
-            var pools = ObjectPoolManager.Instance;
+            var pools = ObjectPoolManager.FindOrCreate();
             var template = GameObject.CreateTemplate("Puff");
             var a = pools.SpawnObject(template);
             var b = pools.SpawnObject(template);
@@ -75,7 +75,7 @@ public class EconomyFeedbackScenario
     {
         var map = new MainMap();
         var stray = map.Host.Run(() => new GameObject("Stray(Clone)"));
-        Assert.False(map.Host.Run(() => ObjectPoolManager.Instance.RemoveObject(stray)));
+        Assert.False(map.Host.Run(() => ObjectPoolManager.FindOrCreate().RemoveObject(stray)));
         Assert.True(stray.ActiveSelf);
         Assert.Contains(map.Host.Log, l => l.Text ==
             "<color=red>Object Pool Error</color>: Failed to remove object, no object pool exists for object <color=red>Stray</color>");
@@ -87,7 +87,7 @@ public class EconomyFeedbackScenario
         var map = new MainMap();
         var (pool, kept, lost) = map.Host.Run(() =>
         {
-            var pools = ObjectPoolManager.Instance;
+            var pools = ObjectPoolManager.FindOrCreate();
             var template = GameObject.CreateTemplate("Coin");
             var kept = pools.SpawnObject(template);
             var lost = pools.SpawnObject(template);
@@ -109,7 +109,7 @@ public class EconomyFeedbackScenario
     public void TheScenePreloadsItsPoolsOneCopyPerFrameAndAPreloadedPoolIsNotRefilled()
     {
         var map = new MainMap();
-        var pool = map.Host.Run(() => ObjectPoolManager.Instance.GetPool("FloatingText")!);
+        var pool = map.Host.Run(() => ObjectPoolManager.FindOrCreate().GetPool("FloatingText")!);
         var counts = new List<int> { pool.IdleCount };
         for (int i = 0; i < 8; i++)
         {
@@ -122,7 +122,7 @@ public class EconomyFeedbackScenario
 
         var template = map.Host.Find<PoolPreloader>()!.objectsToPreload[0];
         Assert.Equal("FloatingText", template.Name);
-        map.Host.Run(() => ObjectPoolManager.Instance.PreloadObject(template, 5, 0));
+        map.Host.Run(() => ObjectPoolManager.FindOrCreate().PreloadObject(template, 5, 0));
         map.Host.Step(10);
         Assert.Equal(6, pool.IdleCount);
     }
@@ -133,13 +133,13 @@ public class EconomyFeedbackScenario
         var map = new MainMap();
         var first = map.Host.Run(() =>
         {
-            var pools = ObjectPoolManager.Instance;
+            var pools = ObjectPoolManager.FindOrCreate();
             pools.SpawnObject(GameObject.CreateTemplate("Puff"));
             return pools;
         });
         map.Host.LoadScene("Main");
         map.Host.Step();
-        var second = map.Host.Run(() => ObjectPoolManager.Instance);
+        var second = map.Host.Run(() => ObjectPoolManager.FindOrCreate());
         Assert.NotSame(first, second);
         Assert.False(second.HasPool("Puff"));
         Assert.True(first.IsDestroyed);

@@ -18,11 +18,11 @@ public sealed class FloatingTextScenario
             var template = map.Host.Run(() => map.Game.carTemplate.GetComponent<Car>()!.floatingTextTemplate!);
             FloatingText Spawn(string text)
             {
-                var o = ObjectPoolManager.Instance.SpawnObject(template);
+                var o = ObjectPoolManager.FindOrCreate().SpawnObject(template);
                 o.Transform.Position = at;
                 var f = o.GetComponent<FloatingText>()!;
                 f.Show(text);
-                ObjectPoolManager.Instance.RemoveObject(o, 2f);
+                ObjectPoolManager.FindOrCreate().RemoveObject(o, 2f);
                 return f;
             }
             return (Spawn("100"), Spawn("1,600"));

@@ -1,0 +1,119 @@
+using DailyChallenges;
+using Lapyard.Game.achievements;
+using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Game.presentation;
+using Lapyard.Game.rewards;
+using Lapyard.Game.screen;
+using Lapyard.Game.shell;
+using Lapyard.Game.spinner;
+using Lapyard.Game.stats;
+using Lapyard.Game.tutorial;
+using Lapyard.Platform.Engine;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Quorvex.Module.DoubleSpinner;
+using Quorvex.Pellory.Ads;
+using DataController = Lapyard.Game.persistence.DataController;
+
+namespace Lapyard.Game.content;
+
+/// <summary>
+/// How a component finds the map's other components. A component resolves the ones it needs once,
+/// when it is created or started; a required one that is missing means the map was built without
+/// the part that makes it, and an error line says which component went without which collaborator
+/// and which part should have built it (once per game for each pair, so a per-frame caller does not
+/// flood the log). The caller then goes on without it. Only the collaborators the rules name as
+/// "if it exists" (the track-capacity indicator, the settings menu, the rate prompt) are looked up
+/// without a word when they are absent.
+/// </summary>
+public static class Collaborators
+{
+    /// <summary>The part of <see cref="MapSceneBuilder.Parts"/> that builds each collaborator and each published piece.</summary>
+    static readonly Dictionary<Type, Type> builtBy = new()
+    {
+        [typeof(ScreenLayers)] = typeof(ScreenLayersPart),
+        [typeof(LevelManager)] = typeof(LevelManagerPart),
+        [typeof(Track)] = typeof(TrackPart),
+        [typeof(StartPad)] = typeof(StartPadPart),
+        [typeof(Hud)] = typeof(HudPart),
+        [typeof(Templates)] = typeof(CarTemplatePart),
+        [typeof(InformationPopupController)] = typeof(ToastPart),
+        [typeof(TrackLimitIndicator)] = typeof(TrackLimitPart),
+        [typeof(LevelButtons)] = typeof(MapBarPart),
+        [typeof(ParkingController)] = typeof(LotPart),
+        [typeof(ParkingSpotsGrid)] = typeof(LotPart),
+        [typeof(RaceController)] = typeof(RacePart),
+        [typeof(LevelPopupController)] = typeof(LevelPopupPart),
+        [typeof(UnlockPopupController)] = typeof(UnlockPopupPart),
+        [typeof(Ad)] = typeof(AdPart),
+        [typeof(ZN_AdController)] = typeof(AdBoostsPart),
+        [typeof(ShopPopupController)] = typeof(ShopPart),
+        [typeof(UpgradeCarPopup)] = typeof(UpgradeOfferPart),
+        [typeof(ImprovedRateUsPrompt)] = typeof(RatePromptPart),
+        [typeof(IdleEarningsPopupController)] = typeof(IdleEarningsPopupPart),
+        [typeof(RewardTemplates)] = typeof(RandomRewardsPart),
+        [typeof(RandomRewardController)] = typeof(RandomRewardsPart),
+        [typeof(DoubleSpinner)] = typeof(SpinnerPart),
+        [typeof(DoubleSpinnerController)] = typeof(SpinnerPart),
+        [typeof(DailyChallengePrompt)] = typeof(DailyChallengesPart),
+        [typeof(TutorialController)] = typeof(TutorialPart),
+        [typeof(FoldoutMenu)] = typeof(SettingsPart),
+        [typeof(ComfortMenu)] = typeof(ComfortPart),
+        [typeof(RestoreMenu)] = typeof(ComfortPart),
+        [typeof(AutomationController)] = typeof(ComfortPart),
+        [typeof(StatisticsScreen)] = typeof(StatisticsPart),
+        [typeof(AchievementGallery)] = typeof(AchievementsPart),
+        [typeof(AchievementBanner)] = typeof(AchievementsPart),
+        [typeof(GameController)] = typeof(GameControllerPart),
+        [typeof(DataController)] = typeof(DataControllerPart),
+    };
+
+    /// <summary>The collaborators a map may lack: the rules use them only if they exist.</summary>
+    public static IReadOnlySet<Type> Optional { get; } = new HashSet<Type>
+    {
+        typeof(TrackLimitIndicator), typeof(FoldoutMenu), typeof(ImprovedRateUsPrompt),
+    };
+
+    /// <summary>The part that builds <paramref name="collaborator"/>, or null for a type no part is known to build.</summary>
+    public static Type? PartThatBuilds(Type collaborator) => builtBy.GetValueOrDefault(collaborator);
+
+    /// <summary>Everything <paramref name="part"/> builds that other components look up.</summary>
+    public static IEnumerable<Type> BuiltBy(Type part) => builtBy.Where(p => p.Value == part).Select(p => p.Key);
+
+    /// <summary>
+    /// The map's <typeparamref name="T"/> for <paramref name="asking"/>; when there is none, an error line
+    /// naming the asker, <typeparamref name="T"/> and the part that should have built it, and null.
+    /// </summary>
+    public static T? Require<T>(Component asking) where T : Component => Require<T>(asking.World, asking.GetType().Name);
+
+    /// <summary>As <see cref="Require{T}(Component)"/>, for code outside a component (a save record, a rule), named by <paramref name="asking"/>.</summary>
+    public static T? Require<T>(GameWorld world, string asking) where T : Component
+    {
+        if (world.Instances.Get<T>() is { } found) return found;
+        Missing(world, asking, typeof(T));
+        return null;
+    }
+
+    /// <summary>The text of the error for a missing collaborator (also the text a missing published piece stops the build with).</summary>
+    public static string MissingText(string asking, Type collaborator, string scene)
+    {
+        string part = PartThatBuilds(collaborator)?.Name ?? "no part of the map";
+        return $"{asking}: no {collaborator.Name} on map {scene}; {part} should have built it. {asking} goes on without it.";
+    }
+
+    static void Missing(GameWorld world, string asking, Type collaborator)
+    {
+        if (!world.State<Reported>().pairs.Add((asking, collaborator))) return;
+        string scene = world.Scenes.ActiveScene?.Name ?? "(none)";
+        world.Log.Error(MissingText(asking, collaborator, scene));
+    }
+
+    /// <summary>The pairs already reported in this game.</summary>
+    sealed class Reported
+    {
+        public readonly HashSet<(string, Type)> pairs = new();
+    }
+}
