@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.economy;
@@ -61,7 +62,7 @@ public sealed class AchievementBanner : Component
     /// A popup or the settings menu is open: the banner would sit over their buttons, so it waits
     /// (hidden) until they close, and then shows in full.
     /// </summary>
-    public static bool Covered => ScreenLayers.Instance is { AnythingModalOpen: true };
+    public static bool Covered => Collaborators.Require<ScreenLayers>(nameof(AchievementBanner)) is { AnythingModalOpen: true };
 
     IEnumerator Show(Achievement a)
     {

@@ -134,7 +134,7 @@ public sealed class DailyChallengePrompt : Component, IApplicationEvents
         World.Services.Sound.Play(ButtonSound);
         foreach (var id in defaultMenuAnimations) World.Tweens.PlayBackwards(id);
         UpdateChallengeIndicators.Invoke();
-        ScreenLayers.Instance?.Hide(Layer);
+        ScreenLayers.For(this)?.Hide(Layer);
         float closing = ClosingTime();
         CancelInvoke(nameof(DisableAfterAnimation));
         Invoke(nameof(DisableAfterAnimation), closing, DisableAfterAnimation);

@@ -169,5 +169,5 @@ public sealed class ComfortMenu : Component
 /// </summary>
 public sealed class UiScaleApplier : Component
 {
-    protected override void OnStarted() => ComfortMenu.Instance?.ApplyUiScale();
+    protected override void OnStarted() => Collaborators.Require<ComfortMenu>(this)?.ApplyUiScale();
 }

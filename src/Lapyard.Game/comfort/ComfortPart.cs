@@ -53,7 +53,7 @@ public sealed class ComfortPart : IMapPart
         }
         var pause = Row("ComfortPause", 705, () => menu?.PressedPause(), out var pauseFace);
         pauseFace.Sprite = "ui/button_orange";
-        Row("ComfortRestore", 795, () => { menu?.Hide(); RestoreMenu.Instance?.Show(); }, out _).Term = "Restore a backup…";
+        Row("ComfortRestore", 795, () => { menu?.Hide(); Collaborators.Require<RestoreMenu>(nameof(ComfortPart))?.Show(); }, out _).Term = "Restore a backup…";
         var close = Button("ComfortClose", panel, new Vector2(440, 895), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());
         Label("Label", close.GameObject, new Vector2(180, 45), new Vector2(340, 80), "CLOSE", 46).Term = "CLOSE";
 

@@ -89,6 +89,9 @@ public static class Collaborators
     /// </summary>
     public static T? Require<T>(Component asking) where T : Component => Require<T>(asking.World, asking.GetType().Name);
 
+    /// <summary>As <see cref="Require{T}(Component)"/>, in the running game, for code outside a component (a save record, a button of a part), named by <paramref name="asking"/>.</summary>
+    public static T? Require<T>(string asking) where T : Component => Require<T>(GameWorld.Current, asking);
+
     /// <summary>As <see cref="Require{T}(Component)"/>, for code outside a component (a save record, a rule), named by <paramref name="asking"/>.</summary>
     public static T? Require<T>(GameWorld world, string asking) where T : Component
     {
@@ -104,11 +107,14 @@ public static class Collaborators
         return $"{asking}: no {collaborator.Name} on map {scene}; {part} should have built it. {asking} goes on without it.";
     }
 
+    // Only a map is built from parts; a scene made some other way (the start-up scene, a test's
+    // scene of a few objects) has no part to blame, so there the miss is a debug line.
     static void Missing(GameWorld world, string asking, Type collaborator)
     {
         if (!world.State<Reported>().pairs.Add((asking, collaborator))) return;
-        string scene = world.Scenes.ActiveScene?.Name ?? "(none)";
-        world.Log.Error(MissingText(asking, collaborator, scene));
+        string scene = world.Scenes.ActiveScene?.Name ?? "";
+        if (Maps.All.Any(m => m.SceneName == scene)) world.Log.Error(MissingText(asking, collaborator, scene));
+        else world.Log.Debug($"{asking}: no {collaborator.Name} in scene {scene}, which is not a map; {asking} goes on without it.");
     }
 
     /// <summary>The pairs already reported in this game.</summary>

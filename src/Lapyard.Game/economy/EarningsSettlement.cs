@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
@@ -38,7 +39,7 @@ public sealed class EarningsSettlement
         var away = time - saved;
         // A clock moved back gives no time away: it neither runs timers down nor lengthens them.
         float seconds = (float)GameData.TimeAway(saved, time);
-        var ads = ZN_AdController.Instance;
+        var ads = Collaborators.Require<ZN_AdController>(nameof(EarningsSettlement));
         if (ads != null)
         {
             ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(record.hypermodeDurationLeft, seconds);
@@ -78,11 +79,11 @@ public sealed class EarningsSettlement
         if (!ExtraLevels) return;
         var scene = GameWorld.Current.Scenes.ActiveScene.Name;
         var e = Manager!.CalulateEarnings(scene);
-        var c = ParkingController.Instance?.GetCurrentTotalCurrencyPerSecondIgnoreHyper() ?? default;
+        var c = Collaborators.Require<ParkingController>(nameof(EarningsSettlement))?.GetCurrentTotalCurrencyPerSecondIgnoreHyper() ?? default;
         Log.Debug("Earnings:ExtraLevelsEnabled enabled! calculating realtime earnings. active Earning seconds:"
             + e.totalActiveSeconds.ToString(CultureInfo.InvariantCulture) + " idleEarnings seconds:" + e.totalIdleSeconds.ToString(CultureInfo.InvariantCulture)
             + " currencyPerSecond:" + c.ToInt() + " hyperModeTime:" + e.hyperModeTime.ToString(CultureInfo.InvariantCulture));
-        AwayLedger.Begin(scene, e.totalActiveSeconds, e.totalIdleSeconds, e.hyperModeTime, (GameController.Instance?.timeCapInMinutes ?? 0) * 60.0);
+        AwayLedger.Begin(scene, e.totalActiveSeconds, e.totalIdleSeconds, e.hyperModeTime, (Collaborators.Require<GameController>(nameof(EarningsSettlement))?.timeCapInMinutes ?? 0) * 60.0);
         if ((e.totalActiveSeconds == 0 && e.totalIdleSeconds == 0) || c.ToInt() == 0) return;
         CalculateActiveEarningsSeconds(e.totalActiveSeconds, c, e.hyperModeTime);
         CalculateIdleEarningsSeconds(e.totalIdleSeconds, c);
@@ -91,7 +92,7 @@ public sealed class EarningsSettlement
     /// <summary>The single-map payment for the time since <paramref name="prevDateTime"/>, at the idle rate.</summary>
     public void CalculateIdleEarnings(DateTime prevDateTime)
     {
-        var game = GameController.Instance;
+        var game = Collaborators.Require<GameController>(nameof(EarningsSettlement));
         if (game == null) return;
         // A clock that stood later at the save than now gives no minutes, never negative ones.
         float minutes = MathF.Floor((float)Math.Max(0, (record.time - prevDateTime).TotalMinutes));
@@ -106,7 +107,7 @@ public sealed class EarningsSettlement
     /// <summary>Pays active seconds at the full rate, up to the cap, with the hypermode bonus of one unit per second.</summary>
     public void CalculateActiveEarningsSeconds(double secondsEarned, Value currencyPerSecond, float hyperModeTime)
     {
-        var game = GameController.Instance;
+        var game = Collaborators.Require<GameController>(nameof(EarningsSettlement));
         if (game == null) return;
         float s = Math.Clamp((float)secondsEarned, 0f, game.timeCapInMinutes * 60f);
         var amount = currencyPerSecond * (Value)s;
@@ -127,7 +128,7 @@ public sealed class EarningsSettlement
     /// <summary>Pays idle seconds at the tapering idle rate and announces it.</summary>
     public void CalculateIdleEarningsSeconds(double secondsEarned, Value currencyPerSecond)
     {
-        var game = GameController.Instance;
+        var game = Collaborators.Require<GameController>(nameof(EarningsSettlement));
         if (game == null) return;
         float minutes = MathF.Floor((float)Math.Max(0, secondsEarned) / 60f);
         var amount = IdleAmount(minutes, currencyPerSecond, game);
@@ -156,7 +157,7 @@ public sealed class EarningsSettlement
         Lapyard.Game.stats.GameStatistics.Earned(amount);
         if (!popup) return;
         if (away is { } paid) Lapyard.Game.stats.GameStatistics.AwayPaid(Math.Min(paid.TotalSeconds, game.timeCapInMinutes * 60.0));
-        var shown = IdleEarningsPopupController.Instance;
+        var shown = Collaborators.Require<IdleEarningsPopupController>(nameof(EarningsSettlement));
         if (shown != null) shown.ShowEarningsPopup(amount, away);
         else Log.Error("Earnings: no idle-earnings popup on this map to announce " + NumberNotation.Text(amount));
     }
@@ -167,8 +168,8 @@ public sealed class EarningsSettlement
     /// </summary>
     public static Value GetTotalCurrencyPerSecond()
     {
-        var lot = ParkingController.Instance;
-        var racers = DataController.Instance?.racerIDs;
+        var lot = Collaborators.Require<ParkingController>(nameof(EarningsSettlement));
+        var racers = Collaborators.Require<DataController>(nameof(EarningsSettlement))?.racerIDs;
         if (racers == null || racers.Count == 0) return lot?.GetCurrentTotalCurrencyPerSecond() ?? default;
         Value total = default;
         foreach (int id in racers)

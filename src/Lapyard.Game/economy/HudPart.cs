@@ -54,7 +54,7 @@ public sealed class HudPart : IMapPart
         Label("Label", sell, new Vector2(115, 128), new Vector2(220, 50), "SELL", 38, outline: 4).Term = "SELL";
         new GameObject("SellParticles", sell).AddComponent(new ParticleEmitter { Sprite = "icon/coin", Burst = 10, StartSpeed = new(2f, 4f), StartSize = new(0.2f, 0.35f), StartLifetime = new(0.4f, 0.8f), Gravity = new Vector2(0, -6), SortingLayer = "Drag", Order = 50 });
 
-        var buy = HoldableButton("BuyButton", bottom, new Vector2(540, 92), new Vector2(470, 176), "ui/button_green", () => GameController.Instance?.BuyButtonPressed());
+        var buy = HoldableButton("BuyButton", bottom, new Vector2(540, 92), new Vector2(470, 176), "ui/button_green", () => Collaborators.Require<GameController>(nameof(HudPart))?.BuyButtonPressed());
         Picture("CarIcon", buy.GameObject, new Vector2(100, 88), new Vector2(130, 110), "icon/buy");
         Label("BuyLabel", buy.GameObject, new Vector2(300, 52), new Vector2(300, 60), "BUY", 46, outline: 5).Term = "BUY";
         var priceRow = Rect("Price", buy.GameObject, new Vector2(300, 118), new Vector2(300, 64));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
@@ -59,7 +60,7 @@ public sealed partial class GameData
             Log.Warning($"Save: {nameof(maxCarsOnTrack)} {maxCarsOnTrack} is outside 0 to {RaceController.MaxCapacity}; clamped.");
             maxCarsOnTrack = Math.Clamp(maxCarsOnTrack, 0, RaceController.MaxCapacity);
         }
-        if (GameController.Instance is { } game) highestCarLevel = ClampCarLevel(highestCarLevel, game);
+        if (Collaborators.Require<GameController>(nameof(GameData)) is { } game) highestCarLevel = ClampCarLevel(highestCarLevel, game);
         NotNegative(carsBought, nameof(carsBought));
         NotNegative(discountCars, nameof(discountCars));
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
@@ -122,7 +123,7 @@ public sealed partial class GameData : IJsonOnDeserialized
         time = GameWorld.Current.Services.Clock.UtcNow;
         timeString = JsonSerializer.Serialize((JsonDateTime)time, compact);
 
-        var game = GameController.Instance;
+        var game = Collaborators.Require<GameController>(nameof(GameData));
         if (game != null)
         {
             areaUnlocked = game.areaUnlocked;
@@ -146,19 +147,19 @@ public sealed partial class GameData : IJsonOnDeserialized
             discountCars = game.carDiscountCounter;
             carsBought = game.carsBought;
         }
-        if (RaceController.Instance is { } race) maxCarsOnTrack = race.MaxCarsOnTrack;
-        if (ZN_AdController.Instance is { } ads)
+        if (Collaborators.Require<RaceController>(nameof(GameData)) is { } race) maxCarsOnTrack = race.MaxCarsOnTrack;
+        if (Collaborators.Require<ZN_AdController>(nameof(GameData)) is { } ads)
         {
             hypermodeDurationLeft = ads.currHypermodeDuration;
             freeCarAdCooldown = ads.CurrFreeCarCooldown;
         }
-        if (UpgradeCarPopup.Instance is { } popup) upgradesShown = popup.UpgradesShown;
+        if (Collaborators.Require<UpgradeCarPopup>(nameof(GameData)) is { } popup) upgradesShown = popup.UpgradesShown;
     }
 
     public void SetParkingSpotData()
     {
         parkingSpotsData.Clear();
-        var lot = ParkingController.Instance;
+        var lot = Collaborators.Require<ParkingController>(nameof(GameData));
         if (lot != null)
         {
             foreach (var spot in lot.GetParkingSpots())
@@ -193,8 +194,8 @@ public sealed partial class GameData : IJsonOnDeserialized
 
     public void LoadParkingSpotData()
     {
-        var lot = ParkingController.Instance;
-        var game = GameController.Instance;
+        var lot = Collaborators.Require<ParkingController>(nameof(GameData));
+        var game = Collaborators.Require<GameController>(nameof(GameData));
         if (lot == null || game == null) return;
 
         int usable = lot.GetParkingSpots().Count;
@@ -233,9 +234,9 @@ public sealed partial class GameData : IJsonOnDeserialized
                 car.isRacingOnLoad = true;
                 if (raceCounter <= MaxRestartedRacers - 1)
                 {
-                    DataController.Instance?.racerIDs.Add(entry.spotId);
+                    Collaborators.Require<DataController>(nameof(GameData))?.racerIDs.Add(entry.spotId);
                     raceCounter++;
-                    DataController.Instance?.StartRoutine(DelayRacing(entry));
+                    Collaborators.Require<DataController>(nameof(GameData))?.StartRoutine(DelayRacing(entry));
                 }
             }
             if (entry.carData.isWrapped) car.EnableAsCrate();
@@ -245,7 +246,7 @@ public sealed partial class GameData : IJsonOnDeserialized
 
     public void LoadGeneralData()
     {
-        var game = GameController.Instance;
+        var game = Collaborators.Require<GameController>(nameof(GameData));
         if (game == null) return;
 
         // Saves from before big numbers kept the balance and the lifetime earnings as plain integers.
@@ -257,7 +258,7 @@ public sealed partial class GameData : IJsonOnDeserialized
         game.CurrLevel = currentLevel;
         game.CurrExp = currentExperience;
         game.CarsOwned = currentCarsOwned;
-        if (RaceController.Instance is { } race) race.MaxCarsOnTrack = maxCarsOnTrack;
+        if (Collaborators.Require<RaceController>(nameof(GameData)) is { } race) race.MaxCarsOnTrack = maxCarsOnTrack;
         game.CarsPurchased = carsPurchased;
         game.LifetimeEarnings = GetValueByCore(lifetimeEarningsVal, lifetimeEarningsExp);
 
@@ -285,13 +286,13 @@ public sealed partial class GameData : IJsonOnDeserialized
             }
         }
 
-        if (UpgradeCarPopup.Instance is { } popup) popup.UpgradesShown = upgradesShown;
+        if (Collaborators.Require<UpgradeCarPopup>(nameof(GameData)) is { } popup) popup.UpgradesShown = upgradesShown;
         TrackLimitIndicator.Instance?.InitArrows();
 
         var saved = SavedInstant();
         time = GameWorld.Current.Services.Clock.UtcNow;
         double elapsed = TimeAway(saved, time);
-        var ads = ZN_AdController.Instance;
+        var ads = Collaborators.Require<ZN_AdController>(nameof(GameData));
         if (ads != null) ads.currHypermodeDuration = ZN_AdController.RestoredHypermodeSeconds(hypermodeDurationLeft, elapsed);
         game.FreeSpinCooldown = Math.Clamp(freeSpinCooldown - (float)elapsed, 0f, MaxFreeSpinCooldown);
         game.PrevTime = saved;
@@ -307,7 +308,7 @@ public sealed partial class GameData : IJsonOnDeserialized
     public void CreateListIfNull()
     {
         carsBought ??= new();
-        PadWithZeros(carsBought, GameController.Instance?.carsBought.Count ?? 0);
+        PadWithZeros(carsBought, Collaborators.Require<GameController>(nameof(GameData))?.carsBought.Count ?? 0);
     }
 
     static void PadWithZeros(List<int> list, int length)
@@ -325,8 +326,8 @@ public sealed partial class GameData : IJsonOnDeserialized
     /// <summary>Puts one saved racing car back on the track at a random race point, shortly after the load.</summary>
     public IEnumerator DelayRacing(ParkingSpotData _spotData)
     {
-        var car = ParkingController.Instance?.GetParkingSpotById(_spotData.spotId)?.CurrCar;
-        var race = RaceController.Instance;
+        var car = Collaborators.Require<ParkingController>(nameof(GameData))?.GetParkingSpotById(_spotData.spotId)?.CurrCar;
+        var race = Collaborators.Require<RaceController>(nameof(GameData));
         if (car == null || race == null) yield break;
         car.randomWaypoint = GameWorld.Current.Random.Next(0, Math.Max(0, race.GetRacePointCount() - 1));
         yield return new WaitSeconds(DelayRacingSeconds);

@@ -21,9 +21,6 @@ public sealed class LevelButtons : Component
 
     protected override void OnDestroyed() => World.Instances.Release(this);
 
-    /// <summary>Collapses the bar while a popup is open (uiOpen true) and expands it again after.</summary>
-    public static void UpdateButtons(bool uiOpen) => Instance?.Apply(uiOpen);
-
     /// <summary>Collapses this bar while a popup is open (uiOpen true) and expands it again after.</summary>
     public void Apply(bool uiOpen)
     {

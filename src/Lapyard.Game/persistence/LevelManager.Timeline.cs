@@ -73,7 +73,7 @@ public sealed partial class LevelManager : ISavedFile
         if (focus) return;
         if (levelSaveData.levelData.TryGetValue(World.Scenes.ActiveScene.Name, out var shown))
         {
-            float h = ZN_AdController.Instance?.currHypermodeDuration ?? 0f;
+            float h = OnMap<ZN_AdController>()?.currHypermodeDuration ?? 0f;
             shown.hyperModeLeft = h > 0 ? h : 0;
         }
         SaveLevelData();

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Platform.Services;
 using System.Collections;
 using Lapyard.Game.cars;
@@ -44,6 +45,13 @@ public sealed partial class LevelManager : Component, IApplicationEvents
     Action<Scene, LoadSceneMode>? pendingLoadHandler;
 
     public static LevelManager? Instance => GameWorld.Current.Instances.Get<LevelManager>();
+
+    /// <summary>
+    /// A collaborator of the open map. The manager outlives every map, so it looks them up at each use;
+    /// while a map is open a missing one is reported (see Collaborators), elsewhere there is none to find.
+    /// </summary>
+    T? OnMap<T>() where T : Component =>
+        Maps.All.Any(m => m.SceneName == World.Scenes.ActiveScene.Name) ? Collaborators.Require<T>(this) : World.Instances.Get<T>();
 
     public bool ExtraLevelsActive => ExtraLevelsEnabled;
     /// <summary>A map switch is under way: from the tap until the new map's scene has loaded.</summary>
@@ -137,7 +145,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
     public void UpdateUnlockRequirements()
     {
         if (!ExtraLevelsEnabled) return;
-        var game = GameController.Instance;
+        var game = OnMap<GameController>();
         if (game == null) return;
         int i = levelSettings.FindIndex(s => s.sceneName == game.GameObject.Scene?.Name);
         if (i >= 0 && i + 1 < levelSettings.Count && game.GetHighestCarLevel() >= game.unlockCarLevel && !levelSettings[i + 1].unlocked)
@@ -200,7 +208,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
         yield return new WaitSeconds(delay);
         pendingLoadHandler = OnSwitchedSceneLoaded;
         World.Scenes.SceneLoaded += pendingLoadHandler;
-        DataController.Instance?.Save();
+        OnMap<DataController>()?.Save();
         World.Scenes.LoadScene(sceneName);
     }
 
@@ -220,14 +228,14 @@ public sealed partial class LevelManager : Component, IApplicationEvents
     public void SetIndicatorTimers(int level)
     {
         if (crateDropRoutines.Remove(level, out var pending)) pending.Stop();
-        var rewards = RandomRewardController.Instance;
+        var rewards = OnMap<RandomRewardController>();
         if (rewards == null) return;
         var left = levelSettings[currentLevel];
         int leftIndex = currentLevel;
-        float free = ParkingController.Instance?.GetAmountOfOpenSpots() ?? 0;
+        float free = OnMap<ParkingController>()?.GetAmountOfOpenSpots() ?? 0;
         float w = free * rewards.GetCrateSpawnFrequency() * 60f;
         left.notificationReason = LevelSetting.NotificationReason.None;
-        float h = ZN_AdController.Instance?.currHypermodeDuration ?? 0f;
+        float h = OnMap<ZN_AdController>()?.currHypermodeDuration ?? 0f;
         if (h > 0)
         {
             w = w != 0 ? Math.Min(h, w) : h;
@@ -291,7 +299,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
     {
         float t = 0;
         if (loadingScreenGroup != null) loadingScreenGroup.Alpha = fadeIn ? 0 : 1;
-        if (!fadeIn) yield return new WaitSeconds(ZN_AdController.Instance is { CanUseHyperMode: false } ? hypermodeDelay : delay);
+        if (!fadeIn) yield return new WaitSeconds(OnMap<ZN_AdController>() is { CanUseHyperMode: false } ? hypermodeDelay : delay);
         while (t < duration)
         {
             t += World.Time.DeltaTime;

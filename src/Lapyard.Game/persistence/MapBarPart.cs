@@ -32,7 +32,7 @@ public sealed class MapBarPart : IMapPart
             int level = i;
             var setting = manager.levelSettings[i];
             var button = Button("LevelButton " + i, bar, new Vector2(65, ButtonSize / 2 + i * Spacing), new Vector2(ButtonSize, ButtonSize), "ui/round_button",
-                () => LevelManager.Instance?.LevelButtonPressed(level));
+                () => Collaborators.Require<LevelManager>(nameof(MapBarPart))?.LevelButtonPressed(level));
             var ring = Picture("Selected", button.GameObject, new Vector2(ButtonSize / 2, ButtonSize / 2), new Vector2(ButtonSize + 18, ButtonSize + 18), "ui/circle", setting.loadingScreenColor);
             ring.GameObject.SetActive(i == shown);
             Picture("Icon", button.GameObject, new Vector2(ButtonSize / 2, ButtonSize / 2 - 4), new Vector2(ButtonSize * 0.62f, ButtonSize * 0.7f), setting.loadingScreenIcon);

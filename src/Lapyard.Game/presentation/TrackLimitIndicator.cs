@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;
@@ -32,6 +33,10 @@ public sealed class TrackLimitIndicator : Component
 
     public static TrackLimitIndicator? Instance => GameWorld.Current.Instances.Get<TrackLimitIndicator>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    RaceController? raceController;
+    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+
     public bool FullTrack => fullTrack;
 
     protected override void OnCreated()
@@ -57,7 +62,7 @@ public sealed class TrackLimitIndicator : Component
 
     public void InitArrows()
     {
-        int capacity = RaceController.Instance?.MaxCarsOnTrack ?? 0;
+        int capacity = Race?.MaxCarsOnTrack ?? 0;
         for (int i = arrows.Length - 1, made = 0; i >= 0 && made < capacity; i--, made++)
             if (!arrows[i].GameObject.ActiveSelf)
             {
@@ -69,6 +74,7 @@ public sealed class TrackLimitIndicator : Component
         if (n > 1) bonusEarningsSign?.GameObject.SetActive(true);
         if (verticalLayout != null) verticalLayout.SizeDelta = new Vector2(41.31f, (n - 2) * 30 + 125);
         PlaceSignUnderColumn();
+        // The arrows are first laid out while the map is built, before the game controller exists: level 1 then.
         if ((GameController.Instance?.CurrLevel ?? 1) <= 10) fullTrack = false;
         UpdateSign(added: true);
     }

@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -12,6 +13,10 @@ namespace Lapyard.Game.rewards;
 /// </summary>
 public sealed class MediationDebugger : Component, IFrameStep
 {
+    // Collaborators, found on first use and kept (see Collaborators).
+    Ad? adService;
+    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+
     int prevTouchCount;
 
     public void Step()
@@ -21,7 +26,7 @@ public sealed class MediationDebugger : Component, IFrameStep
         if (count == 3 && prevTouchCount != 3)
         {
             World.Log.Error("ShowMediationDebugger!");
-            Ad.Instance?.ShowMediationDebugger();
+            AdService?.ShowMediationDebugger();
         }
         prevTouchCount = count;
     }

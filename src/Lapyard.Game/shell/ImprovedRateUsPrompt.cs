@@ -143,7 +143,7 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
         var root = panel ?? GameObject;
         World.Tweens.PlayBackwards(root, ThankYouAnimation);
         if (World.Tweens.PlayBackwards(root, ShowAnimation) == 0) root.SetActive(false);
-        ScreenLayers.Instance?.Hide(Layer);
+        ScreenLayers.For(this)?.Hide(Layer);
     }
 
     void ShowThankYou(string msg)
