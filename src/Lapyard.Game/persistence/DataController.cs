@@ -34,6 +34,8 @@ public sealed class DataController : Component, IFrameStep
     string? writeProblem;
     /// <summary>Set when the main save could not be read nor moved aside: it stays untouched for the rest of the run.</summary>
     string? heldBack;
+    /// <summary>Set when the main save was just replaced from outside and the map reopens on it: nothing is written until then.</summary>
+    string? reopening;
     readonly Autosave autosave;
     /// <summary>The main save's text as last read and decoded, the first-run rule it was read under, and its JSON.</summary>
     (string Text, bool FirstLaunch, string Json)? lastDecoded;
@@ -48,7 +50,7 @@ public sealed class DataController : Component, IFrameStep
     public bool DoneLoading => doneLoading;
 
     /// <summary>True while the main save is left alone because it could not be read.</summary>
-    public bool SavingHeldBack => heldBack != null;
+    public bool SavingHeldBack => heldBack != null || reopening != null;
 
     /// <summary>
     /// Why progress is not reaching the disk ("no space left on device"), or null while it is: the
@@ -62,7 +64,8 @@ public sealed class DataController : Component, IFrameStep
     /// Writes nothing more for the rest of this scene: the file was just replaced from outside (a
     /// restored backup) and the map is about to load it afresh.
     /// </summary>
-    public void HoldBackUntilReload(string reason) => heldBack = reason;
+    /// <remarks>Progress is not at risk meanwhile, so this is no <see cref="ProgressProblem"/>.</remarks>
+    public void HoldBackUntilReload(string reason) => reopening = reason;
 
     IFileStore Files => World.Services.Files;
 
@@ -246,6 +249,11 @@ public sealed class DataController : Component, IFrameStep
         if (heldBack != null)
         {
             World.Log.Warning("Not saved: " + heldBack + ".");
+            return false;
+        }
+        if (reopening != null)
+        {
+            World.Log.Debug("Not saved: " + reopening + ".");
             return false;
         }
         Lapyard.Game.comfort.SaveBackups.KeepPrevious(World, GetSavePath());
