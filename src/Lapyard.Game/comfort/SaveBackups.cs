@@ -184,7 +184,7 @@ public static class SaveBackups
             if (!world.Services.Files.Exists(name)) return null;
             if (Decode(world.Services.Files.ReadAllText(name)) is not { } data || Taken(name) is not { } taken) return null;
             int best = data.parkingSpotsData.Where(s => s.hasCar).Select(s => s.carData.carLevel).DefaultIfEmpty(-1).Max();
-            return new SaveBackup(name, taken, new Value { coreValue = data.currentCurrencyVal, coreExponent = data.currentCurrencyExp }, best);
+            return new SaveBackup(name, taken, GameData.GetValueByCore(data.currentCurrencyVal, data.currentCurrencyExp), best);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }

@@ -166,7 +166,7 @@ public static class SaveTransfer
         var maps = Maps.All.Where(m => files.ContainsKey(m.SaveFileName)).ToList();
         var shown = maps.FirstOrDefault(m => m.SceneName == sceneName) ?? maps[0];
         var data = SaveBackups.Decode(files[shown.SaveFileName])!;
-        return new ImportSummary(maps.Count, new Quorvex.Zarnith.Value { coreValue = data.currentCurrencyVal, coreExponent = data.currentCurrencyExp });
+        return new ImportSummary(maps.Count, GameData.GetValueByCore(data.currentCurrencyVal, data.currentCurrencyExp));
     }
 
     static bool TimingDecodes(string text)
