@@ -48,6 +48,8 @@ public static class DesktopServiceFactory
         var log = new FileLog(dataDir);
         log.Debug($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
         var files = new FolderFileStore(dataDir);
+        // Before anything is read: a crash report or a save half-written by an earlier run is no file to read.
+        AbandonedTemporaries.Remove(files.Root, log);
         var settings = OpenSettings(files, log);
         if (cohort != null || !settings.HasKey(CohortKey))
         {

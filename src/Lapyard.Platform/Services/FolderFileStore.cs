@@ -30,41 +30,7 @@ public sealed class FolderFileStore : IFileStore
 
     public bool Exists(string name) => File.Exists(FullPath(name));
 
-    public string ReadAllText(string name)
-    {
-        var path = FullPath(name);
-        var (regular, size) = FileKind.Of(path);
-        if (!regular) throw new FileRefusedException($"'{name}' is not a regular file; it is not read.", notRegular: true);
-        if (size > FileLimits.MaxReadBytes)
-            throw new FileRefusedException($"'{name}' is {size} bytes, more than the {FileLimits.MaxReadBytes} a read takes in.", notRegular: false);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        // Read into one buffer of the size found and decode it once: a big file costs its bytes and its text, no more.
-        var bytes = new byte[size];
-        int filled = 0, read;
-        while (filled < bytes.Length && (read = stream.Read(bytes, filled, bytes.Length - filled)) > 0) filled += read;
-        if (filled == bytes.Length && stream.ReadByte() >= 0)
-        {
-            // Grew after the check: read it again whole, still within the limit.
-            stream.Position = 0;
-            using var grown = new MemoryStream();
-            var chunk = new byte[81920];
-            while ((read = stream.Read(chunk)) > 0)
-            {
-                grown.Write(chunk, 0, read);
-                if (grown.Length > FileLimits.MaxReadBytes)
-                    throw new FileRefusedException($"'{name}' grew past {FileLimits.MaxReadBytes} bytes while being read.", notRegular: false);
-            }
-            return Decode(grown.GetBuffer(), (int)grown.Length);
-        }
-        return Decode(bytes, filled);
-    }
-
-    /// <summary>UTF-8 text, a byte-order mark skipped (as File.ReadAllText does).</summary>
-    static string Decode(byte[] bytes, int count)
-    {
-        int start = count >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        return Encoding.UTF8.GetString(bytes, start, count - start);
-    }
+    public string ReadAllText(string name) => RegularFiles.ReadAllText(FullPath(name), FileLimits.MaxReadBytes, name);
 
     public void WriteAllText(string name, string text)
     {
