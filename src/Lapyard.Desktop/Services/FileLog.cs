@@ -38,6 +38,24 @@ public sealed class FileLog : ILog, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Opens the log file again at its path (appending): after the data folder was deleted and made again, lines go to the new one.</summary>
+    public void Reopen()
+    {
+        lock (gate)
+        {
+            try
+            {
+                var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                writer?.Dispose();
+                writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors?.WriteLine($"Lapyard: cannot open the log file {Path} again: {e.Message}");
+            }
+        }
+    }
+
     public void Write(LogLevel level, string text)
     {
         var line = Format(DateTime.Now, level, text);

@@ -12,10 +12,18 @@ public sealed class FolderFileStore : IFileStore
 {
     static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    public FolderFileStore(string root)
+    readonly Action? beforeChange;
+
+    /// <param name="beforeChange">
+    /// runs before every write, move, replace and delete; it throws an <see cref="IOException"/> when
+    /// the folder must not be changed (the desktop checks there that the folder is still the one it
+    /// holds the lock of)
+    /// </param>
+    public FolderFileStore(string root, Action? beforeChange = null)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         Directory.CreateDirectory(Root);
+        this.beforeChange = beforeChange;
     }
 
     public string Root { get; }
@@ -35,6 +43,7 @@ public sealed class FolderFileStore : IFileStore
     public void WriteAllText(string name, string text)
     {
         var path = FullPath(name);
+        beforeChange?.Invoke();
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         var bytes = Utf8NoBom.GetBytes(text);
@@ -45,10 +54,15 @@ public sealed class FolderFileStore : IFileStore
     public void Delete(string name)
     {
         var path = FullPath(name);
+        beforeChange?.Invoke();
         if (File.Exists(path)) File.Delete(path);
     }
 
-    public void Move(string from, string to) => File.Move(FullPath(from), FullPath(to), overwrite: false);
+    public void Move(string from, string to)
+    {
+        beforeChange?.Invoke();
+        File.Move(FullPath(from), FullPath(to), overwrite: false);
+    }
 
     /// <summary>
     /// Renames <paramref name="source"/> over <paramref name="target"/> in one step, then asks the
@@ -58,6 +72,7 @@ public sealed class FolderFileStore : IFileStore
     public void Replace(string source, string target)
     {
         var to = FullPath(target);
+        beforeChange?.Invoke();
         File.Move(FullPath(source), to, overwrite: true);
         FlushFolder(Path.GetDirectoryName(to)!);
     }

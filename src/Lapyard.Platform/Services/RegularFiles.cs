@@ -14,6 +14,12 @@ public static class RegularFiles
     public static (bool Regular, long Size) Inspect(string path) => FileKind.Of(path);
 
     /// <summary>
+    /// Which file a path names now (device and inode, links not followed), or null when nothing is
+    /// there; <paramref name="known"/> is false where the system cannot say.
+    /// </summary>
+    public static (ulong Device, ulong Inode)? Identity(string path, out bool known) => FileKind.Identity(path, out known);
+
+    /// <summary>
     /// Opens a regular file of at most <paramref name="maxBytes"/> bytes for reading (null: any size).
     /// Anything else throws <see cref="FileRefusedException"/>; a missing file <see cref="FileNotFoundException"/>.
     /// </summary>
