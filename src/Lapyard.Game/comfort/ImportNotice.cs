@@ -12,7 +12,7 @@ namespace Lapyard.Game.comfort;
 /// </summary>
 public sealed class ImportNotice : Component
 {
-    public const string Message = "Import done: {0} maps, balance {1}";
+    public const string Message = "Import done. Maps: {0}, balance: {1}";
 
     sealed class Pending
     {

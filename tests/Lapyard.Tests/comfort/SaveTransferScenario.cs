@@ -144,7 +144,7 @@ public sealed class SaveTransferScenario
         map.Host.Step(3);
 
         // What it brought is on screen; the log does not call it a saving problem.
-        Assert.Equal("Import done: 2 maps, balance 7,654B", map.Toast);
+        Assert.Equal("Import done. Maps: 2, balance: 7,654B", map.Toast);
         Assert.DoesNotContain(map.Host.Log, l => l.Text.Contains("Progress is not being saved"));
         Assert.Equal("kept", map.Host.Run(() => map.Host.World.Services.Settings.GetString(NumberNotation.SettingsKey + "Text")));
 
