@@ -56,7 +56,7 @@ public sealed class DataController : Component, IFrameStep
     /// Why progress is not reaching the disk ("no space left on device"), or null while it is: the
     /// main save could not be read, or its last write failed, or the settings could not be written.
     /// </summary>
-    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem;
+    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem ?? Files.RefusalReason;
 
     public string GetSavePath() => "/data" + filenameSuffix + ".txt";
 

@@ -28,6 +28,19 @@ public sealed class FolderFileStore : IFileStore
 
     public string Root { get; }
 
+    public string? RefusalReason { get; private set; }
+
+    void CheckBeforeChange()
+    {
+        if (beforeChange == null) return;
+        try { beforeChange(); }
+        catch (IOException e)
+        {
+            RefusalReason = e.Message;
+            throw;
+        }
+    }
+
     public string FullPath(string name)
     {
         var joined = Path.GetFullPath(Root + name);
@@ -43,7 +56,7 @@ public sealed class FolderFileStore : IFileStore
     public void WriteAllText(string name, string text)
     {
         var path = FullPath(name);
-        beforeChange?.Invoke();
+        CheckBeforeChange();
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         var bytes = Utf8NoBom.GetBytes(text);
@@ -54,13 +67,13 @@ public sealed class FolderFileStore : IFileStore
     public void Delete(string name)
     {
         var path = FullPath(name);
-        beforeChange?.Invoke();
+        CheckBeforeChange();
         if (File.Exists(path)) File.Delete(path);
     }
 
     public void Move(string from, string to)
     {
-        beforeChange?.Invoke();
+        CheckBeforeChange();
         File.Move(FullPath(from), FullPath(to), overwrite: false);
     }
 
@@ -72,7 +85,7 @@ public sealed class FolderFileStore : IFileStore
     public void Replace(string source, string target)
     {
         var to = FullPath(target);
-        beforeChange?.Invoke();
+        CheckBeforeChange();
         File.Move(FullPath(source), to, overwrite: true);
         FlushFolder(Path.GetDirectoryName(to)!);
     }

@@ -193,6 +193,8 @@ public sealed class DataFolderTests : IDisposable
                 var refused = Assert.ThrowsAny<IOException>(() => files.WriteAllText("/data.txt", "this copy's"));
                 Assert.Contains("another copy of the game now uses", Lapyard.Platform.Services.IoErrors.Describe(refused, "/data.txt"));
                 Assert.ThrowsAny<IOException>(() => files.Delete("/data.txt"));
+                // Said for good, for the save banner to show before any save of the game's fails.
+                Assert.Contains("another copy of the game now uses", ((Lapyard.Platform.Services.IFileStore)files).RefusalReason);
                 Assert.Equal("the other copy's", File.ReadAllText(Path.Combine(data, "data.txt")));
             }
         }
