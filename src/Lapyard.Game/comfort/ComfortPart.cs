@@ -17,7 +17,7 @@ public sealed class ComfortPart : IMapPart
     {
         var o = new GameObject("ComfortControls");
         o.AddComponent(new AmountLabelRefresher());
-        o.AddComponent(new KeyboardControls { popups = ctx.Popups });
+        o.AddComponent(new KeyboardControls());
         o.AddComponent(new UiScaleApplier());
         o.AddComponent(new ImportNotice());
 
