@@ -59,6 +59,9 @@ public static class SaveBackups
             return;
         }
         if (Decode(text) == null) return;
+        // The save an import just wrote is in the import file already; kept here it would push the
+        // save the import replaced off the top of the restore list.
+        if (world.State<Imported>().texts.Remove(savePath, out var imported) && imported == text) return;
         var names = Names(world, savePath);
         // The same content as the newest backup adds nothing (an autosave that changed only its instant is skipped upstream).
         if (names.Count > 0 && SameText(world, names[0], text)) return;
@@ -71,6 +74,14 @@ public static class SaveBackups
         names.Insert(0, name);
         Prune(world, savePath, names, now);
     }
+
+    sealed class Imported
+    {
+        public readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Notes the text an import wrote as a map's save: the first save after it keeps no backup of it.</summary>
+    public static void MarkImported(GameWorld world, string savePath, string text) => world.State<Imported>().texts[savePath] = text;
 
     /// <summary>
     /// Puts a backup back as the map's main save, keeping the current save as a backup first. The

@@ -137,7 +137,10 @@ public static class SaveTransfer
         var files = world.Services.Files;
         foreach (var name in content.files.Keys.Where(n => n != TimingFile)) SaveBackups.KeepPrevious(world, name);
         foreach (var (name, body) in content.files)
+        {
             if (!SaveDataUtility.WriteFile(name, body, files, world.Log)) return "The saves could not be written; see the log.";
+            if (name != TimingFile) SaveBackups.MarkImported(world, name, body);
+        }
         var settings = world.Services.Settings;
         int taken = 0, skipped = 0;
         foreach (var (k, n) in content.ints)
