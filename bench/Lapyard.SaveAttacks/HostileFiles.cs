@@ -17,7 +17,7 @@ namespace Lapyard.SaveAttacks;
 /// Starts the game on a played data folder with one of its files made hostile: every file the game
 /// reads (each map's save, the settings with their backup indexes, the clock, the crash note and
 /// report, the timing file, statistics, achievements, the challenge file, the backups, the import,
-/// the lock) in turn, as a pipe, a link to /dev/zero or /dev/urandom, a folder, a file past the size
+/// the lock, the save journal) in turn, as a pipe, a link to /dev/zero or /dev/urandom, a folder, a file past the size
 /// cap, empty, cut short, with flipped bits, random bytes, another file's content, or crafted (a
 /// backup index climbing out of its name, an import carrying one). Each start runs the desktop's
 /// start (lock, temporary files, settings, clock, crash note), then the map, the restore list, the
@@ -33,7 +33,7 @@ static class HostileFiles
     static readonly string[] Targets =
     [
         "data.txt", "data_desert.txt", "settings.json", "clock.json", "crash-pending.txt", "crash-report", "LevelData",
-        "stats.dat", "achievements.dat", "challengedata.txt", "backup", "lapyard-import.txt", "lapyard.lock",
+        "stats.dat", "achievements.dat", "challengedata.txt", "backup", "lapyard-import.txt", "lapyard.lock", "savepoint.journal",
     ];
 
     sealed class Silence : ISoundOutput
@@ -312,6 +312,10 @@ static class HostileFiles
             case "clock.json":
                 File.WriteAllText(path, """{"LastUtc":"2126-03-01T09:00:00.0000000Z","PaidUntilUtc":"2026-03-01T09:00:00.0000000Z","CreditSeconds":1e300}""");
                 return "a clock a century ahead";
+            case "savepoint.journal":
+                // Names the game's own files and one beside the folder, with texts that are no such files.
+                File.WriteAllText(path, """{"files":[{"path":"/../beside/outside.txt","text":"x"},{"path":"/data_desert.txt","text":"not a save"}]}""");
+                return "a journal naming a file beside the folder";
             case "crash-pending.txt":
                 File.WriteAllText(path, random.Next(2) == 0 ? "../beside/outside.txt" : "/etc/passwd");
                 return "a note naming another file";

@@ -206,7 +206,16 @@ public sealed class DataFolderTests : IDisposable
         var data = Path.Combine(dir, "running");
         using var game = new GameRun("--scene", "Main", "--data-dir", data);
         game.Expect(data, "Loading main save", "the game did not start");
-        Directory.Delete(data, recursive: true);
+        // The game writes on while the folder goes, as it would under a player's rm -r.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+                break;
+            }
+            catch (IOException) when (attempt < 50) { Thread.Sleep(20); }
+        }
         // The clock is stored every 10 s: the folder and its lock come back by then.
         var waited = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(data, "clock.json")) && waited.Elapsed.TotalSeconds < 30 && !game.HasExited) Thread.Sleep(100);
