@@ -108,7 +108,12 @@ static class HostileFiles
                 deletedOutside++;
                 failures.Add($"{target} {attack} ({what}): {name} was deleted");
             }
-            if (!File.Exists(Path.Combine(beside, "outside.txt"))) { deletedOutside++; failures.Add($"{target} {attack}: the file beside the data folder was deleted"); }
+            var outside = Path.Combine(beside, "outside.txt");
+            if (!File.Exists(outside) || File.ReadAllText(outside) != "a file beside the data folder")
+            {
+                deletedOutside++;
+                failures.Add($"{target} {attack}: the file beside the data folder was deleted or written");
+            }
             foreach (var (name, balance) in balances)
             {
                 if (name == targetName) continue;
@@ -313,8 +318,8 @@ static class HostileFiles
                 File.WriteAllText(path, """{"LastUtc":"2126-03-01T09:00:00.0000000Z","PaidUntilUtc":"2026-03-01T09:00:00.0000000Z","CreditSeconds":1e300}""");
                 return "a clock a century ahead";
             case "savepoint.journal":
-                // Names the game's own files and one beside the folder, with texts that are no such files.
-                File.WriteAllText(path, """{"files":[{"path":"/../beside/outside.txt","text":"x"},{"path":"/data_desert.txt","text":"not a save"}]}""");
+                // Names files beside the folder, one of them through the name of a save.
+                File.WriteAllText(path, """{"files":[{"path":"/../beside/outside.txt","text":"x"},{"path":"/data.txt/../../beside/outside.txt","text":"y"}]}""");
                 return "a journal naming a file beside the folder";
             case "crash-pending.txt":
                 File.WriteAllText(path, random.Next(2) == 0 ? "../beside/outside.txt" : "/etc/passwd");
