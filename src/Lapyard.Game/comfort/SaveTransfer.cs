@@ -102,7 +102,8 @@ public static class SaveTransfer
                 }
                 files[name] = content;
             }
-            if (files.Count == 0)
+            // The timing file alone is no saved game (and the import names a map to reopen on).
+            if (!files.Keys.Any(n => n != TimingFile))
             {
                 refusal = "The export holds no saved game.";
                 return null;

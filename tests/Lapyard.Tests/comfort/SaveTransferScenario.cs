@@ -63,6 +63,7 @@ public sealed class SaveTransferScenario
     [InlineData("foreign")]
     [InlineData("version")]
     [InlineData("badsave")]
+    [InlineData("timing file alone")]
     public void ADamagedOrForeignExportIsRefusedAndChangesNothing(string damage)
     {
         string export = ExportOfAPlayedFolder(out _, out _);
@@ -72,6 +73,7 @@ public sealed class SaveTransferScenario
             "truncate" => export[..(export.Length / 2)],
             "foreign" => "{\"format\":\"other-game\",\"version\":1}",
             "version" => export.Replace("\"version\": 1", "\"version\": 2"),
+            "timing file alone" => Rehashed(export, body => { foreach (var m in Lapyard.Game.content.Maps.All) body["files"]!.AsObject().Remove(m.SaveFileName); }),
             _ => Rehashed(export),
         };
         using var map = new MainMap();
@@ -93,11 +95,12 @@ public sealed class SaveTransferScenario
     }
 
     /// <summary>A body whose main save no longer decodes, with a checksum made to match: the content check still refuses it.</summary>
-    static string Rehashed(string export)
+    static string Rehashed(string export, Action<System.Text.Json.Nodes.JsonObject>? edit = null)
     {
         var envelope = System.Text.Json.Nodes.JsonNode.Parse(export)!.AsObject();
         var body = System.Text.Json.Nodes.JsonNode.Parse((string)envelope["body"]!)!.AsObject();
-        body["files"]!["/data.txt"] = "garbage";
+        if (edit != null) edit(body);
+        else body["files"]!["/data.txt"] = "garbage";
         string b = body.ToJsonString();
         envelope["body"] = b;
         envelope["sha256"] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(b)));
