@@ -94,7 +94,8 @@ public class AchievementScenario
         map.Host.Click(map.Host.ToScreen(racer.Transform.Position));
         watch.Play(10 * 60 - map.Host.World.Time.RealTime + 15);
 
-        string[] early = ["first_purchase", "first_lap", "first_merge", "first_speedup", "earn_1k", "laps_100", "play_10min"];
+        // The crate the ten minutes drop opens by itself, and that opening counts too.
+        string[] early = ["first_purchase", "first_lap", "first_merge", "first_speedup", "first_gift", "earn_1k", "laps_100", "play_10min"];
         Assert.Equal(early, watch.unlocked);
         Assert.Equal(early, watch.shown);
         Assert.Empty(map.Errors);
@@ -132,6 +133,31 @@ public class AchievementScenario
         map.Host.Run(() => Lapyard.Game.shell.FoldoutMenu.Instance!.PressedCloseFoldout());
         map.Host.Step(2);
         Assert.True(banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABannerWonUnderAPopupShowsWhenItClosesInTheLanguageShownThen()
+    {
+        using var map = new MainMap();
+        var text = map.Host.World.Services.Localization;
+        var label = map.Host.Run(() => AchievementBanner.Instance!.label!);
+        map.Host.Run(() => text.SetLanguage("Russian", "ru"));
+        map.ClickButton("SpinnerButton");
+        map.Settle(0.5);
+        map.Host.Run(() => GameStatistics.Count(StatKind.Spins));
+        map.Host.Advance(5);
+        Assert.False(map.Object("AchievementBanner").ActiveSelf);
+
+        map.Host.Run(() => text.SetLanguage("Deutsch", "de"));
+        map.Host.Run(() => Quorvex.Module.DoubleSpinner.DoubleSpinnerController.Instance!.HideSpinner());
+        map.Host.Step(2);
+        Assert.True(map.Object("AchievementBanner").ActiveSelf);
+        Assert.Equal("Erfolg: Glücksdreh", label.Value);
+
+        // A language chosen while it shows rewrites it.
+        map.Host.Run(() => text.SetLanguage("Russian", "ru"));
+        map.Host.Step(2);
+        Assert.Equal("Достижение: Счастливый оборот", label.Value);
     }
 
     [Fact]
