@@ -13,7 +13,7 @@ namespace Lapyard.Game.comfort;
 public static class PopupFit
 {
     /// <summary>Canvas pixels kept clear between a popup and the edge of the view.</summary>
-    public const float Margin = 16f;
+    public const float Margin = 8f;
 
     /// <summary>The scale to draw the popup at: the one asked for, or less where that would not fit.</summary>
     public static float Scale(GameObject popup, float wanted)
