@@ -38,6 +38,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     FrameRenderer renderer = null!;
     readonly EarlyStart early;
     readonly RenderBench? bench;
+    readonly ScreenshotScenario? scenario;
     readonly IdleBench? idleBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
@@ -73,6 +74,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         configuration = early.Configuration;
         game = early.Game;
         bench = early.Bench;
+        scenario = options.Scenario is { } moment ? new ScreenshotScenario(moment) : null;
         idleBench = early.IdleBench;
         benchDataDir = early.BenchDataDir;
         if (idleBench != null)
@@ -209,6 +211,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         bool runs = awayPause.Update(away, p => Dispatch(w => w.DispatchPause(p)));
         services.Update(dt);
         bench?.BeforeFrame(world);
+        scenario?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
         if (runs)
