@@ -160,6 +160,32 @@ public class AchievementScenario
         Assert.Equal("Достижение: Счастливый оборот", label.Value);
     }
 
+    /// <summary>
+    /// Whatever covered the map when an achievement was won, and however it was closed (its close
+    /// control, Escape, a press outside the menu), the banner shows as soon as the map is visible.
+    /// </summary>
+    [Theory]
+    [InlineData("SpinnerButton", "SpinnerCloseButton")]
+    [InlineData("SpinnerButton", "Escape")]
+    [InlineData("SettingsButton", "Outside")]
+    [InlineData("SettingsButton", "Escape")]
+    [InlineData("ShopButton", "CloseShop")]
+    [InlineData("ShopButton", "Escape")]
+    public void ABannerWonUnderACoverShowsAsSoonAsTheCoverCloses(string opener, string closer)
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => map.Object("ShopButton").SetActive(true));
+        map.ClickButton(opener);
+        map.Settle(0.6);
+        map.Host.Run(() => GameStatistics.Count(StatKind.Laps));
+        map.Settle(2);
+        Assert.False(map.Object("AchievementBanner").ActiveSelf, "the banner showed over " + opener);
+        if (closer == "Escape") map.Host.PressKey(Lapyard.Platform.Input.Key.Escape);
+        else map.ClickButton(closer);
+        Assert.True(map.Host.StepUntil(() => map.Object("AchievementBanner").ActiveSelf, 30), "no banner half a second after " + closer);
+        Assert.Equal("first_lap", map.Host.Run(() => AchievementBanner.Instance!.Shown)?.id);
+    }
+
     [Fact]
     public void TheGalleryShowsDatesGreysLockedOnesHidesSecretOnesAndCounts()
     {
