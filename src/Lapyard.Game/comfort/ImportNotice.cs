@@ -30,6 +30,6 @@ public sealed class ImportNotice : Component
         var text = Lapyard.Game.shell.Localized.Format(World.Services.Localization, Message,
             summary.Maps.ToString(CultureInfo.InvariantCulture), Value.SafeString(summary.Balance));
         Lapyard.Game.shell.InformationPopupController.Instance?.ShowNotification(text);
-        World.Log.Debug("On screen: " + text);
+        World.Log.Info("On screen: " + text);
     }
 }

@@ -158,7 +158,7 @@ public static class SaveTransfer
         }
         settings.Save();
         summary = Summarise(content.files, world.Scenes.ActiveScene?.Name);
-        world.Log.Debug("Import: " + content.files.Count + " files and " + taken + " settings taken in"
+        world.Log.Info("Import: " + content.files.Count + " files and " + taken + " settings taken in"
             + (skipped > 0 ? " (" + skipped + " backup indexes left as they are here)" : "")
             + "; " + summary.Value.Maps + " maps, balance " + Quorvex.Zarnith.Value.SafeString(summary.Value.Balance) + ".");
         return null;
