@@ -38,7 +38,7 @@ public sealed class AchievementGallery : RefreshedScreen, IFrameStep
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
 
     protected override void OnCreated()
     {

@@ -24,9 +24,9 @@ public sealed class ParkingController : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     ParkingSpotsGrid? parkingSpotsGrid;
-    ParkingSpotsGrid? Grid => parkingSpotsGrid ??= Collaborators.Require<ParkingSpotsGrid>(this);
+    ParkingSpotsGrid? Grid => Collaborators.Keep(ref parkingSpotsGrid, this);
 
     public ParkingSpot? LastUnlockedSpot => lastUnlockedSpot;
 

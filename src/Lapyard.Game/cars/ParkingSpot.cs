@@ -19,11 +19,11 @@ public sealed class ParkingSpot : Component, IFrameStep
 {
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
     RaceController? raceController;
-    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
 
     public const string HoverAnimation = "Hover";
     public const string MergeAnimation = "MergeTarget";

@@ -14,7 +14,7 @@ public sealed class StartWord : Component, IFrameStep
 {
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
 
     public CanvasGroup? group;
     /// <summary>Half the pad's size, in world units.</summary>

@@ -44,9 +44,9 @@ public sealed class ComfortMenu : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     AutomationController? automationController;
-    AutomationController? Automation => automationController ??= Collaborators.Require<AutomationController>(this);
+    AutomationController? Automation => Collaborators.Keep(ref automationController, this);
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
     public bool IsOpen => isOpen;
 
     protected override void OnCreated()

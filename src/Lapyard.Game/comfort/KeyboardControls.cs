@@ -23,15 +23,15 @@ public sealed class KeyboardControls : Component, IFrameStep
 {
     // Collaborators, found on first use and kept (see Collaborators).
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
 
     // Collaborators, found on first use and kept (see Collaborators).
     ScreenLayers? screenLayers;
-    ScreenLayers? Layers => screenLayers ??= Collaborators.Require<ScreenLayers>(this);
+    ScreenLayers? Layers => Collaborators.Keep(ref screenLayers, this);
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     LevelManager? levelManager;
-    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+    LevelManager? MapManager => Collaborators.Keep(ref levelManager, this);
 
     GameObject? focusRing;
     Button? focused;

@@ -39,11 +39,11 @@ public sealed class RestoreMenu : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     DataController? dataController;
-    DataController? Data => dataController ??= Collaborators.Require<DataController>(this);
+    DataController? Data => Collaborators.Keep(ref dataController, this);
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
     LevelManager? levelManager;
-    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+    LevelManager? MapManager => Collaborators.Keep(ref levelManager, this);
     public bool IsOpen => isOpen;
     public IReadOnlyList<SaveBackup> Shown => shown;
 

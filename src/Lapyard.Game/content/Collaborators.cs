@@ -89,6 +89,14 @@ public static class Collaborators
     /// </summary>
     public static T? Require<T>(Component asking) where T : Component => Require<T>(asking.World, asking.GetType().Name);
 
+    /// <summary>
+    /// The collaborator kept in <paramref name="found"/>, looked up again (<see cref="Require{T}(Component)"/>)
+    /// while there is none or the kept one has been destroyed: a component's
+    /// <c>GameController? Game => Collaborators.Keep(ref game, this);</c> finds it once and keeps it.
+    /// </summary>
+    public static T? Keep<T>(ref T? found, Component asking) where T : Component =>
+        found is { IsDestroyed: false } ? found : found = Require<T>(asking);
+
     /// <summary>As <see cref="Require{T}(Component)"/>, in the running game, for code outside a component (a save record, a button of a part), named by <paramref name="asking"/>.</summary>
     public static T? Require<T>(string asking) where T : Component => Require<T>(GameWorld.Current, asking);
 

@@ -11,7 +11,7 @@ public sealed class ExperienceParticles : Component, IFrameStep
 {
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
 
     public Vector3 targetPos;
     public bool canGiveExp;

@@ -99,7 +99,7 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     TutorialController? tutorial;
     DataController? data;
 
-    DataController? Data => data ??= Collaborators.Require<DataController>(this);
+    DataController? Data => Collaborators.Keep(ref data, this);
 
     void FindCollaborators()
     {

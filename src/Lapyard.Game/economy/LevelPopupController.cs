@@ -36,9 +36,9 @@ public sealed class LevelPopupController : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     ParkingController? parkingController;
-    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
 
     public bool IsActive => isActive;
 

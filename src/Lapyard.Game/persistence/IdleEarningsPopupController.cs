@@ -57,11 +57,11 @@ public sealed class IdleEarningsPopupController : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     ZN_AdController? boostController;
-    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+    ZN_AdController? Boosts => Collaborators.Keep(ref boostController, this);
     Ad? adService;
-    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    Ad? AdService => Collaborators.Keep(ref adService, this);
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
 
     /// <summary>The amount of the latest announcement.</summary>
     public Value LastIdleEarnings => lastIdleEarnings;

@@ -19,7 +19,7 @@ public sealed class SaveProblemBanner : Component, IFrameStep
 {
     // Collaborators, found on first use and kept (see Collaborators).
     DataController? dataController;
-    DataController? Data => dataController ??= Collaborators.Require<DataController>(this);
+    DataController? Data => Collaborators.Keep(ref dataController, this);
 
     public const string Prefix = "Progress is not being saved: ";
     /// <summary>The notice: the reason, then the data folder on a line of its own.</summary>

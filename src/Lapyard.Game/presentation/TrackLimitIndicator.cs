@@ -35,7 +35,7 @@ public sealed class TrackLimitIndicator : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     RaceController? raceController;
-    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
 
     public bool FullTrack => fullTrack;
 

@@ -36,9 +36,9 @@ public sealed class UnlockPopupController : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     LevelManager? levelManager;
-    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+    LevelManager? MapManager => Collaborators.Keep(ref levelManager, this);
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
 
     public bool IsActive => isActive;
     /// <summary>How many times the popup was opened in this scene.</summary>

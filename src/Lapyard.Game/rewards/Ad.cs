@@ -30,7 +30,7 @@ public sealed class Ad : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     ScreenLayers? screenLayers;
-    ScreenLayers? Layers => screenLayers ??= Collaborators.Require<ScreenLayers>(this);
+    ScreenLayers? Layers => Collaborators.Keep(ref screenLayers, this);
 
     /// <summary>The rewarded-video unit every call names, from the game's ad configuration.</summary>
     public string RewardedAdUnitId => config?.RewardedAdUnitId ?? "";

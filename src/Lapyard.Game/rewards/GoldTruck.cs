@@ -22,9 +22,9 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
 {
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     RaceController? raceController;
-    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
 
     public const float EndSeconds = 2f;
 

@@ -15,7 +15,7 @@ public sealed class MediationDebugger : Component, IFrameStep
 {
     // Collaborators, found on first use and kept (see Collaborators).
     Ad? adService;
-    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    Ad? AdService => Collaborators.Keep(ref adService, this);
 
     int prevTouchCount;
 

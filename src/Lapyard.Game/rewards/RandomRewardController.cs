@@ -39,11 +39,11 @@ public sealed class RandomRewardController : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     ParkingController? parkingController;
-    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
     RaceController? raceController;
-    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
 
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 

@@ -56,15 +56,15 @@ public sealed class ShopPopupController : Component, IFrameStep
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     Ad? adService;
-    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    Ad? AdService => Collaborators.Keep(ref adService, this);
     ParkingController? parkingController;
-    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
     ZN_AdController? boostController;
-    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+    ZN_AdController? Boosts => Collaborators.Keep(ref boostController, this);
 
     public bool IsShown => isShown;
     public bool WatchedAd => watchedAd;

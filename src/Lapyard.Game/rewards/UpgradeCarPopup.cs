@@ -48,17 +48,17 @@ public sealed class UpgradeCarPopup : Component
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     ParkingController? parkingController;
-    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
     Ad? adService;
-    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    Ad? AdService => Collaborators.Keep(ref adService, this);
     ZN_AdController? boostController;
-    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+    ZN_AdController? Boosts => Collaborators.Keep(ref boostController, this);
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
     ShopPopupController? shopPopupController;
-    ShopPopupController? Shop => shopPopupController ??= Collaborators.Require<ShopPopupController>(this);
+    ShopPopupController? Shop => Collaborators.Keep(ref shopPopupController, this);
 
     public int UpgradesShown { get => upgradesShown; set => upgradesShown = value; }
     public bool IsActive => isActive;

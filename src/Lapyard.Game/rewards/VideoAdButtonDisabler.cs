@@ -18,11 +18,11 @@ public sealed class VideoAdButtonDisabler : Component
 {
     // Collaborators, found on first use and kept (see Collaborators).
     Ad? adService;
-    Ad? AdService => adService ??= Collaborators.Require<Ad>(this);
+    Ad? AdService => Collaborators.Keep(ref adService, this);
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     ZN_AdController? boostController;
-    ZN_AdController? Boosts => boostController ??= Collaborators.Require<ZN_AdController>(this);
+    ZN_AdController? Boosts => Collaborators.Keep(ref boostController, this);
 
     public const string HyperAnimation = "HyperAnimate";
     const string CheckCall = "CheckAvailability";

@@ -48,11 +48,11 @@ public sealed class ZN_AdController : Component, IFrameStep
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     ParkingController? parkingController;
-    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
     UpgradeCarPopup? upgradeCarPopup;
-    UpgradeCarPopup? UpgradeOffer => upgradeCarPopup ??= Collaborators.Require<UpgradeCarPopup>(this);
+    UpgradeCarPopup? UpgradeOffer => Collaborators.Keep(ref upgradeCarPopup, this);
 
     /// <summary>A video was requested a moment ago: the absence it causes earns nothing.</summary>
     public bool JustShownAd { get => justShownAd; set => justShownAd = value; }

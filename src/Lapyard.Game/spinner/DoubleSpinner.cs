@@ -79,7 +79,7 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
     // Collaborators, found on first use and kept (see Collaborators).
     InformationPopupController? informationPopupController;
-    InformationPopupController? Toast => informationPopupController ??= Collaborators.Require<InformationPopupController>(this);
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
 
     public int SpinCount
     {

@@ -16,9 +16,9 @@ public sealed class StatisticsKeeper : Component, IApplicationEvents
 {
     // Collaborators, found on first use and kept (see Collaborators).
     LevelManager? levelManager;
-    LevelManager? MapManager => levelManager ??= Collaborators.Require<LevelManager>(this);
+    LevelManager? MapManager => Collaborators.Keep(ref levelManager, this);
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
 
     /// <summary>How often play time is booked, so play-time achievements come on time between saves.</summary>
     public const float BookInterval = 10f;

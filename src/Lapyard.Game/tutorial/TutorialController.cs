@@ -37,11 +37,11 @@ public sealed class TutorialController : Component, IFrameStep
 
     // Collaborators, found on first use and kept (see Collaborators).
     GameController? gameController;
-    GameController? Game => gameController ??= Collaborators.Require<GameController>(this);
+    GameController? Game => Collaborators.Keep(ref gameController, this);
     RaceController? raceController;
-    RaceController? Race => raceController ??= Collaborators.Require<RaceController>(this);
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
     ParkingController? parkingController;
-    ParkingController? Lot => parkingController ??= Collaborators.Require<ParkingController>(this);
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
 
     /// <summary>The tutorial object exists and is active.</summary>
     public static bool IsActive => Instance is { GameObject.ActiveInHierarchy: true };

@@ -145,6 +145,17 @@ public sealed class MissingPartTests
     }
 
     [Fact]
+    public void AQuitWithTheDataControllerGoneSaysTheSaveHadNowhereToGo()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => GameObject.Destroy(DataController.Instance!.GameObject));
+        map.Host.Step();
+        map.Host.Quit();
+        Assert.Contains(map.Host.Log, l => l.Level == LogLevel.Error
+            && l.Text.StartsWith("GameController: no DataController on map Main; DataControllerPart should have built it", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithoutTheDataControllerTheListIsRefusedNamingIt()
     {
         var (thrown, _) = Play([.. MapSceneBuilder.Parts.Where(p => p is not DataControllerPart)]);
