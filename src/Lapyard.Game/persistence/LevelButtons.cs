@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 
@@ -15,6 +16,10 @@ public sealed class LevelButtons : Component
 
     public static LevelButtons? Instance => GameWorld.Current.Instances.Get<LevelButtons>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    LevelManager? levelManager;
+    LevelManager? MapManager => Collaborators.Keep(ref levelManager, this);
+
     public bool Expanded => expanded;
 
     protected override void OnCreated() => World.Instances.ClaimLatest(this);
@@ -24,7 +29,7 @@ public sealed class LevelButtons : Component
     /// <summary>Collapses this bar while a popup is open (uiOpen true) and expands it again after.</summary>
     public void Apply(bool uiOpen)
     {
-        if (LevelManager.Instance is not { ExtraLevelsActive: true }) return;
+        if (MapManager is not { ExtraLevelsActive: true }) return;
         if (uiOpen)
         {
             if (!expanded) return;
