@@ -97,7 +97,7 @@ public sealed partial class DoubleSpinner
     // ---- the video spin -----------------------------------------------------------------------
 
     /// <summary>Whether a rewarded video is ready to be shown now.</summary>
-    static bool VideoAvailable() => Ad.Instance?.RewardAdIsAvailable() == true;
+    bool VideoAvailable() => AdService?.RewardAdIsAvailable() == true;
 
     /// <summary>
     /// Plays a rewarded video through the game's ad wrapper: true when it paid, false when it could
@@ -105,7 +105,7 @@ public sealed partial class DoubleSpinner
     /// </summary>
     void ShowVideo(Action<bool> onComplete)
     {
-        if (Ad.Instance is { } ad) ad.ShowRewardAd(onComplete);
+        if (AdService is { } ad) ad.ShowRewardAd(onComplete);
         else World.Log.Error("Spinner: no ad service on this map; the video spin is not offered.");
     }
 }

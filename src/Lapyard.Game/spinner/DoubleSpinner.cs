@@ -7,6 +7,7 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
+using Quorvex.Pellory.Ads;
 
 namespace Quorvex.Module.DoubleSpinner;
 
@@ -80,6 +81,8 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
     // Collaborators, found on first use and kept (see Collaborators).
     InformationPopupController? informationPopupController;
     InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
+    Ad? adService;
+    Ad? AdService => Collaborators.Keep(ref adService, this);
 
     public int SpinCount
     {
