@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lapyard.Game;
+using Lapyard.Game.cars;
 using Lapyard.Game.content;
+using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Engine;
 using Lapyard.Platform.Hosting;
@@ -29,30 +31,34 @@ public sealed class MissingPartTests
         public void LoadTables(TableLocalization localization, IResourceStore resources, ILog log) => LapyardGame.Instance.LoadTables(localization, resources, log);
     }
 
-    /// <summary>Opens the map, plays a little (a click on Buy, a car dragged to the track, focus lost and back) and quits.</summary>
-    static (Exception? Thrown, IReadOnlyList<LogLine> Log) Play(IReadOnlyList<IMapPart> parts)
+    /// <summary>Opens the map, plays a little (three presses of Buy, a car dragged onto the track to lap, focus lost and back) and quits.</summary>
+    static (Exception? Thrown, IReadOnlyList<LogLine> Log, int Racing) Play(IReadOnlyList<IMapPart> parts)
     {
         using var host = HeadlessHost.Create(new MapWithParts(parts), new HeadlessOptions { Culture = MainMap.English });
         try
         {
             host.LoadScene("Main");
+            host.Run(() => Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial());
             host.Step(30);
             for (int i = 0; i < 3; i++)
             {
-                host.Click(new Vector2(540, 1800));
+                host.Click(new Vector2(540, 1828));
                 host.Step(40);
             }
-            host.Drag(new Vector2(300, 1300), new Vector2(540, 700), 12);
-            host.Step(120);
+            var car = host.FindAll<Car>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy);
+            var pad = host.Run(() => GameController.Instance?.StartObject);
+            if (car != null && pad != null && host.World.MainCamera != null) host.Drag(host.ToScreen(car), host.ToScreen(pad), 12);
+            host.Step(240);
+            int racing = host.Run(() => RaceController.Instance?.CurrCarsOnTrack ?? 0);
             host.SetFocus(false);
             host.SetFocus(true);
             host.Step(10);
             host.Quit();
-            return (null, host.Log.ToList());
+            return (null, host.Log.ToList(), racing);
         }
         catch (Exception e)
         {
-            return (e.InnerException ?? e, host.Log.ToList());
+            return (e.InnerException ?? e, host.Log.ToList(), 0);
         }
     }
 
@@ -116,7 +122,7 @@ public sealed class MissingPartTests
     [MemberData(nameof(Cases))]
     public void AMapWithoutAPartNamesItAndDoesNotCrash(string left, string[] missing)
     {
-        var (thrown, log) = Play([.. MapSceneBuilder.Parts.Where(p => p.GetType().Name != left)]);
+        var (thrown, log, _) = Play([.. MapSceneBuilder.Parts.Where(p => p.GetType().Name != left)]);
 
         Assert.DoesNotContain(log, Crashed);
         if (missing is [Stops])
@@ -139,8 +145,9 @@ public sealed class MissingPartTests
     [Fact]
     public void TheWholeMapMissesNothing()
     {
-        var (thrown, log) = Play(MapSceneBuilder.Parts);
+        var (thrown, log, racing) = Play(MapSceneBuilder.Parts);
         Assert.Null(thrown);
+        Assert.Equal(1, racing);
         Assert.DoesNotContain(log, l => l.Level == LogLevel.Error || Crashed(l));
     }
 
@@ -158,7 +165,7 @@ public sealed class MissingPartTests
     [Fact]
     public void WithoutTheDataControllerTheListIsRefusedNamingIt()
     {
-        var (thrown, _) = Play([.. MapSceneBuilder.Parts.Where(p => p is not DataControllerPart)]);
+        var (thrown, _, _) = Play([.. MapSceneBuilder.Parts.Where(p => p is not DataControllerPart)]);
         Assert.IsType<InvalidOperationException>(thrown);
         Assert.Contains("no data controller part", thrown!.Message);
     }
