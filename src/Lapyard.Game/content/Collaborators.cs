@@ -22,12 +22,13 @@ namespace Lapyard.Game.content;
 
 /// <summary>
 /// How a component finds the map's other components. A component resolves the ones it needs once,
-/// when it is created or started; a required one that is missing means the map was built without
+/// when it is created or started, or on first use (<see cref="Keep{T}"/>) where they are built after
+/// it or it is used before it starts; a required one that is missing means the map was built without
 /// the part that makes it, and an error line says which component went without which collaborator
 /// and which part should have built it (once per game for each pair, so a per-frame caller does not
 /// flood the log). The caller then goes on without it. Only the collaborators the rules name as
 /// "if it exists" (the track-capacity indicator, the settings menu, the rate prompt) are looked up
-/// without a word when they are absent.
+/// without a word when they are absent, through their own <c>Instance</c>, at the call that uses them.
 /// </summary>
 public static class Collaborators
 {
@@ -71,17 +72,8 @@ public static class Collaborators
         [typeof(DataController)] = typeof(DataControllerPart),
     };
 
-    /// <summary>The collaborators a map may lack: the rules use them only if they exist.</summary>
-    public static IReadOnlySet<Type> Optional { get; } = new HashSet<Type>
-    {
-        typeof(TrackLimitIndicator), typeof(FoldoutMenu), typeof(ImprovedRateUsPrompt),
-    };
-
     /// <summary>The part that builds <paramref name="collaborator"/>, or null for a type no part is known to build.</summary>
     public static Type? PartThatBuilds(Type collaborator) => builtBy.GetValueOrDefault(collaborator);
-
-    /// <summary>Everything <paramref name="part"/> builds that other components look up.</summary>
-    public static IEnumerable<Type> BuiltBy(Type part) => builtBy.Where(p => p.Value == part).Select(p => p.Key);
 
     /// <summary>
     /// The map's <typeparamref name="T"/> for <paramref name="asking"/>; when there is none, an error line
@@ -108,8 +100,7 @@ public static class Collaborators
         return null;
     }
 
-    /// <summary>The text of the error for a missing collaborator (also the text a missing published piece stops the build with).</summary>
-    public static string MissingText(string asking, Type collaborator, string scene)
+    static string MissingText(string asking, Type collaborator, string scene)
     {
         string part = PartThatBuilds(collaborator)?.Name ?? "no part of the map";
         return $"{asking}: no {collaborator.Name} on map {scene}; {part} should have built it. {asking} goes on without it.";
