@@ -96,7 +96,7 @@ public class MapFrameBenchmarks
     public void MapFrame() => BusyMap.Frame(host, flicker, ref frame);
 }
 
-/// <summary>Counts the bytes one frame of the busy map allocates, and names the labels it rewrote.</summary>
+/// <summary>Times the game code of one frame of the busy map and counts the bytes it allocates, and names the labels it rewrote.</summary>
 public static class MapFrameAllocations
 {
     public static void Run(int frames = 1000)
@@ -108,11 +108,22 @@ public static class MapFrameAllocations
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) BusyMap.Frame(host, flicker, ref frame);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Time apart from the count, over at least a second of frames, best of five stretches so a busy moment on the machine does not count.
+        double best = double.MaxValue;
+        int timed = Math.Max(frames, 20000);
+        for (int round = 0; round < 5; round++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < timed; i++) BusyMap.Frame(host, flicker, ref frame);
+            best = Math.Min(best, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / timed);
+        }
         var label = host.Run(() => GameController.Instance!.incomePerSecondLabel!);
         var seen = new HashSet<string>();
         for (int i = 0; i < 4; i++) { BusyMap.Frame(host, flicker, ref frame); seen.Add(label.Value); }
         Console.WriteLine($"Busy map: {host.Run(() => RaceController.Instance!.ActiveRacers.Count)} racing, {host.FindAll<Car>().Count} cars, "
             + $"{host.World.Tweens.Count} tweens, {host.World.Scheduler.RoutineCount} routines; income label shows {string.Join(" and ", seen)}");
+        Console.WriteLine("DEBUG colliders " + host.World.Physics.Colliders.Count + " fit " + host.World.Physics.Colliders.Count(c => c is Lapyard.Platform.Physics.BoxCollider2D { FitToRect: true }) + " trig " + host.World.Physics.Colliders.Count(c => c.IsTrigger) + " names " + string.Join(",", host.World.Physics.Colliders.Select(c => c.Name).Distinct()));
         Console.WriteLine($"Map frame: {bytes} bytes over {frames} frames = {bytes / (double)frames:0.##} bytes per frame");
+        Console.WriteLine($"Map frame: {best:0.00} µs of game code per frame (best of five stretches of {timed} frames)");
     }
 }

@@ -29,8 +29,9 @@ public sealed class GameWorld
 {
     [ThreadStatic] static GameWorld? current;
 
-    readonly List<Component> steppers = new();
-    readonly List<Component> lateSteppers = new();
+    // Each stepped component beside its step interface, so a frame makes no interface casts.
+    readonly List<(Component Owner, IFrameStep Step)> steppers = new();
+    readonly List<(Component Owner, ILateFrameStep Step)> lateSteppers = new();
     readonly List<Component> appListeners = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> buildQueue = new();
@@ -78,6 +79,32 @@ public sealed class GameWorld
     /// <summary>Measures text for link hit tests; the desktop sets one that uses its fonts.</summary>
     public UI.ITextMeasurer TextMeasurer { get; set; } = UI.FixedWidthTextMeasurer.Default;
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// True while a host draws the world (<see cref="BeginDraw"/>). Drawing only reads the world:
+    /// making, adding, copying or destroying objects or components meanwhile throws, since the
+    /// drawing pass walks the very lists those change.
+    /// </summary>
+    public bool InDraw { get; private set; }
+
+    /// <summary>Marks the drawing pass until the result is disposed; see <see cref="InDraw"/>.</summary>
+    public DrawScope BeginDraw()
+    {
+        if (InDraw) throw new InvalidOperationException("The world is already being drawn.");
+        InDraw = true;
+        return new DrawScope(this);
+    }
+
+    public readonly struct DrawScope(GameWorld world) : IDisposable
+    {
+        public void Dispose() => world.InDraw = false;
+    }
+
+    /// <summary>Throws when the world is being drawn; called by everything that adds to or removes from it (the text is made only then).</summary>
+    internal void ThrowIfDrawing(string change, object subject)
+    {
+        if (InDraw) throw new InvalidOperationException($"{change} '{subject}' while the world is being drawn; drawing only reads the world.");
+    }
 
     /// <summary>The camera that draws the world; the first live one tagged "MainCamera", else the first live one.</summary>
     public Camera? MainCamera
@@ -149,9 +176,9 @@ public sealed class GameWorld
             Pointer.Process();
             for (int i = 0; i < steppers.Count; i++)
             {
-                var c = steppers[i];
+                var (c, step) = steppers[i];
                 if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
-                try { ((IFrameStep)c).Step(); }
+                try { step.Step(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Step on {c.Name}: {e}"); }
             }
             Scheduler.RunRoutinePoint();
@@ -159,9 +186,9 @@ public sealed class GameWorld
             Physics.Update();
             for (int i = 0; i < lateSteppers.Count; i++)
             {
-                var c = lateSteppers[i];
+                var (c, step) = lateSteppers[i];
                 if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
-                try { ((ILateFrameStep)c).LateStep(); }
+                try { step.LateStep(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateStep on {c.Name}: {e}"); }
             }
             Scheduler.RunEndOfFrame();
@@ -206,8 +233,8 @@ public sealed class GameWorld
     {
         if (c.GameObject.IsTemplate) return;
         c.CreationOrder = ++creationCounter;
-        if (c is IFrameStep) steppers.Add(c);
-        if (c is ILateFrameStep) lateSteppers.Add(c);
+        if (c is IFrameStep step) steppers.Add((c, step));
+        if (c is ILateFrameStep late) lateSteppers.Add((c, late));
         if (c is IApplicationEvents) appListeners.Add(c);
         if (buildDepth > 0) buildQueue.Add(c);
         else Create(c);
@@ -256,6 +283,7 @@ public sealed class GameWorld
 
     internal GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position)
     {
+        ThrowIfDrawing("Copying", original);
         using var scope = Enter();
         BeginBuild();
         try { return ObjectCloner.Clone(this, original, parent, position); }
@@ -264,6 +292,7 @@ public sealed class GameWorld
 
     internal void DestroyObject(GameObject obj)
     {
+        ThrowIfDrawing("Destroying", obj);
         using var scope = Enter();
         foreach (var child in obj.Children.ToArray()) if (!child.IsDestroyed) DestroyObject(child);
         Scheduler.StopAllOf(obj);
@@ -276,6 +305,7 @@ public sealed class GameWorld
 
     internal void DestroyComponent(Component c)
     {
+        ThrowIfDrawing("Destroying", c);
         using var scope = Enter();
         DestroyComponentCore(c);
         c.GameObject.RemoveComponent(c);
@@ -292,7 +322,11 @@ public sealed class GameWorld
         sweepNeeded = true;
     }
 
-    internal void DestroyLater(GameObject obj, float seconds) => delayedDestroys.Add((obj, Time.GameTime + seconds));
+    internal void DestroyLater(GameObject obj, float seconds)
+    {
+        ThrowIfDrawing("Destroying", obj);
+        delayedDestroys.Add((obj, Time.GameTime + seconds));
+    }
 
     void ProcessDelayedDestroys()
     {
@@ -312,8 +346,8 @@ public sealed class GameWorld
     {
         if (!sweepNeeded) return;
         sweepNeeded = false;
-        steppers.RemoveAll(static c => c.IsDestroyed);
-        lateSteppers.RemoveAll(static c => c.IsDestroyed);
+        steppers.RemoveAll(static s => s.Owner.IsDestroyed);
+        lateSteppers.RemoveAll(static s => s.Owner.IsDestroyed);
         appListeners.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }

@@ -20,6 +20,9 @@ public sealed class PhysicsWorld
     readonly List<ITriggerHandler> handlerScratch = new();
     readonly List<Collider2D> live = new();
     readonly List<WorldRect> liveBounds = new();
+    float[] sweepLeft = new float[64];
+    int[] sweepOrder = new int[64];
+    readonly List<long> found = new();
     int nextId;
 
     internal PhysicsWorld(GameWorld world) => this.world = world;
@@ -48,20 +51,7 @@ public sealed class PhysicsWorld
             live.Add(c);
             liveBounds.Add(c.Bounds);
         }
-        for (int i = 0; i < live.Count; i++)
-        {
-            var a = live[i];
-            var boundsA = liveBounds[i];
-            for (int j = i + 1; j < live.Count; j++)
-            {
-                var b = live[j];
-                if (a.GameObject == b.GameObject) continue;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!boundsA.Overlaps(liveBounds[j]) || !a.Overlaps(b)) continue;
-                long key = Key(a, b);
-                currentPairs[key] = (a, b);
-            }
-        }
+        FindOverlaps();
         foreach (var (key, pair) in currentPairs)
         {
             bool stays = previous.ContainsKey(key);
@@ -75,6 +65,51 @@ public sealed class PhysicsWorld
             Deliver(pair.B, pair.A, 2);
         }
         (previous, currentPairs) = (currentPairs, previous);
+    }
+
+    /// <summary>
+    /// Every overlapping pair of live colliders into <see cref="currentPairs"/>, in the order of testing
+    /// each collider against every later one. The colliders are swept by their left edge, so only
+    /// those whose bounds meet across X are tested; the pairs found are then put back in that order.
+    /// </summary>
+    void FindOverlaps()
+    {
+        int n = live.Count;
+        if (sweepLeft.Length < n)
+        {
+            sweepLeft = new float[Math.Max(n, sweepLeft.Length * 2)];
+            sweepOrder = new int[sweepLeft.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sweepLeft[i] = liveBounds[i].Min.X;
+            sweepOrder[i] = i;
+        }
+        Array.Sort(sweepLeft, sweepOrder, 0, n);
+        found.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            int i = sweepOrder[k];
+            float right = liveBounds[i].Max.X;
+            for (int m = k + 1; m < n && sweepLeft[m] <= right; m++)
+            {
+                int j = sweepOrder[m];
+                int first = Math.Min(i, j), second = Math.Max(i, j);
+                var a = live[first];
+                var b = live[second];
+                if (a.GameObject == b.GameObject) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!liveBounds[first].Overlaps(liveBounds[second]) || !a.Overlaps(b)) continue;
+                found.Add(((long)first << 32) | (uint)second);
+            }
+        }
+        found.Sort();
+        for (int f = 0; f < found.Count; f++)
+        {
+            var a = live[(int)(found[f] >> 32)];
+            var b = live[(int)(found[f] & 0xFFFFFFFF)];
+            currentPairs[Key(a, b)] = (a, b);
+        }
     }
 
     static long Key(Collider2D a, Collider2D b)

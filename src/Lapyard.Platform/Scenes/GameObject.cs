@@ -14,12 +14,15 @@ public sealed class GameObject
     readonly List<Component> components = new();
     readonly List<GameObject> children = new();
     bool activeSelf = true;
+    // Kept up to date as objects are activated, moved or destroyed, so asking costs no walk up the tree.
+    bool activeInHierarchy;
 
     public GameObject(string name, GameObject? parent = null)
         : this(GameWorld.Current, name, parent, template: parent?.IsTemplate ?? false) { }
 
     internal GameObject(GameWorld world, string name, GameObject? parent, bool template)
     {
+        world.ThrowIfDrawing("Making", name);
         World = world;
         Name = name;
         Transform = new Transform(this);
@@ -36,6 +39,7 @@ public sealed class GameObject
             Scene = world.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
         }
+        activeInHierarchy = parent == null || parent.activeInHierarchy;
     }
 
     /// <summary>A prototype tree that lives in no scene: never stepped, edited freely, copied by <see cref="Instantiate"/>.</summary>
@@ -55,7 +59,15 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Works out this object's and its descendants' activity in the hierarchy again after a change above or at it.</summary>
+    void RefreshActiveInHierarchy()
+    {
+        bool now = activeSelf && !IsDestroyed && (Parent == null || Parent.activeInHierarchy);
+        activeInHierarchy = now;
+        for (int i = 0; i < children.Count; i++) children[i].RefreshActiveInHierarchy();
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -69,6 +81,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
     }
@@ -79,6 +92,7 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.GameObject != null) throw new InvalidOperationException("The component already belongs to an object.");
+        World.ThrowIfDrawing("Adding a component to", this);
         component.Attach(this);
         components.Add(component);
         World.OnComponentAdded(component);
@@ -167,6 +181,7 @@ public sealed class GameObject
             Transform.Position = world;
             Transform.Rotation = rotation;
         }
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
     }
@@ -211,7 +226,11 @@ public sealed class GameObject
     /// <summary>Destroys the object after seconds of game time.</summary>
     public static void Destroy(GameObject obj, float seconds) => obj.World.DestroyLater(obj, seconds);
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        RefreshActiveInHierarchy();
+    }
 
     /// <summary>
     /// Set once a routine or delayed call of one of its components, or a tween aimed at it, was ever
