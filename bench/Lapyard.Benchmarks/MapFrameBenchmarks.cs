@@ -109,21 +109,25 @@ public static class MapFrameAllocations
         for (int i = 0; i < frames; i++) BusyMap.Frame(host, flicker, ref frame);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         // Time apart from the count, over at least a second of frames, best of five stretches so a busy moment on the machine does not count.
-        double best = double.MaxValue;
+        double best = double.MaxValue, bestCpu = double.MaxValue;
         int timed = Math.Max(frames, 20000);
+        var process = System.Diagnostics.Process.GetCurrentProcess();
         for (int round = 0; round < 5; round++)
         {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < timed; i++) BusyMap.Frame(host, flicker, ref frame);
             best = Math.Min(best, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / timed);
+            process.Refresh();
+            bestCpu = Math.Min(bestCpu, (process.TotalProcessorTime - cpu).TotalMicroseconds / timed);
         }
         var label = host.Run(() => GameController.Instance!.incomePerSecondLabel!);
         var seen = new HashSet<string>();
         for (int i = 0; i < 4; i++) { BusyMap.Frame(host, flicker, ref frame); seen.Add(label.Value); }
         Console.WriteLine($"Busy map: {host.Run(() => RaceController.Instance!.ActiveRacers.Count)} racing, {host.FindAll<Car>().Count} cars, "
             + $"{host.World.Tweens.Count} tweens, {host.World.Scheduler.RoutineCount} routines; income label shows {string.Join(" and ", seen)}");
-        Console.WriteLine("DEBUG colliders " + host.World.Physics.Colliders.Count + " fit " + host.World.Physics.Colliders.Count(c => c is Lapyard.Platform.Physics.BoxCollider2D { FitToRect: true }) + " trig " + host.World.Physics.Colliders.Count(c => c.IsTrigger) + " names " + string.Join(",", host.World.Physics.Colliders.Select(c => c.Name).Distinct()));
         Console.WriteLine($"Map frame: {bytes} bytes over {frames} frames = {bytes / (double)frames:0.##} bytes per frame");
-        Console.WriteLine($"Map frame: {best:0.00} µs of game code per frame (best of five stretches of {timed} frames)");
+        Console.WriteLine($"Map frame: {best:0.00} µs of game code per frame, {bestCpu:0.00} µs of the process's CPU (best of five stretches of {timed} frames)");
     }
 }

@@ -29,9 +29,8 @@ public sealed class GameWorld
 {
     [ThreadStatic] static GameWorld? current;
 
-    // Each stepped component beside its step interface, so a frame makes no interface casts.
-    readonly List<(Component Owner, IFrameStep Step)> steppers = new();
-    readonly List<(Component Owner, ILateFrameStep Step)> lateSteppers = new();
+    readonly StepList<IFrameStep> steppers = new();
+    readonly StepList<ILateFrameStep> lateSteppers = new();
     readonly List<Component> appListeners = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> buildQueue = new();
@@ -106,17 +105,38 @@ public sealed class GameWorld
         if (InDraw) throw new InvalidOperationException($"{change} '{subject}' while the world is being drawn; drawing only reads the world.");
     }
 
-    /// <summary>The camera that draws the world; the first live one tagged "MainCamera", else the first live one.</summary>
+    /// <summary>
+    /// The camera that draws the world; the first live one tagged "MainCamera", else the first live one.
+    /// Found once and kept until something that could change the answer happens (a camera added,
+    /// enabled, disabled or destroyed, an object activated, moved, reordered or retagged, a scene loaded).
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
-            // Walked by hand rather than through FindAll: the pointer asks every frame of a drag, and this allocates nothing.
-            Camera? first = null;
-            if (FindCamera(Scenes.PersistentScene, ref first) is { } tagged) return tagged;
-            if (FindCamera(Scenes.ActiveScene, ref first) is { } taggedActive) return taggedActive;
-            return first;
+            if (!mainCameraKnown)
+            {
+                mainCamera = FindMainCamera();
+                mainCameraKnown = true;
+            }
+            return mainCamera;
         }
+    }
+
+    Camera? mainCamera;
+    bool mainCameraKnown;
+
+    /// <summary>Makes <see cref="MainCamera"/> look again on its next use.</summary>
+    internal void ForgetMainCamera() => mainCameraKnown = false;
+
+    /// <summary>The main camera found by walking the live scenes.</summary>
+    internal Camera? FindMainCamera()
+    {
+        // Walked by hand rather than through FindAll: this allocates nothing.
+        Camera? first = null;
+        if (FindCamera(Scenes.PersistentScene, ref first) is { } tagged) return tagged;
+        if (FindCamera(Scenes.ActiveScene, ref first) is { } taggedActive) return taggedActive;
+        return first;
     }
 
     static Camera? FindCamera(Scene scene, ref Camera? first)
@@ -174,9 +194,8 @@ public sealed class GameWorld
             ProcessDelayedDestroys();
             RunStarts();
             Pointer.Process();
-            for (int i = 0; i < steppers.Count; i++)
+            for (steppers.Begin(); steppers.Next(out var c, out var step);)
             {
-                var (c, step) = steppers[i];
                 if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
                 try { step.Step(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Step on {c.Name}: {e}"); }
@@ -184,9 +203,8 @@ public sealed class GameWorld
             Scheduler.RunRoutinePoint();
             Tweens.Update();
             Physics.Update();
-            for (int i = 0; i < lateSteppers.Count; i++)
+            for (lateSteppers.Begin(); lateSteppers.Next(out var c, out var step);)
             {
-                var (c, step) = lateSteppers[i];
                 if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
                 try { step.LateStep(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateStep on {c.Name}: {e}"); }
@@ -232,9 +250,8 @@ public sealed class GameWorld
     internal void OnComponentAdded(Component c)
     {
         if (c.GameObject.IsTemplate) return;
+        if (c is Camera) ForgetMainCamera();
         c.CreationOrder = ++creationCounter;
-        if (c is IFrameStep step) steppers.Add((c, step));
-        if (c is ILateFrameStep late) lateSteppers.Add((c, late));
         if (c is IApplicationEvents) appListeners.Add(c);
         if (buildDepth > 0) buildQueue.Add(c);
         else Create(c);
@@ -260,6 +277,7 @@ public sealed class GameWorld
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
         if (!active) Scheduler.StopAllOf(root);
+        ForgetMainCamera();
         Walk(root, active);
         startsDirty |= active;
 
@@ -277,6 +295,17 @@ public sealed class GameWorld
     {
         if (c.IsEnabledState == on) return;
         c.IsEnabledState = on;
+        if (c is Camera) ForgetMainCamera();
+        if (on)
+        {
+            if (c is IFrameStep step) steppers.Add(c, step);
+            if (c is ILateFrameStep late) lateSteppers.Add(c, late);
+        }
+        else
+        {
+            if (c is IFrameStep) steppers.Remove(c);
+            if (c is ILateFrameStep) lateSteppers.Remove(c);
+        }
         if (on) Invoke(c, static x => x.RunEnabled(), "OnEnabled");
         else Invoke(c, static x => x.RunDisabled(), "OnDisabled");
     }
@@ -314,6 +343,7 @@ public sealed class GameWorld
     void DestroyComponentCore(Component c)
     {
         if (c.IsDestroyed) return;
+        if (c is Camera) ForgetMainCamera();
         if (c.IsCreated) SetEnabledState(c, false);
         Scheduler.StopAll(c);
         Scheduler.CancelInvoke(c, null);
@@ -346,8 +376,6 @@ public sealed class GameWorld
     {
         if (!sweepNeeded) return;
         sweepNeeded = false;
-        steppers.RemoveAll(static s => s.Owner.IsDestroyed);
-        lateSteppers.RemoveAll(static s => s.Owner.IsDestroyed);
         appListeners.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }

@@ -20,8 +20,9 @@ public sealed class PhysicsWorld
     readonly List<ITriggerHandler> handlerScratch = new();
     readonly List<Collider2D> live = new();
     readonly List<WorldRect> liveBounds = new();
-    float[] sweepLeft = new float[64];
+    float[] sweepStart = new float[64];
     int[] sweepOrder = new int[64];
+    WorldRect[] bounds = new WorldRect[64];
     readonly List<long> found = new();
     int nextId;
 
@@ -69,37 +70,42 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Every overlapping pair of live colliders into <see cref="currentPairs"/>, in the order of testing
-    /// each collider against every later one. The colliders are swept by their left edge, so only
-    /// those whose bounds meet across X are tested; the pairs found are then put back in that order.
+    /// each collider against every later one. The colliders are swept along the axis they spread out
+    /// over more, so only those whose bounds meet along it are tested; the pairs found are then put
+    /// back in that order.
     /// </summary>
     void FindOverlaps()
     {
         int n = live.Count;
-        if (sweepLeft.Length < n)
+        if (sweepStart.Length < n)
         {
-            sweepLeft = new float[Math.Max(n, sweepLeft.Length * 2)];
-            sweepOrder = new int[sweepLeft.Length];
+            sweepStart = new float[Math.Max(n, sweepStart.Length * 2)];
+            sweepOrder = new int[sweepStart.Length];
+            bounds = new WorldRect[sweepStart.Length];
         }
+        liveBounds.CopyTo(bounds);
+        bool alongX = SweepAlongX(n);
         for (int i = 0; i < n; i++)
         {
-            sweepLeft[i] = liveBounds[i].Min.X;
+            sweepStart[i] = alongX ? bounds[i].Min.X : bounds[i].Min.Y;
             sweepOrder[i] = i;
         }
-        Array.Sort(sweepLeft, sweepOrder, 0, n);
+        Array.Sort(sweepStart, sweepOrder, 0, n);
         found.Clear();
         for (int k = 0; k < n; k++)
         {
             int i = sweepOrder[k];
-            float right = liveBounds[i].Max.X;
-            for (int m = k + 1; m < n && sweepLeft[m] <= right; m++)
+            float end = alongX ? bounds[i].Max.X : bounds[i].Max.Y;
+            for (int m = k + 1; m < n && sweepStart[m] <= end; m++)
             {
                 int j = sweepOrder[m];
                 int first = Math.Min(i, j), second = Math.Max(i, j);
+                if (!bounds[first].Overlaps(bounds[second])) continue;
                 var a = live[first];
                 var b = live[second];
                 if (a.GameObject == b.GameObject) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!liveBounds[first].Overlaps(liveBounds[second]) || !a.Overlaps(b)) continue;
+                if (!a.Overlaps(b)) continue;
                 found.Add(((long)first << 32) | (uint)second);
             }
         }
@@ -110,6 +116,23 @@ public sealed class PhysicsWorld
             var b = live[(int)(found[f] & 0xFFFFFFFF)];
             currentPairs[Key(a, b)] = (a, b);
         }
+    }
+
+    /// <summary>Whether the bounds, laid side by side, would cover their spread along X fewer times than along Y.</summary>
+    bool SweepAlongX(int n)
+    {
+        if (n == 0) return true;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, sizeX = 0, sizeY = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = bounds[i];
+            minX = MathF.Min(minX, r.Min.X); maxX = MathF.Max(maxX, r.Max.X);
+            minY = MathF.Min(minY, r.Min.Y); maxY = MathF.Max(maxY, r.Max.Y);
+            sizeX += r.Max.X - r.Min.X;
+            sizeY += r.Max.Y - r.Min.Y;
+        }
+        // sizeX / spreadX < sizeY / spreadY, without dividing by a spread of zero.
+        return sizeX * (maxY - minY) < sizeY * (maxX - minX);
     }
 
     static long Key(Collider2D a, Collider2D b)

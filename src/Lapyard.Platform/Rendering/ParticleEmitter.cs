@@ -128,6 +128,7 @@ public sealed class ParticleEmitter : Component, IFrameStep
 
     public void Step()
     {
+        if (count == 0 && !IsPlaying) return;
         float dt = World.Time.DeltaTime;
         if (dt <= 0f) return;
         var gravity = new Vector3(Gravity, 0);

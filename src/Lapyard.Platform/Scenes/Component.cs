@@ -49,6 +49,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (this is Rendering.Camera && GameObject != null) World.ForgetMainCamera();
             if (IsCreated && !IsDestroyed) World.OnComponentEnabledChanged(this);
         }
     }

@@ -48,7 +48,16 @@ public sealed class GameObject
     public GameWorld World { get; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            World.ForgetMainCamera();
+        }
+    }
+    string tag = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
     public GameObject? Parent { get; private set; }
@@ -158,6 +167,7 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool worldPositionStays = true)
     {
         if (parent == Parent || IsDestroyed) return;
+        World.ForgetMainCamera();
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var world = Transform.Position;
@@ -191,6 +201,7 @@ public sealed class GameObject
     /// <summary>Moves the object to the end of its parent's children: drawn last, hit first.</summary>
     public void SetAsLastSibling()
     {
+        World.ForgetMainCamera();
         if (Parent == null) { Scene?.MoveRootToEnd(this); return; }
         Parent.children.Remove(this);
         Parent.children.Add(this);
@@ -198,6 +209,7 @@ public sealed class GameObject
 
     public void SetAsFirstSibling()
     {
+        World.ForgetMainCamera();
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(0, this);

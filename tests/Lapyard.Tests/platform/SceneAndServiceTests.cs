@@ -7,6 +7,49 @@ namespace Lapyard.Tests.platform;
 public class SceneAndServiceTests
 {
     [Fact]
+    public void TheKeptMainCameraIsTheOneAWalkOfTheScenesFinds()
+    {
+        var host = TestGame.Start(_ =>
+        {
+            var holder = new GameObject("holder");
+            new GameObject("plain", holder).AddComponent(new Lapyard.Platform.Rendering.Camera());
+            new GameObject("tagged") { Tag = "MainCamera" }.AddComponent(new Lapyard.Platform.Rendering.Camera());
+        });
+        host.Run(() =>
+        {
+            var w = host.World;
+            GameObject holder = w.FindObject("holder")!, plain = w.FindObject("plain")!, tagged = w.FindObject("tagged")!;
+            GameObject? late = null;
+            Action[] steps =
+            [
+                () => tagged.SetActive(false),
+                () => tagged.SetActive(true),
+                () => tagged.GetComponent<Lapyard.Platform.Rendering.Camera>()!.Enabled = false,
+                () => holder.SetActive(false),
+                () => holder.SetActive(true),
+                () => tagged.GetComponent<Lapyard.Platform.Rendering.Camera>()!.Enabled = true,
+                () => tagged.Tag = "Untagged",
+                () => tagged.SetAsLastSibling(),
+                () => plain.SetParent(null),
+                () => plain.SetParent(tagged),
+                () => w.Scenes.DontDestroyOnLoad(tagged),
+                () => plain.Tag = "MainCamera",
+                () => (late = new GameObject("late") { Tag = "MainCamera" }).AddComponent(new Lapyard.Platform.Rendering.Camera()),
+                () => plain.GetComponent<Lapyard.Platform.Rendering.Camera>()!.DestroySelf(),
+                () => GameObject.Destroy(tagged),
+                () => GameObject.Destroy(late),
+            ];
+            Assert.Same(tagged.GetComponent<Lapyard.Platform.Rendering.Camera>(), w.MainCamera);
+            for (int i = 0; i < steps.Length; i++)
+            {
+                steps[i]();
+                Assert.True(ReferenceEquals(w.FindMainCamera(), w.MainCamera), $"after step {i}");
+            }
+            Assert.Null(w.MainCamera);
+        });
+    }
+
+    [Fact]
     public void ALoadDestroysTheOldSceneKeepsSurvivorsAndRaisesLoadedBeforeStart()
     {
         var journal = new List<string>();
