@@ -126,6 +126,14 @@ public sealed class GameWorld
     Camera? mainCamera;
     bool mainCameraKnown;
 
+    /// <summary>
+    /// Counts changes of the tree's shape: an object moved or destroyed, a component added or destroyed.
+    /// What is found by climbing the tree (the rectangle or canvas a UI rectangle lies in) is kept until it changes.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Makes <see cref="MainCamera"/> look again on its next use.</summary>
     internal void ForgetMainCamera() => mainCameraKnown = false;
 
@@ -249,6 +257,7 @@ public sealed class GameWorld
 
     internal void OnComponentAdded(Component c)
     {
+        StructureChanged();
         if (c.GameObject.IsTemplate) return;
         if (c is Camera) ForgetMainCamera();
         c.CreationOrder = ++creationCounter;
@@ -349,6 +358,7 @@ public sealed class GameWorld
         Scheduler.CancelInvoke(c, null);
         if (c.IsCreated) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
         c.IsDestroyed = true;
+        StructureChanged();
         sweepNeeded = true;
     }
 

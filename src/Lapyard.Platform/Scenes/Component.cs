@@ -95,7 +95,11 @@ public abstract class Component
     {
         GameObject = null!;
         IsCreated = IsStarted = IsDestroyed = IsEnabledState = false;
+        ForgetWorkedOut();
     }
+
+    /// <summary>A copy drops what its original had worked out from its place in the tree (found again on first use).</summary>
+    internal virtual void ForgetWorkedOut() { }
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
 }

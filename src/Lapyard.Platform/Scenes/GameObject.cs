@@ -168,6 +168,7 @@ public sealed class GameObject
     {
         if (parent == Parent || IsDestroyed) return;
         World.ForgetMainCamera();
+        World.StructureChanged();
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var world = Transform.Position;
@@ -241,6 +242,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        World.StructureChanged();
         RefreshActiveInHierarchy();
     }
 
@@ -256,7 +258,11 @@ public sealed class GameObject
         else Scene?.RemoveRoot(this);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        World.StructureChanged();
+    }
 
     public override string ToString() => Name;
 }

@@ -11,9 +11,31 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
-    public Vector3 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Version++; }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Version++; }
+    }
+
+    Vector3 localPosition;
+    float localRotation;
+    Vector3 localScale = Vector3.One;
+
+    /// <summary>Counts the changes of the local values, so what is worked out from them (a UI rectangle's frame) knows when to work it out again.</summary>
+    internal int Version { get; private set; }
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
