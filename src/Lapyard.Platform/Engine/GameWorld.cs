@@ -358,6 +358,7 @@ public sealed class GameWorld
         Scheduler.CancelInvoke(c, null);
         if (c.IsCreated) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
         c.IsDestroyed = true;
+        c.GameObject.ComponentsChanged();
         StructureChanged();
         sweepNeeded = true;
     }

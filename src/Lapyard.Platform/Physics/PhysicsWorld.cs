@@ -15,9 +15,10 @@ public sealed class PhysicsWorld
 {
     readonly GameWorld world;
     readonly List<Collider2D> colliders = new();
-    Dictionary<long, (Collider2D A, Collider2D B)> previous = new();
-    Dictionary<long, (Collider2D A, Collider2D B)> currentPairs = new();
-    readonly List<ITriggerHandler> handlerScratch = new();
+    // The touching pairs of the last frame and of this one, in the order they were found, and their
+    // keys sorted for looking up whether a pair touched in the other frame.
+    List<(long Key, Collider2D A, Collider2D B)> previous = new(), currentPairs = new();
+    long[] previousKeys = new long[16], currentKeys = new long[16];
     readonly List<Collider2D> live = new();
     readonly List<WorldRect> liveBounds = new();
     float[] sweepStart = new float[64];
@@ -53,19 +54,25 @@ public sealed class PhysicsWorld
             liveBounds.Add(c.Bounds);
         }
         FindOverlaps();
-        foreach (var (key, pair) in currentPairs)
+        if (currentKeys.Length < currentPairs.Count) currentKeys = new long[Math.Max(currentPairs.Count, currentKeys.Length * 2)];
+        for (int i = 0; i < currentPairs.Count; i++) currentKeys[i] = currentPairs[i].Key;
+        Array.Sort(currentKeys, 0, currentPairs.Count);
+        for (int i = 0; i < currentPairs.Count; i++)
         {
-            bool stays = previous.ContainsKey(key);
-            Deliver(pair.A, pair.B, stays ? 1 : 0);
-            Deliver(pair.B, pair.A, stays ? 1 : 0);
+            var (key, a, b) = currentPairs[i];
+            int kind = Array.BinarySearch(previousKeys, 0, previous.Count, key) >= 0 ? 1 : 0;
+            Deliver(a, b, kind);
+            Deliver(b, a, kind);
         }
-        foreach (var (key, pair) in previous)
+        for (int i = 0; i < previous.Count; i++)
         {
-            if (currentPairs.ContainsKey(key)) continue;
-            Deliver(pair.A, pair.B, 2);
-            Deliver(pair.B, pair.A, 2);
+            var (key, a, b) = previous[i];
+            if (Array.BinarySearch(currentKeys, 0, currentPairs.Count, key) >= 0) continue;
+            Deliver(a, b, 2);
+            Deliver(b, a, 2);
         }
         (previous, currentPairs) = (currentPairs, previous);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
     }
 
     /// <summary>
@@ -114,7 +121,7 @@ public sealed class PhysicsWorld
         {
             var a = live[(int)(found[f] >> 32)];
             var b = live[(int)(found[f] & 0xFFFFFFFF)];
-            currentPairs[Key(a, b)] = (a, b);
+            currentPairs.Add((Key(a, b), a, b));
         }
     }
 
@@ -144,11 +151,10 @@ public sealed class PhysicsWorld
     void Deliver(Collider2D self, Collider2D other, int kind)
     {
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
-        handlerScratch.Clear();
-        self.GameObject.GetComponents(handlerScratch);
-        for (int i = 0; i < handlerScratch.Count; i++)
+        var handlers = self.Handlers;
+        for (int i = 0; i < handlers.Length; i++)
         {
-            var h = handlerScratch[i];
+            var h = handlers[i];
             if (h is Component { IsActiveAndEnabled: false }) continue;
             try
             {

@@ -104,6 +104,7 @@ public sealed class GameObject
         World.ThrowIfDrawing("Adding a component to", this);
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -258,9 +259,15 @@ public sealed class GameObject
         else Scene?.RemoveRoot(this);
     }
 
+    /// <summary>Counts the changes of this object's components (added, destroyed, removed), for what is found among them and kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ComponentsVersion++;
+
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
+        ComponentsVersion++;
         World.StructureChanged();
     }
 
