@@ -65,6 +65,8 @@ public sealed class GameObject
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
+    /// <summary>The children as the list itself, whose enumerator is a struct: walked every frame without allocating.</summary>
+    internal List<GameObject> ChildList => children;
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;

@@ -21,17 +21,19 @@ namespace Lapyard.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component, IWorldRectSource, IScreenRectSource
 {
+    // A setter given the value already there changes nothing, so a layout placing its children again
+    // as they were leaves their kept frames as they are.
     Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), anchoredPosition, sizeDelta = new(100, 100);
     float feedbackScale = 1f;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; version++; } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; version++; } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; version++; } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; version++; } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; version++; } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) version++; anchorMin = value; } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) version++; anchorMax = value; } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) version++; pivot = value; } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) version++; anchoredPosition = value; } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) version++; sizeDelta = value; } }
 
     /// <summary>Press feedback of a widget on this rectangle; multiplies the transform's scale without touching it.</summary>
-    internal float FeedbackScale { get => feedbackScale; set { feedbackScale = value; version++; } }
+    internal float FeedbackScale { get => feedbackScale; set { if (feedbackScale != value) version++; feedbackScale = value; } }
 
     /// <summary>Set on a scroll view's viewport: what is below is drawn and hit only inside this rectangle.</summary>
     internal bool ClipsChildren { get; set; }
