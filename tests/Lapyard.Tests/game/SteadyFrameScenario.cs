@@ -1,6 +1,6 @@
 using Lapyard.Game;
 using Lapyard.Platform.Hosting;
-using Lapyard.Platform.Services;
+using Lapyard.Tests.platform;
 
 namespace Lapyard.Tests.game;
 
@@ -10,11 +10,11 @@ public class SteadyFrameScenario
     [Fact]
     public void AFullLotStandingStillMakesNoGarbageExceptWhereAFileIsWritten()
     {
-        WriteCounting? files = null;
+        CountingFiles? files = null;
         var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
         {
             Culture = MainMap.English,
-            WrapFiles = inner => files = new WriteCounting(inner),
+            WrapFiles = inner => files = new CountingFiles(inner),
         });
         using var map = new MainMap(host);
         host.Run(() =>
@@ -32,31 +32,13 @@ public class SteadyFrameScenario
         var garbage = new List<string>();
         for (int frame = 0; frame < 900; frame++)
         {
-            int writes = files!.Writes;
+            int writes = files!.Writes.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (made > 0 && files.Writes == writes) garbage.Add($"frame {frame}: {made} bytes");
+            if (made > 0 && files.Writes.Count == writes) garbage.Add($"frame {frame}: {made} bytes");
         }
         (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = (culture, uiCulture);
         Assert.Empty(garbage);
-    }
-
-    /// <summary>Counts the files written through it (a save, the statistics), whose text is garbage by nature.</summary>
-    sealed class WriteCounting(IFileStore inner) : IFileStore
-    {
-        public int Writes;
-        public string Root => inner.Root;
-        public bool Exists(string name) => inner.Exists(name);
-        public string ReadAllText(string name) => inner.ReadAllText(name);
-        public void WriteAllText(string name, string text)
-        {
-            Writes++;
-            inner.WriteAllText(name, text);
-        }
-        public void Delete(string name) => inner.Delete(name);
-        public void Move(string from, string to) => inner.Move(from, to);
-        public void Replace(string source, string target) => inner.Replace(source, target);
-        public string FullPath(string name) => inner.FullPath(name);
     }
 }
