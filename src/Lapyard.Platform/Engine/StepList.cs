@@ -8,8 +8,8 @@ namespace Lapyard.Platform.Engine;
 /// components that may step, without casts, however many disabled ones wait in hidden popups.
 /// <para>A component joins when it is enabled and leaves once it is disabled or destroyed. One that
 /// joins while the list is walked is stepped in this pass when it comes after the one stepping, as
-/// it would be in a walk over every component; one that leaves stays until the pass is over and is
-/// skipped by the walker's own check.</para>
+/// it would be in a walk over every component; one that leaves stays until the next pass begins and
+/// is skipped by the walker's own check meanwhile.</para>
 /// </summary>
 internal sealed class StepList<T> where T : class
 {
@@ -28,16 +28,26 @@ internal sealed class StepList<T> where T : class
         if (cursor >= 0 && index <= cursor) cursor++;
     }
 
-    /// <summary>Notes that a component left; it is taken out when no pass is under way.</summary>
-    public void Remove(Component owner)
-    {
-        if (cursor >= 0) { pruneNeeded = true; return; }
-        int index = Find(owner.CreationOrder);
-        if (index >= 0) items.RemoveAt(index);
-    }
+    /// <summary>
+    /// Notes that a component left. It is taken out with every other one that left at the start of the
+    /// next pass, in one sweep: a scene torn down leaves by the thousand, and taking each out on its
+    /// own would move the rest of the list every time.
+    /// </summary>
+    public void Remove(Component owner) => pruneNeeded = true;
 
     /// <summary>Starts a pass; <see cref="Next"/> then hands out the components in order.</summary>
-    public void Begin() => cursor = -1;
+    public void Begin()
+    {
+        cursor = -1;
+        Prune();
+    }
+
+    void Prune()
+    {
+        if (!pruneNeeded) return;
+        pruneNeeded = false;
+        items.RemoveAll(static s => !s.Owner.IsEnabledState || s.Owner.IsDestroyed);
+    }
 
     public bool Next(out Component owner, out T step)
     {
@@ -47,11 +57,6 @@ internal sealed class StepList<T> where T : class
             return true;
         }
         cursor = -1;
-        if (pruneNeeded)
-        {
-            pruneNeeded = false;
-            items.RemoveAll(static s => !s.Owner.IsEnabledState || s.Owner.IsDestroyed);
-        }
         owner = null!;
         step = null!;
         return false;
