@@ -277,6 +277,25 @@ public sealed class GameWorld
         if (!c.IsDestroyed && c.IsActiveAndEnabled) SetEnabledState(c, true);
     }
 
+    /// <summary>
+    /// Takes a component whose step would do nothing out of the frame's steps until it is resumed
+    /// (an idle particle emitter: the map has hundreds waiting for a burst). Resumed, it steps from
+    /// where it stands in creation order, in this very pass when that comes later.
+    /// </summary>
+    internal void PauseStep(Component c)
+    {
+        if (c.StepPaused) return;
+        c.StepPaused = true;
+        steppers.Remove(c);
+    }
+
+    internal void ResumeStep(Component c)
+    {
+        if (!c.StepPaused) return;
+        c.StepPaused = false;
+        if (c.IsEnabledState && !c.IsDestroyed && c is IFrameStep step) steppers.Add(c, step);
+    }
+
     internal void OnComponentEnabledChanged(Component c)
     {
         SetEnabledState(c, c.IsActiveAndEnabled);
@@ -307,7 +326,7 @@ public sealed class GameWorld
         if (c is Camera) ForgetMainCamera();
         if (on)
         {
-            if (c is IFrameStep step) steppers.Add(c, step);
+            if (c is IFrameStep step && !c.StepPaused) steppers.Add(c, step);
             if (c is ILateFrameStep late) lateSteppers.Add(c, late);
         }
         else

@@ -46,7 +46,7 @@ internal sealed class StepList<T> where T : class
     {
         if (!pruneNeeded) return;
         pruneNeeded = false;
-        items.RemoveAll(static s => !s.Owner.IsEnabledState || s.Owner.IsDestroyed);
+        items.RemoveAll(static s => !s.Owner.IsEnabledState || s.Owner.IsDestroyed || s.Owner.StepPaused);
     }
 
     public bool Next(out Component owner, out T step)

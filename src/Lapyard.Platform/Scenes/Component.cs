@@ -40,6 +40,8 @@ public abstract class Component
     public bool IsStarted { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool IsEnabledState { get; set; }
+    /// <summary>Out of the frame's steps while its step would do nothing (see <see cref="Engine.GameWorld.PauseStep"/>).</summary>
+    internal bool StepPaused { get; set; }
     internal int CreationOrder { get; set; }
 
     public bool Enabled
@@ -94,7 +96,7 @@ public abstract class Component
     internal void ResetForClone()
     {
         GameObject = null!;
-        IsCreated = IsStarted = IsDestroyed = IsEnabledState = false;
+        IsCreated = IsStarted = IsDestroyed = IsEnabledState = StepPaused = false;
         ForgetWorkedOut();
     }
 

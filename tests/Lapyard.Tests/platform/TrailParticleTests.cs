@@ -84,6 +84,33 @@ public class TrailParticleTests
     }
 
     [Fact]
+    public void AnEmitterLeftIdleBurstsAndAgesAgainWhenPlayedOrHiddenAndShown()
+    {
+        var (host, fx) = Emitter(new ParticleEmitter { Burst = 6, StartLifetime = 0.5f, Duration = 0.1f });
+        host.Step(10); // never played: idle from the start
+        for (int round = 0; round < 3; round++)
+        {
+            if (round == 2)
+            {
+                host.Run(() => fx.GameObject.SetActive(false));
+                host.Step(3);
+                host.Run(() => fx.GameObject.SetActive(true));
+            }
+            host.Run(fx.Play);
+            Assert.Equal(6, fx.ParticleCount);
+            host.Step(10);
+            Assert.All(fx.Particles.ToArray(), p => Assert.InRange(p.Age, 0.16f, 0.17f));
+            host.Step(21);
+            Assert.Equal(0, fx.ParticleCount);
+            host.Step(30);
+        }
+        // An emitter made to emit by hand while idle steps its particles too.
+        host.Run(() => fx.Emit(2));
+        host.Step(10);
+        Assert.All(fx.Particles.ToArray(), p => Assert.InRange(p.Age, 0.16f, 0.17f));
+    }
+
+    [Fact]
     public void ASteadyEmitterEmitsItsRateForItsDurationThenStops()
     {
         var (host, fx) = Emitter(new ParticleEmitter { Burst = 0, EmissionRate = 30f, Duration = 1f, StartLifetime = 5f, MaxParticles = 100, EndSizeFactor = 0f });
