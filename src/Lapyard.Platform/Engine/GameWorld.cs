@@ -278,22 +278,25 @@ public sealed class GameWorld
     }
 
     /// <summary>
-    /// Takes a component whose step would do nothing out of the frame's steps until it is resumed
-    /// (an idle particle emitter: the map has hundreds waiting for a burst). Resumed, it steps from
-    /// where it stands in creation order, in this very pass when that comes later.
+    /// Takes a component whose step or late step would do nothing out of the frame's steps until it
+    /// is resumed (an idle particle emitter, the trail of a parked car: the map has hundreds).
+    /// Resumed, it steps from where it stands in creation order, in this very pass when that comes later.
     /// </summary>
     internal void PauseStep(Component c)
     {
         if (c.StepPaused) return;
         c.StepPaused = true;
-        steppers.Remove(c);
+        if (c is IFrameStep) steppers.Remove(c);
+        if (c is ILateFrameStep) lateSteppers.Remove(c);
     }
 
     internal void ResumeStep(Component c)
     {
         if (!c.StepPaused) return;
         c.StepPaused = false;
-        if (c.IsEnabledState && !c.IsDestroyed && c is IFrameStep step) steppers.Add(c, step);
+        if (!c.IsEnabledState || c.IsDestroyed) return;
+        if (c is IFrameStep step) steppers.Add(c, step);
+        if (c is ILateFrameStep late) lateSteppers.Add(c, late);
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -327,7 +330,7 @@ public sealed class GameWorld
         if (on)
         {
             if (c is IFrameStep step && !c.StepPaused) steppers.Add(c, step);
-            if (c is ILateFrameStep late) lateSteppers.Add(c, late);
+            if (c is ILateFrameStep late && !c.StepPaused) lateSteppers.Add(c, late);
         }
         else
         {

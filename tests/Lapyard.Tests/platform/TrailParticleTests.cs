@@ -60,6 +60,22 @@ public class TrailParticleTests
         Assert.Equal(0, trail.PointCount);
     }
 
+    [Fact]
+    public void AFadedOutTrailRecordsAgainAsSoonAsItEmitsAgain()
+    {
+        var (host, trail) = MovingTrail(0.5f);
+        host.Step(60);
+        for (int round = 0; round < 2; round++)
+        {
+            host.Run(() => trail.Emitting = false);
+            host.Step(60);
+            Assert.Equal(0, trail.PointCount);
+            host.Run(() => trail.Emitting = true);
+            host.Step(30);
+            Assert.InRange(Span(trail), Speed * 0.5f - Speed / 60f - 1e-3f, Speed * 0.5f + 1e-3f);
+        }
+    }
+
     static (HeadlessHost Host, ParticleEmitter Emitter) Emitter(ParticleEmitter emitter)
     {
         var host = MotionGame.Start();
