@@ -23,8 +23,9 @@ public static class RasterizerThreads
     public const int Fewest = 4;
 
     /// <summary>
-    /// Measured on the full map in one sitting: at 1920 × 1080, 8 threads drew the median frame in
-    /// 2.8 ms at 10.6 ms of CPU a frame, against 4.1 ms and 11.4 with 4 and 3.8 ms and 12.2 with 15.
+    /// Measured on the full map at 1920 × 1080 in three sittings: 8 threads drew the median frame as
+    /// fast as the driver's own 15 or faster (1.99 ms against 2.03–2.05), where 4 took 2.6–2.7; at
+    /// 9.2–9.3 ms of CPU a frame against 10.2–10.6 with 15 and 8.2–8.6 with 4.
     /// </summary>
     public const long PixelsPerThread = 260_000;
 
