@@ -2,6 +2,7 @@ using System.Numerics;
 using Lapyard.Game.content;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
 using Quorvex.Module.DoubleSpinner;
 using Quorvex.Zarnith;
@@ -107,24 +108,23 @@ public sealed class SpinnerPart : IMapPart
         spinner.onCollect.AddListener(SpinnerPrize.Pay);
         spinner.onCollect.AddListener(spinner.ShowRewardText);
         // The labels show coins at the player's progress as it is when the wheel opens.
-        // The challenge button stands aside while the wheel shows.
-        var challengeHud = new DailyChallenges.ChallengeHudCover();
-        controller.opened = () =>
-        {
-            spinner.RefreshTexts();
-            challengeHud.Hide();
-        };
-        controller.closed = challengeHud.Show;
+        controller.opened = spinner.RefreshTexts;
     }
 
     static void BuildButton(GameObject screen, Action open)
     {
-        var button = Button("SpinnerButton", screen, new Vector2(995, 275), new Vector2(140, 140), "ui/round_button", open);
+        var button = Button("SpinnerButton", screen, new Vector2(1005, 275), new Vector2(130, 130), "ui/round_button", open);
         button.GetComponent<Image>()!.Color = Color.FromHex("#FFB300");
-        Picture("Icon", button.GameObject, new Vector2(70, 70), new Vector2(100, 100), "icon/wheel");
-        var badge = Picture("SpinnerBadge", button.GameObject, new Vector2(122, 20), new Vector2(60, 60), "ui/circle", Color.FromHex("#F0474A")).GameObject;
+        Picture("Icon", button.GameObject, new Vector2(65, 65), new Vector2(94, 94), "icon/wheel");
+        var badge = Picture("SpinnerBadge", button.GameObject, new Vector2(114, 18), new Vector2(58, 58), "ui/circle", Color.FromHex("#F0474A")).GameObject;
         var count = Label("SpinnerCount", badge, new Vector2(30, 30), new Vector2(60, 60), "", 36, outline: 4);
         button.GameObject.AddComponent(new SpinnerBadge { badge = badge, count = count });
+        // It stands aside with the challenge button beneath it, by the same animation, so the two side buttons behave alike.
+        button.GameObject.AddComponent(new TweenAnimation
+        {
+            Id = DailyChallenges.DailyChallengePrompt.HideAnimation, Kind = AnimationKind.LocalMove, To = new Vector3(260, 0, 0), Relative = true,
+            Duration = 0.25f, Ease = Ease.OutCubic, AutoPlay = false,
+        });
     }
 
     /// <summary>A prize ring: its picture and the label template cloned once per segment (placed at the top, turned round the centre).</summary>

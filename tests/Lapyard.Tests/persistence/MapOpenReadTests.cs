@@ -20,10 +20,11 @@ public class MapOpenReadTests
         using var _ = host;
         FullMapFixture.LoadAndSave(host);
 
+        // The load and the time-only restore both run as the scene loads and starts.
         files!.Reads.Clear();
         host.LoadScene("Main");
-        host.Step();
         Assert.Equal(1, files.Reads.Count(n => n == "/data.txt"));
+        host.Step();
         Assert.Equal(21, host.FindAll<Lapyard.Game.cars.Car>().Count);
 
         // Leaving saves the map; coming back reads what was written.
