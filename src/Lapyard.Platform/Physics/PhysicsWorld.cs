@@ -24,6 +24,9 @@ public sealed class PhysicsWorld
     float[] sweepStart = new float[64];
     int[] sweepOrder = new int[64];
     WorldRect[] bounds = new WorldRect[64];
+    Collider2D[] sweptLast = [];
+    int sweptCount;
+    bool sweptAlongX;
     readonly List<long> found = new();
     int nextId;
 
@@ -56,7 +59,7 @@ public sealed class PhysicsWorld
         FindOverlaps();
         if (currentKeys.Length < currentPairs.Count) currentKeys = new long[Math.Max(currentPairs.Count, currentKeys.Length * 2)];
         for (int i = 0; i < currentPairs.Count; i++) currentKeys[i] = currentPairs[i].Key;
-        Array.Sort(currentKeys, 0, currentPairs.Count);
+        InsertionSort(currentKeys, currentPairs.Count);
         for (int i = 0; i < currentPairs.Count; i++)
         {
             var (key, a, b) = currentPairs[i];
@@ -92,12 +95,16 @@ public sealed class PhysicsWorld
         }
         liveBounds.CopyTo(bounds);
         bool alongX = SweepAlongX(n);
-        for (int i = 0; i < n; i++)
+        // The same colliders as last frame lie nearly in last frame's order again: sorted from it by
+        // insertion, that is a pass over them rather than a sort.
+        if (!SameAsLastSweep(n, alongX))
+            for (int i = 0; i < n; i++) sweepOrder[i] = i;
+        for (int k = 0; k < n; k++)
         {
-            sweepStart[i] = alongX ? bounds[i].Min.X : bounds[i].Min.Y;
-            sweepOrder[i] = i;
+            var r = bounds[sweepOrder[k]];
+            sweepStart[k] = alongX ? r.Min.X : r.Min.Y;
         }
-        Array.Sort(sweepStart, sweepOrder, 0, n);
+        InsertionSort(sweepStart, sweepOrder, n);
         found.Clear();
         for (int k = 0; k < n; k++)
         {
@@ -116,12 +123,69 @@ public sealed class PhysicsWorld
                 found.Add(((long)first << 32) | (uint)second);
             }
         }
-        found.Sort();
+        InsertionSort(found);
         for (int f = 0; f < found.Count; f++)
         {
             var a = live[(int)(found[f] >> 32)];
             var b = live[(int)(found[f] & 0xFFFFFFFF)];
             currentPairs.Add((Key(a, b), a, b));
+        }
+    }
+
+    /// <summary>Whether the live colliders and the sweep's axis are last frame's; notes this frame's for the next.</summary>
+    bool SameAsLastSweep(int n, bool alongX)
+    {
+        bool same = n == sweptCount && alongX == sweptAlongX;
+        if (sweptLast.Length < n) { sweptLast = new Collider2D[sweepStart.Length]; same = false; }
+        for (int i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(sweptLast[i], live[i])) same = false;
+            sweptLast[i] = live[i];
+        }
+        for (int i = n; i < sweptCount; i++) sweptLast[i] = null!;
+        sweptCount = n;
+        sweptAlongX = alongX;
+        return same;
+    }
+
+    // Insertion sorts for short lists that are nearly in order; NaN sorts first, as in Array.Sort.
+    static void InsertionSort(float[] keys, int[] items, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            float key = keys[i];
+            int item = items[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j].CompareTo(key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
+    }
+
+    static void InsertionSort(long[] keys, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            long key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = key;
+        }
+    }
+
+    static void InsertionSort(List<long> keys)
+    {
+        for (int i = 1; i < keys.Count; i++)
+        {
+            long key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = key;
         }
     }
 
