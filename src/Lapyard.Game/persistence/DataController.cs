@@ -116,7 +116,7 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         {
             lastDecoded = null;
             data = SaveDataUtility.FromJson<GameData>(last.Json);
-            data.LoadOnlyTime();
+            new EarningsSettlement(data).LoadOnlyTime();
             return;
         }
         if (!Files.Exists(GetSavePath())) return;
