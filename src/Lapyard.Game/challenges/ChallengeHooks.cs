@@ -1,3 +1,4 @@
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Services;
@@ -10,9 +11,8 @@ public sealed class HighestUnlockedCar : ChallengeCustomValue
 {
     public override float GetValue()
     {
-        if (GameController.Instance is { } game) return game.HighestCarLevelUnlock;
-        World.Log.Error("HighestUnlockedCar: no game controller on this map; reading 0");
-        return 0f;
+        // A missing game controller is reported once; the goal then reads 0.
+        return Collaborators.Require<GameController>(this) is { } game ? game.HighestCarLevelUnlock : 0f;
     }
 }
 
@@ -21,7 +21,7 @@ public sealed class CurrencyReward : RewardCustomValue
 {
     public override void GrantReward(double amount)
     {
-        if (GameController.Instance is not { } game)
+        if (Collaborators.Require<GameController>(this) is not { } game)
         {
             World.Log.Error("CurrencyReward: no game controller on this map; " + amount + " not paid");
             return;
@@ -35,7 +35,7 @@ public sealed class FreeHypermodeReward : RewardCustomValue
 {
     public override void GrantReward(double amount)
     {
-        if (ZN_AdController.Instance is not { } boosts)
+        if (Collaborators.Require<ZN_AdController>(this) is not { } boosts)
         {
             World.Log.Error("FreeHypermodeReward: no boost controller on this map; " + amount + " s not given");
             return;
