@@ -151,6 +151,19 @@ public sealed class MissingPartTests
         Assert.DoesNotContain(log, l => l.Level == LogLevel.Error || Crashed(l));
     }
 
+    public static TheoryData<string> EveryMap => [.. Maps.All.Select(m => m.SceneName)];
+
+    [Theory]
+    [MemberData(nameof(EveryMap))]
+    public void EveryMapFindsAllItsCollaborators(string scene)
+    {
+        using var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English });
+        host.LoadScene(scene);
+        host.Step(120);
+        host.Quit();
+        Assert.DoesNotContain(host.Log, l => l.Level == LogLevel.Error || Crashed(l));
+    }
+
     [Fact]
     public void AQuitWithTheDataControllerGoneSaysTheSaveHadNowhereToGo()
     {
