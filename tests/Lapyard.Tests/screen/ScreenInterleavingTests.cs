@@ -31,6 +31,11 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
     const int StepsPerSequence = 10;
     const int SequencesPerMap = 30;
 
+    // LAPYARD_INTERLEAVINGS_LOG=1 adds the game's last log lines to a fault about the screen.
+
+    /// <summary>The first sequence to run (a multiple of the sequences per map, to replay one map).</summary>
+    static int From => int.TryParse(Environment.GetEnvironmentVariable("LAPYARD_INTERLEAVINGS_FROM"), out var n) && n > 0 ? n : 0;
+
     static int Sequences => int.TryParse(Environment.GetEnvironmentVariable("LAPYARD_INTERLEAVINGS"), out var n) && n > 0 ? n : 30;
 
     enum Move { Open, Close, Escape, Buy, Merge, Race, Spin, Claim, Video, FinishVideo, Minimise, Wait }
@@ -46,10 +51,10 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
     {
         var faults = new List<string>();
         int steps = 0, frames = 0;
-        for (int start = 0; start < Sequences; start += SequencesPerMap)
+        for (int start = From; start < From + Sequences; start += SequencesPerMap)
         {
             using var run = new Run(start, faults);
-            for (int s = start; s < Math.Min(Sequences, start + SequencesPerMap); s++)
+            for (int s = start; s < Math.Min(From + Sequences, start + SequencesPerMap); s++)
             {
                 run.Sequence(s);
                 steps += StepsPerSequence;
@@ -78,6 +83,8 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
 
         record struct State(float CrateTimer, int Bought, int Merging, int Racing, int Trucks, int Wrapped);
 
+        static int Bought => GameController.Instance?.CarsPurchased ?? 0;
+
         public void LateStep()
         {
             var game = GameController.Instance;
@@ -101,8 +108,6 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             last = now;
         }
 
-        public int BoughtReports;
-
         State Read()
         {
             int merging = 0, racing = 0, wrapped = 0;
@@ -114,7 +119,7 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                     if (car.GiftWrappingShowing) wrapped++;
                 }
             int trucks = World.FindAll<GoldTruck>(includeInactive: false).Count;
-            return new State(RandomRewardController.Instance?.currTime ?? 0, BoughtReports, merging, racing, trucks, wrapped);
+            return new State(RandomRewardController.Instance?.currTime ?? 0, Bought, merging, racing, trucks, wrapped);
         }
     }
 
@@ -144,7 +149,6 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             c.Host.Run(() =>
             {
                 new GameObject("ScreenWatcher").AddComponent(watcher);
-                DailyChallengeManager.AddOnStatReportedListener((stat, _, _) => { if (stat == StatOptions.CarBought) watcher.BoughtReports++; });
             });
             CloseEverything();
         }
@@ -307,7 +311,8 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         /// <summary>The screens fully on screen now.</summary>
         IEnumerable<OpenScreen> Shown() => OpenScreen.All.Where(s => Alpha(s) > 0.99f);
 
-        bool Fading() => OpenScreen.All.Any(s => Alpha(s) is > 0.01f and <= 0.99f);
+        /// <summary>A screen is on its way in or out: on screen but not yet (or no longer) fully shown.</summary>
+        bool Fading() => OpenScreen.All.Any(s => Alpha(s) <= 0.99f && Host.Run(() => ScreenView.RootOf(Map, s).ActiveInHierarchy));
 
         string TopName() => Shown().OrderByDescending(s => s.DrawRank).FirstOrDefault()?.Name ?? (Host.Ads.VideoShowing ? "the video" : "nothing");
 
@@ -316,11 +321,18 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         void CheckSettled()
         {
             if (Fading()) Wait(0.3);
-            if (Fading()) return;
+            if (Fading()) Wait(0.6);
+            if (Fading())
+            {
+                Fault("a screen is stuck part-shown: " + string.Join(", ", OpenScreen.All.Where(s => Alpha(s) <= 0.99f && Host.Run(() => ScreenView.RootOf(Map, s).ActiveInHierarchy)).Select(s => s.Name + " α" + Alpha(s).ToString("0.00"))));
+                return;
+            }
             var shown = Shown().ToList();
             bool modal = shown.Count > 0 || Host.Ads.VideoShowing;
             bool blocked = Host.Run(() => Map.Game.UIIsOpen);
-            if (blocked != modal) Fault($"UIIsOpen is {blocked} with {(modal ? string.Join(", ", shown) + (Host.Ads.VideoShowing ? " video" : "") : "nothing")} shown");
+            if (blocked != modal)
+                Fault($"UIIsOpen is {blocked} with {(modal ? string.Join(", ", shown) + (Host.Ads.VideoShowing ? " video" : "") : "nothing")} shown"
+                    + $" (open: {string.Join(", ", Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name + " α" + (l.Root == null ? 1 : CanvasGroup.EffectiveAlpha(l.Root)).ToString("0.00"))))})" + (Environment.GetEnvironmentVariable("LAPYARD_INTERLEAVINGS_LOG") == "1" ? "\n" + string.Join("\n", Host.Log.Select(l => l.Text).Where(t => !t.StartsWith("Save data", StringComparison.Ordinal) && !t.StartsWith("Earnings", StringComparison.Ordinal)).TakeLast(40)) : ""));
 
             bool hides = Host.Run(() => LevelPopupController.Instance!.IsActive || UnlockPopupController.Instance!.IsActive
                 || UpgradeCarPopup.Instance!.IsActive || IdleEarningsPopupController.Instance!.IsOpen);
@@ -330,10 +342,13 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             if (Host.Ads.VideoShowing) return;
             var top = shown.Where(s => !(s.Name == OpenScreen.Menu && menuHidden)).OrderByDescending(s => s.DrawRank).FirstOrDefault();
             Host.PressKey(Key.Tab);
+            // A popup the game opened during the key's two frames (a merge's level-up) is the new top.
+            if (!Shown().SequenceEqual(shown)) return;
             var focused = Host.Run(() => Host.Find<KeyboardControls>()!.Focused);
             if (top == null && focused != null) Fault($"Tab highlighted {focused.GameObject.Name} with nothing open");
             if (top != null && (focused == null || !Under(focused.GameObject, ScreenView.RootOf(Map, top))))
-                Fault($"Tab highlighted {focused?.GameObject.Name ?? "nothing"}, not a button of the top screen {top}");
+                Fault($"Tab highlighted {focused?.GameObject.Name ?? "nothing"}, not a button of the top screen {top}"
+                    + $" (layers: {string.Join(", ", Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name)))}; top {Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Top?.Name)})");
         }
 
         static bool Under(GameObject o, GameObject root)
