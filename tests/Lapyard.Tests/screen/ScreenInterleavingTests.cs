@@ -50,6 +50,7 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
     public void Random_interleavings_keep_the_screen_and_the_map_in_agreement()
     {
         var faults = new List<string>();
+        var happened = new Dictionary<string, long>();
         int steps = 0, frames = 0;
         for (int start = From; start < From + Sequences; start += SequencesPerMap)
         {
@@ -60,8 +61,10 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                 steps += StepsPerSequence;
             }
             frames += run.Frames;
+            run.Tally(happened);
         }
         output.WriteLine($"{Sequences} sequences, {steps} steps, {frames} frames checked, {faults.Count} faults");
+        output.WriteLine("What the game did meanwhile: " + string.Join(", ", happened.Select(h => $"{h.Key} {h.Value}")));
         // By kind (the text after the step's name, without its numbers), then the first few in full.
         var kinds = faults.GroupBy(f => System.Text.RegularExpressions.Regex.Replace(f[(f.IndexOf("): ", StringComparison.Ordinal) + 3)..], "[0-9]+", "#"))
             .OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} × {g.Key}");
@@ -155,6 +158,17 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
 
         public void Dispose() => c.Dispose();
 
+        /// <summary>Adds what the game counted on this map (purchases, merges, videos, spins, claims…) to the totals.</summary>
+        public void Tally(Dictionary<string, long> totals)
+        {
+            var kinds = new[] { Lapyard.Game.stats.StatKind.CarsBought, Lapyard.Game.stats.StatKind.Merges, Lapyard.Game.stats.StatKind.Laps,
+                Lapyard.Game.stats.StatKind.CratesOpened, Lapyard.Game.stats.StatKind.BoostsWatched, Lapyard.Game.stats.StatKind.Spins,
+                Lapyard.Game.stats.StatKind.ChallengesClaimed };
+            var record = Host.Run(() => Lapyard.Game.stats.GameStatistics.Current);
+            foreach (var kind in kinds) totals[kind.ToString()] = totals.GetValueOrDefault(kind.ToString()) + record.Count(kind);
+            totals["videos shown"] = totals.GetValueOrDefault("videos shown") + Host.Ads.ShowCount;
+        }
+
         HeadlessHost Host => c.Host;
         MainMap Map => c.Map;
 
@@ -215,6 +229,12 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                     if (!video && Parked().FirstOrDefault() is { } car) Pressed("race", () => Host.Drag(Host.ToScreen(car.Transform.Position), Map.StartPad, 8));
                     break;
                 case Move.Spin:
+                    // With the map free the player opens the wheel with its button first.
+                    if (!video && !Host.Run(() => Map.Game.UIIsOpen))
+                    {
+                        Click("SpinnerButton");
+                        Wait(0.5);
+                    }
                     if (!video && Host.Run(() => DoubleSpinnerController.Instance!.IsShown)) Click("SpinButton");
                     Wait(random.Next(2) == 0 ? 0.5 : 7);
                     if (!Host.Ads.VideoShowing) Click("SpinnerCollectButton");
@@ -226,7 +246,13 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                         if (DailyChallengeManager.GetSaveData() is { } save && save.activeChallenges.FirstOrDefault(a => !a.completed) is { } slot)
                             DailyChallengeManager.UpdateStat(Enum.Parse<StatOptions>(slot.challenge.statType), 5, 0);
                     });
-                    if (!video) Click("ChallengeClaimButton" + random.Next(3));
+                    if (!video && !Host.Run(() => Map.Game.UIIsOpen))
+                    {
+                        Click("ChallengeButton");
+                        Wait(0.5);
+                    }
+                    if (!video)
+                        for (int slot = 0; slot < 3; slot++) Click("ChallengeClaimButton" + slot);
                     Wait(0.4);
                     break;
                 case Move.Video:
