@@ -1,8 +1,8 @@
-using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;

@@ -1,6 +1,6 @@
-using Lapyard.Game.screen;
 using System.Numerics;
 using Lapyard.Game.content;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
