@@ -371,6 +371,12 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             // A popup the game opened during the key's two frames (a merge's level-up) is the new top.
             if (!Shown().SequenceEqual(shown)) return;
             var focused = Host.Run(() => Host.Find<KeyboardControls>()!.Focused);
+            // The challenge rows change their buttons every second: a highlighted reroll may just have given way to a countdown.
+            if (top != null && focused == null)
+            {
+                Host.PressKey(Key.Tab);
+                focused = Host.Run(() => Host.Find<KeyboardControls>()!.Focused);
+            }
             if (top == null && focused != null) Fault($"Tab highlighted {focused.GameObject.Name} with nothing open");
             if (top != null && (focused == null || !Under(focused.GameObject, ScreenView.RootOf(Map, top))))
                 Fault($"Tab highlighted {focused?.GameObject.Name ?? "nothing"}, not a button of the top screen {top}"
