@@ -7,6 +7,7 @@ using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.stats;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Physics;
@@ -490,6 +491,18 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         Invoke(nameof(DetonateGift), 5f + (float)World.Random.NextDouble() * 2.5f, DetonateGift);
     }
 
+    /// <summary>Takes the wrapping off at once, without the opening's show: the car stands as bought and can be dragged.</summary>
+    public void StandUnwrapped()
+    {
+        CancelInvoke(nameof(DetonateGift));
+        giftWrapping?.GameObject.SetActive(false);
+        giftWrapped = false;
+        pressedGiftBox = false;
+        canDrag = true;
+        // Setting the spot taken again shows the car's own picture under it.
+        if (currParkingSpot != null) currParkingSpot.IsTaken = true;
+    }
+
     /// <summary>A crate opens only when tapped.</summary>
     public void EnableAsCrate()
     {
@@ -527,6 +540,8 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         }
         if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
         pressedGiftBox = true;
+        // Every opening counts, tapped or by itself (the challenges hear only the taps).
+        GameStatistics.Count(StatKind.CratesOpened);
         yield return new WaitSeconds(1.125);
 
         VibrationController.Vibrate(VibrationController.VibrationType.Light);

@@ -467,11 +467,11 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         SpawnParadiseCars();
     }
 
-    /// <summary>The desert map starts with four free cars while none was ever owned there.</summary>
+    /// <summary>The desert map starts with four free cars while none was ever owned there; they stand unwrapped, ready to drag.</summary>
     public void SpawnParadiseCars()
     {
         if (GameObject.Scene?.Name != "A2_Main" || carsOwned > 0) return;
-        for (int i = 0; i < 4; i++) SpawnNewCar(0, false, true, false);
+        for (int i = 0; i < 4; i++) SpawnNewCar(0, false, true, false)?.StandUnwrapped();
     }
 
     public void OnApplicationFocus(bool focused)

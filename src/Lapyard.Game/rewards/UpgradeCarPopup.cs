@@ -101,12 +101,11 @@ public sealed class UpgradeCarPopup : Component
     public void CompletedAd()
     {
         if (IsDestroyed) return;
-        var game = GameController.Instance;
-        var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
-        var car = spot?.CurrCar;
+        // The upgrade belongs to the car the offer was made for, wherever the last car landed since.
+        var car = offeredCar;
         if (!StillOffered(car))
         {
-            World.Log.Warning("Upgrade skipped: the car offered on spot " + (game?.LastParkingSpotId ?? -1) + " was sold, merged or sent racing during the video");
+            World.Log.Warning("Upgrade skipped: the car offered was sold, merged or sent racing during the video");
             watchedAd = false;
             carToUpgrade = null;
             HideUpgradeCar();
@@ -128,26 +127,26 @@ public sealed class UpgradeCarPopup : Component
         World.Tweens.Restart(carToUpgrade.GameObject, HighlightAnimation);
     }
 
+    /// <summary>The car offered is still there at the level offered, parked on its spot and not merging.</summary>
     bool StillOffered(Car? car) =>
-        car != null && !car.IsDestroyed && car == offeredCar && car.CarLevel == offeredLevel && !car.IsRacing && !car.IsMerging;
+        car != null && !car.IsDestroyed && car == offeredCar && car.CarLevel == offeredLevel && !car.IsRacing && !car.IsMerging
+        && car.CurrParkingSpot is { } spot && spot.CurrCar == car;
 
     public void HighlightUpgradedCar()
     {
         if (!watchedAd) return;
         watchedAd = false;
         var car = carToUpgrade;
-        var game = GameController.Instance;
-        var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
         // The car cannot be dragged meanwhile, but a merge onto it could still have taken it.
-        if (car == null || car.IsDestroyed || spot == null || spot.CurrCar != car || car.CarLevel != offeredLevel)
+        if (car == null || !StillOffered(car))
         {
-            World.Log.Warning("Upgrade skipped: the car on spot " + (game?.LastParkingSpotId ?? -1) + " changed before its level could rise");
+            World.Log.Warning("Upgrade skipped: the car offered changed before its level could rise");
             if (car is { IsDestroyed: false }) car.CanDrag = true;
             carToUpgrade = null;
             return;
         }
         car.CarLevel = car.CarLevel + 1;
-        spot.IsTaken = true;
+        car.CurrParkingSpot!.IsTaken = true;
         car.CanDrag = true;
         World.Services.Sound.Play("sfx_open_gift");
     }

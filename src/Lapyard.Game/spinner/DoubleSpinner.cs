@@ -1,3 +1,4 @@
+using Lapyard.Game.persistence;
 using System.Globalization;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
@@ -37,7 +38,11 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
     public string SpinCounterDescription { get; set; } = "Spins: {0}";
     public string RewardDescription { get; set; } = "Received reward: {0}";
     public string NewSpinDescription { get; set; } = "New spin available afer {0}";
-    public string NewSpinDescriptionFull { get; set; } = "No new spins currently available!";
+    /// <summary>
+    /// Shown while the count is full, beside "Spins: 5": the refill waits, and saying "no new spins"
+    /// there read as if none were left.
+    /// </summary>
+    public string NewSpinDescriptionFull { get; set; } = "All spins ready!";
     public string SpinButtonTextDescription { get; set; } = "Spin inner!";
     public string SpinButtonTextAd { get; set; } = "Spin outer for ad!";
     public string CollectButtonTextDescription { get; set; } = "Collect {0}!";
@@ -139,7 +144,8 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
     public void Step()
     {
-        if (!refused) Refill(World.Services.Clock.DeviceUtcNow);
+        // The game's own clock: a device clock moved forward and back again adds nothing.
+        if (!refused) Refill(World.Services.Clock.UtcNow);
     }
 
     /// <summary>Adds the spins due by now and writes the countdown.</summary>
@@ -205,6 +211,9 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
     {
         if (!rewardOpen || waitingForSpinResult) return;
         rewardOpen = false;
+        // The prize and the spent spin reach the disk together with the rest of the game.
+        using var commit = SavePoint.Current.Hold();
+        SavePoint.Current.Commit(force: true);
         onCollect.Invoke(Reward);
         SpinButton?.GameObject.SetActive(true);
         CollectButton?.GameObject.SetActive(false);
