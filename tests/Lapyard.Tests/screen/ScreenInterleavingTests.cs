@@ -367,9 +367,11 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
 
             if (Host.Ads.VideoShowing) return;
             var top = shown.Where(s => !(s.Name == OpenScreen.Menu && menuHidden)).OrderByDescending(s => s.DrawRank).FirstOrDefault();
+            var layersBefore = OpenLayers();
             Host.PressKey(Key.Tab);
-            // A popup the game opened during the key's two frames (a merge's level-up) is the new top.
-            if (!Shown().SequenceEqual(shown)) return;
+            // A popup the game opened or closed during the key's two frames (a merge's level-up, the
+            // rate prompt's thank-you running out) changes the top under the key.
+            if (!Shown().SequenceEqual(shown) || OpenLayers() != layersBefore) return;
             var focused = Host.Run(() => Host.Find<KeyboardControls>()!.Focused);
             // The challenge rows change their buttons every second: a highlighted reroll may just have given way to a countdown.
             if (top != null && focused == null)
@@ -382,6 +384,8 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                 Fault($"Tab highlighted {focused?.GameObject.Name ?? "nothing"}, not a button of the top screen {top}"
                     + $" (layers: {string.Join(", ", Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name)))}; top {Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Top?.Name)})");
         }
+
+        string OpenLayers() => Host.Run(() => string.Join(",", Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name)));
 
         static bool Under(GameObject o, GameObject root)
         {
