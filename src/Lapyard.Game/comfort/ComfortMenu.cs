@@ -1,7 +1,7 @@
 using Lapyard.Game.content;
-using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;

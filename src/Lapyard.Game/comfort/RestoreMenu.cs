@@ -1,9 +1,9 @@
 using Lapyard.Game.content;
-using Lapyard.Game.screen;
+using Lapyard.Game.shell;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
-using Lapyard.Game.shell;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;

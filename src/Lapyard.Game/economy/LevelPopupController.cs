@@ -1,8 +1,8 @@
 using Lapyard.Game.comfort;
 using Lapyard.Game.content;
-using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.presentation;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;

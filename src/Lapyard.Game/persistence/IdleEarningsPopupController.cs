@@ -1,10 +1,10 @@
 using Lapyard.Game.comfort;
 using Lapyard.Game.content;
-using Lapyard.Game.screen;
 using System.Collections;
 using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;

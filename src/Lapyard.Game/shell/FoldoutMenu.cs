@@ -1,6 +1,6 @@
 using Lapyard.Game.content;
-using Lapyard.Game.screen;
 using Lapyard.Game.economy;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.Scenes;
