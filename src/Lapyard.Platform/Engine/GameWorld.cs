@@ -79,6 +79,9 @@ public sealed class GameWorld
     public UI.ITextMeasurer TextMeasurer { get; set; } = UI.FixedWidthTextMeasurer.Default;
     public bool InFrame { get; private set; }
 
+    /// <summary>The window the game asks for: full, or a compact view of part of it. The desktop host shapes its window by it.</summary>
+    public WindowRequest Window { get; } = new();
+
     /// <summary>The camera that draws the world; the first live one tagged "MainCamera", else the first live one.</summary>
     public Camera? MainCamera
     {
