@@ -42,6 +42,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly IdleBench? idleBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
+    DeskWindow desk = null!;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     readonly string? benchDataDir;
     float artScale;
@@ -121,7 +122,16 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     /// <summary>Screenshots, measurements and timed starts run as fast as they can on a fixed frame time.</summary>
     bool Unthrottled => options.Screenshot != null || options.BenchRender || options.QuitAfter > 0;
 
-    Letterbox CurrentBox => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    Letterbox CurrentBox
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return desk?.Current is { } v
+                ? Letterbox.Crop(pp.BackBufferWidth, pp.BackBufferHeight, v.X, v.Y, v.Width, v.Height)
+                : Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
 
     protected override void Initialize()
     {
@@ -130,6 +140,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
         awayPause = new AwayPause(services.Overlay);
+        desk = new DeskWindow(services.Log);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         base.Initialize();
@@ -221,6 +232,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             Site = CrashSite.Host;
         }
         framesRun++;
+        // The game may have asked for the desk strip or the full window back during its frame.
+        desk.Apply(world.Window, graphics, Window, ToggleFullScreen);
         base.Update(gameTime);
     }
 
@@ -236,7 +249,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             // states of the idle measurement do the same here, once a loop, so they cost what the real ones do.
             if (idleBench is { Current: not IdleBench.State.Focused }) Thread.Sleep(InactiveSleepTime);
             bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
-            if (!pacer.ShouldDraw(Focused, hidden, wall.Elapsed.TotalSeconds))
+            bool draw = desk.Current != null
+                ? pacer.ShouldDrawCompact(hidden, world.Window.Animating, world.Window.PeekChanged, wall.Elapsed.TotalSeconds)
+                : pacer.ShouldDraw(Focused, hidden, wall.Elapsed.TotalSeconds);
+            if (draw && desk.Current != null) world.Window.TakeChanged();
+            if (!draw)
             {
                 Rest();
                 return false;
@@ -339,6 +356,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             var size = graphics.IsFullScreen ? windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             var at = graphics.IsFullScreen ? windowedAt : Window.Position;
+            // Closed in desk mode, the game reopens at the full window's size and place.
+            if (desk?.FullPlacement is { } full) (size, at) = full;
             if (size.X <= 0 || size.Y <= 0) return;
             var placement = new WindowPlacement(at.X, at.Y, size.X, size.Y, graphics.IsFullScreen);
             services.Services.Settings.SetString(WindowPlacement.SettingsKey, placement.Format());

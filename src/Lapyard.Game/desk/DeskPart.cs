@@ -43,9 +43,13 @@ public sealed class DeskPart : IMapPart
         desk = root.AddComponent(new DeskMode
         {
             root = root, balanceLabel = balance, incomeLabel = income, priceLabel = price, buyButton = buy,
-            hidden = [GroupOf(ctx.Screen), GroupOf(ctx.Popups)],
+            // The achievement banner would lie across the track; notices of save problems and crashes stay.
+            hidden = [GroupOf(ctx.Screen), GroupOf(ctx.Popups), .. BannerGroup()],
         });
     }
+
+    static CanvasGroup[] BannerGroup() =>
+        Lapyard.Platform.Engine.GameWorld.Current.FindObject("AchievementBannerCanvas") is { } banner ? [GroupOf(banner)] : [];
 
     static CanvasGroup GroupOf(GameObject canvas) => canvas.GetComponent<CanvasGroup>() ?? canvas.AddComponent(new CanvasGroup());
 }

@@ -59,6 +59,9 @@ public sealed class WindowRequest
     /// <summary>A label or picture the compact view shows changed.</summary>
     public void MarkChanged() => changed = true;
 
+    /// <summary>Whether anything changed since the host last took the change.</summary>
+    public bool PeekChanged => changed;
+
     /// <summary>Whether anything changed since the last call (the host asks once per drawn frame).</summary>
     public bool TakeChanged()
     {
