@@ -11,7 +11,7 @@ namespace Lapyard.Desktop.Hosting;
 /// Always-on-top goes through SDL directly (MonoGame does not expose it); an SDL without it keeps
 /// the small window an ordinary one and says so once in the log.
 /// </summary>
-internal sealed class DeskWindow
+public sealed class DeskWindow
 {
     /// <summary>The compact window's longer side, in window pixels, on a screen of 1080 rows; it grows with taller screens.</summary>
     const int LongSide = 360;
@@ -61,7 +61,7 @@ internal sealed class DeskWindow
     }
 
     /// <summary>Between frames: applies a change of the request, if there is one.</summary>
-    public void Apply(WindowRequest request, GraphicsDeviceManager graphics, GameWindow window, Action leaveFullScreen)
+    internal void Apply(WindowRequest request, GraphicsDeviceManager graphics, GameWindow window, Action leaveFullScreen)
     {
         if (placeAgain is { } at && --placeAgainIn <= 0)
         {
