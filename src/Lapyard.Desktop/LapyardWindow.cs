@@ -80,9 +80,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         benchDataDir = early.BenchDataDir;
         if (idleBench != null)
         {
-            idleBench.Changed += (_, now) =>
+            idleBench.Changed += (prev, now) =>
             {
                 if (now == IdleBench.State.Unfocused) Dispatch(WindowFocus.Deactivated);
+                if (now == IdleBench.State.Desk) Dispatch(w => { using (w.Enter()) Lapyard.Game.desk.DeskMode.Instance?.Enter(); });
+                if (prev == IdleBench.State.Desk) Dispatch(w => { using (w.Enter()) Lapyard.Game.desk.DeskMode.Instance?.Leave(); });
             };
         }
         graphics = new GraphicsDeviceManager(this)

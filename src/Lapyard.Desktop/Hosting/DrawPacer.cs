@@ -12,7 +12,7 @@ namespace Lapyard.Desktop.Hosting;
 public sealed class DrawPacer
 {
     public const int UnfocusedRate = 6;
-    public const int CompactMovingRate = 10;
+    public const int CompactMovingRate = 8;
     public const int CompactStillRate = 2;
 
     // Half a 60 Hz frame of slack, so frames arriving a hair early still draw every sixth one.
