@@ -20,6 +20,7 @@ public sealed class DeskWindow
     readonly ILog log;
     int appliedVersion;
     Point fullSize, fullAt;
+    FrameEdges fullEdges;
     bool fullResizable;
     bool warnedOnTop;
     // A window manager that just added or took away the frame may still place the window by the old
@@ -78,6 +79,7 @@ public sealed class DeskWindow
             {
                 fullSize = new Point(window.ClientBounds.Width, window.ClientBounds.Height);
                 fullAt = window.Position;
+                fullEdges = SdlWindowState.Edges(window.Handle);
                 fullResizable = window.AllowUserResizing;
             }
             var place = Place(view, SdlWindowShape.UsableBounds(window.Handle) ?? DisplayBounds(graphics));
@@ -119,8 +121,8 @@ public sealed class DeskWindow
         placeAgainIn = 6;
     }
 
-    /// <summary>The size and place of the full window while the compact one shows (what closing the game keeps), else null.</summary>
-    public (Point Size, Point At)? FullPlacement => Current != null ? (fullSize, fullAt) : null;
+    /// <summary>The size, place and frame of the full window while the compact one shows (what closing the game keeps), else null.</summary>
+    public (Point Size, Point At, FrameEdges Edges)? FullPlacement => Current != null ? (fullSize, fullAt, fullEdges) : null;
 
     static Rectangle DisplayBounds(GraphicsDeviceManager graphics)
     {

@@ -45,9 +45,18 @@ public static class DesktopServiceFactory
     public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, ISoundOutput? soundOutput,
         IReadOnlyDictionary<string, string>? configuration = null)
     {
-        var log = new FileLog(dataDir);
-        log.Debug($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
-        var files = new FolderFileStore(dataDir);
+        var log = new FileLog(dataDir, minimum: FileLog.MinimumFor(DesktopPlatformInfo.DevelopmentBuild));
+        log.Info($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
+        // The running game's lock on the folder, checked before each change of it (none in tools and tests that take no lock).
+        var folderLock = DataFolderLock.HeldFor(dataDir);
+        if (folderLock != null)
+        {
+            folderLock.Log = log;
+            folderLock.Remade += log.Reopen;
+        }
+        var files = new FolderFileStore(dataDir, folderLock == null ? null : folderLock.EnsureHeld);
+        // Before anything is read: a crash report or a save half-written by an earlier run is no file to read.
+        AbandonedTemporaries.Remove(files.Root, log);
         var settings = OpenSettings(files, log);
         if (cohort != null || !settings.HasKey(CohortKey))
         {
@@ -126,7 +135,7 @@ public static class DesktopServiceFactory
         else
         {
             code = LanguageFromLocale(languages, environment);
-            log.Debug("First launch: language " + (code ?? "en") + " from the system locale");
+            log.Info("First launch: language " + (code ?? "en") + " from the system locale");
         }
         foreach (var (name, c) in languages)
             if (c == code) localization.SetLanguage(name, c);
