@@ -10,7 +10,7 @@ namespace Lapyard.Tests.desktop;
 
 public sealed class DeskWindowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "lapyard-desk-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = Lapyard.Platform.Hosting.TemporaryDataFolders.Make("desk");
 
     public void Dispose()
     {
