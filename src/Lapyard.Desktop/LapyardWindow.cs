@@ -196,7 +196,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             if (placer.Settled) placer = null;
         }
 
-        if (IsActive)
+        // The desk strip is made to be clicked beside other work, without first taking the focus.
+        bool pointerReaches = IsActive || (desk.Current != null && SdlMouseEvents.Installed);
+        if (pointerReaches)
         {
             var m = Mouse.GetState();
             var box = CurrentBox;
@@ -213,6 +215,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                 if (!any) mouse.SampleWheel(m.ScrollWheelValue, box, pointer);
             }
             else mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, box, pointer);
+        }
+        if (IsActive)
+        {
             var keys = Keyboard.GetState();
             bool overlayShowing = services.Overlay.IsShowing;
             bool escape = keys.IsKeyDown(Keys.Escape);
@@ -225,7 +230,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         }
         else
         {
-            SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
+            if (!pointerReaches) SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
             services.Keyboard.Sample(default, blocked: true);
         }
 

@@ -28,7 +28,12 @@ public sealed class DeskWindow
     Point? placeAgain;
     int placeAgainIn;
 
-    public DeskWindow(ILog log) => this.log = log;
+    public DeskWindow(ILog log)
+    {
+        this.log = log;
+        // The click that brings the strip the focus is also a click on it (SDL drops it otherwise on some systems).
+        SdlWindowShape.SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
+    }
 
     /// <summary>The compact view the window shows now, or null for the full view.</summary>
     public CompactView? Current { get; private set; }
@@ -143,6 +148,16 @@ internal static unsafe class SdlWindowShape
     static readonly delegate* unmanaged<IntPtr, uint> getFlags = (delegate* unmanaged<IntPtr, uint>)SdlLibrary.Export("SDL_GetWindowFlags");
     static readonly delegate* unmanaged<IntPtr, int> displayIndex = (delegate* unmanaged<IntPtr, int>)SdlLibrary.Export("SDL_GetWindowDisplayIndex");
     static readonly delegate* unmanaged<int, SdlRect*, int> usableBounds = (delegate* unmanaged<int, SdlRect*, int>)SdlLibrary.Export("SDL_GetDisplayUsableBounds");
+
+    static readonly delegate* unmanaged<byte*, byte*, int> setHint = (delegate* unmanaged<byte*, byte*, int>)SdlLibrary.Export("SDL_SetHint");
+
+    public static void SetHint(string name, string value)
+    {
+        if (setHint == null) return;
+        var n = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        var v = System.Text.Encoding.UTF8.GetBytes(value + "\0");
+        fixed (byte* pn = n, pv = v) setHint(pn, pv);
+    }
 
     /// <summary>Asks for the window to stay above others (or not); true when SDL reports it now does.</summary>
     public static bool SetAlwaysOnTop(IntPtr window, bool onTop)

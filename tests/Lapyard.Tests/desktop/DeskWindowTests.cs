@@ -95,6 +95,13 @@ public sealed class DeskWindowTests : IDisposable
             Assert.Equal(full, PressUntil(display, window, "d", g => g == full, "the window back where it was"));
             Assert.DoesNotContain("_NET_WM_STATE_ABOVE", Tool(display, "xprop", "-id", window, "_NET_WM_STATE"));
 
+            // Beside other work the strip has no focus; one click on it still brings the map back.
+            PressUntil(display, window, "d", g => g.W == 360, "the strip again");
+            Tool(display, "xdotool", "mousemove", "500", "500", "click", "1");
+            Thread.Sleep(500);
+            Tool(display, "xdotool", "mousemove", (strip.X + 40).ToString(), (strip.Y + 150).ToString(), "click", "1");
+            Assert.Equal(full, Until(() => Geometry(display, window), g => g == full, "the window back after one click"));
+
             // Closed while in desk mode: the next start opens at the full window's size and place.
             PressUntil(display, window, "d", g => g.W == 360, "the strip again");
             Assert.Equal(0, WindowSmokeTests.SendSignal(game.Id, 15));
