@@ -67,6 +67,7 @@ public static class MapSceneBuilder
         new StatisticsPart(),
         new AchievementsPart(),
         new DeskPart(),
+        new SaveConflictPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),
