@@ -76,13 +76,12 @@ public readonly record struct LockHolder(string Computer, int ProcessId, DateTim
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (!RegularFiles.Inspect(path).Regular) return null;
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 4096) return null;
-            return Parse(File.ReadAllText(path));
+            if (!File.Exists(path) || !RegularFiles.Inspect(path).Regular) return null;
+            return Parse(RegularFiles.ReadAllText(path, 4096, FileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Too big, not a regular file, unreadable: no record, so nobody is kept out by it.
             return null;
         }
     }
