@@ -19,6 +19,7 @@ namespace Lapyard.Game.desk;
 public sealed class DeskMode : Component, IFrameStep
 {
     public const string SpotKey = "DeskSpot";
+    public const string WaitingText = "Click to see what is waiting";
 
     /// <summary>What the strip shows of the 1080 × 1920 view: the balance and income above the track.</summary>
     public const float RegionX = 0, RegionY = 0, RegionWidth = 1080, RegionHeight = 900;
@@ -28,6 +29,8 @@ public sealed class DeskMode : Component, IFrameStep
     public Text? incomeLabel;
     public Text? priceLabel;
     public Button? buyButton;
+    /// <summary>What the strip says of what it cannot show: the toast of the moment (a refused Buy), or that a popup waits.</summary>
+    public Text? noticeLabel;
     /// <summary>The map's canvases the strip hides while it shows: the HUD and the popups.</summary>
     public CanvasGroup?[] hidden = [];
 
@@ -150,7 +153,28 @@ public sealed class DeskMode : Component, IFrameStep
             buyButton.Interactable = game.buyButton.IsInteractable();
             changed = true;
         }
+        changed |= Copy(Notice(), noticeLabel);
         if (changed) World.Window.MarkChanged();
+    }
+
+    /// <summary>
+    /// The toast lies outside the strip and popups are hidden in it, so without this a refused Buy
+    /// ("No more space") or a popup that stopped the game's automation would show nothing at all.
+    /// </summary>
+    string Notice()
+    {
+        if (Lapyard.Game.shell.InformationPopupController.Instance is { IsActive: true, CurrentText: { Length: > 0 } toast }) return toast;
+        if (ScreenLayers.Instance is { } layers)
+            foreach (var open in layers.Open)
+                if (open != layer && open.Modal) return World.Services.Localization.Translate(WaitingText);
+        return "";
+    }
+
+    static bool Copy(string from, Text? to)
+    {
+        if (to == null || to.Value == from) return false;
+        to.Value = from;
+        return true;
     }
 
     static bool Copy(Text? from, Text? to)

@@ -32,6 +32,7 @@ public sealed class DeskPart : IMapPart
         var income = Label("DeskIncome", root, new Vector2(515, 178), new Vector2(300, 56), "", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, 4);
         Label("PerSecond", root, new Vector2(705, 178), new Vector2(80, 56), "/s", 40, Color.FromHex("#FFE082"), TextAnchor.MiddleLeft, 4).Term = "/s";
 
+        var notice = Label("DeskNotice", root, new Vector2(540, 275), new Vector2(940, 70), "", 40, outline: 6);
         // In the infield, clear of the lanes the cars lap on.
         var buy = Button("DeskBuy", root, new Vector2(585, 535), new Vector2(380, 150), "ui/button_green", () => desk?.PressedBuy());
         Picture("CarIcon", buy.GameObject, new Vector2(80, 75), new Vector2(110, 94), "icon/buy");
@@ -42,7 +43,7 @@ public sealed class DeskPart : IMapPart
 
         desk = root.AddComponent(new DeskMode
         {
-            root = root, balanceLabel = balance, incomeLabel = income, priceLabel = price, buyButton = buy,
+            root = root, balanceLabel = balance, incomeLabel = income, priceLabel = price, buyButton = buy, noticeLabel = notice,
             // The achievement banner would lie across the track; notices of save problems and crashes stay.
             hidden = [GroupOf(ctx.Screen), GroupOf(ctx.Popups), .. BannerGroup()],
         });

@@ -49,6 +49,18 @@ public class DeskModeScenario
         Assert.Equal(map.Label("Balance"), map.Label("DeskBalance"));
         Assert.True(map.Host.Run(() => DeskMode.Instance!.IsOn));
 
+        // A Buy the lot has no room for says so on the strip, where the toast cannot be seen.
+        while (map.Host.Run(() => map.Lot.GetAmountOfOpenSpots()) > 0)
+        {
+            map.Host.Run(() => map.Game.CurrCurrency = 1_000_000);
+            map.ClickButton("DeskBuy");
+            map.Host.Advance(0.5);
+        }
+        Assert.Equal("", map.Label("DeskNotice"));
+        map.ClickButton("DeskBuy");
+        map.Host.Step(2);
+        Assert.Equal("No more space", map.Label("DeskNotice"));
+
         // A click anywhere else on the strip (here the track's lanes) brings the map back.
         map.Host.Click(new Vector2(120, 500));
         map.Host.Step();
@@ -75,6 +87,8 @@ public class DeskModeScenario
 
         Press(map, Key.D);
         Assert.Equal("desk strip", map.Host.Run(() => ScreenLayers.Instance!.Top!.Name));
+        // The strip says something waits behind it: the popup keeps the game's automation waiting.
+        Assert.Equal(DeskMode.WaitingText, map.Label("DeskNotice"));
         Assert.True(map.Host.Run(() => ScreenLayers.Instance!.IsOpen(popup)));
         Assert.Equal(0f, map.Host.Run(() => CanvasGroup.EffectiveAlpha(popup.Root!)));
 
