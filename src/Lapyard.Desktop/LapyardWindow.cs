@@ -224,7 +224,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             if (escape && !escapeWasDown) services.Overlay.Close();
             escapeWasDown = escape;
             bool f11 = keys.IsKeyDown(Keys.F11);
-            if (f11 && !f11WasDown) ToggleFullScreen();
+            // The desk strip is a small window by design; full screen waits until the map is back.
+            if (f11 && !f11WasDown && desk.Current == null) ToggleFullScreen();
             f11WasDown = f11;
             services.Keyboard.Sample(keys, blocked: overlayShowing);
         }
