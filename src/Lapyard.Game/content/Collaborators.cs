@@ -2,6 +2,7 @@ using DailyChallenges;
 using Lapyard.Game.achievements;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
+using Lapyard.Game.desk;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
@@ -69,6 +70,8 @@ public static class Collaborators
         [typeof(AchievementGallery)] = typeof(AchievementsPart),
         [typeof(AchievementBanner)] = typeof(AchievementsPart),
         [typeof(GameController)] = typeof(GameControllerPart),
+        [typeof(DeskMode)] = typeof(DeskPart),
+        [typeof(SaveConflictChooser)] = typeof(SaveConflictPart),
         [typeof(DataController)] = typeof(DataControllerPart),
     };
 

@@ -108,6 +108,8 @@ public sealed class MissingPartTests
         { "SceneDependentGraphicsPart", [] },
         { "GameControllerPart", [Stops] },
         { "HypermodePart", [] },
+        { "DeskPart", [] },
+        { "SaveConflictPart", [] },
     };
 
     [Fact]
