@@ -13,6 +13,10 @@ public sealed record Options
     public static readonly string[] AdModes = ["always", "never", "flaky"];
 
     public string DataDir { get; init; } = DefaultDataDir();
+    /// <summary>The default data folder, where <see cref="DataFolderPointer"/> names the folder the data moved to.</summary>
+    public string HomeDataDir { get; init; } = DefaultDataDir();
+    /// <summary>True when --data-dir chose the folder: the pointer is then not followed.</summary>
+    public bool DataDirGiven { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
     /// <summary>Where to write the picture after <see cref="Frames"/> frames; null in normal play.</summary>
@@ -77,7 +81,8 @@ public sealed record Options
     /// <summary>The options, or a message saying what is wrong with the command line.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
-        var o = new Options { DataDir = DefaultDataDir(environment) };
+        var home = DefaultDataDir(environment);
+        var o = new Options { DataDir = home, HomeDataDir = home };
         bool framesGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -115,7 +120,7 @@ public sealed record Options
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder.");
-                    o = o with { DataDir = Path.GetFullPath(v) };
+                    o = o with { DataDir = Path.GetFullPath(v), DataDirGiven = true };
                     break;
                 }
                 case "--window":
@@ -219,6 +224,19 @@ public sealed record Options
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+
+    /// <summary>
+    /// These options on the folder the data moved to, when the default folder names one and no
+    /// --data-dir was given. <paramref name="problem"/> says why the game must not start: the folder
+    /// named is missing (a synced drive not there), and starting a new game elsewhere would hide the saves.
+    /// </summary>
+    public Options FollowPointer(out string? problem)
+    {
+        problem = null;
+        if (DataDirGiven) return this;
+        var moved = Services.DataFolderPointer.Read(HomeDataDir, out problem);
+        return moved == null ? this : this with { DataDir = moved };
     }
 
     /// <summary>The user's data folder: %APPDATA%\Lapyard on Windows, else $XDG_DATA_HOME/Lapyard or ~/.local/share/Lapyard.</summary>
