@@ -29,6 +29,9 @@ public sealed class DataFolderMover : IDataFolderMover
     /// <summary>Called with each file's name once its copy is checked (a test's way to fail mid-way).</summary>
     public Action<string>? AfterEachCopy { get; set; }
 
+    /// <summary>Raised with the new folder once the game plays there.</summary>
+    public event Action<string>? Moved;
+
     public string? MoveTo(string target, Func<IFileStore, string?> readBack)
     {
         var from = files.Root;
@@ -65,6 +68,7 @@ public sealed class DataFolderMover : IDataFolderMover
         }
         // The old folder is free for others now (its owner releasing it again later changes nothing).
         oldLock?.Dispose();
+        Moved?.Invoke(to);
         log.Info($"The data folder moved from {from} to {to} ({copied.Count} files copied and checked); the pointer is {Path.Combine(home, DataFolderPointer.FileName)}.");
         return null;
     }

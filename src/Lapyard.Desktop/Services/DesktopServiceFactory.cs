@@ -38,7 +38,7 @@ public static class DesktopServiceFactory
         Create(dataDir, adsMode, cohort, game, soundOutput: null);
 
     /// <summary>As above, with the game's configuration given instead of read from the environment.</summary>
-    /// <param name="home">the default data folder, where a move of the data folder leaves its pointer (no move offered when null)</param>
+    /// <param name="home">the default data folder, where a move of the data folder leaves its pointer (no move offered when null: a game on --data-dir, whose next start would not read it)</param>
     public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, IReadOnlyDictionary<string, string> configuration, string? home = null) =>
         Create(dataDir, adsMode, cohort, game, soundOutput: null, configuration, home);
 
@@ -79,6 +79,7 @@ public static class DesktopServiceFactory
         var mover = folderLock != null && home != null ? new DataFolderMover(files, home, LockHolder.ThisComputer(configuration), log) : null;
         var platform = new DesktopPlatformInfo(log, dataDir: dataDir, previousCrashReport: CrashReporter.TakePending(dataDir, log));
         var keyboard = new DesktopKeyboard();
+        if (mover != null) mover.Moved += platform.DataFolderMoved;
 
         var services = new GameServices
         {
