@@ -20,6 +20,8 @@ public sealed class HeadlessOptions
     public IReadOnlyDictionary<string, string>? Configuration { get; init; }
     /// <summary>Wraps the data folder's file store the game sees (a test's failing disk); the folder's own store when null.</summary>
     public Func<IFileStore, IFileStore>? WrapFiles { get; init; }
+    /// <summary>What moves the data folder (none when null, as in a tool); given the host's own file store.</summary>
+    public Func<FolderFileStore, IDataFolderMover>? DataFolder { get; init; }
     /// <summary>
     /// The clock the game reads, made from the host's manual clock (a real tamper-resistant clock
     /// fed by it, for one); the manual clock itself when null. Kept by <see cref="HeadlessHost.Restart"/>.
@@ -75,6 +77,7 @@ public sealed class HeadlessHost : IDisposable
             Haptics = Haptics,
             Platform = PlatformInfo,
             Keyboard = Keyboard,
+            DataFolder = options.DataFolder?.Invoke(Files),
             Resources = Resources,
             Configuration = options.Configuration ?? new Dictionary<string, string>(),
         };
