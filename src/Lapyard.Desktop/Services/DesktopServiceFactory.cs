@@ -79,7 +79,11 @@ public static class DesktopServiceFactory
         var mover = folderLock != null && home != null ? new DataFolderMover(files, home, LockHolder.ThisComputer(configuration), log) : null;
         var platform = new DesktopPlatformInfo(log, dataDir: dataDir, previousCrashReport: CrashReporter.TakePending(dataDir, log));
         var keyboard = new DesktopKeyboard();
-        if (mover != null) mover.Moved += platform.DataFolderMoved;
+        if (mover != null)
+        {
+            mover.Moved += platform.DataFolderMoved;
+            mover.Moved += log.MoveTo;
+        }
 
         var services = new GameServices
         {

@@ -43,7 +43,7 @@ public static class DataFolderMove
             {
                 var entries = Directory.GetFileSystemEntries(to);
                 if (entries.Any(e => Path.GetFileName(e) is "data.txt" or "settings.json" or "lapyard.lock" or "lapyard.holder"))
-                    return "that folder holds the files of another game's data folder";
+                    return "that folder already holds a Lapyard data folder's files";
                 if (entries.Length > 0) return "that folder is not empty; choose a new or empty folder";
             }
             else
@@ -72,6 +72,8 @@ public static class DataFolderMove
         var copied = new List<string>();
         try
         {
+            foreach (var folder in Directory.GetDirectories(from))
+                log?.Warning($"Data folder move: the folder '{Path.GetFileName(folder)}' in it is not the game's; it is left where it is.");
             foreach (var path in Directory.GetFiles(from).Order(StringComparer.Ordinal))
             {
                 var file = Path.GetFileName(path);
@@ -107,21 +109,26 @@ public static class DataFolderMove
 
     static void CopyOne(string source, string target, string name)
     {
-        byte[] bytes;
+        // Streamed, so a large file costs no more memory than a small one; the hash is of the bytes read.
+        byte[] hash;
+        long length;
         using (var input = RegularFiles.OpenRead(source, maxBytes: null, name))
-        using (var buffer = new MemoryStream())
-        {
-            input.CopyTo(buffer);
-            bytes = buffer.ToArray();
-        }
-        var hash = SHA256.HashData(bytes);
         using (var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
-            output.Write(bytes);
+            var chunk = new byte[81920];
+            int read;
+            while ((read = input.Read(chunk)) > 0)
+            {
+                sha.AppendData(chunk, 0, read);
+                output.Write(chunk, 0, read);
+            }
             output.Flush(flushToDisk: true);
+            hash = sha.GetHashAndReset();
+            length = output.Length;
         }
-        using var back = RegularFiles.OpenRead(target, maxBytes: bytes.Length, name);
-        if (back.Length != bytes.Length || !SHA256.HashData(back).AsSpan().SequenceEqual(hash))
+        using var back = RegularFiles.OpenRead(target, maxBytes: length, name);
+        if (back.Length != length || !SHA256.HashData(back).AsSpan().SequenceEqual(hash))
             throw new DataFolderMoveException($"the copy of {name} differs from the original");
     }
 

@@ -62,7 +62,7 @@ public sealed class DataFolderMoveTests : IDisposable
     [InlineData("new", null)]
     [InlineData("empty", null)]
     [InlineData("nonEmpty", "not empty")]
-    [InlineData("anotherGame", "another game's data folder")]
+    [InlineData("anotherGame", "already holds a Lapyard data folder's files")]
     [InlineData("inside", "inside the data folder")]
     [InlineData("same", "data folder already")]
     [InlineData("file", "a file, not a folder")]
