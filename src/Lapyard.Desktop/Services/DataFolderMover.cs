@@ -45,7 +45,9 @@ public sealed class DataFolderMover : IDataFolderMover
             // The old lock stays held all the while: no other copy of the game can change what is copied.
             copied = DataFolderMove.Copy(from, to, log, AfterEachCopy);
             if (readBack(new FolderFileStore(to)) is { } unread) throw new DataFolderMoveException(unread);
-            DataFolderPointer.Write(home, to);
+            // Back in the default folder, the pointer has nothing to point at.
+            if (SameFolder(to, home)) DataFolderPointer.Remove(home);
+            else DataFolderPointer.Write(home, to);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,11 +68,22 @@ public sealed class DataFolderMover : IDataFolderMover
         {
             log.Warning($"Data folder move: the note in {from} could not be written ({IoErrors.Describe(e)}).");
         }
+        if (SameFolder(to, home)) TryDelete(Path.Combine(to, DataFolderMove.NoteName));
         // The old folder is free for others now (its owner releasing it again later changes nothing).
         oldLock?.Dispose();
         Moved?.Invoke(to);
         log.Info($"The data folder moved from {from} to {to} ({copied.Count} files copied and checked); the pointer is {Path.Combine(home, DataFolderPointer.FileName)}.");
         return null;
+    }
+
+    static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)),
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
+    void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Data folder move: {path} could not be removed ({IoErrors.Describe(e)})."); }
     }
 
     string Refused(string target, string why)

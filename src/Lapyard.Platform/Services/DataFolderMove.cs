@@ -41,8 +41,11 @@ public static class DataFolderMove
         {
             if (Directory.Exists(to))
             {
-                var entries = Directory.GetFileSystemEntries(to);
-                if (entries.Any(e => Path.GetFileName(e) is "data.txt" or "settings.json" or "lapyard.lock" or "lapyard.holder"))
+                // The lock, its holder record, the pointer and the note an earlier move left are no
+                // data (a lock still in use is found when it is taken): the folder the data moved out
+                // of can take it back once its old copy is gone.
+                var entries = Directory.GetFileSystemEntries(to).Where(e => !NotCopied.Contains(Path.GetFileName(e))).ToArray();
+                if (entries.Any(e => Path.GetFileName(e) is "data.txt" or "settings.json"))
                     return "that folder already holds a Lapyard data folder's files";
                 if (entries.Length > 0) return "that folder is not empty; choose a new or empty folder";
             }

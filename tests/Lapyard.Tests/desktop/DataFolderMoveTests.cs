@@ -68,6 +68,7 @@ public sealed class DataFolderMoveTests : IDisposable
     [InlineData("file", "a file, not a folder")]
     [InlineData("relative", "full path")]
     [InlineData("unwritable", "cannot be written")]
+    [InlineData("inUse", "already running")]
     public void OnlyANewOrEmptyFolderOutsideTakesTheData(string kind, string? refusal)
     {
         string target = Path.Combine(root, "synced", "Lapyard");
@@ -80,10 +81,12 @@ public sealed class DataFolderMoveTests : IDisposable
             case "same": target = home + Path.DirectorySeparatorChar; break;
             case "file": Directory.CreateDirectory(Path.GetDirectoryName(target)!); File.WriteAllText(target, "x"); break;
             case "relative": target = "synced/Lapyard"; break;
+            // An empty folder another copy of the game holds (its lock file is all there is).
+            case "inUse": Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(target, out _, out _, "pc-a", refreshes: false)); break;
             // A folder that cannot be made: its parent is a file (root ignores permissions, this holds for everyone).
             case "unwritable": File.WriteAllText(Path.Combine(root, "plain"), "x"); target = Path.Combine(root, "plain", "Lapyard"); break;
         }
-        var before = kind != "same" && Directory.Exists(target) ? Directory.GetFiles(target).ToDictionary(f => f, File.ReadAllText) : null;
+        var before = kind is not ("same" or "inUse") && Directory.Exists(target) ? Directory.GetFiles(target).ToDictionary(f => f, File.ReadAllText) : null;
 
         var reason = Move(target);
 
@@ -170,6 +173,27 @@ public sealed class DataFolderMoveTests : IDisposable
         Assert.Contains("is missing", problem);
         Assert.Contains(DataFolderPointer.FileName, problem);
         Assert.Equal(Path.GetFullPath(home), away.DataDir);
+    }
+
+    [Fact]
+    public void TheDataMovesBackIntoTheDefaultFolderOnceItHoldsNoOldCopy()
+    {
+        string target = Path.Combine(root, "synced", "Lapyard");
+        Assert.Null(Move(target));
+        files.WriteAllText("/data.txt", "played in the synced folder");
+        // The old copy is still there: the default folder cannot take the data back over it.
+        Assert.Contains("already holds", mover.MoveTo(home, moved => DataFolderReadBack.Check(new FolderFileStore(target), moved)));
+        foreach (var (name, _) in Saves) File.Delete(Path.Combine(home, name));
+
+        Assert.Null(mover.MoveTo(home, moved => DataFolderReadBack.Check(new FolderFileStore(target), moved)));
+
+        Assert.Equal(Path.GetFullPath(home), files.Root);
+        Assert.Equal("played in the synced folder", File.ReadAllText(Path.Combine(home, "data.txt")));
+        Assert.False(File.Exists(Path.Combine(home, DataFolderPointer.FileName)));
+        Assert.False(File.Exists(Path.Combine(home, DataFolderMove.NoteName)));
+        Assert.Contains(Path.GetFullPath(home), File.ReadAllText(Path.Combine(target, DataFolderMove.NoteName)));
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => root, _ => null };
+        Assert.Equal(Path.GetFullPath(home), Options.Parse([], Env).Options!.FollowPointer(out _).DataDir);
     }
 
     sealed class MemoryLog : ILog
