@@ -5,7 +5,7 @@ namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// Reads a copied data folder back as the game would before the old one is given up: every file
-/// holds the same text as the one it came from, and every main save that loads from the old folder
+/// (but the logs) holds the same text as the one it came from, and every main save that loads from the old folder
 /// loads from the new one.
 /// </summary>
 public static class DataFolderReadBack
@@ -17,7 +17,8 @@ public static class DataFolderReadBack
     {
         foreach (var name in current.Names())
         {
-            if (DataFolderMove.NotCopied.Contains(name.TrimStart('/'))) continue;
+            // A log goes on growing while the game runs; its copy was checked against the bytes read.
+            if (DataFolderMove.NotCopied.Contains(name.TrimStart('/')) || name.EndsWith(".log", StringComparison.Ordinal)) continue;
             string before;
             try { before = current.ReadAllText(name); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }

@@ -17,7 +17,8 @@ public sealed class DataFolderMoveScenario : IDisposable
 
     public void Dispose()
     {
-        DataFolderLock.ReleaseAll();
+        // Only this test's lock: other tests hold theirs meanwhile.
+        DataFolderLock.HeldFor(Target)?.Dispose();
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 

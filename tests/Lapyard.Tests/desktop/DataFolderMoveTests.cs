@@ -36,9 +36,14 @@ public sealed class DataFolderMoveTests : IDisposable
         mover = new DataFolderMover(files, home, "pc-a", log);
     }
 
+    string Synced => Path.Combine(root, "synced", "Lapyard");
+
     public void Dispose()
     {
-        DataFolderLock.ReleaseAll();
+        // Only this test's locks: other tests hold theirs meanwhile.
+        DataFolderLock.HeldFor(Synced)?.Dispose();
+        DataFolderLock.HeldFor(home)?.Dispose();
+        folderLock.Dispose();
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
@@ -152,6 +157,17 @@ public sealed class DataFolderMoveTests : IDisposable
     }
 
     [Fact]
+    public void ALogThatGrowsDuringTheMoveDoesNotStopIt()
+    {
+        string target = Path.Combine(root, "synced", "Lapyard");
+        File.WriteAllText(Path.Combine(home, "lapyard.log"), "first line\n");
+        mover.AfterEachCopy = name => { if (name == "/lapyard.log") File.AppendAllText(Path.Combine(home, "lapyard.log"), "a line from another thread\n"); };
+
+        Assert.Null(Move(target));
+        Assert.Equal("first line\n", File.ReadAllText(Path.Combine(target, "lapyard.log")));
+    }
+
+    [Fact]
     public void TheNextStartPlaysFromTheMovedFolderUnlessDataDirSaysOtherwise()
     {
         string target = Path.Combine(root, "synced", "Lapyard");
@@ -167,7 +183,7 @@ public sealed class DataFolderMoveTests : IDisposable
         Assert.Equal(Path.GetFullPath(home), given.DataDir);
 
         // The synced drive is not there: no new game starts elsewhere over the saves.
-        DataFolderLock.ReleaseAll();
+        DataFolderLock.HeldFor(target)?.Dispose();
         Directory.Move(target, target + "-away");
         var away = Options.Parse([], Env).Options!.FollowPointer(out problem);
         Assert.Contains("is missing", problem);
