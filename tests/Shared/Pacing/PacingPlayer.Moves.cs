@@ -21,6 +21,9 @@ public sealed partial class PacingPlayer
     bool Act()
     {
         if (HandlePopups()) return false;
+        if (options.PlaysTutorial && host.Run(() => Lapyard.Game.tutorial.TutorialController.IsActive)) return PlayTutorial();
+        SwitchAutomationOn();
+        if (CarryOn()) return true;
         if (TapTruck()) return false;
         if (OpenGift()) return false;
         if (OpenChallenges()) return false;
@@ -51,7 +54,7 @@ public sealed partial class PacingPlayer
         if (idle)
         {
             // The doubler is always worth its video.
-            if (Clickable("DoublerButton") && VideoRequestAllowed()) { Click("DoublerButton"); CountVideo(); Wait(0.1); }
+            if (options.WatchesVideos && Clickable("DoublerButton") && VideoRequestAllowed()) { Click("DoublerButton"); CountVideo(); Wait(0.1); }
             else if (Clickable("CollectButton")) Click("CollectButton");
             else Step();
             return true;
@@ -150,13 +153,17 @@ public sealed partial class PacingPlayer
         int top = host.Run(() => GameController.Instance!.CarLevelCount - 1);
         var byLevel = parked.GroupBy(LevelOf).Where(g => g.Key < top).OrderBy(g => g.Key);
         var pair = byLevel.FirstOrDefault(g => g.Count() >= 2);
-        // A racing car whose parked twin is lower than any parked pair comes back to merge.
-        var twin = racing.Select(s => (Spot: s, Level: LevelOf(s))).Where(r => r.Level < top && parked.Any(p => LevelOf(p) == r.Level))
-            .OrderBy(r => r.Level).FirstOrDefault();
-        if (twin.Spot != null && (pair == null || twin.Level < pair.Key))
+        if (options.MergesRacingCars)
         {
-            Recall(twin.Spot);
-            return true;
+            // A racing car whose twin is parked, or races too, comes home to merge when it is lower than any parked pair.
+            var levels = racing.Select(s => (Spot: s, Level: LevelOf(s))).ToList();
+            var twin = levels.Where(r => r.Level < top && (parked.Any(p => LevelOf(p) == r.Level) || levels.Count(o => o.Level == r.Level) >= 2))
+                .OrderBy(r => r.Level).FirstOrDefault();
+            if (twin.Spot != null && (pair == null || twin.Level < pair.Key))
+            {
+                Recall(twin.Spot);
+                return true;
+            }
         }
         if (pair == null) return false;
         var two = pair.Take(2).ToArray();
@@ -177,7 +184,7 @@ public sealed partial class PacingPlayer
             host.Drag(ScreenOf(best), host.ToScreen(host.Run(() => GameController.Instance!.StartObject)), DragFrames);
             return true;
         }
-        if (racing.Count == 0) return false;
+        if (racing.Count == 0 || !options.MergesRacingCars) return false;
         var worst = racing.OrderBy(LevelOf).First();
         if (LevelOf(worst) >= LevelOf(best)) return false;
         Recall(worst);
@@ -201,7 +208,7 @@ public sealed partial class PacingPlayer
         var (freeSpot, row) = host.Run(() =>
         {
             var g = GameController.Instance!;
-            return (ParkingController.Instance!.GetFirstAvailableSpot() != null, RowToBuy(g));
+            return (ParkingController.Instance!.GetFirstAvailableSpot() != null, RowToBuy(g, options.Buying));
         });
         if (!freeSpot || row < 0) return false;
         if (row > 0) return BuyInShop(row);
@@ -211,12 +218,13 @@ public sealed partial class PacingPlayer
     }
 
     /// <summary>
-    /// The row worth buying now (row 0 is the Buy button), or -1 when none is affordable: while the
-    /// lot has room, the highest affordable buyable row whose car pays its price back within twice
-    /// the time of the shop's best buy; with the lot full, where a spot is what is scarce, the
-    /// highest affordable buyable row. Either way a row that gives a parked car its twin comes first.
+    /// The row worth buying now (row 0 is the Buy button), or -1 when none is affordable. While the
+    /// lot has room it follows the style's rule: the highest affordable row whose car pays its price
+    /// back within twice the time of the shop's best buy, the affordable row that pays back soonest,
+    /// or simply the highest affordable row. With the lot full, where a spot is what is scarce, the
+    /// highest affordable row. Either way a row that gives a parked car its twin comes first.
     /// </summary>
-    static int RowToBuy(GameController g)
+    static int RowToBuy(GameController g, PacingBuying buying)
     {
         var money = g.CurrCurrency + g.CurrencyToAdd;
         int highest = HighestBuyableRow(g);
@@ -225,10 +233,19 @@ public sealed partial class PacingPlayer
         var singles = ParkingController.Instance!.GetParkingSpots()
             .Where(s => s.CurrCar is { IsRacing: false, GiftWrappingShowing: false } c && !c.IsDestroyed)
             .GroupBy(s => s.CurrCar!.CarLevel).Where(l => l.Count() == 1).Select(l => l.Key).ToHashSet();
+        var affordable = Enumerable.Range(0, highest + 1).Where(r => money >= g.GetShopCarPrice(r)).ToList();
+        if (affordable.Count == 0) return -1;
+        if (full || buying == PacingBuying.Highest)
+            return affordable.Where(singles.Contains).DefaultIfEmpty(affordable.Max()).Max();
+        if (buying == PacingBuying.ShortestPayback)
+        {
+            var twins = affordable.Where(singles.Contains).ToList();
+            return (twins.Count > 0 ? twins : affordable).OrderBy(g.GetPaybackSeconds).First();
+        }
         int pick = -1;
         for (int r = highest; r >= 0; r--)
         {
-            if (money < g.GetShopCarPrice(r) || (!full && g.GetPaybackSeconds(r) > 2 * best)) continue;
+            if (money < g.GetShopCarPrice(r) || g.GetPaybackSeconds(r) > 2 * best) continue;
             if (singles.Contains(r)) return r;
             if (pick < 0) pick = r;
         }
@@ -296,7 +313,7 @@ public sealed partial class PacingPlayer
     bool SellForRoom()
     {
         var (parked, _) = Lot();
-        var (full, row) = host.Run(() => (ParkingController.Instance!.GetFirstAvailableSpot() == null, RowToBuy(GameController.Instance!)));
+        var (full, row) = host.Run(() => (ParkingController.Instance!.GetFirstAvailableSpot() == null, RowToBuy(GameController.Instance!, options.Buying)));
         if (!full || row < 0 || parked.Count == 0) return false;
         var lowest = parked.OrderBy(LevelOf).First();
         if (LevelOf(lowest) >= row) return false;
