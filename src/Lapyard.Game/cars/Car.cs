@@ -337,8 +337,9 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     void HandleSpotDrop(ParkingSpot spot)
     {
+        // The merge step takes a merge either way round (one car dropped onto the other), and nothing else.
         if (TutorialController.IsActive && TutorialController.TutStage == TutorialController.TutorialStage.Merge
-            && currParkingSpot?.ParkingIndex != 1)
+            && ParkingController.Instance?.CheckIfMergeable(spot, this) != true)
         {
             InformationPopupController.Instance?.ShowNotification("Please complete the tutorial");
             return;
