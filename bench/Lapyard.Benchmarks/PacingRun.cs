@@ -5,7 +5,7 @@ using Lapyard.Pacing;
 namespace Lapyard.Benchmarks;
 
 /// <summary>
-/// <c>pacing [--seeds 1,2,3] [--minutes 120] [--map Main] [--frame SECONDS] [--videos 300] [--breaks EVERY:LENGTH]
+/// <c>pacing [--style NAME] [--seeds 1,2,3] [--minutes 120] [--map Main] [--frame SECONDS] [--videos 300] [--breaks EVERY:LENGTH]
 /// [--snapshots 10,30,60 --snapshot-dir DIR] [--now]</c>: plays the scripted player and prints its pacing report.
 /// Snapshots copy the run's data folder at those game minutes into DIR/min-N for the real window's
 /// <c>--data-dir</c>; with <c>--now</c> the run's clock is set so that the last snapshot falls on the present.
@@ -21,6 +21,7 @@ public static class PacingRun
         string? snapshotDir = null;
         var snapshots = new List<double>();
         bool now = false;
+        string? style = null;
         var c = CultureInfo.InvariantCulture;
         for (int i = 1; i < args.Length; i++)
         {
@@ -40,21 +41,23 @@ public static class PacingRun
                 case "--snapshots": snapshots = next().Split(',').Select(s => double.Parse(s, c)).ToList(); break;
                 case "--snapshot-dir": snapshotDir = next(); break;
                 case "--now": now = true; break;
+                case "--style": style = next(); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
         foreach (var seed in seeds)
         {
             var start = now && snapshots.Count > 0 ? DateTime.UtcNow.AddMinutes(-snapshots.Max()) : new PacingOptions().StartTime;
-            var options = new PacingOptions
+            var basis = style == null ? new PacingOptions() : PacingStyles.All.First(s => s.Name.StartsWith(style, StringComparison.Ordinal)).Make(seed);
+            var options = basis with
             {
                 Seed = seed,
                 Map = map,
                 Minutes = minutes,
                 FrameTime = frame,
-                VideoEverySeconds = videos,
-                BreakEveryMinutes = breakEvery,
-                BreakMinutes = breakLength,
+                VideoEverySeconds = style == null ? videos : basis.VideoEverySeconds,
+                BreakEveryMinutes = style == null ? breakEvery : basis.BreakEveryMinutes,
+                BreakMinutes = style == null ? breakLength : basis.BreakMinutes,
                 StartTime = start,
                 SnapshotMinutes = snapshots,
                 Snapshot = snapshotDir == null ? null : (minute, dir) => Copy(dir, Path.Combine(snapshotDir, $"seed{seed}-min{minute:0}")),

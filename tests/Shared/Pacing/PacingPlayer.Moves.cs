@@ -16,26 +16,33 @@ namespace Lapyard.Pacing;
 public sealed partial class PacingPlayer
 {
     const int DragFrames = 6;
+    double lastBuyPressSeconds = double.NegativeInfinity;
 
-    /// <summary>Makes the best move there is; true when it was a meaningful one (not just closing a popup or tapping a crate).</summary>
-    bool Act()
+    /// <summary>What one move of a look amounted to.</summary>
+    enum Move
     {
-        if (HandlePopups()) return false;
-        if (options.PlaysTutorial && host.Run(() => Lapyard.Game.tutorial.TutorialController.IsActive)) return PlayTutorial();
+        /// <summary>Nothing was left worth doing.</summary>
+        None,
+        /// <summary>A popup closed, a crate or the truck tapped, a panel opened: something done, but no move in the game.</summary>
+        Minor,
+        /// <summary>A buy, merge, race, recall, sale or spin.</summary>
+        Meaningful,
+    }
+
+    /// <summary>Makes the best move there is.</summary>
+    Move Act()
+    {
+        if (HandlePopups()) return Move.Minor;
+        if (options.PlaysTutorial && host.Run(() => Lapyard.Game.tutorial.TutorialController.IsActive)) return PlayTutorial() ? Move.Meaningful : Move.None;
         SwitchAutomationOn();
-        if (CarryOn()) return true;
-        if (TapTruck()) return false;
-        if (OpenGift()) return false;
-        if (OpenChallenges()) return false;
-        if (Merge()) return true;
-        if (Race()) return true;
-        if (Buy()) return true;
-        if (SellForRoom()) return true;
-        if (TakeFreeCar()) return true;
-        if (StartHypermode()) return true;
-        if (OpenWheel()) return true;
-        if (SpeedUpForChallenge()) return false;
-        return false;
+        if (CarryOn()) return Move.Meaningful;
+        if (TapTruck()) return Move.Minor;
+        if (OpenGift()) return Move.Minor;
+        if (OpenChallenges()) return Move.Minor;
+        if (Merge() || Race() || Buy() || SellForRoom() || TakeFreeCar() || StartHypermode() || OpenWheel()) return Move.Meaningful;
+        // Speed-up taps are the last thing: a look that makes one moves on to the next look.
+        if (SpeedUpForChallenge()) return Move.Minor;
+        return Move.None;
     }
 
     // ---- popups -------------------------------------------------------------------------------
@@ -153,7 +160,8 @@ public sealed partial class PacingPlayer
         int top = host.Run(() => GameController.Instance!.CarLevelCount - 1);
         var byLevel = parked.GroupBy(LevelOf).Where(g => g.Key < top).OrderBy(g => g.Key);
         var pair = byLevel.FirstOrDefault(g => g.Count() >= 2);
-        if (options.MergesRacingCars)
+        // A player who merges only what stands parked still calls a racing twin home once the lot is full and nothing else moves.
+        if (options.MergesRacingCars || (pair == null && host.Run(() => ParkingController.Instance!.GetFirstAvailableSpot() == null)))
         {
             // A racing car whose twin is parked, or races too, comes home to merge when it is lower than any parked pair.
             var levels = racing.Select(s => (Spot: s, Level: LevelOf(s))).ToList();
@@ -177,6 +185,10 @@ public sealed partial class PacingPlayer
     {
         var (parked, racing) = Lot();
         var (onTrack, capacity) = host.Run(() => (RaceController.Instance!.CurrCarsOnTrack, RaceController.Instance!.MaxCarsOnTrack));
+        // A car with a twin anywhere (parked, racing or on its way home) waits to merge rather than race.
+        int top = host.Run(() => GameController.Instance!.CarLevelCount - 1);
+        var levels = host.Run(() => Spots().Where(s => s.CurrCar is { GiftWrappingShowing: false } c && !c.IsDestroyed).Select(s => s.CurrCar!.CarLevel).ToList());
+        parked = parked.Where(p => LevelOf(p) >= top || levels.Count(l => l == LevelOf(p)) < 2).ToList();
         if (parked.Count == 0) return false;
         var best = parked.OrderByDescending(LevelOf).First();
         if (onTrack < capacity)
@@ -184,7 +196,7 @@ public sealed partial class PacingPlayer
             host.Drag(ScreenOf(best), host.ToScreen(host.Run(() => GameController.Instance!.StartObject)), DragFrames);
             return true;
         }
-        if (racing.Count == 0 || !options.MergesRacingCars) return false;
+        if (racing.Count == 0) return false;
         var worst = racing.OrderBy(LevelOf).First();
         if (LevelOf(worst) >= LevelOf(best)) return false;
         Recall(worst);
@@ -212,7 +224,11 @@ public sealed partial class PacingPlayer
         });
         if (!freeSpot || row < 0) return false;
         if (row > 0) return BuyInShop(row);
+        // The button takes one press in half a second: a quick second tap waits for it.
+        double since = playSeconds - lastBuyPressSeconds;
+        if (since < 0.55) Wait(0.55 - since);
         Click("BuyButton");
+        lastBuyPressSeconds = playSeconds;
         report.Buys++;
         return true;
     }

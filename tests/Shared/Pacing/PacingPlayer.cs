@@ -38,6 +38,8 @@ public sealed record PacingOptions
     public float FrameTime { get; init; } = 1f / 60f;
     /// <summary>Game seconds between two looks at the map; a person glances about twice a second.</summary>
     public double ThinkSeconds { get; init; } = 0.5;
+    /// <summary>Moves made at one look, at most (a player glancing every few seconds does all it sees there is to do).</summary>
+    public int MovesPerLook { get; init; } = 1;
     /// <summary>The shortest time between two videos the player chooses to watch (hypermode, wheel, upgrade, free car); the idle doubler is always watched.</summary>
     public double VideoEverySeconds { get; init; } = 300;
     /// <summary>A break of <see cref="BreakMinutes"/> after every this many minutes of play; 0 plays without breaks.</summary>
@@ -46,7 +48,7 @@ public sealed record PacingOptions
     /// <summary>Plays the daily challenges (the desktop puts a new player in their cohort); false plays as a player outside it.</summary>
     public bool Challenges { get; init; } = true;
     public PacingBuying Buying { get; init; } = PacingBuying.NearBestPayback;
-    /// <summary>Calls racing cars home to merge them with their twins (parked or racing) and swaps a weak racer for a better parked car; false merges only the parked pairs it sees.</summary>
+    /// <summary>Calls racing cars home to merge them with their twins (parked or racing); false merges only the parked pairs it sees, until the lot is full.</summary>
     public bool MergesRacingCars { get; init; } = true;
     /// <summary>Watches videos at all (false: not even the idle doubler).</summary>
     public bool WatchesVideos { get; init; } = true;
@@ -154,8 +156,18 @@ public sealed partial class PacingPlayer : IDisposable
             Record();
             if (playSeconds >= nextBreakSeconds) TakeBreak();
             double before = playSeconds;
-            bool moved = Act();
-            if (moved) MarkMove();
+            // A look takes in the whole map: up to the style's number of moves, while something is left to do.
+            double glance = 0;
+            for (int m = 0; m < options.MovesPerLook; m++)
+            {
+                var move = Act();
+                if (move == Move.Meaningful) MarkMove();
+                if (move != Move.None) continue;
+                // A car still gliding to its spot is watched until it arrives (a second or so), then the look goes on.
+                if (options.MovesPerLook == 1 || glance >= 1.5 || !host.Run(AnyCarGliding)) break;
+                Wait(0.25);
+                glance += 0.25;
+            }
             // Wait the rest of a thinking pause (the move itself took frames of game time).
             double think = options.ThinkSeconds - (playSeconds - before);
             if (think > 0) Wait(think);
@@ -171,6 +183,8 @@ public sealed partial class PacingPlayer : IDisposable
             report.LongestLevelGapFirstHourSeconds = gapEnd - lastLevelSeconds;
         return report;
     }
+
+    bool AnyCarGliding() => Spots().Any(s => s.CurrCar is { IsRacing: false, IsMerging: false } c && !c.IsDestroyed && !Home(s));
 
     void MarkMove()
     {
@@ -190,7 +204,7 @@ public sealed partial class PacingPlayer : IDisposable
         int best = BestRow(g);
         return $"cars [{string.Join(" ", cars)}] (r racing, g wrapped), {lot.GetAmountOfOpenSpots()} free spots, track {RaceController.Instance!.CurrCarsOnTrack}/{RaceController.Instance!.MaxCarsOnTrack}, " +
             $"money {PacingReport.Short(ToDouble(g.CurrCurrency + g.CurrencyToAdd))}, best row {best} at {PacingReport.Short(ToDouble(g.GetShopCarPrice(best)))}, Buy {PacingReport.Short(ToDouble(g.GetShopCarPrice(0)))}, popup {g.UIIsOpen}" +
-            $" (level {LevelPopupController.Instance?.IsActive} unlock {UnlockPopupController.Instance?.IsActive} upgrade {UpgradeCarPopup.Instance?.IsActive} idle {IdleEarningsPopupController.Instance?.IsOpen} wheel {DoubleSpinnerController.Instance?.IsShown} shop {ShopPopupController.Instance?.IsShown})";
+            $" (level {LevelPopupController.Instance?.IsActive} unlock {UnlockPopupController.Instance?.IsActive} upgrade {UpgradeCarPopup.Instance?.IsActive} idle {IdleEarningsPopupController.Instance?.IsOpen} wheel {DoubleSpinnerController.Instance?.IsShown} shop {ShopPopupController.Instance?.IsShown} challenges {DailyChallenges.DailyChallengePrompt.Instance?.PromptOpen} rate {Lapyard.Game.shell.ImprovedRateUsPrompt.Instance?.IsActive} menu {Lapyard.Game.shell.FoldoutMenu.Instance?.IsVisible})";
     });
 
     void UpdateWaits(double now)

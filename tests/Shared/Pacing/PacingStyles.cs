@@ -18,21 +18,24 @@ public static class PacingStyles
     /// <summary>As efficient, but always the highest affordable row.</summary>
     public static PacingOptions Greedy(int seed) => Efficient(seed) with { Style = "greedy", Buying = PacingBuying.Highest };
 
-    /// <summary>A look every 10 seconds, no videos, only the parked pairs it sees merged, each automation rung on as it unlocks.</summary>
+    /// <summary>
+    /// A look every 10 seconds (doing all it sees to do then, up to a dozen moves), no videos, only the parked pairs it sees merged (a racing twin is called
+    /// home only once the lot is full), each automation rung on as it unlocks.
+    /// </summary>
     public static PacingOptions Casual(int seed) => new()
     {
-        Style = "casual", Seed = seed, ThinkSeconds = 10, WatchesVideos = false, MergesRacingCars = false,
+        Style = "casual", Seed = seed, ThinkSeconds = 10, MovesPerLook = 12, WatchesVideos = false, MergesRacingCars = false,
         Automation = true, CarriesOn = true,
     };
 
     /// <summary>
     /// Ten minutes of play and fifty away, round the clock: the game's own away rules pay the absences
     /// (the game is closed and opened again with the clock moved on). It plays as the efficient style
-    /// does while it is there, at a look every 2 seconds.
+    /// does while it is there, at a look every 2 seconds (up to four moves a look).
     /// </summary>
     public static PacingOptions AwayHeavy(int seed) => Efficient(seed) with
     {
-        Style = "away-heavy", ThinkSeconds = 2, BreakEveryMinutes = 10, BreakMinutes = 50,
+        Style = "away-heavy", ThinkSeconds = 2, MovesPerLook = 4, BreakEveryMinutes = 10, BreakMinutes = 50,
     };
 
     /// <summary>Follows the first-run tutorial's hints, then plays as the casual style.</summary>
