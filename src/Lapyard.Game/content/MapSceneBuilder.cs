@@ -6,6 +6,7 @@ using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Game.spinner;
 using Lapyard.Game.stats;
@@ -32,6 +33,7 @@ public static class MapSceneBuilder
     /// <summary>The parts of every map, in building order.</summary>
     public static IReadOnlyList<IMapPart> Parts { get; } =
     [
+        new ScreenLayersPart(),
         new LevelManagerPart(),
         new CameraPart(),
         new GroundPart(),
