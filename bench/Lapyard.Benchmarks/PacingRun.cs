@@ -15,7 +15,8 @@ public static class PacingRun
     public static void Run(string[] args)
     {
         var seeds = new List<int> { 1, 2, 3 };
-        double minutes = 120, videos = 300, breakEvery = 0, breakLength = 30;
+        double minutes = 120;
+        double? videos = null, breakEvery = null, breakLength = null;
         float frame = 1f / 60f;
         string map = "Main";
         string? snapshotDir = null;
@@ -55,9 +56,10 @@ public static class PacingRun
                 Map = map,
                 Minutes = minutes,
                 FrameTime = frame,
-                VideoEverySeconds = style == null ? videos : basis.VideoEverySeconds,
-                BreakEveryMinutes = style == null ? breakEvery : basis.BreakEveryMinutes,
-                BreakMinutes = style == null ? breakLength : basis.BreakMinutes,
+                // A style's own videos and breaks hold unless the command line names them.
+                VideoEverySeconds = videos ?? basis.VideoEverySeconds,
+                BreakEveryMinutes = breakEvery ?? basis.BreakEveryMinutes,
+                BreakMinutes = breakLength ?? basis.BreakMinutes,
                 StartTime = start,
                 SnapshotMinutes = snapshots,
                 Snapshot = snapshotDir == null ? null : (minute, dir) => Copy(dir, Path.Combine(snapshotDir, $"seed{seed}-min{minute:0}")),

@@ -140,7 +140,7 @@ public sealed class AutomationController : Component, IFrameStep
         return cars;
     }
 
-    /// <summary>Unwrapped cars on the lot that could still merge (racing or parked, below the top level), with their spots.</summary>
+    /// <summary>Unwrapped cars on the lot that could still merge: racing or parked, below the top level.</summary>
     static List<Car> MergeableCars()
     {
         var cars = new List<Car>();
