@@ -18,7 +18,8 @@ public sealed class FirstHourPacingScenario(ITestOutputHelper output)
     [InlineData("casual", 2)]
     public void TheFirstHourHoldsItsBandsForQuickAndCasualPlayers(string style, int seed)
     {
-        var options = PacingStyles.All.Single(s => s.Name == style).Make(seed) with { Minutes = 60 };
+        // At 30 frames a second: half the work of the desktop's 60, and a look still spans many frames.
+        var options = PacingStyles.All.Single(s => s.Name == style).Make(seed) with { Minutes = 60, FrameTime = 1f / 30f };
         var report = PacingPlayer.Run(options);
         output.WriteLine(report.Format());
 
