@@ -42,18 +42,18 @@ public sealed class KeyboardControls : Component, IFrameStep
         {
             if (keys.WasPressed(Key.Tab)) MoveFocus(top, keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift) ? -1 : 1);
             else if (keys.WasPressed(Key.Enter)) (Focused ?? Named(top, MainNames))?.Press();
-            else if (keys.WasPressed(Key.Escape)) Named(top, CloseNames)?.Press();
+            else if (keys.WasPressed(Key.Escape)) PressedEscape();
             return;
         }
 
-        if (FoldoutMenu.Instance is { IsVisible: true } menu)
+        if (FoldoutMenu.Instance is { IsVisible: true })
         {
-            if (keys.WasPressed(Key.Escape)) menu.PressedCloseFoldout();
+            if (keys.WasPressed(Key.Escape)) PressedEscape();
             return;
         }
         if (keys.WasPressed(Key.Escape))
         {
-            FoldoutMenu.Instance?.PressedShowFoldout();
+            PressedEscape();
             return;
         }
         if (GameController.Instance is not { } game || game.UIIsOpen) return;
@@ -63,7 +63,18 @@ public sealed class KeyboardControls : Component, IFrameStep
             if (keys.WasPressed(Key.D1 + i)) SwitchMap(i);
     }
 
-    static void SwitchMap(int index)
+    /// <summary>Whether Escape would close something: a popup or the folded-out settings menu.</summary>
+    public bool AnythingOpen => TopPopup() != null || FoldoutMenu.Instance is { IsVisible: true };
+
+    /// <summary>What Escape does: closes the top popup, else folds the settings menu in, else folds it out.</summary>
+    public void PressedEscape()
+    {
+        if (TopPopup() is { } top) Named(top, CloseNames)?.Press();
+        else if (FoldoutMenu.Instance is { IsVisible: true } menu) menu.PressedCloseFoldout();
+        else FoldoutMenu.Instance?.PressedShowFoldout();
+    }
+
+    public static void SwitchMap(int index)
     {
         if (LevelManager.Instance is not { } manager || index >= manager.levelSettings.Count) return;
         if (!manager.levelSettings[index].unlocked || manager.UnlockedCount < 2) return;

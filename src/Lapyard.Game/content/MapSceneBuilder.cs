@@ -3,6 +3,7 @@ using Lapyard.Game.achievements;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
+using Lapyard.Game.gamepad;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
@@ -61,6 +62,7 @@ public static class MapSceneBuilder
         new TutorialPart(),
         new SettingsPart(),
         new ComfortPart(),
+        new PadPart(),
         new StatisticsPart(),
         new AchievementsPart(),
         new SceneDependentGraphicsPart(),

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Lapyard.Game.cars;
+using Lapyard.Game.comfort;
+using Lapyard.Game.economy;
+using Lapyard.Game.persistence;
+using Lapyard.Game.shell;
+using Lapyard.Platform.Input;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Game.gamepad;
+
+/// <summary>
+/// Plays the map with a game pad. A focus frame moves between what can be pressed (buttons, cars,
+/// and while a car is held, the spots, START and SELL) with the d-pad or the left stick; A presses
+/// the focused thing, or picks up the focused car and drops it where the focus goes next. B puts a
+/// held car back, or closes what Escape closes; X buys (held, buy max where it is on); Y starts or
+/// extends hypermode; the shoulders switch maps; Start folds the settings menu out and in. A press
+/// goes through the game's pointer exactly where the focus stands, so every rule, refusal and
+/// report of a click or a drag applies unchanged.
+/// </summary>
+public sealed class PadControls : Component, IFrameStep
+{
+    /// <summary>A direction held this long starts repeating, every <see cref="RepeatEvery"/> seconds.</summary>
+    public float repeatAfter = 0.4f;
+    public float RepeatEvery = 0.14f;
+    /// <summary>The focus frame (four bars under a parent), drawn above everything and under no pointer.</summary>
+    public GameObject? frame;
+
+    KeyboardControls? keyboard;
+    GameObject? focus;
+    Vector2 cursor = new(540, 1500);
+    Vector2 direction;
+    float heldFor;
+    float sinceRepeat;
+    Car? held;
+    Vector2 pickedAt;
+    // What the pointer was asked to do on this frame and still has to settle next frame.
+    enum Pending { None, Press, Drop, PutBack }
+    Pending pending;
+    int framesSinceMove;
+    Vector2 lastSent = new(float.NaN, float.NaN);
+
+    public GameObject? Focus => focus is { IsDestroyed: false } f ? f : null;
+    public Car? Held => held;
+
+    protected override void OnStarted()
+    {
+        keyboard = World.Find<KeyboardControls>();
+        if (keyboard == null) World.Log.Error("Pad controls: the map has no keyboard controls; B cannot close popups.");
+        frame?.SetActive(false);
+    }
+
+    public void Step()
+    {
+        var pads = World.Pads;
+        var use = PadUse.Of(World);
+        if (pads.UsedThisFrame)
+        {
+            use.Active = true;
+            use.Style = pads.Style;
+        }
+        else if (use.Active && pending == Pending.None && held == null && World.Pointer.Position != lastSent && !float.IsNaN(lastSent.X))
+        {
+            // The mouse or a finger moved the pointer: the pad steps aside until it is used again.
+            use.Active = false;
+        }
+        framesSinceMove++;
+        if (!use.Active)
+        {
+            frame?.SetActive(false);
+            return;
+        }
+
+        Settle();
+        var places = PadTargets.Collect(World, held);
+        KeepFocus(places);
+        Navigate(places, pads);
+        Buttons(pads);
+        ShowFrame(places);
+    }
+
+    // ---- the press that went through the pointer ----------------------------------------------
+
+    void Settle()
+    {
+        switch (pending)
+        {
+            case Pending.Press:
+                pending = Pending.None;
+                // A car that can be picked up stays held; anything else was a tap and is let go here.
+                if (World.Pointer.CapturedObject?.GetComponent<Car>() is { CanDrag: true, IsRacing: false, IsMerging: false, GiftWrappingShowing: false } car
+                    && GameController.Instance is { UIIsOpen: false })
+                {
+                    held = car;
+                    pickedAt = cursor;
+                }
+                else Send(PointerAction.Up, cursor);
+                break;
+            case Pending.Drop when framesSinceMove >= 2:
+            case Pending.PutBack when framesSinceMove >= 2:
+                pending = Pending.None;
+                Send(PointerAction.Up, cursor);
+                held = null;
+                break;
+        }
+        if (held is { IsDestroyed: true } || (held != null && !World.Pointer.IsPressed && pending == Pending.None)) held = null;
+    }
+
+    // ---- focus ------------------------------------------------------------------------------
+
+    void KeepFocus(List<PadTarget> places)
+    {
+        if (Focus is { } f && places.Any(p => p.Target == f))
+        {
+            cursor = places.First(p => p.Target == f).Centre;
+            return;
+        }
+        // The focused thing went away or got covered (a popup opened): the nearest place takes it,
+        // the Buy button first when the pad is picked up.
+        var start = focus == null && GameController.Instance?.buyButton is { } buy && places.FirstOrDefault(p => p.Target == buy.GameObject) is { Target: not null } b ? b : PadTargets.Nearest(places, cursor);
+        SetFocus(start);
+    }
+
+    void Navigate(List<PadTarget> places, IGamePads pads)
+    {
+        var d = Vector2.Zero;
+        if (pads.IsDown(PadButton.DPadLeft)) d.X -= 1;
+        if (pads.IsDown(PadButton.DPadRight)) d.X += 1;
+        if (pads.IsDown(PadButton.DPadUp)) d.Y -= 1;
+        if (pads.IsDown(PadButton.DPadDown)) d.Y += 1;
+        bool fresh = pads.WasPressed(PadButton.DPadLeft) || pads.WasPressed(PadButton.DPadRight) || pads.WasPressed(PadButton.DPadUp) || pads.WasPressed(PadButton.DPadDown);
+        if (d == Vector2.Zero) d = pads.Stick;
+        if (d == Vector2.Zero)
+        {
+            direction = Vector2.Zero;
+            return;
+        }
+        float dt = World.Time.UnscaledDeltaTime;
+        bool step;
+        if (fresh || direction == Vector2.Zero)
+        {
+            heldFor = 0;
+            sinceRepeat = 0;
+            step = true;
+        }
+        else
+        {
+            heldFor += dt;
+            sinceRepeat += dt;
+            step = heldFor >= repeatAfter && sinceRepeat >= RepeatEvery;
+            if (step) sinceRepeat = 0;
+        }
+        direction = d;
+        if (step && PadTargets.Next(places, cursor, d, Focus) is { } next) SetFocus(next);
+    }
+
+    void SetFocus(PadTarget? place)
+    {
+        if (place is not { Target: not null } p)
+        {
+            focus = null;
+            return;
+        }
+        focus = p.Target;
+        cursor = p.Centre;
+        // A held car follows the focus, so the places it would land on light up as on a drag.
+        if (held != null) Send(PointerAction.Move, cursor);
+    }
+
+    // ---- buttons ----------------------------------------------------------------------------
+
+    void Buttons(IGamePads pads)
+    {
+        if (pending != Pending.None) return;
+        if (pads.WasPressed(PadButton.A)) PressA();
+        else if (pads.WasPressed(PadButton.B)) PressB();
+        if (held != null) return;
+
+        var game = GameController.Instance;
+        bool open = keyboard?.AnythingOpen ?? false;
+        if (pads.WasPressed(PadButton.Start)) FoldoutMenu.Instance?.PressedShowFoldout();
+        if (open || game == null || game.UIIsOpen) return;
+        if (pads.WasPressed(PadButton.X)) game.buyButton?.Press();
+        if (pads.WasPressed(PadButton.Y) && game.hypermodeButton is { GameObject.ActiveInHierarchy: true } hyper) hyper.Press();
+        if (pads.WasPressed(PadButton.LeftShoulder)) SwitchMap(-1);
+        if (pads.WasPressed(PadButton.RightShoulder)) SwitchMap(+1);
+    }
+
+    void PressA()
+    {
+        if (held != null)
+        {
+            pending = Pending.Drop;
+            return;
+        }
+        if (Focus == null) return;
+        Send(PointerAction.Move, cursor);
+        Send(PointerAction.Down, cursor);
+        pending = Pending.Press;
+    }
+
+    void PressB()
+    {
+        if (held != null)
+        {
+            // Back over the spot it came from and let go there: the car goes home.
+            cursor = pickedAt;
+            Send(PointerAction.Move, cursor);
+            pending = Pending.PutBack;
+            return;
+        }
+        if (keyboard is { AnythingOpen: true } k) k.PressedEscape();
+    }
+
+    static void SwitchMap(int step)
+    {
+        if (LevelManager.Instance is not { } manager || manager.UnlockedCount < 2) return;
+        int count = manager.levelSettings.Count;
+        for (int i = 1; i < count; i++)
+        {
+            int index = ((manager.currentLevel + step * i) % count + count) % count;
+            if (manager.levelSettings[index].unlocked)
+            {
+                KeyboardControls.SwitchMap(index);
+                return;
+            }
+        }
+    }
+
+    enum PointerAction { Move, Down, Up }
+
+    void Send(PointerAction action, Vector2 at)
+    {
+        lastSent = at;
+        framesSinceMove = 0;
+        switch (action)
+        {
+            case PointerAction.Move: World.Pointer.QueueMove(at); break;
+            case PointerAction.Down: World.Pointer.QueueDown(at); break;
+            case PointerAction.Up: World.Pointer.QueueUp(at); break;
+        }
+    }
+
+    // ---- the focus frame --------------------------------------------------------------------
+
+    void ShowFrame(List<PadTarget> places)
+    {
+        if (frame == null) return;
+        var place = Focus is { } f ? places.FirstOrDefault(p => p.Target == f) : default;
+        if (place.Target == null)
+        {
+            frame.SetActive(false);
+            return;
+        }
+        frame.SetActive(true);
+        var rect = frame.GetComponent<RectTransform>()!;
+        var size = place.Size + new Vector2(24, 24);
+        rect.AnchoredPosition = place.Centre;
+        rect.SizeDelta = size;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Lapyard.Game.cars;
+using Lapyard.Game.economy;
+using Lapyard.Platform.Input;
+using Lapyard.Platform.Scenes;
+using Lapyard.Platform.UI;
+
+namespace Lapyard.Game.gamepad;
+
+/// <summary>One place the pad's focus can rest on: an object and its centre and size on the screen (reference pixels).</summary>
+public readonly record struct PadTarget(GameObject Target, Vector2 Centre, Vector2 Size);
+
+/// <summary>
+/// Finds what the pad's focus can move between, and where a direction leads. A place counts only
+/// where a press would reach it: nothing that blocks the pointer lies over its centre, so with a
+/// popup open the focus stays inside the popup. Holding a car, the places are where it may go:
+/// spots, other cars, START and SELL.
+/// </summary>
+public static class PadTargets
+{
+    /// <summary>Cars and parking spots are this big on the screen, near enough for the focus frame.</summary>
+    static readonly Vector2 WorldSize = new(150, 150);
+
+    /// <summary>Wider or taller than this a button is a backdrop that closes what is open, not a place to aim at.</summary>
+    const float BackdropSide = 900f;
+
+    public static List<PadTarget> Collect(GameWorld world, Car? held)
+    {
+        var found = new List<PadTarget>();
+        var hits = new List<PointerHit>();
+        var camera = world.MainCamera;
+        void Add(GameObject o, Vector2 centre, Vector2 size)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+            if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceWidth || centre.Y > Canvas.ReferenceHeight) return;
+            if (!Reachable(world, o, centre, hits)) return;
+            found.Add(new PadTarget(o, centre, size));
+        }
+        void AddWorld(GameObject o)
+        {
+            if (camera != null) Add(o, camera.WorldToScreen(o.Transform.Position), WorldSize);
+        }
+
+        var lot = ParkingController.Instance;
+        foreach (var car in world.FindAll<Car>())
+        {
+            if (car == held || car.IsDestroyed || car.IsMerging) continue;
+            AddWorld(car.GameObject);
+        }
+        if (held != null)
+        {
+            if (lot != null)
+                foreach (var spot in lot.parkingSpots)
+                    if (spot.CurrCar == null || spot.CurrCar == held) AddWorld(spot.GameObject);
+            if (GameController.Instance is { } game)
+            {
+                if (game.StartObject is { } start) AddWorld(start);
+                if (game.sellButtonObject?.GetComponent<RectTransform>() is { } sell) Add(sell.GameObject, sell.ScreenCenter, sell.ScreenRect.Size);
+            }
+            return found;
+        }
+
+        foreach (var button in world.FindAll<Button>())
+        {
+            if (!button.IsInteractable() || button.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
+            var size = rect.ScreenRect.Size;
+            if (size.X >= BackdropSide && size.Y >= BackdropSide) continue;
+            Add(button.GameObject, rect.ScreenCenter, size);
+        }
+        return found;
+    }
+
+    /// <summary>Nothing that blocks the pointer covers the place's centre before the place itself.</summary>
+    static bool Reachable(GameWorld world, GameObject target, Vector2 centre, List<PointerHit> hits)
+    {
+        hits.Clear();
+        world.Pointer.HitTest(centre, hits);
+        foreach (var hit in hits)
+        {
+            for (var o = hit.Target; o != null; o = o.Parent)
+                if (o == target) return true;
+            if (hit.Blocks) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest place in a direction (screen axes, y down) from a point: what lies ahead counts,
+    /// and a place off to the side counts as farther, so a row is walked along before jumping rows.
+    /// </summary>
+    public static PadTarget? Next(IReadOnlyList<PadTarget> places, Vector2 from, Vector2 direction, GameObject? current)
+    {
+        if (direction == Vector2.Zero) return null;
+        direction = Vector2.Normalize(direction);
+        PadTarget? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var p in places)
+        {
+            if (p.Target == current) continue;
+            var v = p.Centre - from;
+            float ahead = Vector2.Dot(v, direction);
+            if (ahead < 8f) continue;
+            float aside = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            if (aside > ahead * 2.5f) continue;
+            float score = ahead + aside * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    public static PadTarget? Nearest(IReadOnlyList<PadTarget> places, Vector2 to)
+    {
+        PadTarget? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var p in places)
+        {
+            float d = Vector2.DistanceSquared(p.Centre, to);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+}
