@@ -54,6 +54,9 @@ public sealed class PadPrompt : Component, IFrameStep
     Platform.Input.PadStyle shownStyle;
     string? shownLanguage;
 
+    // Shown the moment its hint is, not a frame later.
+    protected override void OnEnabled() => Step();
+
     public void Step()
     {
         if (label == null) return;
