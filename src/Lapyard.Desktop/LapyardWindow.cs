@@ -4,6 +4,7 @@ using Lapyard.Desktop.Input;
 using Lapyard.Desktop.Rendering;
 using Lapyard.Desktop.Services;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Microsoft.Xna.Framework;
@@ -31,6 +32,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly IGameDefinition game;
     readonly GraphicsDeviceManager graphics;
     readonly MouseTranslator mouse = new();
+    DesktopPads pads = null!;
+    TouchFingers touch = null!;
+    System.Numerics.Vector2 lastTouch;
     DesktopServiceSet services = null!;
     GameWorld world = null!;
     PointerRouter pointer = null!;
@@ -100,6 +104,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         Deactivated += (_, _) =>
         {
             if (pointer != null) mouse.Release(CurrentBox, pointer);
+            touch?.Cancel(lastTouch);
             Dispatch(WindowFocus.Deactivated);
         };
         Exiting += (_, _) => Shutdown();
@@ -130,6 +135,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         awayPause = new AwayPause(services.Overlay);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
+        // Fingers go through the same router as the mouse, so a touch on the video overlay reaches it.
+        touch = new TouchFingers(pointer.Move, pointer.Down, pointer.Up);
+        pads = new DesktopPads(services.Log);
         base.Initialize();
         RestorePlacement();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
@@ -185,6 +193,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                     mouse.Sample(new System.Numerics.Vector2(e.X, e.Y), e.Down, m.ScrollWheelValue, box, pointer);
                 }
                 if (!any) mouse.SampleWheel(m.ScrollWheelValue, box, pointer);
+                Fingers(box);
             }
             else mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, box, pointer);
             var keys = Keyboard.GetState();
@@ -196,11 +205,13 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             if (f11 && !f11WasDown) ToggleFullScreen();
             f11WasDown = f11;
             services.Keyboard.Sample(keys, blocked: overlayShowing);
+            if (pads.Sample(world.Pads, blocked: overlayShowing) && overlayShowing) services.Overlay.Close();
         }
         else
         {
             SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
             services.Keyboard.Sample(default, blocked: true);
+            pads.Sample(world.Pads, blocked: true);
         }
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
@@ -219,6 +230,24 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         }
         framesRun++;
         base.Update(gameTime);
+    }
+
+    /// <summary>The fingers since the last frame, in order; a finger landing on the bars outside the view is not taken.</summary>
+    void Fingers(Letterbox box)
+    {
+        var size = Window.ClientBounds;
+        while (SdlMouseEvents.TryDequeueFinger(out var f))
+        {
+            var window = new System.Numerics.Vector2(f.X * size.Width, f.Y * size.Height);
+            var canvas = box.WindowToCanvas(window);
+            switch (f.Phase)
+            {
+                case FingerPhase.Down when box.Contains(window): touch.Down(f.Finger, canvas); break;
+                case FingerPhase.Move: touch.Move(f.Finger, canvas); break;
+                case FingerPhase.Up: touch.Up(f.Finger, canvas); break;
+            }
+            if (f.Finger == touch.Primary || f.Phase == FingerPhase.Up) lastTouch = canvas;
+        }
     }
 
     /// <summary>

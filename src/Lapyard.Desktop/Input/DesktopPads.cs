@@ -1,0 +1,93 @@
+using Lapyard.Platform.Input;
+using Lapyard.Platform.Services;
+using Microsoft.Xna.Framework.Input;
+
+namespace Lapyard.Desktop.Input;
+
+/// <summary>
+/// The game pads through MonoGame's GamePad API (SDL's game-controller mapping, so Xbox,
+/// PlayStation, Nintendo and Steam Deck pads all come as one layout), polled once a frame into the
+/// game's <see cref="PadFeed"/>. A pad plugged in or pulled out while playing is noticed on the
+/// next frame and logged once. While the game is blocked (the video overlay shows, the window is
+/// in the background) it hears nothing, and what was held counts as let go.
+/// </summary>
+public sealed class DesktopPads
+{
+    static readonly (PadButton Pad, Buttons Device)[] Map =
+    [
+        (PadButton.A, Buttons.A), (PadButton.B, Buttons.B), (PadButton.X, Buttons.X), (PadButton.Y, Buttons.Y),
+        (PadButton.LeftShoulder, Buttons.LeftShoulder), (PadButton.RightShoulder, Buttons.RightShoulder),
+        (PadButton.Start, Buttons.Start), (PadButton.Back, Buttons.Back),
+        (PadButton.DPadUp, Buttons.DPadUp), (PadButton.DPadDown, Buttons.DPadDown),
+        (PadButton.DPadLeft, Buttons.DPadLeft), (PadButton.DPadRight, Buttons.DPadRight),
+    ];
+
+    /// <summary>More pads than this at once is no single player's game.</summary>
+    const int MostPads = 4;
+
+    readonly ILog log;
+    readonly string?[] connected = new string?[MostPads];
+    bool bWasDown;
+
+    public DesktopPads(ILog log) => this.log = log;
+
+    /// <summary>Polls every pad; returns whether B went down on any pad (the overlay closes on it).</summary>
+    public bool Sample(PadFeed pads, bool blocked)
+    {
+        bool anyB = false;
+        int count = Math.Min(MostPads, GamePad.MaximumGamePadCount);
+        for (int i = 0; i < count; i++)
+        {
+            GamePadCapabilities caps;
+            GamePadState state;
+            try
+            {
+                caps = GamePad.GetCapabilities(i);
+                state = caps.IsConnected ? GamePad.GetState(i) : default;
+            }
+            catch (Exception e)
+            {
+                // A driver that fails to answer is a pad that is not there; playing goes on.
+                if (connected[i] != null) log.Warning($"Game pad {i} stopped answering: {e.Message}");
+                caps = default;
+                state = default;
+            }
+            if (!caps.IsConnected)
+            {
+                if (connected[i] is { } gone)
+                {
+                    log.Debug($"Game pad removed: {gone}");
+                    connected[i] = null;
+                    pads.Disconnect(i);
+                }
+                continue;
+            }
+            var name = string.IsNullOrWhiteSpace(caps.DisplayName) ? caps.Identifier ?? "game pad" : caps.DisplayName;
+            if (connected[i] == null)
+            {
+                connected[i] = name;
+                log.Debug($"Game pad connected: {name}");
+                pads.Connect(i, StyleOf(name));
+            }
+            if (state.IsButtonDown(Buttons.B)) anyB = true;
+            if (blocked) continue;
+            foreach (var (pad, device) in Map) pads.Set(i, pad, state.IsButtonDown(device));
+            var stick = state.ThumbSticks.Left;
+            pads.SetStick(i, new System.Numerics.Vector2(stick.X, -stick.Y));
+        }
+        if (blocked) pads.ReleaseAll();
+        bool pressedB = anyB && !bWasDown;
+        bWasDown = anyB;
+        return pressedB;
+    }
+
+    /// <summary>Which labels a pad's face buttons carry, from the name SDL's mapping gives it.</summary>
+    public static PadStyle StyleOf(string name)
+    {
+        var n = name.ToLowerInvariant();
+        if (n.Contains("playstation") || n.Contains("dualshock") || n.Contains("dualsense") || n.Contains("ps3") || n.Contains("ps4") || n.Contains("ps5") || n.Contains("sony")) return PadStyle.PlayStation;
+        if (n.Contains("nintendo") || n.Contains("switch") || n.Contains("joy-con") || n.Contains("pro controller")) return PadStyle.Nintendo;
+        if (n.Contains("xbox") || n.Contains("x-box") || n.Contains("steam") || n.Contains("xinput")) return PadStyle.Xbox;
+        return PadStyle.Generic;
+    }
+}
