@@ -218,6 +218,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         // Pause and resume reach the game before a closed video's reward does, as on a phone.
         bool away = minimised || idleBench is { Current: IdleBench.State.Minimised };
         bool runs = awayPause.Update(away, p => Dispatch(w => w.DispatchPause(p)));
+        services.Sound.SetWindow(Focused, away);
         services.Update(dt);
         bench?.BeforeFrame(world);
         idleBench?.OnUpdate();

@@ -65,9 +65,19 @@ public static class PadTargets
             if (!button.IsInteractable() || button.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
             var size = rect.ScreenRect.Size;
             if (size.X >= BackdropSide && size.Y >= BackdropSide) continue;
+            if (IsHitArea(button)) continue;
             Add(button.GameObject, rect.ScreenCenter, size);
         }
         return found;
+    }
+
+    /// <summary>An invisible button beside a visible one in the same row only widens where a click lands; the focus goes to the visible one.</summary>
+    static bool IsHitArea(Button button)
+    {
+        if (button.GameObject.GetComponent<Image>() is not { Color.A: 0f } || button.GameObject.Parent is not { } row) return false;
+        foreach (var sibling in row.Children)
+            if (sibling != button.GameObject && sibling.GetComponent<Button>() != null && sibling.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>Nothing that blocks the pointer covers the place's centre before the place itself.</summary>
