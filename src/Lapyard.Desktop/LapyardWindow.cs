@@ -33,6 +33,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly GraphicsDeviceManager graphics;
     readonly MouseTranslator mouse = new();
     DesktopPads pads = null!;
+    VirtualPad? virtualPad;
     TouchFingers touch = null!;
     System.Numerics.Vector2 lastTouch;
     DesktopServiceSet services = null!;
@@ -138,6 +139,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         // Fingers go through the same router as the mouse, so a touch on the video overlay reaches it.
         touch = new TouchFingers(pointer.Move, pointer.Down, pointer.Up);
         pads = new DesktopPads(services.Log);
+        if (options.VirtualPad is { } script) virtualPad = VirtualPad.Attach(script, services.Log);
         base.Initialize();
         RestorePlacement();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
@@ -177,6 +179,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             return;
         }
         minimised = SdlWindowState.IsMinimized(Window.Handle);
+        virtualPad?.Update();
 
         if (IsActive)
         {

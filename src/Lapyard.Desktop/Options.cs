@@ -34,6 +34,8 @@ public sealed record Options
     public int BenchIdleSeconds { get; init; }
     /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
     public bool PlainDrawing { get; init; }
+    /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
+    public string? VirtualPad { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 
@@ -57,6 +59,9 @@ public sealed record Options
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
+          --virtual-pad SCRIPT    plug in a virtual game pad and press its buttons as
+                                  SCRIPT says, one after another: A, B, X, Y, LB, RB,
+                                  START, UP, DOWN, LEFT, RIGHT, or wait:N (N frames)
           --version               print the game's version
           --help                  show this text
         """;
@@ -159,6 +164,13 @@ public sealed record Options
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--cohort needs a name.");
                     o = o with { Cohort = v };
+                    break;
+                }
+                case "--virtual-pad":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualPad.Parse(v) == null) return Fail($"--virtual-pad needs presses like A,wait:30,UP, not '{v}'.");
+                    o = o with { VirtualPad = v };
                     break;
                 }
                 case "--scene":
