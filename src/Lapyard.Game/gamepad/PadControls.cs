@@ -74,6 +74,8 @@ public sealed class PadControls : Component, IFrameStep
         }
 
         Settle();
+        // The pad was pulled out with a car in hand: the car goes home rather than hang on the pointer.
+        if (!pads.AnyConnected && held != null && pending == Pending.None) PressB();
         var places = PadTargets.Collect(World, held);
         KeepFocus(places);
         Navigate(places, pads);

@@ -134,4 +134,28 @@ public class PadScenario
         Assert.False(map.Host.Run(() => shop.IsShown));
         Assert.Empty(map.Errors);
     }
+
+    [Fact]
+    public void APadPulledOutWithACarInHandPutsTheCarBack()
+    {
+        using var map = new MainMap();
+        map.Place(0, 0);
+        map.Host.Step(30);
+        var car = map.Spot(0).CurrCar!;
+        map.Host.Pads.Connect(0, PadStyle.Xbox);
+        Press(map, PadButton.DPadUp);
+        FocusOn(map, car.GameObject);
+        Press(map, PadButton.A);
+        Assert.Equal(car, map.Host.Run(() => Controls(map).Held));
+        Press(map, PadButton.DPadRight);
+        Assert.True(map.Host.Run(() => car.IsDragging));
+
+        map.Host.Pads.Disconnect(0);
+        map.Host.Step(5);
+        map.Settle();
+        Assert.False(map.Host.Run(() => car.IsDragging));
+        Assert.False(map.Host.World.Pointer.IsPressed);
+        Assert.Equal(map.Spot(0), car.CurrParkingSpot);
+        Assert.Null(map.Host.Run(() => Controls(map).Held));
+    }
 }
