@@ -34,6 +34,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly MouseTranslator mouse = new();
     DesktopPads pads = null!;
     VirtualPad? virtualPad;
+    VirtualTouch? virtualTouch;
     TouchFingers touch = null!;
     System.Numerics.Vector2 lastTouch;
     DesktopServiceSet services = null!;
@@ -140,6 +141,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         touch = new TouchFingers(pointer.Move, pointer.Down, pointer.Up);
         pads = new DesktopPads(services.Log);
         if (options.VirtualPad is { } script) virtualPad = VirtualPad.Attach(script, services.Log);
+        if (options.VirtualTouch is { } touches) virtualTouch = VirtualTouch.Create(touches, services.Log);
         base.Initialize();
         RestorePlacement();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
@@ -185,6 +187,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             var m = Mouse.GetState();
             var box = CurrentBox;
+            virtualTouch?.Update(box, new System.Numerics.Vector2(Window.ClientBounds.Width, Window.ClientBounds.Height));
             if (SdlMouseEvents.Installed)
             {
                 // Every move and press since the last frame, in order, so a click shorter than a

@@ -36,6 +36,8 @@ public sealed record Options
     public bool PlainDrawing { get; init; }
     /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
     public string? VirtualPad { get; init; }
+    /// <summary>Touches to push into SDL (to try touch play where the display has no touch device); null in play.</summary>
+    public string? VirtualTouch { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 
@@ -62,6 +64,9 @@ public sealed record Options
           --virtual-pad SCRIPT    plug in a virtual game pad and press its buttons as
                                   SCRIPT says, one after another: A, B, X, Y, LB, RB,
                                   START, UP, DOWN, LEFT, RIGHT, or wait:N (N frames)
+          --virtual-touch SCRIPT  push made-up touches into SDL, one after another:
+                                  tap:X,Y; drag:X1,Y1,X2,Y2; wait:N (canvas pixels of
+                                  the 1080x1920 view, N frames)
           --version               print the game's version
           --help                  show this text
         """;
@@ -171,6 +176,13 @@ public sealed record Options
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualPad.Parse(v) == null) return Fail($"--virtual-pad needs presses like A,wait:30,UP, not '{v}'.");
                     o = o with { VirtualPad = v };
+                    break;
+                }
+                case "--virtual-touch":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualTouch.Parse(v) == null) return Fail($"--virtual-touch needs steps like tap:540,1800;drag:330,970,565,970, not '{v}'.");
+                    o = o with { VirtualTouch = v };
                     break;
                 }
                 case "--scene":
