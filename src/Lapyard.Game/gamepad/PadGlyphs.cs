@@ -5,23 +5,25 @@ namespace Lapyard.Game.gamepad;
 /// <summary>
 /// What the hints call a pad's buttons. SDL names buttons by where they sit, so the bottom face
 /// button is A on every pad; its printed label differs: a cross on a PlayStation pad, B on a
-/// Nintendo one.
+/// Nintendo one. The game's fonts carry no cross, circle, square or triangle, so a PlayStation
+/// pad's buttons are named in words, which are terms of the language tables.
 /// </summary>
 public static class PadGlyphs
 {
+    /// <summary>The label, or for a PlayStation face button the term that names it.</summary>
     public static string Of(PadStyle style, PadButton button) => (style, button) switch
     {
-        (PadStyle.PlayStation, PadButton.A) => "✕",
-        (PadStyle.PlayStation, PadButton.B) => "○",
-        (PadStyle.PlayStation, PadButton.X) => "□",
-        (PadStyle.PlayStation, PadButton.Y) => "△",
+        (PadStyle.PlayStation, PadButton.A) => "Cross button",
+        (PadStyle.PlayStation, PadButton.B) => "Circle button",
+        (PadStyle.PlayStation, PadButton.X) => "Square button",
+        (PadStyle.PlayStation, PadButton.Y) => "Triangle button",
         (PadStyle.Nintendo, PadButton.A) => "B",
         (PadStyle.Nintendo, PadButton.B) => "A",
         (PadStyle.Nintendo, PadButton.X) => "Y",
         (PadStyle.Nintendo, PadButton.Y) => "X",
         (_, PadButton.LeftShoulder) => "LB",
         (_, PadButton.RightShoulder) => "RB",
-        (_, PadButton.Start) => "☰",
+        (_, PadButton.Start) => "START",
         _ => button.ToString(),
     };
 }
@@ -38,5 +40,6 @@ public sealed class PadUse
     public static PadUse Of(GameWorld world) => world.State<PadUse>();
     public static PadUse Current => GameWorld.Current.State<PadUse>();
 
-    public string Glyph(PadButton button) => PadGlyphs.Of(Style, button);
+    /// <summary>The button's label in the player's language.</summary>
+    public string Glyph(PadButton button, Platform.Services.ILocalization localization) => localization.Translate(PadGlyphs.Of(Style, button));
 }

@@ -69,7 +69,7 @@ public sealed class PadPrompt : Component, IFrameStep
         if (use.Active)
         {
             label.Term = null;
-            label.Value = shell.Localized.Format(World.Services.Localization, padTerm, use.Glyph(button));
+            label.Value = shell.Localized.Format(World.Services.Localization, padTerm, use.Glyph(button, World.Services.Localization));
         }
         else
         {

@@ -121,6 +121,10 @@ public class PadScenario
 
         // The HUD's own Buy button lies under the shop: the focus stays among the shop's buttons.
         var rowBuy = shop.rows[0].buyButton.GameObject;
+        // A PlayStation pad's buttons are named in words: the fonts have no cross or square.
+        map.Host.Run(() => map.Host.Localization.SetLanguage("German", "de"));
+        Assert.Equal("Drück Quadrat, um zwei Autos zu kaufen", map.Host.Run(() => Lapyard.Game.shell.Localized.Format(map.Host.Localization, "Press {0} to buy two cars", PadUse.Of(map.Host.World).Glyph(PadButton.X, map.Host.Localization))));
+        map.Host.Run(() => map.Host.Localization.SetLanguage("English", "en"));
         FocusOn(map, rowBuy);
         var before = map.Game.CarsOwned;
         var money = map.Game.CurrCurrency;
