@@ -63,6 +63,9 @@ public sealed class KeyboardControls : Component, IFrameStep
             if (keys.WasPressed(Key.D1 + i)) SwitchMap(i);
     }
 
+    /// <summary>Whether a popup is open on the map.</summary>
+    public bool PopupOpen => TopPopup() != null;
+
     /// <summary>Whether Escape would close something: a popup or the folded-out settings menu.</summary>
     public bool AnythingOpen => TopPopup() != null || FoldoutMenu.Instance is { IsVisible: true };
 

@@ -182,7 +182,8 @@ public sealed class PadControls : Component, IFrameStep
 
         var game = GameController.Instance;
         bool open = keyboard?.AnythingOpen ?? false;
-        if (pads.WasPressed(PadButton.Start)) FoldoutMenu.Instance?.PressedShowFoldout();
+        // The settings menu hides while a popup shows; Start waits for the popup to close.
+        if (pads.WasPressed(PadButton.Start) && !(keyboard?.PopupOpen ?? false)) FoldoutMenu.Instance?.PressedShowFoldout();
         if (open || game == null || game.UIIsOpen) return;
         if (pads.WasPressed(PadButton.X)) game.buyButton?.Press();
         if (pads.WasPressed(PadButton.Y) && game.hypermodeButton is { GameObject.ActiveInHierarchy: true } hyper) hyper.Press();
