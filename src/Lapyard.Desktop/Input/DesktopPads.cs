@@ -13,6 +13,18 @@ namespace Lapyard.Desktop.Input;
 /// </summary>
 public sealed class DesktopPads
 {
+    /// <summary>One pad as the device reports it this frame.</summary>
+    public readonly record struct Reading(bool Connected, string Name, GamePadState State);
+
+    /// <summary>MonoGame's pads: the capabilities say whether one is there and its name, the state what it holds.</summary>
+    public static Reading ReadDevice(int index)
+    {
+        var caps = GamePad.GetCapabilities(index);
+        if (!caps.IsConnected) return default;
+        var name = string.IsNullOrWhiteSpace(caps.DisplayName) ? caps.Identifier ?? "game pad" : caps.DisplayName;
+        return new Reading(true, name, GamePad.GetState(index));
+    }
+
     static readonly (PadButton Pad, Buttons Device)[] Map =
     [
         (PadButton.A, Buttons.A), (PadButton.B, Buttons.B), (PadButton.X, Buttons.X), (PadButton.Y, Buttons.Y),
@@ -26,33 +38,33 @@ public sealed class DesktopPads
     const int MostPads = 4;
 
     readonly ILog log;
+    readonly Func<int, Reading> read;
+    readonly int count;
     readonly string?[] connected = new string?[MostPads];
     bool bWasDown;
 
-    public DesktopPads(ILog log) => this.log = log;
+    public DesktopPads(ILog log, Func<int, Reading>? read = null)
+    {
+        this.log = log;
+        this.read = read ?? ReadDevice;
+        count = read != null ? MostPads : Math.Min(MostPads, GamePad.MaximumGamePadCount);
+    }
 
     /// <summary>Polls every pad; returns whether B went down on any pad (the overlay closes on it).</summary>
     public bool Sample(PadFeed pads, bool blocked)
     {
         bool anyB = false;
-        int count = Math.Min(MostPads, GamePad.MaximumGamePadCount);
         for (int i = 0; i < count; i++)
         {
-            GamePadCapabilities caps;
-            GamePadState state;
-            try
-            {
-                caps = GamePad.GetCapabilities(i);
-                state = caps.IsConnected ? GamePad.GetState(i) : default;
-            }
+            Reading pad;
+            try { pad = read(i); }
             catch (Exception e)
             {
                 // A driver that fails to answer is a pad that is not there; playing goes on.
                 if (connected[i] != null) log.Warning($"Game pad {i} stopped answering: {e.Message}");
-                caps = default;
-                state = default;
+                pad = default;
             }
-            if (!caps.IsConnected)
+            if (!pad.Connected)
             {
                 if (connected[i] is { } gone)
                 {
@@ -62,16 +74,16 @@ public sealed class DesktopPads
                 }
                 continue;
             }
-            var name = string.IsNullOrWhiteSpace(caps.DisplayName) ? caps.Identifier ?? "game pad" : caps.DisplayName;
             if (connected[i] == null)
             {
-                connected[i] = name;
-                log.Debug($"Game pad connected: {name}");
-                pads.Connect(i, StyleOf(name));
+                connected[i] = pad.Name;
+                log.Debug($"Game pad connected: {pad.Name}");
+                pads.Connect(i, StyleOf(pad.Name));
             }
+            var state = pad.State;
             if (state.IsButtonDown(Buttons.B)) anyB = true;
             if (blocked) continue;
-            foreach (var (pad, device) in Map) pads.Set(i, pad, state.IsButtonDown(device));
+            foreach (var (button, device) in Map) pads.Set(i, button, state.IsButtonDown(device));
             var stick = state.ThumbSticks.Left;
             pads.SetStick(i, new System.Numerics.Vector2(stick.X, -stick.Y));
         }
