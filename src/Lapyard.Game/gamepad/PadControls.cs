@@ -40,7 +40,7 @@ public sealed class PadControls : Component, IFrameStep
     enum Pending { None, Press, Drop, PutBack }
     Pending pending;
     int framesSinceMove;
-    Vector2 lastSent = new(float.NaN, float.NaN);
+    Vector2 lastSent;
 
     public GameObject? Focus => focus is { IsDestroyed: false } f ? f : null;
     public Car? Held => held;
@@ -58,10 +58,12 @@ public sealed class PadControls : Component, IFrameStep
         var use = PadUse.Of(World);
         if (pads.UsedThisFrame)
         {
+            // Where the pointer rests when the pad takes over: a move away from there is the mouse's.
+            if (!use.Active && pending == Pending.None) lastSent = World.Pointer.Position;
             use.Active = true;
             use.Style = pads.Style;
         }
-        else if (use.Active && pending == Pending.None && held == null && World.Pointer.Position != lastSent && !float.IsNaN(lastSent.X))
+        else if (use.Active && pending == Pending.None && held == null && World.Pointer.Position != lastSent)
         {
             // The mouse or a finger moved the pointer: the pad steps aside until it is used again.
             use.Active = false;

@@ -56,6 +56,12 @@ public class PadScenario
         Press(map, PadButton.X);
         Assert.Equal("Press X to buy two cars", HintText(map, "BuyHint"));
         Assert.Equal(map.Object("BuyButton"), Focus(map));
+        Assert.True(map.Object("PadFocus").ActiveSelf);
+        // The mouse moved: the hints speak of clicks again and the frame goes, until the pad is used again.
+        map.Host.PointerMove(new System.Numerics.Vector2(300, 300));
+        map.Host.Step();
+        Assert.Equal("Buy two cars", HintText(map, "BuyHint"));
+        Assert.False(map.Object("PadFocus").ActiveSelf);
         map.Host.Advance(0.6);
         Press(map, PadButton.X);
         map.Settle();
