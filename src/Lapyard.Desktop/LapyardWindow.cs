@@ -126,6 +126,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     /// <summary>Screenshots, measurements and timed starts run as fast as they can on a fixed frame time.</summary>
     bool Unthrottled => options.Screenshot != null || options.BenchRender || options.QuitAfter > 0;
 
+    System.Numerics.Vector2 BackBufferSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
     Letterbox CurrentBox => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     protected override void Initialize()
@@ -187,7 +189,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             var m = Mouse.GetState();
             var box = CurrentBox;
-            virtualTouch?.Update(box, new System.Numerics.Vector2(Window.ClientBounds.Width, Window.ClientBounds.Height));
+            virtualTouch?.Update(box, BackBufferSize);
             if (SdlMouseEvents.Installed)
             {
                 // Every move and press since the last frame, in order, so a click shorter than a
@@ -239,13 +241,17 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         base.Update(gameTime);
     }
 
-    /// <summary>The fingers since the last frame, in order; a finger landing on the bars outside the view is not taken.</summary>
+    /// <summary>
+    /// The fingers since the last frame, in order; a finger landing on the bars outside the view is
+    /// not taken. SDL gives a finger's place as a fraction of the window, so it is scaled to the
+    /// back buffer the letterbox is fitted to, whatever the screen's pixel density.
+    /// </summary>
     void Fingers(Letterbox box)
     {
-        var size = Window.ClientBounds;
+        var size = BackBufferSize;
         while (SdlMouseEvents.TryDequeueFinger(out var f))
         {
-            var window = new System.Numerics.Vector2(f.X * size.Width, f.Y * size.Height);
+            var window = new System.Numerics.Vector2(f.X * size.X, f.Y * size.Y);
             var canvas = box.WindowToCanvas(window);
             switch (f.Phase)
             {
