@@ -3,10 +3,10 @@ using Lapyard.Platform.Input;
 namespace Lapyard.Game.gamepad;
 
 /// <summary>
-/// What the hints call a pad's buttons. SDL names buttons by where they sit, so the bottom face
-/// button is A on every pad; its printed label differs: a cross on a PlayStation pad, B on a
-/// Nintendo one. The game's fonts carry no cross, circle, square or triangle, so a PlayStation
-/// pad's buttons are named in words, which are terms of the language tables.
+/// What the hints call a pad's buttons. SDL names the face buttons by the Xbox layout, and by
+/// default reports a Nintendo pad's by their printed letters, so the letters fit Xbox, Steam Deck,
+/// Nintendo and most other pads; a PlayStation pad carries shapes instead. The game's fonts have
+/// no cross, circle, square or triangle, so those are named in words, terms of the language tables.
 /// </summary>
 public static class PadGlyphs
 {
@@ -17,10 +17,6 @@ public static class PadGlyphs
         (PadStyle.PlayStation, PadButton.B) => "Circle button",
         (PadStyle.PlayStation, PadButton.X) => "Square button",
         (PadStyle.PlayStation, PadButton.Y) => "Triangle button",
-        (PadStyle.Nintendo, PadButton.A) => "B",
-        (PadStyle.Nintendo, PadButton.B) => "A",
-        (PadStyle.Nintendo, PadButton.X) => "Y",
-        (PadStyle.Nintendo, PadButton.Y) => "X",
         (_, PadButton.LeftShoulder) => "LB",
         (_, PadButton.RightShoulder) => "RB",
         (_, PadButton.Start) => "START",
