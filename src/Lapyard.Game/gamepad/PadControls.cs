@@ -27,6 +27,8 @@ public sealed class PadControls : Component, IFrameStep
     public float RepeatEvery = 0.14f;
     /// <summary>The focus frame (four bars under a parent), drawn above everything and under no pointer.</summary>
     public GameObject? frame;
+    /// <summary>On a map (with popups, the keyboard's Escape, a shop and hypermode), not a screen of its own.</summary>
+    public bool onMap = true;
 
     KeyboardControls? keyboard;
     GameObject? focus;
@@ -48,7 +50,7 @@ public sealed class PadControls : Component, IFrameStep
     protected override void OnStarted()
     {
         keyboard = World.Find<KeyboardControls>();
-        if (keyboard == null) World.Log.Error("Pad controls: the map has no keyboard controls; B cannot close popups.");
+        if (keyboard == null && onMap) World.Log.Error("Pad controls: the map has no keyboard controls; B cannot close popups.");
         frame?.SetActive(false);
     }
 

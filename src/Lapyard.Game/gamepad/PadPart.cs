@@ -14,7 +14,10 @@ public sealed class PadPart : IMapPart
     const int FrameCanvasOrder = 90;
     const float Bar = 8f;
 
-    public void Build(MapBuildContext ctx)
+    public void Build(MapBuildContext ctx) => BuildControls(onMap: true);
+
+    /// <summary>The controls and their frame, for a map or a screen of its own (the consent screen, which has no popups).</summary>
+    public static PadControls BuildControls(bool onMap)
     {
         var canvas = UiBuilder.Canvas("PadCanvas", FrameCanvasOrder);
         canvas.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
@@ -35,7 +38,7 @@ public sealed class PadPart : IMapPart
         Edge("Bottom", new Vector2(0, 1), new Vector2(1, 1), new Vector2(Bar, Bar));
         Edge("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(Bar, Bar));
         Edge("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(Bar, Bar));
-        new GameObject("PadControls").AddComponent(new PadControls { frame = frame });
+        return new GameObject("PadControls").AddComponent(new PadControls { frame = frame, onMap = onMap });
     }
 }
 

@@ -60,8 +60,10 @@ public static class PadTargets
             return found;
         }
 
-        foreach (var button in world.FindAll<Button>())
+        foreach (var button in world.FindAll<Selectable>())
         {
+            // Buttons and switches take a press; a slider would take it as a drag to its middle.
+            if (button is not (Button or Toggle)) continue;
             if (!button.IsInteractable() || button.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
             var size = rect.ScreenRect.Size;
             if (size.X >= BackdropSide && size.Y >= BackdropSide) continue;
@@ -71,14 +73,21 @@ public static class PadTargets
         return found;
     }
 
-    /// <summary>An invisible button beside a visible one in the same row only widens where a click lands; the focus goes to the visible one.</summary>
-    static bool IsHitArea(Button button)
+    /// <summary>An invisible button around a visible one of the same row only widens where a click lands; the focus goes to the visible one.</summary>
+    static bool IsHitArea(Selectable button)
     {
         if (button.GameObject.GetComponent<Image>() is not { Color.A: 0f } || button.GameObject.Parent is not { } row) return false;
+        if (button.GameObject.GetComponent<RectTransform>() is not { } area) return false;
+        var r = area.ScreenRect;
         foreach (var sibling in row.Children)
-            if (sibling != button.GameObject && sibling.GetComponent<Button>() != null && sibling.ActiveInHierarchy) return true;
+        {
+            if (sibling == button.GameObject || !sibling.ActiveInHierarchy || sibling.GetComponent<Selectable>() == null) continue;
+            if (sibling.GetComponent<RectTransform>() is { } inner && Contains(r, inner.ScreenCenter)) return true;
+        }
         return false;
     }
+
+    static bool Contains(Platform.UI.UiRect r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X <= r.X + r.Width && p.Y <= r.Y + r.Height;
 
     /// <summary>Nothing that blocks the pointer covers the place's centre before the place itself.</summary>
     static bool Reachable(GameWorld world, GameObject target, Vector2 centre, List<PointerHit> hits)

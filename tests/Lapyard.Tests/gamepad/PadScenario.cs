@@ -168,4 +168,25 @@ public class PadScenario
         Assert.Equal(map.Spot(0), car.CurrParkingSpot);
         Assert.Null(map.Host.Run(() => Controls(map).Held));
     }
+
+    [Fact]
+    public void TheConsentScreenIsAcceptedWithThePad()
+    {
+        using var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new Lapyard.Platform.Hosting.HeadlessOptions { Culture = MainMap.English });
+        host.LoadScene("GDPR");
+        host.Step();
+        host.Pads.Connect(0, PadStyle.Xbox);
+        var controls = host.Find<PadControls>()!;
+        GameObject? Focus() => host.Run(() => controls.Focus);
+        host.PadPress(PadButton.DPadDown);
+        // Accept waits for the tick; the focus rests on what can be pressed.
+        Assert.Equal("Tick", Focus()?.Name);
+        host.PadPress(PadButton.A);
+        host.Step(2);
+        host.PadPress(PadButton.DPadDown);
+        Assert.Equal("AcceptButton", Focus()?.Name);
+        host.PadPress(PadButton.A);
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene?.Name == "Main", 600));
+        Assert.DoesNotContain(host.Log, l => l.Level == Lapyard.Platform.Services.LogLevel.Error);
+    }
 }
