@@ -42,6 +42,10 @@ public sealed class PadControls : Component, IFrameStep
     enum Pending { None, Press, Drop, PutBack }
     Pending pending;
     int framesSinceMove;
+    /// <summary>Wheel notches a list scrolls by when the focus runs off its visible rows.</summary>
+    const float ScrollNotches = 3f;
+    Vector2 afterScroll;
+    int afterScrollFrames;
     Vector2 lastSent;
 
     public GameObject? Focus => focus is { IsDestroyed: false } f ? f : null;
@@ -82,6 +86,7 @@ public sealed class PadControls : Component, IFrameStep
         if (!pads.AnyConnected && held != null && pending == Pending.None) PressB();
         var places = PadTargets.Collect(World, held);
         KeepFocus(places);
+        FollowScroll(places);
         Navigate(places, pads);
         Buttons(pads);
         ShowFrame(places);
@@ -159,7 +164,24 @@ public sealed class PadControls : Component, IFrameStep
             if (step) sinceRepeat = 0;
         }
         direction = d;
-        if (step && PadTargets.Next(places, cursor, d, Focus) is { } next) SetFocus(next);
+        if (!step) return;
+        if (PadTargets.Next(places, cursor, d, Focus) is { } next) SetFocus(next);
+        else if (MathF.Abs(d.Y) >= MathF.Abs(d.X))
+        {
+            // Nothing further that way on the screen: a list under the focus scrolls on, as a wheel would turn it,
+            // and the focus follows once the next rows are in view.
+            Send(PointerAction.Scroll, cursor, -MathF.Sign(d.Y) * ScrollNotches);
+            afterScroll = d;
+            afterScrollFrames = 2;
+        }
+    }
+
+    /// <summary>Once a list scrolled, the focus moves on the way it was sent.</summary>
+    void FollowScroll(List<PadTarget> places)
+    {
+        if (afterScroll == Vector2.Zero || --afterScrollFrames > 0) return;
+        if (PadTargets.Next(places, cursor, afterScroll, Focus) is { } next) SetFocus(next);
+        afterScroll = Vector2.Zero;
     }
 
     void SetFocus(PadTarget? place)
@@ -236,9 +258,9 @@ public sealed class PadControls : Component, IFrameStep
         }
     }
 
-    enum PointerAction { Move, Down, Up }
+    enum PointerAction { Move, Down, Up, Scroll }
 
-    void Send(PointerAction action, Vector2 at)
+    void Send(PointerAction action, Vector2 at, float notches = 0)
     {
         lastSent = at;
         framesSinceMove = 0;
@@ -247,6 +269,7 @@ public sealed class PadControls : Component, IFrameStep
             case PointerAction.Move: World.Pointer.QueueMove(at); break;
             case PointerAction.Down: World.Pointer.QueueDown(at); break;
             case PointerAction.Up: World.Pointer.QueueUp(at); break;
+            case PointerAction.Scroll: World.Pointer.QueueScroll(at, notches); break;
         }
     }
 

@@ -111,12 +111,12 @@ public class PadScenario
     {
         using var map = new MainMap();
         map.Host.Pads.Connect(0, PadStyle.PlayStation);
-        // A player who reached level 5 cars: the shop button is on the bar.
+        // A player who reached level 10 cars: the shop button is on the bar, and its list is longer than its window.
         map.Host.Run(() =>
         {
-            for (int i = 1; i <= 5; i++) map.Game.UnlockCar(i, false);
+            for (int i = 1; i <= 10; i++) map.Game.UnlockCar(i, false);
             map.Game.shopButton!.SetActive(true);
-            map.Game.CurrCurrency = new Quorvex.Zarnith.Value { coreValue = 5, coreExponent = 3 };
+            map.Game.CurrCurrency = new Quorvex.Zarnith.Value { coreValue = 5, coreExponent = 9 };
         });
         Press(map, PadButton.DPadUp);
         FocusOn(map, map.Object("ShopButton"));
@@ -126,17 +126,21 @@ public class PadScenario
         Assert.True(map.Host.Run(() => shop.IsShown));
 
         // The HUD's own Buy button lies under the shop: the focus stays among the shop's buttons.
-        var rowBuy = shop.rows[0].buyButton.GameObject;
+        var rowBuy = shop.rows[6].buyButton.GameObject;
         // A PlayStation pad's buttons are named in words: the fonts have no cross or square.
         map.Host.Run(() => map.Host.Localization.SetLanguage("German", "de"));
         Assert.Equal("Drück Quadrat, um zwei Autos zu kaufen", map.Host.Run(() => Lapyard.Game.shell.Localized.Format(map.Host.Localization, "Press {0} to buy two cars", PadUse.Of(map.Host.World).Glyph(PadButton.X, map.Host.Localization))));
         map.Host.Run(() => map.Host.Localization.SetLanguage("English", "en"));
+        // Row 6 lies below the shop's window: the focus scrolls the list to reach it.
+        Assert.DoesNotContain(map.Host.Run(() => PadTargets.Collect(map.Host.World, null)), t => t.Target == rowBuy);
         FocusOn(map, rowBuy);
         var before = map.Game.CarsOwned;
+        int levelSix = map.Lot.parkingSpots.Count(s => s.CurrCar?.CarLevel == 6);
         var money = map.Game.CurrCurrency;
         Press(map, PadButton.A);
         map.Settle();
         Assert.Equal(before + 1, map.Game.CarsOwned);
+        Assert.Equal(levelSix + 1, map.Lot.parkingSpots.Count(s => s.CurrCar?.CarLevel == 6));
         Assert.True(map.Game.CurrCurrency < money);
 
         Press(map, PadButton.B);
