@@ -187,7 +187,11 @@ public class PadScenario
         Assert.Equal("Tick", Focus()?.Name);
         host.PadPress(PadButton.A);
         host.Step(2);
-        host.PadPress(PadButton.DPadDown);
+        // The stick, pushed down and let go, moves the focus one place as the d-pad does.
+        host.Pads.SetStick(0, new System.Numerics.Vector2(0.1f, 0.9f));
+        host.Step();
+        host.Pads.SetStick(0, System.Numerics.Vector2.Zero);
+        host.Step();
         Assert.Equal("AcceptButton", Focus()?.Name);
         host.PadPress(PadButton.A);
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene?.Name == "Main", 600));
