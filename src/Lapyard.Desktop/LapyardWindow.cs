@@ -44,6 +44,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     FrameRenderer renderer = null!;
     readonly EarlyStart early;
     readonly RenderBench? bench;
+    readonly ScreenshotScenario? scenario;
     readonly IdleBench? idleBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
@@ -79,6 +80,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         configuration = early.Configuration;
         game = early.Game;
         bench = early.Bench;
+        scenario = options.Scenario is { } moment ? new ScreenshotScenario(moment) : null;
         idleBench = early.IdleBench;
         benchDataDir = early.BenchDataDir;
         if (idleBench != null)
@@ -229,6 +231,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         services.Sound.SetWindow(Focused, away);
         services.Update(dt);
         bench?.BeforeFrame(world);
+        scenario?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
         if (runs)

@@ -24,6 +24,8 @@ public sealed record Options
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>A scripted moment to play on the map for a screenshot; null in play.</summary>
+    public string? Scenario { get; init; }
     /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
     public int QuitAfter { get; init; }
     /// <summary>Measure drawing on a named scene and print the figures instead of playing; null in play.</summary>
@@ -53,6 +55,9 @@ public sealed record Options
           --ads always|never|flaky  how the stand-in ad service behaves (default always)
           --cohort NAME           the player cohort to use
           --scene NAME            open this scene instead of the first one
+          --scenario NAME         on a map, play a scripted moment for a screenshot:
+                                  rate-over-shop, rate-over-shop-later, idle-over-menu,
+                                  idle-over-menu-collect
           --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
                                   beside an empty window and print the figures; with
                                   --screenshot, set the scene up and picture it instead
@@ -183,6 +188,14 @@ public sealed record Options
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualTouch.Parse(v) == null) return Fail($"--virtual-touch needs steps like tap:540,1800;drag:330,970,565,970, not '{v}'.");
                     o = o with { VirtualTouch = v };
+                    break;
+                }
+                case "--scenario":
+                {
+                    var v = Value();
+                    if (v == null || Array.IndexOf(Hosting.ScreenshotScenario.Names, v) < 0)
+                        return Fail($"--scenario takes {string.Join(", ", Hosting.ScreenshotScenario.Names)}, not '{v}'.");
+                    o = o with { Scenario = v };
                     break;
                 }
                 case "--scene":

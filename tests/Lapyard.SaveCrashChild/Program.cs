@@ -7,7 +7,7 @@ namespace Lapyard.SaveCrashChild;
 /// Saves numbered states in a loop through the real write protocol until it is killed. The crash
 /// test kills it at random moments and checks what is left on disk. Before each save it prints
 /// "writing N" (stdout flushes every line), so the test knows which two states the file may hold.
-/// Usage: Lapyard.SaveCrashChild DATA_DIR
+/// Usage: Lapyard.SaveCrashChild DATA_DIR; with "--game DATA_DIR RUN" it plays the real map instead (<see cref="GameChild"/>).
 /// </summary>
 public static class Program
 {
@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "--game") return GameChild.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         var files = new FolderFileStore(args[0]);
         var log = new ErrorsToStderr();
         // Continue from what the last run left, so the counter only moves forward.

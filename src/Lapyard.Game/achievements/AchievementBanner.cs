@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
@@ -60,7 +61,7 @@ public sealed class AchievementBanner : Component
     /// A popup or the settings menu is open: the banner would sit over their buttons, so it waits
     /// (hidden) until they close, and then shows in full.
     /// </summary>
-    public static bool Covered => GameController.Instance is { UIIsOpen: true };
+    public static bool Covered => ScreenLayers.Instance is { AnythingModalOpen: true };
 
     IEnumerator Show(Achievement a)
     {

@@ -1,3 +1,4 @@
+using Lapyard.Game.persistence;
 using Lapyard.Game.stats;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
@@ -6,7 +7,7 @@ namespace Lapyard.Game.achievements;
 
 /// <summary>
 /// The achievements of one game. It checks the catalogue whenever a statistic changes, unlocks each
-/// achievement once with its date, writes the achievements file at once and queues a banner. At the
+/// achievement once with its date, asks the save point for a save in the next safe frame and queues a banner. At the
 /// start of a game the file is read; one that does not read is moved aside, and the statistics
 /// unlock again, without banners, every achievement they prove.
 /// </summary>
@@ -16,7 +17,7 @@ public static class AchievementEngine
 
     public sealed class State
     {
-        internal readonly SideFile<AchievementRecord> file = new(FileName, "achievements");
+        internal readonly SideFile<AchievementRecord> file = new(FileName, "achievements", SaveOrder.Achievements);
         internal AchievementBook? book;
         internal bool wasDamaged;
         internal readonly Queue<Achievement> banners = new();
@@ -53,7 +54,7 @@ public static class AchievementEngine
         if (recounted.Count > 0)
         {
             Log.Debug("Achievements: " + recounted.Count + " unlocked again from the statistics");
-            s.file.Save(s.book.Record);
+            SavePoint.Current.Request();
         }
         GameStatistics.AddOnChangedListener(OnStatisticChanged);
         return s.book;
@@ -65,7 +66,7 @@ public static class AchievementEngine
         if (s.book == null) return;
         var news = s.book.Check(GameStatistics.Current, GameWorld.Current.Services.Clock.UtcNow);
         if (news.Count == 0) return;
-        s.file.Save(s.book.Record);
+        SavePoint.Current.Request();
         foreach (var a in news)
         {
             Log.Debug("Achievement unlocked: " + a.id);

@@ -490,6 +490,18 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         Invoke(nameof(DetonateGift), 5f + (float)World.Random.NextDouble() * 2.5f, DetonateGift);
     }
 
+    /// <summary>Takes the wrapping off at once, without the opening's show: the car stands as bought and can be dragged.</summary>
+    public void StandUnwrapped()
+    {
+        CancelInvoke(nameof(DetonateGift));
+        giftWrapping?.GameObject.SetActive(false);
+        giftWrapped = false;
+        pressedGiftBox = false;
+        canDrag = true;
+        // Setting the spot taken again shows the car's own picture under it.
+        if (currParkingSpot != null) currParkingSpot.IsTaken = true;
+    }
+
     /// <summary>A crate opens only when tapped.</summary>
     public void EnableAsCrate()
     {
@@ -512,15 +524,18 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     {
         while (true)
         {
-            if (pressedGiftBox) yield break;
-            if (GameController.Instance is not { UIIsOpen: true }) break;
-            yield return new WaitSeconds(World.Time.DeltaTime);
-        }
-        if (!detonateFromClick)
-        {
+            while (true)
+            {
+                if (pressedGiftBox) yield break;
+                if (GameController.Instance is not { UIIsOpen: true }) break;
+                yield return new WaitSeconds(World.Time.DeltaTime);
+            }
+            if (detonateFromClick) break;
             yield return new WaitSeconds(0.25 + World.Random.NextDouble() * 1.75);
             // A tap during this wait has opened the gift already; a second opening would play twice.
             if (pressedGiftBox) yield break;
+            // A screen that opened during the pause holds the gift until it closes.
+            if (GameController.Instance is not { UIIsOpen: true }) break;
         }
         if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
         pressedGiftBox = true;

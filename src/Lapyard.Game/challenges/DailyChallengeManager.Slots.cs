@@ -1,3 +1,4 @@
+using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;
 
 using Lapyard.Platform.Services;
@@ -122,6 +123,9 @@ public static partial class DailyChallengeManager
         var slot = save.activeChallenges[challengeID];
         if (!slot.completed || slot.collected) return;
         Log.Debug("Collecting reward for challenge:" + slot.GetChallengeName());
+        // The claim and what it pays reach the disk together, once everything the reward starts is done.
+        using var commit = SavePoint.Current.Hold();
+        SavePoint.Current.Commit(force: true);
         GrantReward(slot.challenge.dailyReward.generalRewardData.rewardType, slot.finalRewardValue);
         slot.collected = true;
         Lapyard.Game.stats.GameStatistics.Count(Lapyard.Game.stats.StatKind.ChallengesClaimed);
@@ -209,6 +213,9 @@ public static partial class DailyChallengeManager
         var slot = save.activeChallenges[challengeID];
         if (slot.completed || slot.collected || save.reRollsRemaining <= 0) return;
         var drawn = GetUnlockedChallenge();
+        // A reroll pays nothing into the map: the challenge file is written at once, the main save only if it changed.
+        using var commit = SavePoint.Current.Hold();
+        SavePoint.Current.Commit();
         save.reRollsRemaining--;
         Refill(slot, drawn);
         Log.Debug("Challenge slot:" + challengeID + " rerolled, new Challenge:" + slot.GetChallengeName() + " rerolls remaining:" + save.reRollsRemaining);

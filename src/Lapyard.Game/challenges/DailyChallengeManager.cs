@@ -1,3 +1,4 @@
+using Lapyard.Game.persistence;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
@@ -28,6 +29,7 @@ public static partial class DailyChallengeManager
         internal bool initialized;
         internal bool? challengesActive;
         internal string filenameSuffix = "";
+        internal readonly ChallengeFile file = new();
         // Today's local day as UTC instants, kept while the clock stays inside it and the zone is unchanged.
         internal TimeZoneInfo? dayZone;
         internal DateTime dayStartUtc, dayEndUtc;
@@ -70,12 +72,15 @@ public static partial class DailyChallengeManager
         var s = S;
         if (s.initialized || s.challengesActive != true) return;
         var settings = Services.Settings;
+        // The save point finishes an interrupted save before the file is read.
+        SavePoint.Current.Register(s.file);
         var loaded = LoadChallenges(expectFile: settings.HasKey(firstLaunchKey));
         if (loaded != null)
         {
             s.challengeSaveData = loaded;
             ChallengeStateRepair.Repair(loaded, Config, UtcNow, Zone, Log);
             RecomputeMainRewardAmount(loaded);
+            s.file.Loaded(loaded);
         }
         else
         {
@@ -88,7 +93,12 @@ public static partial class DailyChallengeManager
 
     public static ChallengeSaveData? GetSaveData() => S.challengeSaveData;
 
-    /// <summary>The state read from the challenge file, or null when there is none or it does not decode.</summary>
+    /// <summary>
+    /// The state read from the challenge file, or null when there is none or it cannot be read. A file
+    /// that exists but does not read (no permission, held by another program, too big, not a regular
+    /// file, or damaged) is moved aside, as the main save is; when even that fails it is held back
+    /// from every write of the session and the banner says so. Either way nothing of it is lost.
+    /// </summary>
     static ChallengeSaveData? LoadChallenges(bool expectFile)
     {
         string json;
@@ -99,12 +109,13 @@ public static partial class DailyChallengeManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error(DataController.LoadErrorText + e.Message);
+            SetAside(SaveDataUtility.ReadFailureReason(e));
             return null;
         }
         catch (Exception e) when (DataController.IsDecodeFailure(e))
         {
             Log.Error(DataController.LoadErrorText + e.Message);
-            DataController.MoveAside();
+            SetAside("it is damaged");
             return null;
         }
         if (json.Length == 0)
@@ -119,9 +130,16 @@ public static partial class DailyChallengeManager
         catch (Exception e) when (DataController.IsDecodeFailure(e))
         {
             Log.Error(DataController.LoadErrorText + e.Message);
-            DataController.MoveAside();
+            SetAside("it is damaged");
             return null;
         }
+    }
+
+    static void SetAside(string reason)
+    {
+        if (DataController.MoveAside()) return;
+        S.file.HoldBack("the challenge file could not be read (" + reason + ") and is left untouched");
+        Log.Error("The challenge file " + Services.Files.FullPath(DataController.GetSavePath()) + " could not be read nor moved aside; it is not saved this session.");
     }
 
     /// <summary>A new state: the first main reward, today's rerolls and one drawn challenge per slot; then saved.</summary>
@@ -196,7 +214,7 @@ public static partial class DailyChallengeManager
 
     // ---- saving ------------------------------------------------------------------------------
 
-    /// <summary>Writes the challenge file; the screens call it when the app loses focus and when they go away.</summary>
+    /// <summary>Commits the game's files, the challenge file among them; the screens call it when the app loses focus and when they go away.</summary>
     public static void SaveChallengeData()
     {
         var s = S;
@@ -207,10 +225,9 @@ public static partial class DailyChallengeManager
     static void SaveChallenges()
     {
         var save = S.challengeSaveData!;
-        ChallengeStateRepair.FillMissingRecords(save);
         var first = save.activeChallenges.Length > 0 ? save.activeChallenges[0].challenge.challengeName : "";
         Log.Debug("Starting SaveChallenges! first challenge:" + first);
-        DataController.Save(save);
+        SavePoint.Current.Commit();
     }
 
     // ---- queries -----------------------------------------------------------------------------

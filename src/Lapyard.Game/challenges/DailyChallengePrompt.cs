@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
@@ -52,6 +53,11 @@ public sealed class DailyChallengePrompt : Component, IApplicationEvents
     bool isHidden;
     Routine? refresh;
     Action? completedListener;
+
+    ScreenLayer? layer;
+
+    /// <summary>The panel's layer: modal.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("daily challenges", Prompt ?? GameObject, LayerEffects.Modal);
 
     public static DailyChallengePrompt? Instance => GameWorld.Current.Instances.Get<DailyChallengePrompt>();
 
@@ -114,7 +120,7 @@ public sealed class DailyChallengePrompt : Component, IApplicationEvents
         Prompt?.SetActive(true);
         if (!initialized) InitializeDailyChallengePrompt();
         promptOpen = true;
-        if (GameController.Instance is { } game) game.UIIsOpen = true;
+        ScreenLayers.For(this)?.Show(Layer);
         StopRoutine(refresh);
         refresh = StartRoutine(RefreshTimer());
         foreach (var id in defaultMenuAnimations) World.Tweens.Restart(id);
@@ -127,8 +133,7 @@ public sealed class DailyChallengePrompt : Component, IApplicationEvents
         World.Services.Sound.Play(ButtonSound);
         foreach (var id in defaultMenuAnimations) World.Tweens.PlayBackwards(id);
         UpdateChallengeIndicators.Invoke();
-        // A screen that covers the panel keeps the map blocked for itself.
-        if (isHiddenCount == 0 && GameController.Instance is { } game) game.UIIsOpen = false;
+        ScreenLayers.Instance?.Hide(Layer);
         float closing = ClosingTime();
         CancelInvoke(nameof(DisableAfterAnimation));
         Invoke(nameof(DisableAfterAnimation), closing, DisableAfterAnimation);

@@ -27,13 +27,6 @@ public static class DataController
 
     public static string GetSavePath() => "/challengedata" + filenameSuffix + ".txt";
 
-    /// <summary>Writes the state; a write failure is logged and the file on disk stays as it was.</summary>
-    public static bool Save(ChallengeSaveData saveObject)
-    {
-        var world = GameWorld.Current;
-        return SaveDataUtility.WriteFile(GetSavePath(), Encypt(SaveDataUtility.ToJson(saveObject)), world.Services.Files, world.Log);
-    }
-
     /// <summary>
     /// The deciphered JSON text, or an empty text when there is no file. A file that cannot be read
     /// or deciphered throws (an empty one as <see cref="InvalidDataException"/>).
@@ -59,5 +52,5 @@ public static class DataController
     /// Keeps a file that does not decode under a name nothing reads or overwrites, beside it, as the
     /// main save does with its own, so a fresh state can be written in its place.
     /// </summary>
-    internal static void MoveAside() => SaveDataUtility.MoveAside(GetSavePath(), "challenge file");
+    internal static bool MoveAside() => SaveDataUtility.MoveAside(GetSavePath(), "challenge file");
 }

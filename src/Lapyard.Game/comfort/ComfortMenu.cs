@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
@@ -29,6 +30,9 @@ public sealed class ComfortMenu : Component
     public Image?[] automationSwitches = new Image?[3];
 
     bool isOpen;
+    ScreenLayer? layer;
+
+    ScreenLayer Layer => layer ??= ScreenPopup.Layer("comfort menu", root ?? GameObject);
 
     public static ComfortMenu? Instance => GameWorld.Current.Instances.Get<ComfortMenu>();
     public bool IsOpen => isOpen;
@@ -55,7 +59,7 @@ public sealed class ComfortMenu : Component
     public void Show()
     {
         isOpen = true;
-        ScreenPopup.Open(World, root ?? GameObject, Animation);
+        ScreenPopup.Open(this, Layer, Animation);
         Refresh();
     }
 
@@ -63,7 +67,7 @@ public sealed class ComfortMenu : Component
     {
         if (!isOpen) return;
         isOpen = false;
-        ScreenPopup.Close(World, root ?? GameObject, Animation);
+        ScreenPopup.Close(this, Layer, Animation);
     }
 
     public void PressedNotation()

@@ -17,7 +17,7 @@ public sealed class ComfortPart : IMapPart
     {
         var o = new GameObject("ComfortControls");
         o.AddComponent(new AmountLabelRefresher());
-        o.AddComponent(new KeyboardControls { popups = ctx.Popups });
+        o.AddComponent(new KeyboardControls());
         o.AddComponent(new UiScaleApplier());
 
         // Between the lot and the bottom bar, clear of the track, the lot and the settings menu.

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.shell;
@@ -9,22 +10,15 @@ using Lapyard.Platform.UI;
 namespace Lapyard.Game.comfort;
 
 /// <summary>
-/// Plays the map with the keyboard. With no popup open: B buys, Space starts or extends hypermode when
-/// its button is offered, 1–3 switch maps, Escape folds the settings menu out (or in). With a popup
-/// open: Tab (Shift+Tab back) moves a highlight through its buttons, Enter presses the highlighted one
-/// or else the popup's main button, Escape presses its close control. Every key goes through the same
-/// button a click would press, so the same rules, refusals and reports apply.
+/// Plays the map with the keyboard. With nothing open: B buys, Space starts or extends hypermode when
+/// its button is offered, 1–3 switch maps, Escape folds the settings menu out. With a popup, a panel
+/// or the menu open, the keys reach only the screen's top layer: Tab (Shift+Tab back) moves a
+/// highlight through its buttons, Enter presses the highlighted one or else the layer's main button,
+/// Escape dismisses it as its close control would. Every key goes through the same button a click
+/// would press, so the same rules, refusals and reports apply.
 /// </summary>
 public sealed class KeyboardControls : Component, IFrameStep
 {
-    /// <summary>The canvas whose children are the popups; the last open one is on top.</summary>
-    public GameObject? popups;
-
-    // Per popup: the control Escape presses and the one Enter presses when nothing is highlighted,
-    // by object name, first present and pressable wins.
-    static readonly string[] CloseNames = ["CancelButton", "RestoreCancel", "CloseShop", "SpinnerCloseButton", "NoThanks", "CollectButton", "Collect", "Close", "ComfortClose", "RestoreClose"];
-    static readonly string[] MainNames = ["CancelButton", "RestoreConfirm", "CollectButton", "Collect", "Close", "SpinButton", "SpinnerCollectButton", "WatchVideo", "AcceptButton", "ComfortClose", "RestoreClose"];
-
     GameObject? focusRing;
     Button? focused;
     GameObject? focusedPopup;
@@ -35,25 +29,24 @@ public sealed class KeyboardControls : Component, IFrameStep
     public void Step()
     {
         var keys = World.Keyboard;
-        var top = TopPopup();
-        if (top != focusedPopup) SetFocus(null, top);
+        var layers = ScreenLayers.Instance;
+        var top = layers?.Top;
+        var root = top?.Root;
+        if (root != focusedPopup) SetFocus(null, root);
 
         if (top != null)
         {
-            if (keys.WasPressed(Key.Tab)) MoveFocus(top, keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift) ? -1 : 1);
-            else if (keys.WasPressed(Key.Enter)) (Focused ?? Named(top, MainNames))?.Press();
-            else if (keys.WasPressed(Key.Escape)) PressedEscape();
+            // The video takes its own keys.
+            if (root == null) return;
+            if (keys.WasPressed(Key.Tab)) MoveFocus(root, keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift) ? -1 : 1);
+            else if (keys.WasPressed(Key.Enter)) (Focused ?? LayerButtons.Main(root))?.Press();
+            else if (keys.WasPressed(Key.Escape)) layers!.DismissTop();
             return;
         }
 
-        if (FoldoutMenu.Instance is { IsVisible: true })
-        {
-            if (keys.WasPressed(Key.Escape)) PressedEscape();
-            return;
-        }
         if (keys.WasPressed(Key.Escape))
         {
-            PressedEscape();
+            FoldoutMenu.Instance?.PressedShowFoldout();
             return;
         }
         if (GameController.Instance is not { } game || game.UIIsOpen) return;
@@ -63,20 +56,6 @@ public sealed class KeyboardControls : Component, IFrameStep
             if (keys.WasPressed(Key.D1 + i)) SwitchMap(i);
     }
 
-    /// <summary>Whether a popup is open on the map.</summary>
-    public bool PopupOpen => TopPopup() != null;
-
-    /// <summary>Whether Escape would close something: a popup or the folded-out settings menu.</summary>
-    public bool AnythingOpen => TopPopup() != null || FoldoutMenu.Instance is { IsVisible: true };
-
-    /// <summary>What Escape does: closes the top popup, else folds the settings menu in, else folds it out.</summary>
-    public void PressedEscape()
-    {
-        if (TopPopup() is { } top) Named(top, CloseNames)?.Press();
-        else if (FoldoutMenu.Instance is { IsVisible: true } menu) menu.PressedCloseFoldout();
-        else FoldoutMenu.Instance?.PressedShowFoldout();
-    }
-
     public static void SwitchMap(int index)
     {
         if (LevelManager.Instance is not { } manager || index >= manager.levelSettings.Count) return;
@@ -84,40 +63,9 @@ public sealed class KeyboardControls : Component, IFrameStep
         manager.LevelButtonPressed(index);
     }
 
-    /// <summary>The open popup drawn on top: the last active child of the popup canvas that blocks what is below.</summary>
-    GameObject? TopPopup()
-    {
-        if (popups == null) return null;
-        var children = popups.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var c = children[i];
-            if (!c.ActiveInHierarchy || c.GetComponent<CanvasGroup>() == null) continue;
-            if (Buttons(c).Count > 0) return c;
-        }
-        return null;
-    }
-
-    /// <summary>The popup's pressable buttons in building order; an open overlay inside it (the wait for a video) keeps them to itself.</summary>
-    static List<Button> Buttons(GameObject popup)
-    {
-        var all = popup.GetComponentsInChildren<Button>().Where(b => b.IsInteractable() && b.GameObject.ActiveInHierarchy).ToList();
-        var overlay = all.FirstOrDefault(b => b.GameObject.Name == "CancelButton");
-        if (overlay != null) return [overlay];
-        return all;
-    }
-
-    static Button? Named(GameObject popup, string[] names)
-    {
-        var buttons = Buttons(popup);
-        foreach (var n in names)
-            if (buttons.FirstOrDefault(b => b.GameObject.Name == n) is { } b) return b;
-        return null;
-    }
-
     void MoveFocus(GameObject popup, int direction)
     {
-        var buttons = Buttons(popup);
+        var buttons = LayerButtons.Of(popup);
         if (buttons.Count == 0) return;
         int at = Focused is { } f ? buttons.IndexOf(f) : -1;
         int next = at < 0 ? (direction > 0 ? 0 : buttons.Count - 1) : ((at + direction) % buttons.Count + buttons.Count) % buttons.Count;

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using System.Globalization;
 using Lapyard.Game.economy;
@@ -29,6 +30,9 @@ public sealed class RestoreMenu : Component
     IReadOnlyList<SaveBackup> shown = [];
     SaveBackup? chosen;
     bool isOpen;
+    ScreenLayer? layer;
+
+    ScreenLayer Layer => layer ??= ScreenPopup.Layer("restore menu", root ?? GameObject);
 
     public static RestoreMenu? Instance => GameWorld.Current.Instances.Get<RestoreMenu>();
     public bool IsOpen => isOpen;
@@ -46,7 +50,7 @@ public sealed class RestoreMenu : Component
     public void Show()
     {
         isOpen = true;
-        ScreenPopup.Open(World, root ?? GameObject, Animation);
+        ScreenPopup.Open(this, Layer, Animation);
         confirm?.SetActive(false);
         shown = SaveBackups.List(World, SavePath);
         for (int i = 0; i < rows.Length; i++)
@@ -62,7 +66,7 @@ public sealed class RestoreMenu : Component
     {
         if (!isOpen) return;
         isOpen = false;
-        ScreenPopup.Close(World, root ?? GameObject, Animation);
+        ScreenPopup.Close(this, Layer, Animation);
     }
 
     public static string Describe(SaveBackup b) =>

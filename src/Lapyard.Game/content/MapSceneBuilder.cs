@@ -7,6 +7,7 @@ using Lapyard.Game.gamepad;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Game.spinner;
 using Lapyard.Game.stats;
@@ -33,6 +34,7 @@ public static class MapSceneBuilder
     /// <summary>The parts of every map, in building order.</summary>
     public static IReadOnlyList<IMapPart> Parts { get; } =
     [
+        new ScreenLayersPart(),
         new LevelManagerPart(),
         new CameraPart(),
         new GroundPart(),

@@ -156,6 +156,14 @@ public sealed partial class GameController
         hypermodeIndicatorTimer = hypermodeIndicatorTime;
     }
 
+    /// <summary>Takes the "hypermode over" badge down (a new hypermode has begun).</summary>
+    internal void DismissHypermodeFinished()
+    {
+        if (notificationReason == LevelSetting.NotificationReason.HypermodeFinished) notificationReason = LevelSetting.NotificationReason.None;
+        hypermodeIndicatorTimer = 0;
+        hypermodeIndicator?.SetActive(false);
+    }
+
     void UpdateHypermodeIndicator()
     {
         if (notificationReason == LevelSetting.NotificationReason.HypermodeFinished)

@@ -5,6 +5,7 @@ using Lapyard.Game.persistence;
 using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
+using Lapyard.Game.screen;
 using Quorvex.Pellory.Ads;
 using Lapyard.Game.shell;
 using Lapyard.Game.tutorial;
@@ -70,7 +71,6 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     Value prevTotalCurrencyPerSec;
     public List<int> unlockedCars = new();
     int highestCarLevelUnlock;
-    bool uiIsOpen;
     bool playerIsDragging;
     DateTime prevTime;
     int watchedTutorial;
@@ -143,15 +143,8 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
     public int HighestCarLevelUnlock => highestCarLevelUnlock;
     public GameObject StartObject => startObject;
 
-    public bool UIIsOpen
-    {
-        get => uiIsOpen;
-        set
-        {
-            uiIsOpen = value;
-            LevelButtons.UpdateButtons(value);
-        }
-    }
+    /// <summary>Something modal is open over the map (a popup, a panel, the settings menu, the video): cars ignore touches, crates and automation wait.</summary>
+    public bool UIIsOpen => World.Instances.Get<ScreenLayers>() is { AnythingModalOpen: true };
 
     /// <summary>
     /// The number of car levels of this map (the merge limit follows it): the authored catalogue's,
@@ -474,11 +467,11 @@ public sealed partial class GameController : Component, IFrameStep, IApplication
         SpawnParadiseCars();
     }
 
-    /// <summary>The desert map starts with four free cars while none was ever owned there.</summary>
+    /// <summary>The desert map starts with four free cars while none was ever owned there; they stand unwrapped, ready to drag.</summary>
     public void SpawnParadiseCars()
     {
         if (GameObject.Scene?.Name != "A2_Main" || carsOwned > 0) return;
-        for (int i = 0; i < 4; i++) SpawnNewCar(0, false, true, false);
+        for (int i = 0; i < 4; i++) SpawnNewCar(0, false, true, false)?.StandUnwrapped();
     }
 
     public void OnApplicationFocus(bool focused)

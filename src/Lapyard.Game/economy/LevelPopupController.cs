@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.presentation;
 using Lapyard.Game.shell;
@@ -24,8 +25,10 @@ public sealed class LevelPopupController : Component
     public Text? levelLabel;
     bool isActive;
 
-    // The challenge button stands aside while this shows.
-    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+    ScreenLayer? layer;
+
+    /// <summary>The popup's layer: modal, hides the settings menu and the side buttons.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("level-up", popup ?? GameObject, LayerEffects.Modal | LayerEffects.HidesMenu | LayerEffects.HidesSideButtons);
 
     public static LevelPopupController? Instance => GameWorld.Current.Instances.Get<LevelPopupController>();
 
@@ -45,9 +48,7 @@ public sealed class LevelPopupController : Component
         var root = popup ?? GameObject;
         root.SetActive(true);
         World.Tweens.PlayForward(root, Animation);
-        game.UIIsOpen = true;
-        challengeHud.Hide();
-        FoldoutMenu.Instance?.DeactivateFoldout();
+        ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
         if (levelLabel != null) levelLabel.Value = game.CurrLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -73,11 +74,7 @@ public sealed class LevelPopupController : Component
     {
         var game = GameController.Instance;
         if (game == null) return;
-        // A merge can open the unlock popup over this one, or have ended with the shop open above
-        // it; cars stay blocked while either still shows.
-        game.UIIsOpen = UnlockPopupController.Instance is { IsActive: true } || Lapyard.Game.rewards.ShopPopupController.Instance is { IsShown: true };
-        if (UnlockPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
-        challengeHud.Show();
+        ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
         isActive = false;
         var root = popup ?? GameObject;

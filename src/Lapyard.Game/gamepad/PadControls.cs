@@ -3,6 +3,7 @@ using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
@@ -15,7 +16,7 @@ namespace Lapyard.Game.gamepad;
 /// Plays the map with a game pad. A focus frame moves between what can be pressed (buttons, cars,
 /// and while a car is held, the spots, START and SELL) with the d-pad or the left stick; A presses
 /// the focused thing, or picks up the focused car and drops it where the focus goes next. B puts a
-/// held car back, or closes what Escape closes; X buys (held, buy max where it is on); Y starts or
+/// held car back, or dismisses the top layer as Escape does; X buys (held, buy max where it is on); Y starts or
 /// extends hypermode; the shoulders switch maps; Start folds the settings menu out and in. A press
 /// goes through the game's pointer exactly where the focus stands, so every rule, refusal and
 /// report of a click or a drag applies unchanged.
@@ -30,7 +31,7 @@ public sealed class PadControls : Component, IFrameStep
     /// <summary>On a map (with popups, the keyboard's Escape, a shop and hypermode), not a screen of its own.</summary>
     public bool onMap = true;
 
-    KeyboardControls? keyboard;
+    ScreenLayers? layers;
     GameObject? focus;
     Vector2 cursor = new(540, 1500);
     Vector2 direction;
@@ -53,8 +54,8 @@ public sealed class PadControls : Component, IFrameStep
 
     protected override void OnStarted()
     {
-        keyboard = World.Find<KeyboardControls>();
-        if (keyboard == null && onMap) World.Log.Error("Pad controls: the map has no keyboard controls; B cannot close popups.");
+        // Every map has the owner of what is open; a screen of its own (the consent screen) has no layers.
+        if (onMap) layers = ScreenLayers.For(this);
         frame?.SetActive(false);
     }
 
@@ -207,9 +208,10 @@ public sealed class PadControls : Component, IFrameStep
         if (held != null) return;
 
         var game = GameController.Instance;
-        bool open = keyboard?.AnythingOpen ?? false;
-        // The settings menu hides while a popup shows; Start waits for the popup to close.
-        if (pads.WasPressed(PadButton.Start) && !(keyboard?.PopupOpen ?? false)) FoldoutMenu.Instance?.PressedShowFoldout();
+        var top = layers?.Top;
+        bool open = top != null;
+        // Start folds the menu out, or in when it is the top layer; over a popup it waits, as the menu hides there.
+        if (pads.WasPressed(PadButton.Start) && FoldoutMenu.Instance is { } menu && (top == null || top == menu.Layer)) menu.PressedShowFoldout();
         if (open || game == null || game.UIIsOpen) return;
         if (pads.WasPressed(PadButton.X)) game.buyButton?.Press();
         if (pads.WasPressed(PadButton.Y) && game.hypermodeButton is { GameObject.ActiveInHierarchy: true } hyper) hyper.Press();
@@ -240,7 +242,7 @@ public sealed class PadControls : Component, IFrameStep
             pending = Pending.PutBack;
             return;
         }
-        if (keyboard is { AnythingOpen: true } k) k.PressedEscape();
+        layers?.DismissTop();
     }
 
     static void SwitchMap(int step)

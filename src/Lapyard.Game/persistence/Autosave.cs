@@ -4,7 +4,7 @@ using Lapyard.Game.economy;
 namespace Lapyard.Game.persistence;
 
 /// <summary>
-/// When the map is saved besides focus loss, pause and quit: every <see cref="Interval"/> seconds of
+/// The periodic save moments of the <see cref="SavePoint"/>: every <see cref="Interval"/> seconds of
 /// play, and in the frame after a level-up, a new car level or an area unlock. A save never lands in
 /// the middle of a merge or a sale: it waits for them to end, and after <see cref="MaxWaitForCars"/>
 /// seconds of waiting finishes them, as a focus loss does. A save that would change nothing but its
@@ -47,7 +47,8 @@ sealed class Autosave
     {
         if (!owner.DoneLoading) return;
         if (dt > 0) sinceSave += dt;
-        if (MilestoneReached() || sinceSave >= Interval) due = true;
+        bool asked = SavePoint.Current.TakeRequest();
+        if (asked || MilestoneReached() || sinceSave >= Interval) due = true;
         if (!due) return;
         if (CarsBusy())
         {

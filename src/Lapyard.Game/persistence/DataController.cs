@@ -9,14 +9,13 @@ using Lapyard.Platform.Services;
 namespace Lapyard.Game.persistence;
 
 /// <summary>
-/// The map's main save: loads it when the scene is built, writes it on focus loss, pause, quit and
-/// map change, every <see cref="Autosave.Interval"/> seconds of play and after a level-up, a new car
-/// level or an area unlock, and re-reads its time-related part on return to the foreground. While
+/// The map's main save: loads it when the scene is built, hands its text to the <see cref="SavePoint"/>
+/// at the save moments written there, and re-reads its time-related part on return to the foreground. While
 /// loading, <see cref="DoneLoading"/> is false so the controllers tell restored values from live play.
 /// A main save that exists but cannot be read is never written over in that session: it is moved
 /// aside, or, when even that fails, the map plays unsaved and <see cref="ProgressProblem"/> says why.
 /// </summary>
-public sealed class DataController : Component, IFrameStep
+public sealed class DataController : Component, IFrameStep, ISavedFile
 {
     public const string FirstLaunchKey = "FirstLaunchDataControllerKey";
     public const string EmptyFileText = "Loaded safe file is empty.";
@@ -37,6 +36,8 @@ public sealed class DataController : Component, IFrameStep
     readonly Autosave autosave;
     /// <summary>The main save's text as last read and decoded, the first-run rule it was read under, and its JSON.</summary>
     (string Text, bool FirstLaunch, string Json)? lastDecoded;
+    /// <summary>The content key of the text handed to the save point, until it is written.</summary>
+    string? pendingKey;
 
     public DataController() => autosave = new Autosave(this);
 
@@ -54,7 +55,7 @@ public sealed class DataController : Component, IFrameStep
     /// Why progress is not reaching the disk ("no space left on device"), or null while it is: the
     /// main save could not be read, or its last write failed, or the settings could not be written.
     /// </summary>
-    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem;
+    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem ?? SavePoint.Current.Problem;
 
     public string GetSavePath() => "/data" + filenameSuffix + ".txt";
 
@@ -70,9 +71,13 @@ public sealed class DataController : Component, IFrameStep
     {
         World.Instances.ClaimFirst(this);
         if (debug && World.Services.Platform.IsDevelopmentBuild) SeedFromInstalledFile();
+        // The save point finishes an interrupted save before the main save is read.
+        if (Instance == this) SavePoint.Current.Register(this);
         data = new GameData();
         Load();
     }
+
+    protected override void OnDestroyed() => SavePoint.Current.Unregister(this);
 
     public void Step() => autosave.Step(World.Time.UnscaledDeltaTime);
 
@@ -215,51 +220,62 @@ public sealed class DataController : Component, IFrameStep
 
     // ---- saving -----------------------------------------------------------------------------
 
-    public void Save()
-    {
-        // A merge or a sale still animating would lose a car or a price; end them now.
-        foreach (var car in World.FindAll<Car>())
-            if (!car.IsDestroyed) car.FinishPendingActions();
-        data.SetAllData();
-        Write(SaveDataUtility.ToJson(data), Autosave.ContentKey(data));
-    }
+    /// <summary>Commits every changed file of the game, the main save always (see <see cref="SavePoint"/> for when).</summary>
+    public void Save() => SavePoint.Current.Commit(force: true);
+
+    /// <summary>The periodic save: every changed file, the main save skipped when nothing but its instant would change.</summary>
+    internal void SaveIfChanged() => SavePoint.Current.Commit();
+
+    SaveOrder ISavedFile.Order => SaveOrder.MainSave;
+
+    string ISavedFile.Path => GetSavePath();
+
+    string? ISavedFile.Problem => heldBack ?? writeProblem;
 
     /// <summary>
-    /// The periodic save: the same record and write as <see cref="Save"/>, skipped when nothing but the
-    /// save instant would change. Returns whether a file was written.
+    /// The main save's text for a commit. A merge or a sale still animating would lose a car or a
+    /// price: a forced save ends them now, any other leaves the main save for the next one.
     /// </summary>
-    internal bool SaveIfChanged()
+    string? ISavedFile.Prepare(bool force)
     {
-        data.SetAllData();
-        var key = Autosave.ContentKey(data);
-        if (!autosave.Changed(key))
-        {
-            autosave.Saved();
-            return false;
-        }
-        return Write(SaveDataUtility.ToJson(data), key);
-    }
-
-    bool Write(string json, string key)
-    {
-        autosave.Saved();
+        pendingKey = null;
+        // A map being left was saved when it was left; while its objects go, what they hold is no save.
+        if (!doneLoading || GameObject.Scene is { IsUnloading: true }) return null;
         if (heldBack != null)
         {
+            autosave.Saved();
             World.Log.Warning("Not saved: " + heldBack + ".");
-            return false;
+            return null;
         }
+        bool busy = false;
+        foreach (var car in World.FindAll<Car>())
+        {
+            if (car.IsDestroyed || !car.HasPendingActions) continue;
+            if (force) car.FinishPendingActions();
+            else busy = true;
+        }
+        if (busy) return null;
+        data.SetAllData();
+        var key = Autosave.ContentKey(data);
+        autosave.Saved();
+        if (!force && !autosave.Changed(key)) return null;
         Lapyard.Game.comfort.SaveBackups.KeepPrevious(World, GetSavePath());
-        bool written = SaveDataUtility.WriteFile(GetSavePath(), Encypt(json), out var failure, Files, World.Log);
-        if (written)
+        pendingKey = key;
+        return Encypt(SaveDataUtility.ToJson(data));
+    }
+
+    void ISavedFile.Written(Exception? failure)
+    {
+        if (failure == null)
         {
             if (writeProblem != null) World.Log.Debug("The main save is written again.");
             writeProblem = null;
-            autosave.Written(key);
+            if (pendingKey != null) autosave.Written(pendingKey);
         }
-        else writeProblem = IoErrors.Describe(failure!, GetSavePath());
+        else writeProblem = IoErrors.Describe(failure, GetSavePath());
+        pendingKey = null;
         // Settings that failed to reach the disk are tried again with every save.
         if (World.Services.Settings.WriteProblem != null) World.Services.Settings.Save();
-        return written;
     }
 
     // ---- the cipher and the first-run rule ----------------------------------------------------

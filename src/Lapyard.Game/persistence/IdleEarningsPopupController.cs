@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using System.Collections;
 using System.Globalization;
 using Lapyard.Game.economy;
@@ -45,8 +46,10 @@ public sealed class IdleEarningsPopupController : Component
     bool cancelled;
     bool isOpen;
 
-    // The challenge button stands aside while this shows.
-    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+    ScreenLayer? layer;
+
+    /// <summary>The popup's layer: modal, hides the settings menu and the side buttons.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("idle earnings", Root, LayerEffects.Modal | LayerEffects.HidesMenu | LayerEffects.HidesSideButtons);
 
     public static IdleEarningsPopupController? Instance => GameWorld.Current.Instances.Get<IdleEarningsPopupController>();
 
@@ -79,9 +82,7 @@ public sealed class IdleEarningsPopupController : Component
     /// <summary>Opens the popup for <paramref name="earnings"/> paid for <paramref name="away"/> spent away.</summary>
     public void ShowEarningsPopup(Value earnings, TimeSpan? away)
     {
-        var game = GameController.Instance;
-        if (game != null) game.UIIsOpen = true;
-        challengeHud.Hide();
+        ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_open_gift");
         rewardedVideoBtn?.SetActive(true);
         lastIdleEarnings = earnings;
@@ -114,9 +115,7 @@ public sealed class IdleEarningsPopupController : Component
         isOpen = false;
         CancelInvoke(nameof(UpdateDoublerText));
         CancelInvoke(nameof(HideEarningsPopup));
-        var game = GameController.Instance;
-        if (game != null) game.UIIsOpen = false;
-        challengeHud.Show();
+        ScreenLayers.For(this)?.Hide(Layer);
         if (ZN_AdController.Instance is { } ads) ads.DoubledEarnings = false;
         if (World.Tweens.PlayBackwards(Root, Animation) == 0) Root.SetActive(false);
     }

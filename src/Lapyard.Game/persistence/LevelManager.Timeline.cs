@@ -11,11 +11,15 @@ namespace Lapyard.Game.persistence;
 /// The focus timelines: an entry for every unlocked map at every focus change, the map timing file
 /// they live in, and the settlement of one map's timeline into active, idle and hypermode seconds.
 /// </summary>
-public sealed partial class LevelManager
+public sealed partial class LevelManager : ISavedFile
 {
     public const float IdleThresholdSeconds = 180f;
 
     public string savePath = "/LevelData";
+    string? writtenTimingJson;
+    string? pendingTimingJson;
+    string? timingHeldBack;
+    string? timingWriteProblem;
     public LevelSaveData? levelSaveData;
     /// <summary>
     /// A timeline keeps at most this many entries; older stretches are summed into the collection's
@@ -125,10 +129,43 @@ public sealed partial class LevelManager
 
     // ---- the map timing file ----------------------------------------------------------------
 
+    /// <summary>Commits the game's files, the timing file among them.</summary>
     public void SaveLevelData()
     {
         if (levelSaveData == null) return;
-        SaveDataUtility.Save(savePath, levelSaveData);
+        SavePoint.Current.Commit();
+    }
+
+    SaveOrder ISavedFile.Order => SaveOrder.Timing;
+
+    string ISavedFile.Path => savePath;
+
+    string? ISavedFile.Problem => timingHeldBack ?? timingWriteProblem;
+
+    string? ISavedFile.Prepare(bool force)
+    {
+        pendingTimingJson = null;
+        if (levelSaveData == null) return null;
+        if (timingHeldBack != null)
+        {
+            World.Log.Warning("The map timing file is not saved: " + timingHeldBack + ".");
+            return null;
+        }
+        var json = SaveDataUtility.ToJson(levelSaveData);
+        if (json == writtenTimingJson) return null;
+        pendingTimingJson = json;
+        return SaveDataUtility.Encypt(StringCompressor.CompressString(json));
+    }
+
+    void ISavedFile.Written(Exception? failure)
+    {
+        if (failure == null)
+        {
+            writtenTimingJson = pendingTimingJson;
+            timingWriteProblem = null;
+        }
+        else timingWriteProblem = IoErrors.Describe(failure, savePath);
+        pendingTimingJson = null;
     }
 
     /// <summary>
@@ -138,6 +175,7 @@ public sealed partial class LevelManager
     public void LoadLevelData()
     {
         World.Log.Debug("Earnings:LoadLevelData!");
+        writtenTimingJson = null;
         try
         {
             levelSaveData = SaveDataUtility.Load<LevelSaveData>(savePath);
@@ -146,7 +184,7 @@ public sealed partial class LevelManager
                                    or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             World.Log.Error(SaveDataUtility.LoadErrorText + e.Message);
-            MoveTimingFileAside();
+            MoveTimingFileAside(SaveDataUtility.ReadFailureReason(e));
             levelSaveData = null;
         }
         if (levelSaveData?.levelData == null)
@@ -188,5 +226,11 @@ public sealed partial class LevelManager
         }
     }
 
-    void MoveTimingFileAside() => SaveDataUtility.MoveAside(savePath, "map timing file");
+    /// <summary>A timing file that does not read is kept aside; when it cannot be moved, it is never written over this session.</summary>
+    void MoveTimingFileAside(string reason)
+    {
+        if (SaveDataUtility.MoveAside(savePath, "map timing file")) return;
+        timingHeldBack = "the map timing file could not be read (" + reason + ") and is left untouched";
+        World.Log.Error("The map timing file " + World.Services.Files.FullPath(savePath) + " could not be read nor moved aside; it is not saved this session.");
+    }
 }

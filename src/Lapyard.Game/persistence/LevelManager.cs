@@ -67,6 +67,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
 
     protected override void OnDestroyed()
     {
+        if (!isCopy) SavePoint.Current.Unregister(this);
         if (pendingLoadHandler != null) World.Scenes.SceneLoaded -= pendingLoadHandler;
         World.Scenes.SceneLoaded -= FocusGainedOnFirstLoad;
     }
@@ -89,6 +90,8 @@ public sealed partial class LevelManager : Component, IApplicationEvents
         if (shown >= 0) currentLevel = shown;
         UpdateButtons();
         World.Scenes.SceneLoaded += FocusGainedOnFirstLoad;
+        // The save point finishes an interrupted save before the timing file is read.
+        SavePoint.Current.Register(this);
         if (settings.HasKey(levelDataExistsKey) && World.Services.Files.Exists(savePath)) LoadLevelData();
         else
         {
@@ -144,6 +147,7 @@ public sealed partial class LevelManager : Component, IApplicationEvents
             World.Log.Debug("Map unlocked: " + levelSettings[i + 1].sceneName);
             // Kept at once: a crash before the next focus loss must not take the new map away.
             Save();
+            SavePoint.Current.Request();
         }
         UpdateButtons();
     }

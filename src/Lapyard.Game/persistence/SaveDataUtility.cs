@@ -39,6 +39,17 @@ public static class SaveDataUtility
         }
     }
 
+    /// <summary>Why a file of the game did not read, in a few words for the save-problem banner ("it is too big").</summary>
+    public static string ReadFailureReason(Exception e) => e switch
+    {
+        FileRefusedException { NotRegular: true } => "it is not a regular file",
+        FileRefusedException => "it is too big",
+        UnauthorizedAccessException => "no permission to read it",
+        IOException { HResult: 11 or 32 or unchecked((int)0x80070020) or unchecked((int)0x80070021) } => "another program holds it",
+        IOException => IoErrors.Describe(e),
+        _ => "it is damaged",
+    };
+
     public const string WriteErrorText = "Error writing save file!:";
     public const string LoadErrorText = "Error loading save file!:";
     public const string TempSuffix = ".temp";

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Platform.Scenes;
 
 namespace Lapyard.Game.presentation;
@@ -9,6 +10,10 @@ public abstract class RefreshedScreen : Component
     public GameObject? popup;
 
     bool isShown;
+    ScreenLayer? layer;
+
+    /// <summary>The screen's layer while it is open.</summary>
+    public ScreenLayer Layer => layer ??= ScreenPopup.Layer(GetType().Name, popup ?? GameObject);
 
     public bool IsShown => isShown;
 
@@ -21,7 +26,7 @@ public abstract class RefreshedScreen : Component
     public void Show()
     {
         Refresh();
-        ScreenPopup.Open(World, popup ?? GameObject, AnimationName);
+        ScreenPopup.Open(this, Layer, AnimationName);
         isShown = true;
     }
 
@@ -29,6 +34,6 @@ public abstract class RefreshedScreen : Component
     {
         if (!isShown) return;
         isShown = false;
-        ScreenPopup.Close(World, popup ?? GameObject, AnimationName);
+        ScreenPopup.Close(this, Layer, AnimationName);
     }
 }

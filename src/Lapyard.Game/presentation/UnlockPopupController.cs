@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.shell;
@@ -25,8 +26,10 @@ public sealed class UnlockPopupController : Component
     bool isActive;
     int shownCount;
 
-    // The challenge button stands aside while this shows.
-    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+    ScreenLayer? layer;
+
+    /// <summary>The popup's layer: modal, hides the settings menu and the side buttons.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("unlock", popup ?? GameObject, LayerEffects.Modal | LayerEffects.HidesMenu | LayerEffects.HidesSideButtons);
 
     public static UnlockPopupController? Instance => GameWorld.Current.Instances.Get<UnlockPopupController>();
 
@@ -71,9 +74,7 @@ public sealed class UnlockPopupController : Component
             title.Value = heading;
             title.Term = heading;
         }
-        if (game != null) game.UIIsOpen = true;
-        challengeHud.Hide();
-        FoldoutMenu.Instance?.DeactivateFoldout();
+        ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_unlock");
         VibrationController.Vibrate(VibrationController.VibrationType.Success);
 
@@ -93,10 +94,7 @@ public sealed class UnlockPopupController : Component
     {
         var game = GameController.Instance;
         isActive = false;
-        // The level-up popup of the same merge may still show underneath; cars stay blocked until it closes.
-        if (game != null) game.UIIsOpen = LevelPopupController.Instance is { IsActive: true };
-        if (LevelPopupController.Instance is not { IsActive: true }) FoldoutMenu.Instance?.ActivateFoldout();
-        challengeHud.Show();
+        ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
         var root = popup ?? GameObject;
         if (World.Tweens.PlayBackwards(root, Animation) == 0) root.SetActive(false);

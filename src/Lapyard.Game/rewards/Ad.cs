@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -28,6 +29,11 @@ public sealed class Ad : Component
 
     /// <summary>The rewarded-video unit every call names, from the game's ad configuration.</summary>
     public string RewardedAdUnitId => config?.RewardedAdUnitId ?? "";
+
+    ScreenLayer? videoLayer;
+
+    /// <summary>The video's layer, open from its display until it is hidden: the host draws it over everything and takes its input.</summary>
+    public ScreenLayer VideoLayer => videoLayer ??= new ScreenLayer("video", null, LayerEffects.Modal);
 
     /// <summary>A handler is waiting for the outcome of a shown video.</summary>
     public bool HasPendingHandler => rewardCompleteAction != null;
@@ -155,13 +161,16 @@ public sealed class Ad : Component
     {
         if (!Ours(unit)) return;
         World.Log.Debug("Rewarded ad failed to display with error code: " + errorCode);
+        ScreenLayers.Instance?.Hide(VideoLayer);
         Complete(false);
         LoadRewardedAd();
     }
 
     void OnRewardedAdDisplayedEvent(string unit)
     {
-        if (Ours(unit)) World.Log.Debug("Rewarded ad displayed");
+        if (!Ours(unit)) return;
+        World.Log.Debug("Rewarded ad displayed");
+        ScreenLayers.For(this)?.Show(VideoLayer);
     }
 
     void OnRewardedAdClickedEvent(string unit)
@@ -173,6 +182,7 @@ public sealed class Ad : Component
     {
         if (!Ours(unit)) return;
         World.Log.Debug("Rewarded ad dismissed");
+        ScreenLayers.Instance?.Hide(VideoLayer);
         LoadRewardedAd();
     }
 

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
@@ -44,8 +45,10 @@ public sealed class ShopPopupController : Component, IFrameStep
     bool everShown;
     Routine? currencyRoutine;
 
-    // The challenge button stands aside while this shows.
-    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+    ScreenLayer? layer;
+
+    /// <summary>The shop's layer: modal, the side buttons stand aside.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("shop", popup ?? GameObject, LayerEffects.Modal | LayerEffects.HidesSideButtons);
 
     public static ShopPopupController? Instance => GameWorld.Current.Instances.Get<ShopPopupController>();
 
@@ -99,8 +102,7 @@ public sealed class ShopPopupController : Component, IFrameStep
     public void ShowShop()
     {
         if (GameController.Instance is not { } game) return;
-        game.UIIsOpen = true;
-        challengeHud.Hide();
+        ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_button");
         openedShop = 1;
         World.Services.Settings.SetInt(OpenedShopKey, 1);
@@ -121,11 +123,7 @@ public sealed class ShopPopupController : Component, IFrameStep
     /// <summary>Closes the shop; the argument is kept for its callers and changes nothing.</summary>
     public void HideShop(bool _withoutAd)
     {
-        // A merge that ended while the shop was open may have left its level-up or unlock popup
-        // beneath it; cars stay blocked until that one closes too.
-        if (GameController.Instance is { } game)
-            game.UIIsOpen = LevelPopupController.Instance is { IsActive: true } || UnlockPopupController.Instance is { IsActive: true };
-        challengeHud.Show();
+        ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
         if (!watchedAd) shopNotificationDisabler?.StopTween();
         isShown = false;

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
@@ -37,6 +38,11 @@ public sealed class UpgradeCarPopup : Component
     public GameObject? upgrade, upgradeComplete, rewardVidBtn;
     public ParticleEmitter? upgradeCompleteParticles;
 
+    ScreenLayer? layer;
+
+    /// <summary>The offer's layer: modal, hides the settings menu.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("upgrade offer", popup ?? GameObject, LayerEffects.Modal | LayerEffects.HidesMenu);
+
     public static UpgradeCarPopup? Instance => GameWorld.Current.Instances.Get<UpgradeCarPopup>();
 
     public int UpgradesShown { get => upgradesShown; set => upgradesShown = value; }
@@ -55,7 +61,7 @@ public sealed class UpgradeCarPopup : Component
         World.Log.Debug("Upgrade offer for " + isoSprite);
         var game = GameController.Instance;
         if (game == null) return;
-        game.UIIsOpen = true;
+        ScreenLayers.For(this)?.Show(Layer);
         World.Services.Sound.Play("sfx_open_gift");
         upgradeComplete?.SetActive(false);
         upgrade?.SetActive(true);
@@ -95,12 +101,11 @@ public sealed class UpgradeCarPopup : Component
     public void CompletedAd()
     {
         if (IsDestroyed) return;
-        var game = GameController.Instance;
-        var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
-        var car = spot?.CurrCar;
+        // The upgrade belongs to the car the offer was made for, wherever the last car landed since.
+        var car = offeredCar;
         if (!StillOffered(car))
         {
-            World.Log.Warning("Upgrade skipped: the car offered on spot " + (game?.LastParkingSpotId ?? -1) + " was sold, merged or sent racing during the video");
+            World.Log.Warning("Upgrade skipped: the car offered was sold, merged or sent racing during the video");
             watchedAd = false;
             carToUpgrade = null;
             HideUpgradeCar();
@@ -122,35 +127,33 @@ public sealed class UpgradeCarPopup : Component
         World.Tweens.Restart(carToUpgrade.GameObject, HighlightAnimation);
     }
 
+    /// <summary>The car offered is still there at the level offered, parked on its spot and not merging.</summary>
     bool StillOffered(Car? car) =>
-        car != null && !car.IsDestroyed && car == offeredCar && car.CarLevel == offeredLevel && !car.IsRacing && !car.IsMerging;
+        car != null && !car.IsDestroyed && car == offeredCar && car.CarLevel == offeredLevel && !car.IsRacing && !car.IsMerging
+        && car.CurrParkingSpot is { } spot && spot.CurrCar == car;
 
     public void HighlightUpgradedCar()
     {
         if (!watchedAd) return;
         watchedAd = false;
         var car = carToUpgrade;
-        var game = GameController.Instance;
-        var spot = game == null ? null : ParkingController.Instance?.GetParkingSpotById(game.LastParkingSpotId);
         // The car cannot be dragged meanwhile, but a merge onto it could still have taken it.
-        if (car == null || car.IsDestroyed || spot == null || spot.CurrCar != car || car.CarLevel != offeredLevel)
+        if (car == null || !StillOffered(car))
         {
-            World.Log.Warning("Upgrade skipped: the car on spot " + (game?.LastParkingSpotId ?? -1) + " changed before its level could rise");
+            World.Log.Warning("Upgrade skipped: the car offered changed before its level could rise");
             if (car is { IsDestroyed: false }) car.CanDrag = true;
             carToUpgrade = null;
             return;
         }
         car.CarLevel = car.CarLevel + 1;
-        spot.IsTaken = true;
+        car.CurrParkingSpot!.IsTaken = true;
         car.CanDrag = true;
         World.Services.Sound.Play("sfx_open_gift");
     }
 
     public void HideUpgradeCar()
     {
-        var game = GameController.Instance;
-        // The shop may still be open underneath: cars stay blocked until it closes too.
-        if (game != null) game.UIIsOpen = ShopPopupController.Instance is { IsShown: true } && closed;
+        ScreenLayers.For(this)?.Hide(Layer);
         World.Services.Sound.Play("sfx_button");
         if (upgradesShown % 5 == 0)
         {

@@ -213,6 +213,8 @@ public sealed class ZN_AdController : Component, IFrameStep
     void SwitchOn()
     {
         var game = GameController.Instance;
+        // Hypermode runs again: the notice that it was over goes at once.
+        game?.DismissHypermodeFinished();
         if (game != null)
         {
             game.HypermodeTimescale = 2f;

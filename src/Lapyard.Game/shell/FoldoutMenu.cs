@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
@@ -8,8 +9,8 @@ namespace Lapyard.Game.shell;
 
 /// <summary>
 /// The settings menu that folds out from the gear on the top bar: sound effects, reminders and
-/// haptics switches, the language list and the leaderboard button. Popups hide the whole menu
-/// while they are shown and bring it back when they close.
+/// haptics switches, the language list and the leaderboard button. The screen's layers hide the
+/// whole menu while a popup that hides it is shown and bring it back when the last one closes.
 /// </summary>
 public sealed class FoldoutMenu : Component
 {
@@ -53,8 +54,10 @@ public sealed class FoldoutMenu : Component
     bool creating = true;
     Action<Scene, LoadSceneMode>? sceneLoaded;
 
-    // The challenge button stands aside while this shows.
-    readonly DailyChallenges.ChallengeHudCover challengeHud = new();
+    ScreenLayer? layer;
+
+    /// <summary>The folded-out menu's layer: modal, the side buttons stand aside; Escape folds it in.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("settings menu", bgAnim ?? GameObject, LayerEffects.Modal | LayerEffects.HidesSideButtons, PressedCloseFoldout);
 
     public static FoldoutMenu? Instance => GameWorld.Current.Instances.Get<FoldoutMenu>();
 
@@ -113,7 +116,7 @@ public sealed class FoldoutMenu : Component
 
     void ShowFoldout()
     {
-        SetUiOpen(true);
+        ScreenLayers.For(this)?.Show(Layer);
         Click();
         bgAnim?.SetActive(true);
         isVisible = true;
@@ -125,19 +128,15 @@ public sealed class FoldoutMenu : Component
 
     void HideFoldout()
     {
-        SetUiOpen(false);
+        ScreenLayers.For(this)?.Hide(Layer);
         Click();
         isVisible = false;
         if (bgAnim != null && World.Tweens.PlayBackwards(bgAnim, MenuAnimation) == 0) bgAnim.SetActive(false);
         HideLanguageFoldout();
     }
 
-    /// <summary>Shows the menu's object again after a popup closed; a menu left open keeps the play field blocked.</summary>
-    public void ActivateFoldout()
-    {
-        GameObject.SetActive(true);
-        if (isVisible) SetUiOpen(true);
-    }
+    /// <summary>Shows the menu's object again after the last popup that hid it closed; a menu left folded out is still open.</summary>
+    public void ActivateFoldout() => GameObject.SetActive(true);
 
     public void DeactivateFoldout() => GameObject.SetActive(false);
 
@@ -283,12 +282,6 @@ public sealed class FoldoutMenu : Component
     void Click()
     {
         if (!creating) World.Services.Sound.Play("sfx_button");
-    }
-
-    void SetUiOpen(bool open)
-    {
-        if (GameController.Instance is { } game) game.UIIsOpen = open;
-        challengeHud.Set(open);
     }
 
     void PaintSfx(bool on)

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Input;
@@ -36,6 +37,11 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
     bool isActive;
     int requests;
 
+    ScreenLayer? layer;
+
+    /// <summary>The prompt's layer: modal until its thank-you has gone.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("rate prompt", panel ?? GameObject, LayerEffects.Modal);
+
     public static ImprovedRateUsPrompt? Instance => GameWorld.Current.Instances.Get<ImprovedRateUsPrompt>();
 
     public bool IsActive => isActive;
@@ -57,6 +63,9 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
         canRequest = settings.GetInt(CanRequestKey, 1) != 0;
         if (panel is { ActiveSelf: true }) panel.SetActive(false);
     }
+
+    // Said never (or rated): the prompt goes with its object; what it held open closes with it.
+    protected override void OnDestroyed() => ScreenLayers.Instance?.Hide(Layer);
 
     public void Step()
     {
@@ -117,7 +126,7 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
         root.SetActive(true);
         if (thankYouText != null) thankYouText.Value = "";
         World.Tweens.PlayForward(root, ShowAnimation);
-        if (GameController.Instance is { } game) game.UIIsOpen = true;
+        ScreenLayers.For(this)?.Show(Layer);
     }
 
     void HideRateUsPrompt()
@@ -134,7 +143,7 @@ public sealed class ImprovedRateUsPrompt : Component, IFrameStep
         var root = panel ?? GameObject;
         World.Tweens.PlayBackwards(root, ThankYouAnimation);
         if (World.Tweens.PlayBackwards(root, ShowAnimation) == 0) root.SetActive(false);
-        if (GameController.Instance is { } game) game.UIIsOpen = false;
+        ScreenLayers.Instance?.Hide(Layer);
     }
 
     void ShowThankYou(string msg)

@@ -16,7 +16,7 @@ public sealed partial class DoubleSpinner
     void Load()
     {
         var settings = World.Services.Settings;
-        var now = World.Services.Clock.DeviceUtcNow;
+        var now = World.Services.Clock.UtcNow;
         if (!settings.HasKey(SpinCountKey) || ForceOverwriteSave)
         {
             FirstStart(now);

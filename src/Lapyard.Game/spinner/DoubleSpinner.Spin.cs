@@ -13,6 +13,9 @@ public sealed partial class DoubleSpinner
         {
             if (SpinCount <= 0) return;
             SpinCount -= 1;
+            // The spin is spent on disk before its prize can be paid: a stop in between costs the spin, never pays twice.
+            Save();
+            Lapyard.Game.persistence.SavePoint.Current.Request();
         }
         isSpinningType = spinType;
         Lapyard.Game.stats.GameStatistics.Count(Lapyard.Game.stats.StatKind.Spins);

@@ -1,3 +1,4 @@
+using Lapyard.Game.persistence;
 using System.Globalization;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
@@ -139,7 +140,8 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
     public void Step()
     {
-        if (!refused) Refill(World.Services.Clock.DeviceUtcNow);
+        // The game's own clock: a device clock moved forward and back again adds nothing.
+        if (!refused) Refill(World.Services.Clock.UtcNow);
     }
 
     /// <summary>Adds the spins due by now and writes the countdown.</summary>
@@ -205,6 +207,9 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
     {
         if (!rewardOpen || waitingForSpinResult) return;
         rewardOpen = false;
+        // The prize and the spent spin reach the disk together with the rest of the game.
+        using var commit = SavePoint.Current.Hold();
+        SavePoint.Current.Commit(force: true);
         onCollect.Invoke(Reward);
         SpinButton?.GameObject.SetActive(true);
         CollectButton?.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
@@ -51,6 +52,11 @@ public sealed class DoubleSpinnerController : Component, IFrameStep
     float angleRotated;
     bool shown;
 
+    ScreenLayer? layer;
+
+    /// <summary>The wheel's layer: modal, the side buttons stand aside.</summary>
+    public ScreenLayer Layer => layer ??= new ScreenLayer("prize wheel", popup ?? GameObject, LayerEffects.Modal | LayerEffects.HidesSideButtons);
+
     public static DoubleSpinnerController? Instance => GameWorld.Current.Instances.Get<DoubleSpinnerController>();
 
     public SpinnerRing Ring => spinnerRing;
@@ -70,7 +76,7 @@ public sealed class DoubleSpinnerController : Component, IFrameStep
 
     public void ShowSpinner()
     {
-        if (GameController.Instance is { } game) game.UIIsOpen = true;
+        ScreenLayers.For(this)?.Show(Layer);
         shown = true;
         opened?.Invoke();
         if (popup == null) return;
@@ -81,7 +87,7 @@ public sealed class DoubleSpinnerController : Component, IFrameStep
     public void HideSpinner()
     {
         if (isSpinning) return;
-        if (GameController.Instance is { } game) game.UIIsOpen = false;
+        ScreenLayers.For(this)?.Hide(Layer);
         shown = false;
         closed?.Invoke();
         if (popup == null) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lapyard.Game.content;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
 using Quorvex.Module.DoubleSpinner;
 using Quorvex.Zarnith;
@@ -107,14 +108,7 @@ public sealed class SpinnerPart : IMapPart
         spinner.onCollect.AddListener(SpinnerPrize.Pay);
         spinner.onCollect.AddListener(spinner.ShowRewardText);
         // The labels show coins at the player's progress as it is when the wheel opens.
-        // The challenge button stands aside while the wheel shows.
-        var challengeHud = new DailyChallenges.ChallengeHudCover();
-        controller.opened = () =>
-        {
-            spinner.RefreshTexts();
-            challengeHud.Hide();
-        };
-        controller.closed = challengeHud.Show;
+        controller.opened = spinner.RefreshTexts;
     }
 
     static void BuildButton(GameObject screen, Action open)
@@ -125,6 +119,12 @@ public sealed class SpinnerPart : IMapPart
         var badge = Picture("SpinnerBadge", button.GameObject, new Vector2(122, 20), new Vector2(60, 60), "ui/circle", Color.FromHex("#F0474A")).GameObject;
         var count = Label("SpinnerCount", badge, new Vector2(30, 30), new Vector2(60, 60), "", 36, outline: 4);
         button.GameObject.AddComponent(new SpinnerBadge { badge = badge, count = count });
+        // It stands aside with the challenge button beneath it, by the same animation, so the two side buttons behave alike.
+        button.GameObject.AddComponent(new TweenAnimation
+        {
+            Id = DailyChallenges.DailyChallengePrompt.HideAnimation, Kind = AnimationKind.LocalMove, To = new Vector3(260, 0, 0), Relative = true,
+            Duration = 0.25f, Ease = Ease.OutCubic, AutoPlay = false,
+        });
     }
 
     /// <summary>A prize ring: its picture and the label template cloned once per segment (placed at the top, turned round the centre).</summary>

@@ -1,4 +1,5 @@
 using DailyChallenges;
+using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
@@ -9,7 +10,8 @@ namespace Lapyard.Game.stats;
 /// The player's statistics, one record per game, counted from the game's own events: the challenge
 /// engine's stat reports (merges, purchases, laps, speed-ups, crates) and one-line calls where the
 /// other events happen. Every change is announced to the listeners at once; the record is written
-/// to its file by the <see cref="StatisticsKeeper"/> of the open map, which also counts play time.
+/// with the game's other files by the save point, at its moments and those of the
+/// <see cref="StatisticsKeeper"/> of the open map, which also counts play time.
 /// </summary>
 public static class GameStatistics
 {
@@ -17,11 +19,10 @@ public static class GameStatistics
 
     public sealed class State
     {
-        internal readonly SideFile<StatsRecord> file = new(FileName, "statistics");
+        internal readonly SideFile<StatsRecord> file = new(FileName, "statistics", SaveOrder.Statistics);
         internal StatsRecord? record;
         internal bool loaded;
         internal bool listening;
-        internal bool dirty;
         internal bool wasDamaged;
         internal readonly List<Action<StatKind>> changed = new();
     }
@@ -106,11 +107,11 @@ public static class GameStatistics
         Changed(s, StatKind.PlaySeconds);
     }
 
-    /// <summary>Writes the record if anything changed since the last write.</summary>
+    /// <summary>Commits the game's files; the record is written if anything changed since its last write.</summary>
     public static void Save()
     {
-        if (S is not { } s || !s.dirty || s.record == null) return;
-        if (s.file.Save(s.record)) s.dirty = false;
+        if (S is not { } s || s.record == null) return;
+        s.file.Save();
     }
 
     // ---- helpers ----------------------------------------------------------------------------
@@ -139,7 +140,6 @@ public static class GameStatistics
 
     static void Changed(State s, StatKind kind)
     {
-        s.dirty = true;
         var listeners = s.changed;
         for (int i = 0; i < listeners.Count; i++)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
@@ -7,65 +6,92 @@ namespace Lapyard.Game.stats;
 
 /// <summary>
 /// A small record kept in a file of its own beside the saves (the statistics, the achievements),
-/// enciphered and written through the saves' atomic replace. A file that does not read is moved
-/// aside under a dated name and the record starts afresh; when even that move fails, the file is
-/// held back from every later write of the session, so what it holds is never overwritten.
+/// enciphered and written by the <see cref="SavePoint"/> with the game's other files whenever its
+/// JSON changed. A file that exists but does not read (damaged, too big, not a regular file, no
+/// permission, held by another program) is moved aside under a dated name and the record starts
+/// afresh; when even that move fails, the file is held back from every later write of the session,
+/// so what it holds is never overwritten, and the save-problem banner says so.
 /// </summary>
-public sealed class SideFile<T> where T : class, new()
+public sealed class SideFile<T> : ISavedFile where T : class, new()
 {
     readonly string path;
     readonly string what;
-    bool heldBack;
+    readonly SaveOrder order;
+    T? record;
+    string? writtenJson;
+    string? pendingJson;
+    string? heldBack;
+    string? writeProblem;
 
-    public SideFile(string path, string what)
+    public SideFile(string path, string what, SaveOrder order)
     {
         this.path = path;
         this.what = what;
+        this.order = order;
     }
 
     public string Path => path;
 
-    /// <summary>The stored record, or a new one; <paramref name="damaged"/> tells that a file was there and did not read.</summary>
+    public SaveOrder Order => order;
+
+    public string? Problem => heldBack ?? writeProblem;
+
+    /// <summary>
+    /// The stored record, or a new one; <paramref name="damaged"/> tells that a file was there and did
+    /// not read. From then on the save point writes the returned record whenever it changed.
+    /// </summary>
     public T Load(out bool damaged)
     {
         damaged = false;
         var world = GameWorld.Current;
+        // The save point finishes an interrupted save before the file is read.
+        var point = SavePoint.Current;
         try
         {
-            return SaveDataUtility.Load<T>(path, compressed: false, world.Services.Files, world.Log) ?? new T();
+            var loaded = SaveDataUtility.Load<T>(path, compressed: false, world.Services.Files, world.Log);
+            record = loaded ?? new T();
+            if (loaded != null) writtenJson = SaveDataUtility.ToJson(loaded);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             damaged = true;
             world.Log.Warning("The " + what + " file does not read (" + e.GetType().Name + ": " + e.Message + ")");
-            MoveAside(world);
-            return new T();
+            if (!SaveDataUtility.MoveAside(path, what + " file"))
+            {
+                heldBack = "the " + what + " file could not be read (" + SaveDataUtility.ReadFailureReason(e) + ") and is left untouched";
+                world.Log.Error("The damaged " + what + " file " + world.Services.Files.FullPath(path) + " could not be moved aside; it is not written this session.");
+            }
+            record = new T();
         }
+        point.Register(this);
+        return record;
     }
 
-    /// <summary>Writes the record; false when it could not be written or the file is held back.</summary>
-    public bool Save(T record)
+    /// <summary>Commits the game's files, this one among them; false when this file did not reach the disk.</summary>
+    public bool Save()
     {
-        if (heldBack) return false;
-        var world = GameWorld.Current;
-        return SaveDataUtility.Save(record, path, compress: false, world.Services.Files, world.Log);
+        SavePoint.Current.Commit();
+        return Problem == null;
     }
 
-    void MoveAside(GameWorld world)
+    public string? Prepare(bool force)
     {
-        var files = world.Services.Files;
-        var stamp = world.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = path + DataController.DamagedSuffix + stamp;
-        try
+        pendingJson = null;
+        if (record == null || heldBack != null) return null;
+        var json = SaveDataUtility.ToJson(record);
+        if (json == writtenJson) return null;
+        pendingJson = json;
+        return SaveDataUtility.Encypt(json);
+    }
+
+    public void Written(Exception? failure)
+    {
+        if (failure == null)
         {
-            for (int n = 1; files.Exists(target); n++) target = path + DataController.DamagedSuffix + stamp + "-" + n;
-            files.Move(path, target);
-            world.Log.Warning("The damaged " + what + " file is kept as " + target);
+            writtenJson = pendingJson;
+            writeProblem = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            heldBack = true;
-            world.Log.Error("The damaged " + what + " file " + files.FullPath(path) + " could not be moved aside (" + e.Message + "); it is not written this session.");
-        }
+        else writeProblem = IoErrors.Describe(failure, path);
+        pendingJson = null;
     }
 }

@@ -6,13 +6,15 @@ namespace Lapyard.Game.stats;
 
 /// <summary>
 /// The open map's side of the statistics: counts play time (real time while the window has focus),
-/// notes what the map shows at its start (maps unlocked, its best car, the player level), and writes the stats file
-/// every <see cref="SaveInterval"/> seconds when something changed, on focus loss, pause and quit,
-/// and when the map closes.
+/// notes what the map shows at its start (maps unlocked, its best car, the player level), and books
+/// the play time every <see cref="BookInterval"/> seconds and whenever the save point commits, so the
+/// stats file goes with every save of the game; it commits itself on focus loss, pause and quit, and
+/// when the map closes.
 /// </summary>
 public sealed class StatisticsKeeper : Component, IApplicationEvents
 {
-    public const float SaveInterval = 10f;
+    /// <summary>How often play time is booked, so play-time achievements come on time between saves.</summary>
+    public const float BookInterval = 10f;
 
     double since;
     bool counting = true;
@@ -31,10 +33,15 @@ public sealed class StatisticsKeeper : Component, IApplicationEvents
             GameStatistics.CarLevelReached(game.HighestCarLevelUnlock);
             GameStatistics.Reached(StatKind.PlayerLevel, game.CurrLevel);
         }
-        InvokeRepeating(nameof(Flush), SaveInterval, SaveInterval, Flush);
+        SavePoint.Current.AddOnCommittingListener(BookPlayTime);
+        InvokeRepeating(nameof(BookPlayTime), BookInterval, BookInterval, BookPlayTime);
     }
 
-    protected override void OnDestroyed() => Flush();
+    protected override void OnDestroyed()
+    {
+        SavePoint.Current.RemoveOnCommittingListener(BookPlayTime);
+        Flush();
+    }
 
     public void OnApplicationFocus(bool focused) => Counting(focused);
 
@@ -45,13 +52,16 @@ public sealed class StatisticsKeeper : Component, IApplicationEvents
     /// <summary>Books the play time so far and writes the file if anything changed.</summary>
     public void Flush()
     {
-        if (counting)
-        {
-            var now = World.Time.RealTime;
-            GameStatistics.AddPlaySeconds(now - since);
-            since = now;
-        }
+        BookPlayTime();
         GameStatistics.Save();
+    }
+
+    void BookPlayTime()
+    {
+        if (!counting) return;
+        var now = World.Time.RealTime;
+        GameStatistics.AddPlaySeconds(now - since);
+        since = now;
     }
 
     void Counting(bool on)

@@ -11,6 +11,7 @@ public enum AdOutcome { Reward, DisplayFailure, ClosedEarly }
 public sealed class ScriptedAdSdk : IAdSdk
 {
     readonly Queue<Action> pending = new();
+    readonly List<Action> held = new();
 
     public bool Ready { get; set; } = true;
     public AdOutcome NextOutcome { get; set; } = AdOutcome.Reward;
@@ -18,6 +19,10 @@ public sealed class ScriptedAdSdk : IAdSdk
     public bool LoadsSucceed { get; set; } = true;
     /// <summary>Whether the player taps each shown video: a "clicked" event after "displayed", before the reward and "hidden".</summary>
     public bool ClicksVideo { get; set; }
+    /// <summary>Whether a shown video stays on screen until <see cref="FinishVideo"/>, as a player watching it would keep it; otherwise it ends at once.</summary>
+    public bool HoldsVideos { get; set; }
+    /// <summary>A held video is on screen: displayed, not yet ended.</summary>
+    public bool VideoShowing => held.Count > 0;
     public int ShowCount { get; private set; }
     public int LoadCount { get; private set; }
     public string? SdkKey { get; private set; }
@@ -65,9 +70,22 @@ public sealed class ScriptedAdSdk : IAdSdk
         }
         Ready = false;
         pending.Enqueue(() => RewardedAdDisplayed?.Invoke(adUnitId));
-        if (ClicksVideo) pending.Enqueue(() => RewardedAdClicked?.Invoke(adUnitId));
-        if (outcome == AdOutcome.Reward) pending.Enqueue(() => RewardedAdReceivedReward?.Invoke(adUnitId));
-        pending.Enqueue(() => RewardedAdHidden?.Invoke(adUnitId));
+        var ending = HoldsVideos ? held : null;
+        void Then(Action e)
+        {
+            if (ending != null) ending.Add(e);
+            else pending.Enqueue(e);
+        }
+        if (ClicksVideo) Then(() => RewardedAdClicked?.Invoke(adUnitId));
+        if (outcome == AdOutcome.Reward) Then(() => RewardedAdReceivedReward?.Invoke(adUnitId));
+        Then(() => RewardedAdHidden?.Invoke(adUnitId));
+    }
+
+    /// <summary>Ends the held video as it was scripted to end; its events arrive at the next frame.</summary>
+    public void FinishVideo()
+    {
+        foreach (var e in held) pending.Enqueue(e);
+        held.Clear();
     }
 
     public int MediationDebuggerShown { get; private set; }

@@ -14,6 +14,8 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; }
+    /// <summary>True while the scene's objects are being destroyed to make way for the next one.</summary>
+    public bool IsUnloading { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     internal void AddRoot(GameObject o) => roots.Add(o);

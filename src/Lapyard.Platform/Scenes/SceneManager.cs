@@ -108,7 +108,9 @@ public sealed class SceneManager
     void Load(SceneDefinition definition)
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         foreach (var root in old.RootObjects.ToArray()) GameObject.Destroy(root);
+        old.IsUnloading = false;
         old.IsLoaded = false;
         if (old.BuildIndex >= 0) SceneUnloaded?.Invoke(old);
 

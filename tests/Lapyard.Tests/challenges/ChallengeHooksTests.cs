@@ -122,12 +122,12 @@ public sealed class ChallengeHooksTests
 
     [Theory]
     [MemberData(nameof(Leavings))]
-    public void A_claim_is_in_the_challenge_file_once_the_game_loses_focus_pauses_quits_or_leaves_the_map(string leaving)
+    public void A_claim_is_in_the_challenge_file_at_once_and_still_after_the_game_loses_focus_pauses_quits_or_leaves_the_map(string leaving)
     {
         using var c = new ChallengeMap();
         c.Complete(1);
         c.Host.Run(() => DailyChallengeManager.CollectDailyChallenge(1));
-        Assert.DoesNotContain("\"collected\": true", Json(c));
+        Assert.Contains("\"collected\": true", Json(c));
         switch (leaving)
         {
             case "focus": c.Host.SetFocus(false); break;

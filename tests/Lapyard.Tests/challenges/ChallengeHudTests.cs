@@ -62,17 +62,17 @@ public sealed class ChallengeHudTests
     public void A_request_made_on_a_map_since_left_is_over_and_the_next_one_goes_to_the_new_map()
     {
         using var c = new ChallengeMap();
-        var cover = new DailyChallenges.ChallengeHudCover();
-        c.Host.Run(cover.Hide);
+        c.Host.Run(() => ShopPopupController.Instance!.ShowShop());
         Assert.Equal(1, c.Prompt.IsHiddenCount);
         c.Host.LoadScene("A2_Main");
         c.Host.Step();
-        Assert.False(cover.IsCovering);
-        c.Host.Run(cover.Show);
+        Assert.Equal(0, c.Prompt.IsHiddenCount);
         c.Host.Run(() => c.Prompt.HideHUD());
         Assert.Equal(1, c.Prompt.IsHiddenCount);
-        c.Host.Run(cover.Hide);
+        c.Host.Run(() => ShopPopupController.Instance!.ShowShop());
         Assert.Equal(2, c.Prompt.IsHiddenCount);
+        c.Host.Run(() => ShopPopupController.Instance!.HideShop(false));
+        Assert.Equal(1, c.Prompt.IsHiddenCount);
     }
 
     public static TheoryData<string> Screens => new() { "shop", "wheel", "level", "unlock", "earnings", "settings" };

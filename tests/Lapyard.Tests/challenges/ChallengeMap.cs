@@ -1,3 +1,4 @@
+using Lapyard.Platform.Services;
 using DailyChallenges;
 using Lapyard.Game;
 using Quorvex.Pellory.Ads;
@@ -17,22 +18,24 @@ namespace Lapyard.Tests.challenges;
 /// </summary>
 public sealed class ChallengeMap : IDisposable
 {
-    public ChallengeMap(ChallengeData? catalogue = null, string? cohort = DailyChallengeManager.CohortName, string? dataDir = null)
-        : this(Create(catalogue ?? FourForCash(), cohort, dataDir))
+    public ChallengeMap(ChallengeData? catalogue = null, string? cohort = DailyChallengeManager.CohortName, string? dataDir = null,
+        Func<IFileStore, IFileStore>? wrapFiles = null, Action<HeadlessHost>? beforeLoad = null)
+        : this(Create(catalogue ?? FourForCash(), cohort, dataDir, wrapFiles, beforeLoad))
     {
     }
 
     ChallengeMap(HeadlessHost host) => Map = new MainMap(host);
 
-    static HeadlessHost Create(ChallengeData catalogue, string? cohort, string? dataDir)
+    static HeadlessHost Create(ChallengeData catalogue, string? cohort, string? dataDir, Func<IFileStore, IFileStore>? wrapFiles, Action<HeadlessHost>? beforeLoad)
     {
         var resources = new Dictionary<string, string>
         {
             [ChallengeData.ResourceName] = ChallengeHost.Json(catalogue),
             [AdSdkConfig.ResourceName] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", AdSdkConfig.ResourceName)),
         };
-        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English, Resources = resources, DataDir = dataDir });
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = MainMap.English, Resources = resources, DataDir = dataDir, WrapFiles = wrapFiles });
         if (cohort != null) host.Settings.SetString(CohortQuery.CohortKey, cohort);
+        beforeLoad?.Invoke(host);
         return host;
     }
 

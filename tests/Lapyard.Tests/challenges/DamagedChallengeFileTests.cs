@@ -131,7 +131,12 @@ public class DamagedChallengeFileTests
             if (cooling && host.Run(slot.GetResetTimeUtc) > host.Clock.UtcNow.AddMinutes(61)) return "a cooldown past the longest";
         }
         bool kept = Directory.GetFiles(dir, "challengedata*").Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
-        return kept ? null : "the damaged file is gone";
+        if (kept) return null;
+        // A file that read is the player's state: the claims and rerolls made on it are saved at once, over it.
+        bool read = !host.Log.Any(l => l.Text.StartsWith(SaveDataUtility.LoadErrorText));
+        bool saved = File.Exists(dir + ChallengeHost.SavePath)
+            && DailyChallenges.DataController.Decrypt(File.ReadAllText(dir + ChallengeHost.SavePath)) == SaveDataUtility.ToJson(state);
+        return read && saved ? null : "the damaged file is gone";
     }
 
     static (byte[] Bytes, string What) Mutate(Damage kind, string json, Random random) =>

@@ -168,11 +168,11 @@ public class RandomRewardScenario
     public void TheTimerWaitsForPopupsToClose()
     {
         using var map = DoneWithTutorial();
-        map.Host.Run(() => map.Game.UIIsOpen = true);
+        map.Host.Run(() => ShopPopupController.Instance!.ShowShop());
         map.Host.Advance(120);
         Assert.Equal(0, map.Lot.GetCarCount());
         Assert.Empty(map.Host.FindAll<GoldTruck>());
-        map.Host.Run(() => map.Game.UIIsOpen = false);
+        map.Host.Run(() => ShopPopupController.Instance!.HideShop(false));
         map.Host.Advance(5.2);
         Assert.True(map.Lot.GetCarCount() == 1 || map.Host.FindAll<GoldTruck>().Count == 1);
         Assert.Equal(0f, Rewards(map).currTime, 1);

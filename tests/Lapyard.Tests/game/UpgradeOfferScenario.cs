@@ -60,7 +60,9 @@ public class UpgradeOfferScenario
         map.Host.Advance(0.2);
         Assert.False(map.Host.Run(() => ShopPopupController.Instance!.IsShown));
         Assert.False(Popup(map).IsActive);
-        Assert.False(map.Game.UIIsOpen);
+        // The first offer closed asks for a rating: the map stays blocked exactly while the prompt asks.
+        Assert.True(map.Host.Run(() => Lapyard.Game.shell.ImprovedRateUsPrompt.Instance!.IsActive));
+        Assert.True(map.Game.UIIsOpen);
         Assert.Equal(0, car.CarLevel);
         map.Host.Advance(1.0);
         Assert.Equal(1, car.CarLevel);

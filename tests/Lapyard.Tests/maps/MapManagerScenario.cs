@@ -91,11 +91,11 @@ public sealed class MapManagerScenario
         using var map = new MapWorld();
         map.Unlock(1);
         var bar = map.Host.Run(() => LevelButtons.Instance!);
-        map.Host.Run(() => map.Game.UIIsOpen = true);
+        map.Host.Run(() => Lapyard.Game.rewards.ShopPopupController.Instance!.ShowShop());
         map.Host.Advance(0.5);
         Assert.False(bar.Expanded);
         Assert.True(map.Host.Run(() => bar.Transform.LocalPosition.X) < -200);
-        map.Host.Run(() => map.Game.UIIsOpen = false);
+        map.Host.Run(() => Lapyard.Game.rewards.ShopPopupController.Instance!.HideShop(false));
         map.Host.Advance(0.5);
         Assert.True(bar.Expanded);
         Assert.Equal(0f, map.Host.Run(() => bar.Transform.LocalPosition.X), 3);

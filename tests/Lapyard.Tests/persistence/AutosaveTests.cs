@@ -16,12 +16,16 @@ public class AutosaveTests
     {
         var dir = NewDataDir();
         var map = new MainMap(NewHost(dir));
+        // The first purchase unlocks an achievement, which saves at once; the second unlocks nothing.
         map.ClickButton("BuyButton");
         map.Settle();
-        Assert.False(File.Exists(dir + SavePath));
+        map.Host.Advance(0.55);
+        map.ClickButton("BuyButton");
+        map.Settle();
+        Assert.True(!File.Exists(dir + SavePath) || SavedCars(dir) < 2);
 
         map.Host.Advance(Autosave.Interval);
-        Assert.Equal(1, SavedCars(dir));
+        Assert.Equal(2, SavedCars(dir));
     }
 
     [Fact]
@@ -51,7 +55,8 @@ public class AutosaveTests
         map.Place(1, 0);
         map.Host.Step();
         map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)));
-        Assert.True(map.Host.StepUntil(() => File.Exists(dir + SavePath), 60), "no save after the first level-1 car");
+        Assert.True(map.Host.StepUntil(() => File.Exists(dir + SavePath) && (int)JsonNode.Parse(ReadSaveJson(dir))!["highestCarLevel"]! == 1, 60),
+            "no save after the first level-1 car");
         var saved = JsonNode.Parse(ReadSaveJson(dir))!;
         Assert.Equal(1, (int)saved["highestCarLevel"]!);
         Assert.Equal(1, SavedCars(dir));
@@ -74,7 +79,8 @@ public class AutosaveTests
         map.Place(1, 3);
         map.Place(2, 0);
         map.Host.Advance(Autosave.Interval - 0.1);
-        Assert.False(File.Exists(dir + SavePath));
+        // The placed cars may have unlocked an achievement, which saved at once: only the save to come is watched.
+        File.Delete(dir + SavePath);
 
         // The save falls due while the cars animate; watch every frame for a write.
         var target = what == Pending.Merge ? map.ScreenOf(map.Spot(1)) : map.SellButton;

@@ -32,13 +32,10 @@ public class CodecCrashTests
         }
     }
 
-    static string ChildPath => typeof(CodecCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "SaveCrashChild").Value!;
-
     [Fact]
     public void AKilledSaveLeavesTheOldOrTheNewStateNeverALostOrDamagedOne()
     {
-        Assert.True(File.Exists(ChildPath), "the crash child is not built at " + ChildPath);
+        Assert.True(File.Exists(CrashChild.Path), "the crash child is not built at " + CrashChild.Path);
         var kills = new int[Lanes];
         Parallel.For(0, Lanes, lane => kills[lane] = RunLane(lane));
         Assert.Equal(Lanes * KillsPerLane, kills.Sum());
@@ -74,38 +71,7 @@ public class CodecCrashTests
     /// <summary>Starts the child, kills it <paramref name="delay"/> after it is ready, and returns the last state it began writing.</summary>
     static int? RunAndKill(string dir, TimeSpan delay)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(ChildPath);
-        start.ArgumentList.Add(dir);
-        // A killed runtime cannot remove its debugger pipes and diagnostics socket, which would pile up in the
-        // temporary folder by the hundred every run; the child needs neither.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        string? problem = null;
-        try
-        {
-            var ready = child.StandardOutput.ReadLine();
-            if (ready is null || !ready.StartsWith("ready ")) problem = "the child did not start";
-            var wait = Stopwatch.StartNew();
-            while (problem is null && wait.Elapsed < delay) Thread.SpinWait(1000);
-            if (problem is null && child.HasExited) problem = "the child stopped by itself";
-        }
-        finally
-        {
-            if (!child.HasExited) child.Kill();
-            child.WaitForExit();
-        }
-        // Stderr is complete only once the child is gone.
-        if (problem is not null || errors.Result.Length > 0) Assert.Fail(problem + ": " + errors.Result);
-
-        // Only whole lines count; the child prints each one in a single write.
-        var rest = child.StandardOutput.ReadToEnd();
-        var lines = rest.Split('\n')[..^1];
+        var lines = CrashChild.RunAndKill([dir], delay);
         var last = lines.LastOrDefault(l => l.StartsWith("writing "));
         return last is null ? null : int.Parse(last["writing ".Length..]);
     }

@@ -74,20 +74,41 @@ public sealed class DoubleSpinnerTests
     }
 
     [Fact]
-    public void A_clock_put_back_brings_the_refill_one_interval_from_now()
+    public void A_stored_refill_far_ahead_comes_one_interval_from_now_and_the_device_clock_put_back_changes_nothing()
     {
         using var f = new WheelFixture(beforeLoad: h =>
         {
             h.Settings.SetInt(DoubleSpinner.SpinCountKey, 2);
-            h.Settings.SetString(DoubleSpinner.SpinCountNewKey, DoubleSpinner.EncodeTime(h.Clock.DeviceUtcNow + TimeSpan.FromDays(400)));
+            h.Settings.SetString(DoubleSpinner.SpinCountNewKey, DoubleSpinner.EncodeTime(h.Clock.UtcNow + TimeSpan.FromDays(400)));
         });
-        Assert.Equal(f.Host.Clock.DeviceUtcNow + Interval, f.Wheel.NewSpinTime);
+        Assert.Equal(f.Host.Clock.UtcNow + Interval, f.Wheel.NewSpinTime);
         Assert.Equal(2, f.Wheel.SpinCount);
 
+        var due = f.Wheel.NewSpinTime;
         f.Host.Clock.Jump(TimeSpan.FromDays(-30));
         f.Host.Step();
-        Assert.Equal(f.Host.Clock.DeviceUtcNow + Interval, f.Wheel.NewSpinTime);
-        Assert.StartsWith("New spin available afer 04:00:00", f.Text("NewSpin"));
+        Assert.Equal(due, f.Wheel.NewSpinTime);
+        Assert.StartsWith("New spin available afer 03:59:59", f.Text("NewSpin"));
+    }
+
+    /// <summary>The refill follows the game's own clock: the device clock moved a year ahead and back adds nothing; real time away still does.</summary>
+    [Fact]
+    public void A_device_clock_moved_forward_and_back_adds_no_spin_while_time_away_still_refills()
+    {
+        using var f = new WheelFixture(beforeLoad: h =>
+        {
+            h.Settings.SetInt(DoubleSpinner.SpinCountKey, 1);
+            h.Settings.SetString(DoubleSpinner.SpinCountNewKey, DoubleSpinner.EncodeTime(h.Clock.UtcNow + Interval));
+        });
+        f.Host.Clock.Jump(TimeSpan.FromDays(365));
+        f.Host.Step(3);
+        f.Host.Clock.Jump(TimeSpan.FromDays(-365));
+        f.Host.Step(3);
+        Assert.Equal(1, f.Wheel.SpinCount);
+
+        f.Host.Clock.Pass(Interval * 2.5);
+        f.Host.Step();
+        Assert.Equal(3, f.Wheel.SpinCount);
     }
 
     [Theory]

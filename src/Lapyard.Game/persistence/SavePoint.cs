@@ -1,0 +1,319 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
+
+namespace Lapyard.Game.persistence;
+
+/// <summary>What a file of the game is to the save point: which file, what it holds now, and how its last write went.</summary>
+public interface ISavedFile
+{
+    /// <summary>Where it stands in a commit's written order (lowest first).</summary>
+    SaveOrder Order { get; }
+    /// <summary>The file's name in the data folder ("/challengedata.txt").</summary>
+    string Path { get; }
+    /// <summary>The file's new text when it changed since it was last written and may be written now; null otherwise.</summary>
+    string? Prepare(bool force);
+    /// <summary>The text from the last <see cref="Prepare"/> reached the disk (a null failure) or did not.</summary>
+    void Written(Exception? failure);
+    /// <summary>Why this file is not reaching the disk (held back, or its last write failed), or null.</summary>
+    string? Problem { get; }
+}
+
+/// <summary>
+/// A commit's written order. What records a reward as taken (a claim, a reroll, an unlock) comes
+/// before what pays it (the map's balance and cars), so should the files ever be written one by
+/// one, a kill between them can cost a reward but never pay one twice.
+/// </summary>
+public enum SaveOrder
+{
+    Challenges,
+    Achievements,
+    Statistics,
+    Timing,
+    MainSave,
+}
+
+/// <summary>
+/// The one place where the files of a game are written: the map's main save, the challenge file,
+/// the map timing file, the statistics and the achievements register here, and every save moment
+/// commits all of them that changed, together.
+///
+/// The save moments:
+/// - focus loss, pause and quit, and leaving a map for another (every file, the main save always;
+///   the map's screens that close with it commit again, without the main save of a map going away);
+/// - every <see cref="Autosave.Interval"/> seconds of play, and in the frame after a level-up, a new
+///   car level or an area unlock (every changed file; a merge or sale in progress is waited for);
+/// - right after a challenge claim, a reroll and a wheel prize's collection (every changed file,
+///   the main save always), and in the frame after a wheel spin, an achievement unlock and a map
+///   unlock (every changed file, waiting out a merge or sale in progress, see <see cref="Request"/>).
+///
+/// How a commit survives a kill: when more than one file changed, their new texts go first into one
+/// journal (<see cref="JournalName"/>), written whole and renamed into place; then each file is
+/// written through the usual temporary file and rename; then the journal is deleted. A game that
+/// starts and finds a journal writes its files again from it before anything reads them, so after
+/// a kill at any instant the files hold all of a commit or none of it: a claim is on disk exactly
+/// when its payment is. Should the journal itself not be written (a full disk), the files are
+/// written one by one in <see cref="SaveOrder"/>, whose worst case is a reward taken and not paid,
+/// never a reward that can be claimed twice. Settings (the wheel's spin counter among them) are
+/// their own store, saved by whoever changes them before the commit that follows, so there too a
+/// spin is spent no later than its prize is paid.
+///
+/// A file that exists but could not be read at start is moved aside or, when that fails, held back
+/// from every write of the session; its reason feeds the save-problem banner, as do failed writes.
+/// </summary>
+public sealed class SavePoint
+{
+    public const string JournalName = "/savepoint.journal";
+
+    /// <summary>The files a journal may name: the game's own, in the data folder itself.</summary>
+    static readonly Regex JournalFileName = new(@"^/(data[A-Za-z0-9_\-]*\.txt|challengedata[A-Za-z0-9_\-]*\.txt|stats\.dat|achievements\.dat|LevelData)$");
+
+    readonly List<ISavedFile> files = new();
+    readonly List<Action> committing = new();
+    bool recovered;
+    bool requested;
+    bool inCommit;
+    bool again;
+    bool againForced;
+    int holds;
+    bool heldCommit;
+    bool heldForced;
+    /// <summary>A journal that could not be applied at start stays on disk: every later commit replaces it.</summary>
+    bool journalLeft;
+    string? recoveryProblem;
+
+    /// <summary>The running game's save point; the first use finishes a commit a kill interrupted.</summary>
+    public static SavePoint Current
+    {
+        get
+        {
+            var point = GameWorld.Current.State<SavePoint>();
+            if (!point.recovered)
+            {
+                point.recovered = true;
+                point.Recover();
+            }
+            return point;
+        }
+    }
+
+    /// <summary>Why some file of the game is not reaching the disk, or null while every one is.</summary>
+    public string? Problem
+    {
+        get
+        {
+            if (recoveryProblem != null) return recoveryProblem;
+            foreach (var f in files)
+                if (f.Problem is { } p) return p;
+            return null;
+        }
+    }
+
+    public void Register(ISavedFile file)
+    {
+        if (files.Contains(file)) return;
+        files.Add(file);
+        files.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void Unregister(ISavedFile file) => files.Remove(file);
+
+    /// <summary>Told at the start of every commit, before any file is asked for its text (play time is booked there).</summary>
+    public void AddOnCommittingListener(Action call) => committing.Add(call);
+
+    public void RemoveOnCommittingListener(Action call) => committing.Remove(call);
+
+    /// <summary>
+    /// Keeps the commits asked for until the result is disposed, then makes one: a change of several
+    /// steps (a claim that also starts a boost) reaches the disk as one.
+    /// </summary>
+    public IDisposable Hold()
+    {
+        holds++;
+        return new Release(this);
+    }
+
+    /// <summary>
+    /// Asks for a commit at the next safe moment, for changes made in the middle of the game's own
+    /// work (an achievement or a map unlocked by a merge, a spin started): the open map's autosave
+    /// makes it in the next frame where no car is merging or being sold. With no map open it is made at once.
+    /// </summary>
+    public void Request()
+    {
+        if (files.Any(f => f.Order == SaveOrder.MainSave)) requested = true;
+        else Commit();
+    }
+
+    /// <summary>Whether a commit was asked for since the last call; the autosave takes it.</summary>
+    internal bool TakeRequest()
+    {
+        bool was = requested;
+        requested = false;
+        return was;
+    }
+
+    /// <summary>
+    /// Writes every registered file that changed. <paramref name="force"/> writes the main save even
+    /// when nothing in it changed, as the moments that leave the game do.
+    /// </summary>
+    public void Commit(bool force = false)
+    {
+        if (holds > 0)
+        {
+            heldCommit = true;
+            heldForced |= force;
+            return;
+        }
+        if (inCommit)
+        {
+            // A file's preparation asked for a commit (a merge finished by the save): one more follows.
+            again = true;
+            againForced |= force;
+            return;
+        }
+        inCommit = true;
+        try
+        {
+            do
+            {
+                bool f = force || againForced;
+                again = againForced = false;
+                force = false;
+                CommitOnce(f);
+            } while (again);
+        }
+        finally
+        {
+            inCommit = false;
+        }
+    }
+
+    void CommitOnce(bool force)
+    {
+        var world = GameWorld.Current;
+        for (int i = 0; i < committing.Count; i++) committing[i]();
+        var changed = new List<(ISavedFile File, string Text)>();
+        foreach (var file in files.ToArray())
+            if (file.Prepare(force) is { } text) changed.Add((file, text));
+        if (changed.Count == 0) return;
+
+        var store = world.Services.Files;
+        bool journalled = false;
+        if (changed.Count > 1 || journalLeft)
+        {
+            var journal = new Journal { files = changed.Select(c => new JournalEntry { path = c.File.Path, text = c.Text }).ToList() };
+            journalled = SaveDataUtility.WriteFile(JournalName, JsonSerializer.Serialize(journal, SaveDataUtility.JsonOptions), store, world.Log);
+            if (!journalled) world.Log.Warning("The save journal could not be written; the files of this save are written one by one.");
+        }
+        bool allWritten = true;
+        foreach (var (file, text) in changed)
+        {
+            bool ok = SaveDataUtility.WriteFile(file.Path, text, out var failure, store, world.Log);
+            allWritten &= ok;
+            file.Written(ok ? null : failure);
+        }
+        if (!journalled || !allWritten) return;
+        try
+        {
+            store.Delete(JournalName);
+            journalLeft = false;
+            recoveryProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place it would only write these same texts again at the next start.
+            world.Log.Warning("The save journal could not be deleted: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Finishes a commit a kill interrupted: every file named in the journal is written from it. A
+    /// journal that does not read is moved aside and said on screen; the files stay as they are.
+    /// </summary>
+    void Recover()
+    {
+        var world = GameWorld.Current;
+        var store = world.Services.Files;
+        string? text;
+        try
+        {
+            text = SaveDataUtility.ReadFile(JournalName, store);
+            if (text == null) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error("The save journal " + store.FullPath(JournalName) + " could not be read: " + e.Message);
+            SetJournalAside(world, "the last save before a stop could not be finished");
+            return;
+        }
+
+        Journal? journal;
+        try
+        {
+            journal = JsonSerializer.Deserialize<Journal>(text, SaveDataUtility.JsonOptions);
+            if (journal?.files == null || journal.files.Count == 0) throw new JsonException("The save journal names no file.");
+            foreach (var entry in journal.files)
+                if (entry?.path == null || entry.text == null || !JournalFileName.IsMatch(entry.path))
+                    throw new JsonException("The save journal names a file the game does not write: " + entry?.path);
+        }
+        catch (JsonException e)
+        {
+            world.Log.Error("The save journal is damaged: " + e.Message);
+            SetJournalAside(world, "the last save before a stop is damaged");
+            return;
+        }
+
+        bool all = true;
+        foreach (var entry in journal.files)
+            all &= SaveDataUtility.WriteFile(entry.path, entry.text, store, world.Log);
+        if (!all)
+        {
+            journalLeft = true;
+            recoveryProblem = "the last save before a stop could not be finished";
+            world.Log.Error("The save journal could not be applied in full; it is kept and tried again with the next save.");
+            return;
+        }
+        world.Log.Warning("A save interrupted by a stop was finished from its journal (" + journal.files.Count + " files).");
+        try { store.Delete(JournalName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            journalLeft = true;
+            world.Log.Warning("The save journal could not be deleted: " + e.Message);
+        }
+    }
+
+    void SetJournalAside(GameWorld world, string reason)
+    {
+        if (SaveDataUtility.MoveAside(JournalName, "save journal")) return;
+        // Not moved: it must not be applied over newer files at a later start, so every commit replaces it.
+        journalLeft = true;
+        recoveryProblem = reason;
+    }
+
+    sealed class Release(SavePoint point) : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--point.holds > 0 || !point.heldCommit) return;
+            bool force = point.heldForced;
+            point.heldCommit = point.heldForced = false;
+            point.Commit(force);
+        }
+    }
+
+    public sealed class Journal
+    {
+        public List<JournalEntry> files = new();
+    }
+
+    public sealed class JournalEntry
+    {
+        public string path = "";
+        public string text = "";
+    }
+}
