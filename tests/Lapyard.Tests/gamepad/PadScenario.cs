@@ -146,6 +146,13 @@ public class PadScenario
         Press(map, PadButton.B);
         map.Host.Step(30);
         Assert.False(map.Host.Run(() => shop.IsShown));
+
+        // Start folds the settings menu out; B folds it in again, as Escape does.
+        var menu = map.Host.Run(() => Lapyard.Game.shell.FoldoutMenu.Instance!);
+        Press(map, PadButton.Start);
+        Assert.True(map.Host.Run(() => menu.IsVisible));
+        Press(map, PadButton.B);
+        Assert.False(map.Host.Run(() => menu.IsVisible));
         Assert.Empty(map.Errors);
     }
 
