@@ -70,9 +70,9 @@ public sealed class PadControls : Component, IFrameStep
             use.Active = true;
             use.Style = pads.Style;
         }
-        else if (use.Active && pending == Pending.None && held == null && World.Pointer.Position != lastSent)
+        else if (use.Active && pending == Pending.None && held == null && (World.Pointer.Position != lastSent || !pads.AnyConnected))
         {
-            // The mouse or a finger moved the pointer: the pad steps aside until it is used again.
+            // The mouse or a finger moved the pointer, or the last pad was pulled out: the pad steps aside until used again.
             use.Active = false;
         }
         framesSinceMove++;

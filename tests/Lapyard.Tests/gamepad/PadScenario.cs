@@ -178,6 +178,8 @@ public class PadScenario
         Assert.False(map.Host.World.Pointer.IsPressed);
         Assert.Equal(map.Spot(0), car.CurrParkingSpot);
         Assert.Null(map.Host.Run(() => Controls(map).Held));
+        // With no pad left, the focus frame goes.
+        Assert.False(map.Object("PadFocus").ActiveSelf);
     }
 
     [Fact]
