@@ -7,7 +7,6 @@ using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
-using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 
 namespace Lapyard.Game.gamepad;
@@ -16,19 +15,19 @@ namespace Lapyard.Game.gamepad;
 /// Plays the map with a game pad. A focus frame moves between what can be pressed (buttons, cars,
 /// and while a car is held, the spots, START and SELL) with the d-pad or the left stick; A presses
 /// the focused thing, or picks up the focused car and drops it where the focus goes next. B puts a
-/// held car back, or dismisses the top layer as Escape does; X buys (held, buy max where it is on); Y starts or
-/// extends hypermode; the shoulders switch maps; Start folds the settings menu out and in. A press
+/// held car back, or dismisses the top layer as Escape does; X buys (held, buy max where it is on);
+/// Y starts or extends hypermode; the shoulders switch maps; Start folds the settings menu out and in. A press
 /// goes through the game's pointer exactly where the focus stands, so every rule, refusal and
 /// report of a click or a drag applies unchanged.
 /// </summary>
 public sealed class PadControls : Component, IFrameStep
 {
-    /// <summary>A direction held this long starts repeating, every <see cref="RepeatEvery"/> seconds.</summary>
+    /// <summary>A direction held this long starts repeating, every <see cref="repeatEvery"/> seconds.</summary>
     public float repeatAfter = 0.4f;
-    public float RepeatEvery = 0.14f;
+    public float repeatEvery = 0.14f;
     /// <summary>The focus frame (four bars under a parent), drawn above everything and under no pointer.</summary>
     public GameObject? frame;
-    /// <summary>On a map (with popups, the keyboard's Escape, a shop and hypermode), not a screen of its own.</summary>
+    /// <summary>On a map (with its screen layers, a shop and hypermode), not a screen of its own.</summary>
     public bool onMap = true;
 
     ScreenLayers? layers;
@@ -161,7 +160,7 @@ public sealed class PadControls : Component, IFrameStep
         {
             heldFor += dt;
             sinceRepeat += dt;
-            step = heldFor >= repeatAfter && sinceRepeat >= RepeatEvery;
+            step = heldFor >= repeatAfter && sinceRepeat >= repeatEvery;
             if (step) sinceRepeat = 0;
         }
         direction = d;
