@@ -59,6 +59,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     bool f11WasDown;
     Point windowedSize;
     Point windowedAt;
+    FrameEdges windowedEdges;
+    /// <summary>Brings the window to its place over its first frames; null once it stands there, or in a measurement.</summary>
+    WindowPlacer? placer;
+    /// <summary>Opens the screen a picture was asked of; null in play.</summary>
+    ScreenWalk? walk;
     readonly StopRequest stop;
     readonly IReadOnlyDictionary<string, string> configuration;
     bool minimised;
@@ -135,6 +140,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     protected override void Initialize()
     {
         services = early.Services;
+        if (options.Show is { } screen) walk = new ScreenWalk(screen, services);
         // Screenshots and measurements use a fixed seed so they repeat; play gets a fresh one.
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
@@ -186,6 +192,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         }
         minimised = SdlWindowState.IsMinimized(Window.Handle);
         virtualPad?.Update();
+        if (placer != null && !graphics.IsFullScreen)
+        {
+            placer.Step();
+            if (placer.Settled) placer = null;
+        }
 
         if (IsActive)
         {
@@ -231,6 +242,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         services.Sound.SetWindow(Focused, away);
         services.Update(dt);
         bench?.BeforeFrame(world);
+        walk?.BeforeFrame(world);
         scenario?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
@@ -361,19 +373,31 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     // ---- window placement and full screen ------------------------------------------------------
 
-    /// <summary>Opens where the player left the window, unless a size was asked for or the run is a screenshot or measurement.</summary>
+    /// <summary>
+    /// Opens where the player left the window, unless a size was asked for or the run is a screenshot
+    /// or measurement; the placer then keeps the window whole on its screen for its first frames.
+    /// </summary>
     void RestorePlacement()
     {
         if (Unthrottled || bench != null) return;
+        placer = new WindowPlacer(new SdlWindowFrame(Window, graphics));
         if (options.WindowWidth != Options.DefaultWidth || options.WindowHeight != Options.DefaultHeight) return;
         if (WindowPlacement.Parse(services.Services.Settings.GetString(WindowPlacement.SettingsKey)) is not { } p) return;
-        graphics.PreferredBackBufferWidth = p.Width;
-        graphics.PreferredBackBufferHeight = p.Height;
-        graphics.ApplyChanges();
-        Window.Position = new Point(p.X, p.Y);
-        if (p.FullScreen) ToggleFullScreen();
+        if (p.FullScreen)
+        {
+            // Full screen covers the screen whatever the place; the windowed place is for the way back.
+            graphics.PreferredBackBufferWidth = p.Width;
+            graphics.PreferredBackBufferHeight = p.Height;
+            graphics.ApplyChanges();
+            Window.Position = new Point(p.X, p.Y);
+            placer = null;
+            ToggleFullScreen();
+            return;
+        }
+        placer.Restore(p);
     }
 
+    /// <summary>Keeps the place of the window's frame (where the title bar's corner is), not of its drawing area.</summary>
     void StorePlacement()
     {
         if (Unthrottled || bench != null) return;
@@ -382,7 +406,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             var size = graphics.IsFullScreen ? windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             var at = graphics.IsFullScreen ? windowedAt : Window.Position;
             if (size.X <= 0 || size.Y <= 0) return;
-            var placement = new WindowPlacement(at.X, at.Y, size.X, size.Y, graphics.IsFullScreen);
+            var frame = WindowPlacer.FramePlace((at.X, at.Y), graphics.IsFullScreen ? windowedEdges : SdlWindowState.Edges(Window.Handle));
+            var placement = new WindowPlacement(frame.X, frame.Y, size.X, size.Y, graphics.IsFullScreen);
             services.Services.Settings.SetString(WindowPlacement.SettingsKey, placement.Format());
             services.Services.Settings.Save();
         }
@@ -399,6 +424,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             windowedAt = Window.Position;
+            windowedEdges = SdlWindowState.Edges(Window.Handle);
             graphics.HardwareModeSwitch = false;
             graphics.IsFullScreen = true;
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;

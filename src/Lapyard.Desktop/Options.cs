@@ -24,6 +24,8 @@ public sealed record Options
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>A screen to open on the first map for a picture of it (see <see cref="Hosting.ScreenWalk"/>); null in play.</summary>
+    public string? Show { get; init; }
     /// <summary>A scripted moment to play on the map for a screenshot; null in play.</summary>
     public string? Scenario { get; init; }
     /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
@@ -55,6 +57,12 @@ public sealed record Options
           --ads always|never|flaky  how the stand-in ad service behaves (default always)
           --cohort NAME           the player cohort to use
           --scene NAME            open this scene instead of the first one
+          --show SCREEN           with --screenshot, open the first map past its tutorial
+                                  and picture one screen: map, shop, level-up, unlock,
+                                  welcome-back, ledger (its details), wheel, challenges,
+                                  settings, statistics, achievements, restore, rate, video,
+                                  folder (the data-folder button pressed) or export (an
+                                  export's toast)
           --scenario NAME         on a map, play a scripted moment for a screenshot:
                                   rate-over-shop, rate-over-shop-later, idle-over-menu,
                                   idle-over-menu-collect
@@ -190,6 +198,13 @@ public sealed record Options
                     o = o with { VirtualTouch = v };
                     break;
                 }
+                case "--show":
+                {
+                    var v = Value();
+                    if (v == null || Array.IndexOf(Hosting.ScreenWalk.Screens, v) < 0) return Fail($"--show takes one of {string.Join(", ", Hosting.ScreenWalk.Screens)}, not '{v}'.");
+                    o = o with { Show = v, Scene = "Main" };
+                    break;
+                }
                 case "--scenario":
                 {
                     var v = Value();
@@ -211,6 +226,7 @@ public sealed record Options
         }
 
         if (framesGiven && o.Screenshot == null) return Fail("--frames only makes sense with --screenshot.");
+        if (o.Show != null && o.Screenshot == null) return Fail("--show only makes sense with --screenshot.");
         if (o.PlainScreenshot != null && o.Screenshot == null) return Fail("--screenshot-plain only makes sense with --screenshot.");
         // A screenshot with no frame count is taken once the first second has been drawn.
         if (o.Screenshot != null && !framesGiven) o = o with { Frames = 60 };

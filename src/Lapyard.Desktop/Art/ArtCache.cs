@@ -8,6 +8,10 @@ namespace Lapyard.Desktop.Art;
 /// key, the key a hash of everything the pictures are made from (the art files, the code that draws
 /// them) and of the window's scale. A missing, stale or damaged file is simply drawn again and
 /// rewritten; nothing here can stop the game from starting.
+/// The cache stays small whatever the player does with the window: a file keeps the pictures last
+/// used first and stops at <see cref="DefaultMaxFileBytes"/> (48 MB), and the folder keeps the files
+/// of the <see cref="DefaultMaxFiles"/> (3) window scales used most recently, together at most
+/// <see cref="DefaultMaxTotalBytes"/> (96 MB); older scales' files are deleted.
 /// </summary>
 /// <remarks>
 /// File layout, little-endian: "LYAC", a format version, the entry count, then per entry the id
@@ -21,20 +25,33 @@ public sealed class ArtCache
     const int MaxEntries = 100_000;
     const int MaxSide = 8192;
 
+    public const long DefaultMaxFileBytes = 48L << 20;
+    public const long DefaultMaxTotalBytes = 96L << 20;
+    public const int DefaultMaxFiles = 3;
+
     readonly string? directory;
     readonly string sourceKey;
     readonly Action<string> log;
+    readonly long maxFileBytes, maxTotalBytes;
+    readonly int maxFiles;
     readonly Dictionary<(string Id, int W, int H), uint[]> entries = new();
+    /// <summary>When each picture was last asked for: a rising count this run, below zero (in file order) for ones only read.</summary>
+    readonly Dictionary<(string Id, int W, int H), long> lastUse = new();
+    long uses;
     string? file;
     bool dirty;
 
     /// <param name="directory">The cache folder; null turns caching off.</param>
     /// <param name="sourceKey">A hash of what the pictures are drawn from (see <see cref="SourceKey"/>).</param>
-    public ArtCache(string? directory, string sourceKey, Action<string> log)
+    public ArtCache(string? directory, string sourceKey, Action<string> log,
+        long maxFileBytes = DefaultMaxFileBytes, long maxTotalBytes = DefaultMaxTotalBytes, int maxFiles = DefaultMaxFiles)
     {
         this.directory = directory;
         this.sourceKey = sourceKey;
         this.log = log;
+        this.maxFileBytes = maxFileBytes;
+        this.maxTotalBytes = maxTotalBytes;
+        this.maxFiles = Math.Max(1, maxFiles);
     }
 
     public int Count => entries.Count;
@@ -115,6 +132,7 @@ public sealed class ArtCache
     {
         Save();
         entries.Clear();
+        lastUse.Clear();
         dirty = false;
         file = null;
         if (directory == null) return;
@@ -127,7 +145,14 @@ public sealed class ArtCache
             problem = ahead.Problem;
         }
         else problem = Load(file, entries);
-        if (problem == null) return;
+        // Pictures keep the order they were written in, the last used first.
+        long order = 0;
+        foreach (var key in entries.Keys) lastUse[key] = --order;
+        if (problem == null)
+        {
+            Touch(file);
+            return;
+        }
         log($"The art cache {file} could not be read ({problem}); drawing the pictures again.");
         entries.Clear();
         dirty = true;
@@ -153,13 +178,20 @@ public sealed class ArtCache
     }
 
     /// <summary>The kept pixels of a picture, or false to draw it.</summary>
-    public bool TryGet(string id, int width, int height, out uint[] pixels) => entries.TryGetValue((id, width, height), out pixels!);
+    public bool TryGet(string id, int width, int height, out uint[] pixels)
+    {
+        if (!entries.TryGetValue((id, width, height), out pixels!)) return false;
+        // A hit alone does not rewrite the file; the order is kept when something new is.
+        lastUse[(id, width, height)] = ++uses;
+        return true;
+    }
 
     /// <summary>Keeps a freshly drawn picture (the pixels are copied) for the next start.</summary>
     public void Add(string id, int width, int height, ReadOnlySpan<uint> pixels)
     {
         if (file == null || entries.ContainsKey((id, width, height))) return;
         entries[(id, width, height)] = pixels.ToArray();
+        lastUse[(id, width, height)] = ++uses;
         dirty = true;
     }
 
@@ -172,13 +204,23 @@ public sealed class ArtCache
         try
         {
             Directory.CreateDirectory(directory);
+            // The last used first, as many as the file's bound allows.
+            var kept = new List<KeyValuePair<(string Id, int W, int H), uint[]>>();
+            long bytes = 12;
+            foreach (var entry in entries.OrderByDescending(e => lastUse[e.Key]))
+            {
+                long size = EntryBytes(entry.Key.Id, entry.Value.Length);
+                if (bytes + size > maxFileBytes) continue;
+                bytes += size;
+                kept.Add(entry);
+            }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var writer = new BinaryWriter(stream))
             {
                 writer.Write(Magic);
                 writer.Write(Version);
-                writer.Write(entries.Count);
-                foreach (var ((id, w, h), pixels) in entries)
+                writer.Write(kept.Count);
+                foreach (var ((id, w, h), pixels) in kept)
                 {
                     writer.Write(id);
                     writer.Write(w);
@@ -197,12 +239,38 @@ public sealed class ArtCache
         }
     }
 
-    /// <summary>Files of other builds or art are of no further use.</summary>
+    static long EntryBytes(string id, int pixels) => System.Text.Encoding.UTF8.GetByteCount(id) + 5 + 8 + 4L * pixels;
+
+    /// <summary>A file just read counts as just used, for <see cref="RemoveStale"/>.</summary>
+    static void Touch(string path)
+    {
+        try { if (File.Exists(path)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Files of other builds or art are of no further use; of this build's, the current scale's and
+    /// then the most recently used are kept while they stay within the count and size bounds.
+    /// </summary>
     void RemoveStale()
     {
+        var own = new List<FileInfo>();
         foreach (var old in Directory.GetFiles(directory!, "art-*.bin"))
-            if (!Path.GetFileName(old).StartsWith($"art-{sourceKey}-", StringComparison.Ordinal))
-                File.Delete(old);
+        {
+            if (!Path.GetFileName(old).StartsWith($"art-{sourceKey}-", StringComparison.Ordinal)) File.Delete(old);
+            else own.Add(new FileInfo(old));
+        }
+        long total = 0;
+        int count = 0;
+        foreach (var f in own.OrderByDescending(f => f.FullName == Path.GetFullPath(file!)).ThenByDescending(f => f.LastWriteTimeUtc))
+        {
+            if (count < maxFiles && total + f.Length <= maxTotalBytes)
+            {
+                count++;
+                total += f.Length;
+            }
+            else f.Delete();
+        }
     }
 
     static void Read(string path, Dictionary<(string, int, int), uint[]> into)

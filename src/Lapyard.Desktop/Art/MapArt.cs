@@ -45,28 +45,9 @@ internal static class MapArt
             float x = 30 + i * 22;
             s.Detail(Shapes.Poly(new(x, 30), new(x + 12, 30), new(x + 26, 56), new(x + 12, 82), new(x, 82), new(x + 14, 56)), SKColors.White.Alpha(0.35f + i * 0.25f));
         }
-        // "START" in block letters.
-        float lx = 102, ly = 45, k = 4.4f;
-        foreach (var letter in new[] { 'S', 'T', 'A', 'R', 'T' })
-        {
-            foreach (var stroke in Letter(letter))
-            {
-                var pts = stroke.Select(p => new SKPoint(lx + p.X * k, ly + p.Y * k)).ToArray();
-                s.Line(Shapes.Polyline(pts), 3.4f, Palette.White);
-            }
-            lx += 3 * k + 4;
-        }
+        // The word is a label of the game's, drawn over the right half in the player's language.
         s.Paint(c, 4, 3);
     }
-
-    private static IEnumerable<SKPoint[]> Letter(char ch) => ch switch
-    {
-        'S' => [[new(3, 0), new(0, 0), new(0, 2.5f), new(3, 2.5f), new(3, 5), new(0, 5)]],
-        'T' => [[new(0, 0), new(3, 0)], [new(1.5f, 0), new(1.5f, 5)]],
-        'A' => [[new(0, 5), new(1.5f, 0), new(3, 5)], [new(0.7f, 3.2f), new(2.3f, 3.2f)]],
-        'R' => [[new(0, 5), new(0, 0), new(3, 0), new(3, 2.5f), new(0, 2.5f)], [new(1.4f, 2.5f), new(3, 5)]],
-        _ => [],
-    };
 
     private static void Spot(SKCanvas c, FrameBox b, bool locked)
     {

@@ -31,10 +31,13 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
 
     public string? PreviousCrashReport { get; }
 
+    public bool IsDevelopmentBuild => DevelopmentBuild;
+
+    /// <summary>Whether this is a development (debug) build of the game, as opposed to a release.</summary>
 #if DEBUG
-    public bool IsDevelopmentBuild => true;
+    public const bool DevelopmentBuild = true;
 #else
-    public bool IsDevelopmentBuild => false;
+    public const bool DevelopmentBuild = false;
 #endif
 
     public string PlatformId { get; } =
@@ -112,11 +115,21 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
         }
     }
 
-    static void Launch(string program, string argument)
+    /// <summary>How long an opener is given to fail before it counts as having opened the address or folder.</summary>
+    const int OpenerVerdictMilliseconds = 500;
+
+    /// <summary>
+    /// Starts the opener with its one argument. An opener that gives up at once (xdg-open with no
+    /// program for folders exits with an error) throws, so the caller can say so instead of
+    /// reporting success; one still running after a moment counts as having done its job.
+    /// </summary>
+    public static void Launch(string program, string argument)
     {
         // The address or folder is one argument, never part of a shell command line.
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(argument);
-        using var process = Process.Start(start);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+        if (process.WaitForExit(OpenerVerdictMilliseconds) && process.ExitCode != 0)
+            throw new InvalidOperationException($"{program} exited with code {process.ExitCode}");
     }
 }

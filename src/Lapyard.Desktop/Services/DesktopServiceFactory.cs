@@ -45,8 +45,8 @@ public static class DesktopServiceFactory
     public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, ISoundOutput? soundOutput,
         IReadOnlyDictionary<string, string>? configuration = null)
     {
-        var log = new FileLog(dataDir);
-        log.Debug($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
+        var log = new FileLog(dataDir, minimum: FileLog.MinimumFor(DesktopPlatformInfo.DevelopmentBuild));
+        log.Info($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
         var files = new FolderFileStore(dataDir);
         var settings = OpenSettings(files, log);
         if (cohort != null || !settings.HasKey(CohortKey))
@@ -126,7 +126,7 @@ public static class DesktopServiceFactory
         else
         {
             code = LanguageFromLocale(languages, environment);
-            log.Debug("First launch: language " + (code ?? "en") + " from the system locale");
+            log.Info("First launch: language " + (code ?? "en") + " from the system locale");
         }
         foreach (var (name, c) in languages)
             if (c == code) localization.SetLanguage(name, c);

@@ -72,7 +72,7 @@ public sealed class DesktopServiceSet
         Step("clock", clockStore.Persist);
         Step("settings", settings.Save);
         Step("sound", Sound.Dispose);
-        Log.Debug("Shut down");
+        Log.Info("Shut down");
         Log.Dispose();
     }
 

@@ -66,25 +66,27 @@ public sealed class AchievementBanner : Component
     IEnumerator Show(Achievement a)
     {
         Shown = a;
-        var text = World.Services.Localization;
-        if (label != null) label.Value = Localized.Format(text, Format, text.Translate(a.name));
         if (icon != null) icon.Sprite = a.Sprite;
         bool done = false;
         while (!done)
         {
             banner?.SetActive(false);
             yield return new WaitWhile(() => Covered);
+            // Written as it appears, so a language chosen while it waited is the one it speaks.
+            string code = Write(a);
             SetAlpha(0);
             banner?.SetActive(true);
             float t = 0;
             for (; t < FadeIn + Hold && !Covered; t += World.Time.UnscaledDeltaTime)
             {
+                code = Rewrite(a, code);
                 SetAlpha(t / FadeIn);
                 yield return Wait.NextFrame;
             }
             if (Covered) continue;
             for (t = 0; t < FadeOut && !Covered; t += World.Time.UnscaledDeltaTime)
             {
+                code = Rewrite(a, code);
                 SetAlpha(1 - t / FadeOut);
                 yield return Wait.NextFrame;
             }
@@ -95,6 +97,16 @@ public sealed class AchievementBanner : Component
         showing = null;
         ShowNext();
     }
+
+    string Write(Achievement a)
+    {
+        var text = World.Services.Localization;
+        if (label != null) label.Value = Localized.Format(text, Format, text.Translate(a.name));
+        return text.CurrentCode;
+    }
+
+    string Rewrite(Achievement a, string writtenIn) =>
+        World.Services.Localization.CurrentCode == writtenIn ? writtenIn : Write(a);
 
     void SetAlpha(float a)
     {

@@ -1,5 +1,4 @@
 using Lapyard.Game.presentation;
-using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Input;
@@ -66,10 +65,7 @@ public sealed class AchievementGallery : RefreshedScreen, IFrameStep
         var book = AchievementEngine.Book;
         var all = book.Catalogue.achievements;
         var text = World.Services.Localization;
-        CultureInfo culture;
-        try { culture = CultureInfo.GetCultureInfo(text.CurrentCode); }
-        catch (CultureNotFoundException) { culture = CultureInfo.InvariantCulture; }
-        if (count != null) count.Value = book.UnlockedCount.ToString(CultureInfo.InvariantCulture) + " / " + book.Total.ToString(CultureInfo.InvariantCulture);
+        if (count != null) count.Value = Lapyard.Game.shell.LanguageFormats.Number(text, book.UnlockedCount) + " / " + Lapyard.Game.shell.LanguageFormats.Number(text, book.Total);
         for (int i = 0; i < rows.Length && i < all.Length; i++)
         {
             var a = all[i];
@@ -80,7 +76,7 @@ public sealed class AchievementGallery : RefreshedScreen, IFrameStep
                 row.icon.Sprite = a.Sprite;
                 row.icon.Color = Color.White;
                 row.name.Value = text.Translate(a.name);
-                row.line.Value = text.Translate(a.description) + " · " + ToLocal(date).ToString("d MMM yyyy", culture);
+                row.line.Value = text.Translate(a.description) + " · " + Lapyard.Game.shell.LanguageFormats.Date(text, ToLocal(date));
             }
             else if (a.hidden)
             {

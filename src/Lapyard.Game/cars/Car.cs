@@ -7,6 +7,7 @@ using DataController = Lapyard.Game.persistence.DataController;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
+using Lapyard.Game.stats;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Physics;
@@ -539,6 +540,8 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         }
         if (giftAnim != null) World.Tweens.Restart(giftAnim, "GiftAnimation");
         pressedGiftBox = true;
+        // Every opening counts, tapped or by itself (the challenges hear only the taps).
+        GameStatistics.Count(StatKind.CratesOpened);
         yield return new WaitSeconds(1.125);
 
         VibrationController.Vibrate(VibrationController.VibrationType.Light);

@@ -25,9 +25,13 @@ public sealed class CarTemplatePart : IMapPart
     static Templates BuildTemplates()
     {
         var floating = GameObject.CreateTemplate("FloatingText");
-        floating.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, PixelsPerUnit = 120, Size = new Vector2(400, 90), SortOrder = 8 });
+        floating.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, PixelsPerUnit = FloatingText.PixelsPerUnit, Size = new Vector2(400, 90), SortOrder = 8 });
+        // The amount stands on a dark pill, so it reads on the grey asphalt as on the grass, and the
+        // whole of it fades as one.
+        var group = floating.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
+        var pill = Picture("Pill", floating, new Vector2(200, 45), new Vector2(200, 80), "ui/pill", preserveAspect: false);
         var label = Label("Text", floating, new Vector2(200, 45), new Vector2(400, 90), "", 58, Color.FromHex("#FFE082"));
-        floating.AddComponent(new FloatingText { label = label });
+        floating.AddComponent(new FloatingText { label = label, pill = pill.RectTransform, group = group });
 
         var exp = GameObject.CreateTemplate("ExperienceParticle");
         exp.AddComponent(new SpriteRenderer { Sprite = "fx/star", Size = new Vector2(0.45f, 0.45f), Color = Color.FromHex("#FFD54F"), SortingLayer = "Drag", Order = 40 });

@@ -97,12 +97,17 @@ public sealed class DailyChallengeLayout : Component
     }
 
     /// <summary>
-    /// Hours (0–23) and minutes plus one of the time left: 1 h 5 min 30 s reads "01:06", 59 min 30 s
-    /// reads "00:60", and more than a day wraps in the hours. Time already past reads as none left.
+    /// The time left. Under an hour, minutes and seconds (counted up to the next whole second, so it
+    /// reads "00:00" only when the time is over): 59 min 30 s reads "59:30", so it moves every second.
+    /// From an hour on, hours (0–23) and minutes plus one: 1 h 5 min 30 s reads "01:06", and more than
+    /// a day wraps in the hours. Time already past reads as none left.
     /// </summary>
     public static string CountdownText(TimeSpan left)
     {
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        long seconds = (long)Math.Ceiling(left.TotalSeconds);
+        if (seconds < 3600)
+            return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", left.Hours, left.Minutes + 1);
     }
 

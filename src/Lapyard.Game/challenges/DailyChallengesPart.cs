@@ -73,10 +73,10 @@ public sealed class DailyChallengesPart : IMapPart
     /// <summary>The round button under the prize wheel's; its hide animation slides it off the right edge.</summary>
     static (Button Button, ChallengeIndicator Indicator) BuildButton(GameObject screen)
     {
-        var button = Button("ChallengeButton", screen, new Vector2(995, 445), new Vector2(140, 140), "ui/round_button", () => { });
+        var button = Button("ChallengeButton", screen, new Vector2(1005, 445), new Vector2(130, 130), "ui/round_button", () => { });
         button.GetComponent<Image>()!.Color = Purple;
-        Picture("Icon", button.GameObject, new Vector2(70, 70), new Vector2(96, 96), "icon/trophy");
-        var badge = Picture("ChallengeBadge", button.GameObject, new Vector2(122, 20), new Vector2(60, 60), "ui/circle", Color.FromHex("#F0474A")).GameObject;
+        Picture("Icon", button.GameObject, new Vector2(65, 65), new Vector2(90, 90), "icon/trophy");
+        var badge = Picture("ChallengeBadge", button.GameObject, new Vector2(114, 18), new Vector2(58, 58), "ui/circle", Color.FromHex("#F0474A")).GameObject;
         var count = Label("ChallengeBadgeCount", badge, new Vector2(30, 30), new Vector2(60, 60), "", 36, outline: 4);
         badge.SetActive(false);
         button.GameObject.AddComponent(new TweenAnimation

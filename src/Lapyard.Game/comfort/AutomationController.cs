@@ -71,9 +71,28 @@ public sealed class AutomationController : Component, IFrameStep
         RefreshIndicator();
     }
 
+    /// <summary>
+    /// P pauses or resumes automation and says so in a toast; before any of it is unlocked it changes
+    /// nothing and says when it unlocks, so no setting changes where the player cannot see it.
+    /// </summary>
+    void PressedPauseKey()
+    {
+        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        var text = World.Services.Localization;
+        if (!IsUnlocked(AutomationRung.BuyMax))
+        {
+            toast?.ShowNotification(Localized.Format(text, LockedFormat, UnlockLevels[0]));
+            return;
+        }
+        SetPaused(!Paused);
+        toast?.ShowNotification(Paused ? "Automation paused (P)" : "Automation runs (P)");
+    }
+
+    public const string LockedFormat = "Automation unlocks at level {0}";
+
     public void Step()
     {
-        if (World.Keyboard.WasPressed(Key.P)) SetPaused(!Paused);
+        if (World.Keyboard.WasPressed(Key.P)) PressedPauseKey();
         RefreshIndicator();
         float dt = World.Time.DeltaTime;
         if (Paused || GameController.Instance is not { } game || game.UIIsOpen || TutorialController.IsActive)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lapyard.Game.content;
 using Lapyard.Game.shell;
 using Lapyard.Game.stats;
@@ -120,32 +119,23 @@ public sealed class AwayLedger
     public IReadOnlyList<string> Lines(ILocalization? text = null)
     {
         string f(string format, params object[] args) => Localized.Format(text, format, args);
+        string Span(double seconds) => LanguageFormats.Span(text, seconds);
         // The map by the name the statistics screen gives it, not its scene's.
         int at = Maps.All.Select(m => m.SceneName).ToList().IndexOf(map);
         string name = at >= 0 && at < StatisticsPart.MapNames.Length ? Localized.Text(text, StatisticsPart.MapNames[at]) : map;
-        var lines = new List<string> { f("{0}: {1} away", name, Duration(AwaySeconds)) };
-        if (activeSeconds > 0) lines.Add(f("Active {0}: +{1}", Duration(activeSeconds), Value.SafeString(activePaid)));
+        var lines = new List<string> { f("{0}: {1} away", name, Span(AwaySeconds)) };
+        if (activeSeconds > 0) lines.Add(f("Active {0}: +{1}", Span(activeSeconds), Value.SafeString(activePaid)));
         if (idleSeconds > 0)
         {
             lines.Add(idlePaidSeconds + 60 < idleSeconds
-                ? f("Idle {0} ({1} paid of {2}): +{3}", Duration(idleSeconds), Duration(idlePaidSeconds), Duration(idleSeconds), Value.SafeString(idlePaid))
-                : f("Idle {0}: +{1}", Duration(idleSeconds), Value.SafeString(idlePaid)));
+                ? f("Idle {0} ({1} paid of {2}): +{3}", Span(idleSeconds), Span(idlePaidSeconds), Span(idleSeconds), Value.SafeString(idlePaid))
+                : f("Idle {0}: +{1}", Span(idleSeconds), Value.SafeString(idlePaid)));
         }
         if (hypermodePaid > 0) lines.Add(f("Hypermode bonus: +{0}", Value.SafeString(hypermodePaid)));
-        if (cratesDropped > 0) lines.Add(f("Crates dropped: {0}", cratesDropped.ToString(CultureInfo.InvariantCulture)));
-        if (spinsRefilled > 0) lines.Add(f("Spins refilled: {0}", spinsRefilled.ToString(CultureInfo.InvariantCulture)));
+        if (cratesDropped > 0) lines.Add(f("Crates dropped: {0}", LanguageFormats.Number(text, cratesDropped)));
+        if (spinsRefilled > 0) lines.Add(f("Spins refilled: {0}", LanguageFormats.Number(text, spinsRefilled)));
         lines.Add(f("Total paid: {0}", Value.SafeString(Total)));
         return lines;
     }
 
-    /// <summary>"14 h", "8 h 5 min", "45 min", "40 s", "2 d 3 h".</summary>
-    public static string Duration(double seconds)
-    {
-        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
-        string n(double v) => ((long)v).ToString(CultureInfo.InvariantCulture);
-        if (t.TotalDays >= 1) return n(t.TotalDays) + " d" + (t.Hours > 0 ? " " + t.Hours + " h" : "");
-        if (t.TotalHours >= 1) return n(t.TotalHours) + " h" + (t.Minutes > 0 ? " " + t.Minutes + " min" : "");
-        if (t.TotalMinutes >= 1) return n(t.TotalMinutes) + " min";
-        return n(t.TotalSeconds) + " s";
-    }
 }

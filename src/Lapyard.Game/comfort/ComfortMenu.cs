@@ -17,7 +17,12 @@ public sealed class ComfortMenu : Component
     public const string Animation = "ComfortMenu";
     public const string UiScaleKey = "UiScalePercent";
     public const string ReducedMotionKey = "ReducedMotion";
-    public static readonly int[] UiScales = [90, 100, 110, 125, 150];
+    /// <summary>
+    /// The sizes offered. The widest popups fill most of the view at 100 %, so none can grow past about
+    /// 120 % and stay whole; a larger step would look the same as this last one (a stored 125 or 150
+    /// reads as 120).
+    /// </summary>
+    public static readonly int[] UiScales = [90, 100, 110, 120];
 
     public GameObject? root;
     /// <summary>The canvas of the popups, which the UI scale sizes.</summary>
@@ -119,16 +124,18 @@ public sealed class ComfortMenu : Component
     }
 
     /// <summary>
-    /// Sizes every popup by the chosen scale about the screen's centre, never wider than the screen;
+    /// Sizes every popup by the chosen scale about the screen's centre, as far as it stays whole inside the view;
     /// each popup's backdrop keeps covering the whole screen.
     /// </summary>
     public void ApplyUiScale()
     {
         if (popups == null) return;
-        float s = Math.Min(UiScalePercent / 100f, 1.2f);
+        float wanted = UiScalePercent / 100f;
         foreach (var popup in popups.Children)
         {
             if (popup.GetComponent<CanvasGroup>() == null) continue;
+            // Each popup grows as far as it can and stays whole inside the view.
+            float s = PopupFit.Scale(popup, wanted);
             popup.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1);
             foreach (var child in popup.Children)
                 if (child.Name == "Backdrop") child.Transform.LocalScale = new System.Numerics.Vector3(1 / s, 1 / s, 1);

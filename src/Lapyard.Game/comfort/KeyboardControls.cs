@@ -2,6 +2,7 @@ using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.shell;
+using Lapyard.Game.stats;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
@@ -11,7 +12,7 @@ namespace Lapyard.Game.comfort;
 
 /// <summary>
 /// Plays the map with the keyboard. With nothing open: B buys, Space starts or extends hypermode when
-/// its button is offered, 1–3 switch maps, Escape folds the settings menu out. With a popup, a panel
+/// its button is offered, 1–3 switch maps (a locked one says in a toast what opens it), Escape folds the settings menu out. With a popup, a panel
 /// or the menu open, the keys reach only the screen's top layer: Tab (Shift+Tab back) moves a
 /// highlight through its buttons, Enter presses the highlighted one or else the layer's main button,
 /// Escape dismisses it as its close control would. Every key goes through the same button a click
@@ -56,12 +57,30 @@ public sealed class KeyboardControls : Component, IFrameStep
             if (keys.WasPressed(Key.D1 + i)) SwitchMap(i);
     }
 
-    public static void SwitchMap(int index)
+    void SwitchMap(int index)
     {
         if (LevelManager.Instance is not { } manager || index >= manager.levelSettings.Count) return;
-        if (!manager.levelSettings[index].unlocked || manager.UnlockedCount < 2) return;
+        if (!manager.levelSettings[index].unlocked)
+        {
+            SayLocked(index);
+            return;
+        }
+        if (manager.UnlockedCount < 2) return;
         manager.LevelButtonPressed(index);
     }
+
+    /// <summary>A key for a map still locked says what opens it: a car of a level on the map before it.</summary>
+    void SayLocked(int index)
+    {
+        var maps = Lapyard.Game.content.Maps.All;
+        if (index < 1 || index >= maps.Count) return;
+        var text = World.Services.Localization;
+        string Name(int i) => i < StatisticsPart.MapNames.Length ? text.Translate(StatisticsPart.MapNames[i]) : maps[i].SceneName;
+        var level = (maps[index - 1].Tuning.unlockCarLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        InformationPopupController.Instance?.ShowNotification(Localized.Format(text, LockedMapFormat, Name(index), level, Name(index - 1)));
+    }
+
+    public const string LockedMapFormat = "{0} opens with a level {1} car on {2}";
 
     void MoveFocus(GameObject popup, int direction)
     {

@@ -76,8 +76,11 @@ public static class NumberNotation
     /// <summary>The next notation in the settings menu's cycle.</summary>
     public static Notation Next(Notation n) => All[(Array.IndexOf(All, n) + 1) % All.Length];
 
-    /// <summary>The short sample the settings menu shows for a notation.</summary>
-    public static string Sample(Notation n, string languageCode) => Format(1.234567e15, n, languageCode, false);
+    /// <summary>
+    /// The short sample the settings menu shows for a notation: an amount whose power of ten is not a
+    /// multiple of three and that the languages still write in full, so no two notations show alike.
+    /// </summary>
+    public static string Sample(Notation n, string languageCode) => Format(12_345_678, n, languageCode, false);
 
     /// <summary>
     /// <paramref name="v"/> in the given notation (a finite mantissa). Amounts below 1,000 read the same in

@@ -1,6 +1,5 @@
 using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
-using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;
@@ -57,7 +56,7 @@ public sealed class RestoreMenu : Component
         {
             bool has = i < shown.Count;
             rows[i].GameObject.SetActive(has);
-            if (has) rowLabels[i].Value = Describe(shown[i]);
+            if (has) rowLabels[i].Value = Describe(shown[i], World.Services.Localization);
         }
         empty?.GameObject.SetActive(shown.Count == 0);
     }
@@ -69,16 +68,19 @@ public sealed class RestoreMenu : Component
         ScreenPopup.Close(this, Layer, Animation);
     }
 
-    public static string Describe(SaveBackup b) =>
-        b.takenUtc.ToLocalTime().ToString("d MMM HH:mm", CultureInfo.InvariantCulture) + "   " + Value.SafeString(b.balance)
-        + "   best car " + (b.bestCarLevel + 1).ToString(CultureInfo.InvariantCulture);
+    public const string BestCar = "best car {0}";
+
+    /// <summary>A backup's line in the language shown: "3 Jan 14:05   1,234K   best car 7" ("best car -" for a save without cars).</summary>
+    public static string Describe(SaveBackup b, ILocalization? text = null) =>
+        Lapyard.Game.shell.LanguageFormats.DayAndTime(text, b.takenUtc.ToLocalTime()) + "   " + Value.SafeString(b.balance)
+        + "   " + Lapyard.Game.shell.Localized.Format(text, BestCar, b.bestCarLevel >= 0 ? Lapyard.Game.shell.LanguageFormats.Number(text, b.bestCarLevel + 1) : "-");
 
     public void PressedRow(int index)
     {
         if (index >= shown.Count || confirm == null) return;
         World.Services.Sound.Play("sfx_button");
         chosen = shown[index];
-        if (confirmText != null) confirmText.Value = Lapyard.Game.shell.Localized.Format(World.Services.Localization, "Restore the save of {0}?\nThe current save is kept as a backup.", Describe(chosen));
+        if (confirmText != null) confirmText.Value = Lapyard.Game.shell.Localized.Format(World.Services.Localization, "Restore the save of {0}?\nThe current save is kept as a backup.", Describe(chosen, World.Services.Localization));
         confirm.SetActive(true);
     }
 

@@ -6,7 +6,9 @@ namespace Lapyard.Game.content;
 /// <summary>The authored maps, in the order the map bar shows them and unlocks them.</summary>
 public static class Maps
 {
-    static readonly Vector2 TrackCentre = new(0.35f, 3.55f);
+    // The loops keep clear of the prize wheel and challenge buttons on the right, so no racing car
+    // passes under them.
+    static readonly Vector2 TrackCentre = new(0.17f, 3.55f);
 
     /// <summary>The first map: a city lot with an oval track above the parking rows.</summary>
     public static readonly MapDefinition Main = new(
@@ -15,7 +17,7 @@ public static class Maps
         BuildIndex: 2,
         Palette: new MapPalette("ground/main", Color.FromHex("#FFB300"), Color.FromHex("#4A4F5A"), Color.FromHex("#E53935"),
             Color.FromHex("#5DBB63"), Color.FromHex("#6FC276")),
-        RacePoints: Loop(TrackCentre, 3.0f, 1.95f, 16, Oval),
+        RacePoints: Loop(TrackCentre, 2.8f, 1.95f, 16, Oval),
         LotRows: 7,
         SpotsOpenAtStart: 4,
         Catalogue: CarCatalogue.Standard(priceScale: 1.2, lateGrowth: 2.5, midGrowth: 4.0),
@@ -34,7 +36,7 @@ public static class Maps
         BuildIndex: 3,
         Palette: new MapPalette("ground/desert", Color.FromHex("#E86A33"), Color.FromHex("#6E5548"), Color.FromHex("#C85A35"),
             Color.FromHex("#F2CE8A"), Color.FromHex("#E0B26C")),
-        RacePoints: Loop(TrackCentre, 3.05f, 2.0f, 18, Canyon),
+        RacePoints: Loop(TrackCentre, 2.85f, 2.0f, 18, Canyon),
         LotRows: 7,
         SpotsOpenAtStart: 4,
         Catalogue: CarCatalogue.Standard("@desert", priceScale: 22, lateGrowth: 2.4, midGrowth: 3.45),
@@ -52,7 +54,7 @@ public static class Maps
         BuildIndex: 4,
         Palette: new MapPalette("ground/snow", Color.FromHex("#36B8E8"), Color.FromHex("#56657A"), Color.FromHex("#1D84B8"),
             Color.FromHex("#F4F8FC"), Color.FromHex("#D6E6F2")),
-        RacePoints: Loop(TrackCentre, 3.0f, 2.0f, 20, Pass),
+        RacePoints: Loop(TrackCentre, 2.8f, 2.0f, 20, Pass),
         LotRows: 7,
         SpotsOpenAtStart: 4,
         Catalogue: CarCatalogue.Standard("@snow", priceScale: 200, lateGrowth: 2.7, midGrowth: 3.55),

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lapyard.Game.cars;
-using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.screen;
@@ -253,7 +252,7 @@ public sealed class PadControls : Component, IFrameStep
             int index = ((manager.currentLevel + step * i) % count + count) % count;
             if (manager.levelSettings[index].unlocked)
             {
-                KeyboardControls.SwitchMap(index);
+                manager.LevelButtonPressed(index);
                 return;
             }
         }

@@ -233,9 +233,18 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     string? ISavedFile.Problem => heldBack ?? writeProblem;
 
     /// <summary>
-    /// The main save's text for a commit. A merge or a sale still animating would lose a car or a
-    /// price: a forced save ends them now, any other leaves the main save for the next one.
+    /// A merge or a sale still animating would lose a car or a price: an unforced commit waits for
+    /// them (all the files with it), a forced one ends them in <see cref="ISavedFile.Prepare"/>.
     /// </summary>
+    bool ISavedFile.Ready(bool force)
+    {
+        if (force || !doneLoading || GameObject.Scene is { IsUnloading: true }) return true;
+        foreach (var car in World.FindAll<Car>())
+            if (!car.IsDestroyed && car.HasPendingActions) return false;
+        return true;
+    }
+
+    /// <summary>The main save's text for a commit.</summary>
     string? ISavedFile.Prepare(bool force)
     {
         pendingKey = null;
@@ -247,14 +256,9 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
             World.Log.Warning("Not saved: " + heldBack + ".");
             return null;
         }
-        bool busy = false;
-        foreach (var car in World.FindAll<Car>())
-        {
-            if (car.IsDestroyed || !car.HasPendingActions) continue;
-            if (force) car.FinishPendingActions();
-            else busy = true;
-        }
-        if (busy) return null;
+        if (force)
+            foreach (var car in World.FindAll<Car>())
+                if (!car.IsDestroyed && car.HasPendingActions) car.FinishPendingActions();
         data.SetAllData();
         var key = Autosave.ContentKey(data);
         autosave.Saved();

@@ -40,7 +40,8 @@ public sealed class IdleEarningsPopupPart : IMapPart
         Label("Label", doubler.GameObject, new Vector2(345, 80), new Vector2(440, 130), "DOUBLE IT", 60).Term = "DOUBLE IT";
         doubler.GameObject.AddComponent(new VideoAdButtonDisabler { idleEarnings = true, shopNotification = false, idleVideoUsed = () => controller?.WatchedIdleAd == true });
 
-        var collect = Button("CollectButton", panel, new Vector2(440, 850), new Vector2(420, 130), "ui/button_blue", () => controller?.HideEarningsPopup());
+        // Collect and the ledger's Details button sit side by side, the pair centred on the panel.
+        var collect = Button("CollectButton", panel, new Vector2(550, 850), new Vector2(420, 130), "ui/button_blue", () => controller?.HideEarningsPopup());
         Label("Label", collect.GameObject, new Vector2(210, 65), new Vector2(400, 110), "COLLECT", 54).Term = "COLLECT";
 
         Lapyard.Game.comfort.LedgerView.Build(root, panel);

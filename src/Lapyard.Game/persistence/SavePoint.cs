@@ -18,6 +18,8 @@ public interface ISavedFile
     void Written(Exception? failure);
     /// <summary>Why this file is not reaching the disk (held back, or its last write failed), or null.</summary>
     string? Problem { get; }
+    /// <summary>False while this file's state is in the middle of a change (a merge animating): an unforced commit then waits.</summary>
+    bool Ready(bool force) => true;
 }
 
 /// <summary>
@@ -192,6 +194,13 @@ public sealed class SavePoint
     void CommitOnce(bool force)
     {
         var world = GameWorld.Current;
+        foreach (var file in files)
+            if (!file.Ready(force))
+            {
+                // All the files wait together; the autosave makes the commit once the map is at rest.
+                requested = true;
+                return;
+            }
         for (int i = 0; i < committing.Count; i++) committing[i]();
         var changed = new List<(ISavedFile File, string Text)>();
         foreach (var file in files.ToArray())

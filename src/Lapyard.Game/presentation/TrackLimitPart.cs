@@ -15,6 +15,9 @@ namespace Lapyard.Game.presentation;
 /// </summary>
 public sealed class TrackLimitPart : IMapPart
 {
+    // In the indicator's own pixels (its top left is at 12, 240 on the canvas).
+    static readonly Vector2 FullTrackCentre = new(118, 735), FullTrackSize = new(236, 104);
+
     public void Build(MapBuildContext ctx) => ctx.Publish(BuildTrackLimitIndicator(ctx.Screen));
 
     static TrackLimitIndicator BuildTrackLimitIndicator(GameObject screen)
@@ -41,9 +44,12 @@ public sealed class TrackLimitPart : IMapPart
         sign.GameObject.AddComponent(new TweenAnimation { Id = "AddedCarToTrack", Kind = AnimationKind.PunchScale, To = new Vector3(0.2f, 0.2f, 0), Duration = 0.25f, AutoPlay = false });
         sign.GameObject.AddComponent(new TweenAnimation { Id = "RemovedCarFromTrack", Kind = AnimationKind.PunchScale, To = new Vector3(-0.1f, -0.1f, 0), Duration = 0.25f, AutoPlay = false });
         sign.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackColor", Kind = AnimationKind.Color, ToColor = Color.FromHex("#FFD54F"), Duration = 0.3f, AutoPlay = false });
-        var full = Label("FullTrack", root, new Vector2(50, TrackLimitIndicator.ColumnBase + TrackLimitIndicator.SignGap + 100), new Vector2(130, 70), "FULL TRACK\n+10%", 26, Color.FromHex("#FFD54F"), outline: 4);
-        full.GameObject.AddComponent(new TweenAnimation { Id = "FullTrackText", Kind = AnimationKind.PunchScale, To = new Vector3(0.25f, 0.25f, 0), Duration = 0.4f, AutoPlay = false });
-        full.GameObject.SetActive(false);
+        // The full-track notice is too wide for the column: it stands on its own pill under the START
+        // pad, left of the lot, where every language's words fit at a readable size.
+        var fullPill = Picture("FullTrack", root, FullTrackCentre, FullTrackSize, "ui/pill", preserveAspect: false).GameObject;
+        var full = Label("Text", fullPill, FullTrackSize / 2, FullTrackSize - new Vector2(28, 8), "FULL TRACK\n+10%", 36, Color.FromHex("#FFD54F"), outline: 4);
+        fullPill.AddComponent(new TweenAnimation { Id = "FullTrackText", Kind = AnimationKind.PunchScale, To = new Vector3(0.25f, 0.25f, 0), Duration = 0.4f, AutoPlay = false });
+        fullPill.SetActive(false);
         full.Term = "FULL TRACK\n+10%";
         var particles = new GameObject("SignParticles", sign.GameObject).AddComponent(new ParticleEmitter { Sprite = "fx/star", Loop = true, EmissionRate = 8, Burst = 0, StartSpeed = new(0.4f, 1f), StartSize = new(0.1f, 0.2f), SortingLayer = "Drag", Order = 20 });
         return root.AddComponent(new TrackLimitIndicator
@@ -53,7 +59,7 @@ public sealed class TrackLimitPart : IMapPart
             bonusEarningsSign = sign,
             signText = signText,
             signParticles = particles,
-            fullTrackObject = full.GameObject,
+            fullTrackObject = fullPill,
         });
     }
 }

@@ -30,6 +30,14 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
     public List<GameObject> decorations = new();
     public SpriteRenderer? picture;
     public Collider2D? touchArea;
+    /// <summary>
+    /// Touch areas that trail the truck where it was a moment ago: it laps the track in three
+    /// seconds, and a player who aims at it presses where it was when they aimed.
+    /// </summary>
+    public List<Collider2D> trailAreas = new();
+    /// <summary>How far back in time the last trailing touch area lies, in seconds.</summary>
+    public float trailSeconds = 0.3f;
+    readonly Queue<(double At, Vector3 Position)> trail = new();
     public ParticleEmitter? leftCoinDust, rightCoinDust, spawnParticles, hitParticles, dissapearParticles, deathParticles;
     public int currRacePoint;
     public float currDissapearTimer;
@@ -89,6 +97,25 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
         }
         if (currDissapearTimer > dissapearTimer) DriveOff();
         else currDissapearTimer += World.Time.DeltaTime;
+        FollowTrail();
+    }
+
+    /// <summary>Spreads the trailing touch areas evenly over the truck's path of the last <see cref="trailSeconds"/>.</summary>
+    void FollowTrail()
+    {
+        if (isDead || isDissapeared || trailAreas.Count == 0) return;
+        double now = World.Time.RealTime;
+        trail.Enqueue((now, Transform.Position));
+        while (trail.Count > 1 && now - trail.Peek().At > trailSeconds) trail.Dequeue();
+        var points = trail.ToArray();
+        for (int i = 0; i < trailAreas.Count; i++)
+        {
+            double wanted = now - trailSeconds * (i + 1) / trailAreas.Count;
+            var at = points[0].Position;
+            foreach (var p in points)
+                if (p.At <= wanted) at = p.Position; else break;
+            trailAreas[i].Transform.Position = at;
+        }
     }
 
     static float LerpAngle(float from, float to, float t)
@@ -155,6 +182,7 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
         foreach (var d in decorations) d.SetActive(false);
         if (picture != null) picture.Enabled = false;
         if (touchArea != null) touchArea.Enabled = false;
+        foreach (var area in trailAreas) area.Enabled = false;
         leftCoinDust?.Stop();
         rightCoinDust?.Stop();
         Invoke("Remove", EndSeconds, () => GameObject.Destroy(GameObject));

@@ -45,11 +45,17 @@ public sealed class RandomRewardsPart : IMapPart
         return text;
     }
 
+    static readonly Vector2 TouchSize = new(1.7f, 2.1f);
+
     static GameObject BuildTruck(GameObject rewardText)
     {
         var truck = GameObject.CreateTemplate("GoldTruck");
         truck.Tag = "GoldTruck";
-        var collider = truck.AddComponent(new BoxCollider2D { Size = new Vector2(1.1f, 1.6f) });
+        // The touch area is the truck's gold glow, not only its body: it moves fast.
+        var collider = truck.AddComponent(new BoxCollider2D { Size = TouchSize });
+        var trailAreas = new List<Collider2D>();
+        for (int i = 0; i < 3; i++)
+            trailAreas.Add(new GameObject("TouchTrail" + i, truck).AddComponent(new BoxCollider2D { Size = TouchSize }));
         var body = new GameObject("Sprite", truck);
         var picture = body.AddComponent(new SpriteRenderer { Sprite = "truck/gold", Size = new Vector2(0.95f, 1.5f), SortingLayer = "Foreground", Order = 40 });
         body.AddComponent(new TweenAnimation { Id = "GoldTruckSpawn", Kind = AnimationKind.Scale, From = Vector3.Zero, To = Vector3.One, Duration = 0.35f, Ease = Ease.OutBack, AutoPlay = false });
@@ -84,6 +90,7 @@ public sealed class RandomRewardsPart : IMapPart
             decorations = [glow],
             picture = picture,
             touchArea = collider,
+            trailAreas = trailAreas,
             leftCoinDust = left,
             rightCoinDust = right,
             spawnParticles = spawn,

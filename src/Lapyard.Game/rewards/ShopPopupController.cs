@@ -226,6 +226,9 @@ public sealed class ShopPopupController : Component, IFrameStep
             target.adButton.GameObject.SetActive(false);
         }
 
+        // A row under its lock overlay shows what opens it, not a greyed Buy button beneath the hint.
+        foreach (var row in rows) row.buyButton.GameObject.SetActive(!row.cantBuy.ActiveSelf);
+
         freeCarRow = Math.Clamp(lastIndex - 2, 0, 1000);
         int h = game.GetHighestCarLevel();
         discountCarLevel = h - 4 >= 1 ? h - 4 : 1;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Platform.Scenes;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
@@ -27,7 +28,27 @@ public sealed class AboutRow : Component
     {
         if (FoldoutMenu.Instance is { IsVisible: false }) return;
         World.Services.Sound.Play("sfx_button");
-        World.Services.Platform.OpenDataFolder();
+        OpenDataFolder(World);
+    }
+
+    public const string FolderCopied = "The data folder is {0}\nThe path is on the clipboard.";
+    public const string FolderShown = "The data folder is {0}";
+
+    /// <summary>
+    /// Opens the data folder in the file manager; where the system cannot (no opener), puts the
+    /// folder's path on the clipboard and returns what to tell the player, which it also shows in a
+    /// toast unless <paramref name="toast"/> is false (a screen above the toast says it itself).
+    /// Returns null when the folder opened.
+    /// </summary>
+    public static string? OpenDataFolder(Lapyard.Platform.Engine.GameWorld world, bool toast = true)
+    {
+        if (world.Services.Platform.OpenDataFolder()) return null;
+        var path = world.Services.Files.Root;
+        bool copied = world.Services.Clipboard.SetText(path);
+        world.Log.Warning("The data folder could not be opened; shown on screen" + (copied ? " and copied: " : ": ") + path);
+        var said = Localized.Format(world.Services.Localization, copied ? FolderCopied : FolderShown, path);
+        if (toast) InformationPopupController.Instance?.ShowNotification(said);
+        return said;
     }
 
     /// <summary>The row, sized for the menu's column (480 wide).</summary>

@@ -53,7 +53,9 @@ public sealed class CrashNotice : Component
     public void PressedOpenFolder()
     {
         World.Services.Sound.Play("sfx_button");
-        World.Services.Platform.OpenDataFolder();
+        // The notice covers the toast, so where the folder is goes under its own text, once.
+        if (AboutRow.OpenDataFolder(World, toast: false) is { } said && !message.Value.EndsWith(said, StringComparison.Ordinal))
+            message.Value += "\n\n" + said;
     }
 
     /// <summary>The notice's objects on a canvas of their own above the popups, its ribbon in the map's colours.</summary>

@@ -17,7 +17,10 @@ public sealed class SettingsPart : IMapPart
 {
     const float RowHeight = 124f;
 
-    public void Build(MapBuildContext ctx) => ctx.Publish(BuildMenu(ctx.Screen));
+    /// <summary>The menu's own canvas lies over the map's buttons (the hypermode button, the wheel) and under the popups.</summary>
+    public const int CanvasOrder = 10;
+
+    public void Build(MapBuildContext ctx) => ctx.Publish(BuildMenu(Canvas("SettingsMenuCanvas", CanvasOrder)));
 
     static FoldoutMenu BuildMenu(GameObject screen)
     {

@@ -32,6 +32,8 @@ public sealed class ToastPart : IMapPart
         Picture("Back", toast, new Vector2(450, 85), new Vector2(900, 170), "ui/toast", preserveAspect: false);
         var text = Label("Message", toast, new Vector2(450, 85), new Vector2(860, 150), "", 60);
         text.Wrap = true;
+        // A long message (a file's path) takes smaller letters rather than running out of the box.
+        if (text.GameObject.GetComponent<TextFit>() is { } fit) fit.minScale = 0.45f;
         return toast.AddComponent(new InformationPopupController { notificationText = text, group = group });
     }
 }

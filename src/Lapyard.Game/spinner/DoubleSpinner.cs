@@ -38,7 +38,11 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
     public string SpinCounterDescription { get; set; } = "Spins: {0}";
     public string RewardDescription { get; set; } = "Received reward: {0}";
     public string NewSpinDescription { get; set; } = "New spin available afer {0}";
-    public string NewSpinDescriptionFull { get; set; } = "No new spins currently available!";
+    /// <summary>
+    /// Shown while the count is full, beside "Spins: 5": the refill waits, and saying "no new spins"
+    /// there read as if none were left.
+    /// </summary>
+    public string NewSpinDescriptionFull { get; set; } = "All spins ready!";
     public string SpinButtonTextDescription { get; set; } = "Spin inner!";
     public string SpinButtonTextAd { get; set; } = "Spin outer for ad!";
     public string CollectButtonTextDescription { get; set; } = "Collect {0}!";

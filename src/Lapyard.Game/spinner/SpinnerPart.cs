@@ -113,10 +113,10 @@ public sealed class SpinnerPart : IMapPart
 
     static void BuildButton(GameObject screen, Action open)
     {
-        var button = Button("SpinnerButton", screen, new Vector2(995, 275), new Vector2(140, 140), "ui/round_button", open);
+        var button = Button("SpinnerButton", screen, new Vector2(1005, 275), new Vector2(130, 130), "ui/round_button", open);
         button.GetComponent<Image>()!.Color = Color.FromHex("#FFB300");
-        Picture("Icon", button.GameObject, new Vector2(70, 70), new Vector2(100, 100), "icon/wheel");
-        var badge = Picture("SpinnerBadge", button.GameObject, new Vector2(122, 20), new Vector2(60, 60), "ui/circle", Color.FromHex("#F0474A")).GameObject;
+        Picture("Icon", button.GameObject, new Vector2(65, 65), new Vector2(94, 94), "icon/wheel");
+        var badge = Picture("SpinnerBadge", button.GameObject, new Vector2(114, 18), new Vector2(58, 58), "ui/circle", Color.FromHex("#F0474A")).GameObject;
         var count = Label("SpinnerCount", badge, new Vector2(30, 30), new Vector2(60, 60), "", 36, outline: 4);
         button.GameObject.AddComponent(new SpinnerBadge { badge = badge, count = count });
         // It stands aside with the challenge button beneath it, by the same animation, so the two side buttons behave alike.

@@ -125,7 +125,7 @@ public static class GameStatistics
             case StatOptions.CarBought: Count(StatKind.CarsBought, n); break;
             case StatOptions.LapDriven: Count(StatKind.Laps, n); break;
             case StatOptions.CarSpedUp: Count(StatKind.SpeedUps, n); break;
-            case StatOptions.CrateOpened: Count(StatKind.CratesOpened, n); break;
+            // Openings are counted where the wrapping opens (Car), which also sees the ones that open by themselves.
         }
     }
 

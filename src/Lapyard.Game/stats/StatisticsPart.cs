@@ -43,8 +43,9 @@ public sealed class StatisticsPart : IMapPart
 
         // Per map: what it earned and its best car, as a small table.
         y += 16;
-        Label("MapHeaderEarned", panel, new Vector2(560, y), new Vector2(300, 56), "Earned", 34, alignment: TextAnchor.MiddleRight, outline: 4).Term = "Earned";
-        Label("MapHeaderBest", panel, new Vector2(800, y), new Vector2(200, 56), "Best car", 34, alignment: TextAnchor.MiddleRight, outline: 4).Term = "Best car";
+        // The headers stand over their columns without touching: a long word takes smaller letters or two lines.
+        Header("MapHeaderEarned", new Vector2(560, y), new Vector2(290, 60), "Earned");
+        Header("MapHeaderBest", new Vector2(805, y), new Vector2(180, 60), "Best car");
         y += LineHeight;
         var maps = Maps.All;
         var earned = new Text[maps.Count];
@@ -57,6 +58,13 @@ public sealed class StatisticsPart : IMapPart
             Label("Name", line, new Vector2(170, 30), new Vector2(300, 56), name, 36, alignment: TextAnchor.MiddleLeft, outline: 4).Term = name;
             earned[i] = Label("Earned", line, new Vector2(510, 30), new Vector2(300, 56), "0", 38, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, outline: 4);
             best[i] = Label("BestCar", line, new Vector2(750, 30), new Vector2(180, 56), "-", 38, Color.FromHex("#FFE082"), TextAnchor.MiddleRight, outline: 4);
+        }
+
+        void Header(string name, Vector2 at, Vector2 size, string term)
+        {
+            var header = Label(name, panel, at, size, term, 34, alignment: TextAnchor.MiddleRight, outline: 4);
+            header.Term = term;
+            header.Wrap = true;
         }
 
         screen = root.AddComponent(new StatisticsScreen { popup = root, values = values, mapEarnings = earned, mapBestCar = best });

@@ -183,6 +183,22 @@ public sealed class TutorialController : Component, IFrameStep
         if (hint?.GetComponent<RectTransform>() is not { } rt) return;
         var at = ScreenOf(world);
         rt.AnchoredPosition = at;
-        hint.GetComponent<TutorialHint>()?.KeepLabelOnScreen(at.X);
+        hint.GetComponent<TutorialHint>()?.PlaceLabel(at, new Vector2(TutorialHint.ScreenWidth / 2, BelowTheLot()));
     }
+
+    /// <summary>
+    /// The line of text of a hint on the lot stands under its lowest open row, where it covers
+    /// neither the spots, the START pad nor the track the hint asks the player to use.
+    /// </summary>
+    float BelowTheLot()
+    {
+        float bottom = 0;
+        if (ParkingController.Instance is { } lot)
+            foreach (var spot in lot.parkingSpots)
+                if (spot.GameObject.ActiveInHierarchy)
+                    bottom = Math.Max(bottom, ScreenOf(spot.Transform.Position - new Vector3(0, SpotHalfHeight, 0)).Y);
+        return bottom + LabelGap;
+    }
+
+    const float SpotHalfHeight = 0.7f, LabelGap = 90f;
 }

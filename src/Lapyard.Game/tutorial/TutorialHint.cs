@@ -19,17 +19,18 @@ public sealed class TutorialHint : Component
     public float bob = 36f;
     public float seconds = 0.55f;
 
-    const float ScreenWidth = 1080f;
+    public const float ScreenWidth = 1080f;
     const float Margin = 16f;
 
-    /// <summary>Slides the text sideways so that none of it leaves the screen when the hint stands at <paramref name="x"/>.</summary>
-    public void KeepLabelOnScreen(float x)
+    /// <summary>Puts the text's centre at <paramref name="centre"/> (canvas pixels, kept inside the screen) when the hint stands at <paramref name="at"/>.</summary>
+    public void PlaceLabel(Vector2 at, Vector2 centre)
     {
         if (label?.GetComponent<RectTransform>() is not { } rt) return;
         float half = rt.SizeDelta.X / 2f;
-        float centre = Math.Clamp(x, Margin + half, ScreenWidth - Margin - half);
-        var p = label.Transform.LocalPosition;
-        label.Transform.LocalPosition = p with { X = centre - x };
+        centre.X = Math.Clamp(centre.X, Margin + half, ScreenWidth - Margin - half);
+        // Built centred on the hint's 10-pixel rectangle plus its offset; the local position adds the rest.
+        var built = at + rt.AnchoredPosition - new Vector2(5, 5);
+        label.Transform.LocalPosition = new Vector3(centre - built, 0);
     }
 
     public void Play()

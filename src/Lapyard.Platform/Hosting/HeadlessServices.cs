@@ -78,10 +78,13 @@ public sealed class HeadlessPlatformInfo : IPlatformInfo
     public int DataFolderOpened { get; private set; }
     public string? PreviousCrashReport { get; set; }
 
+    /// <summary>False stands for a system with no program to open folders with.</summary>
+    public bool CanOpenDataFolder { get; set; } = true;
+
     public bool OpenDataFolder()
     {
         DataFolderOpened++;
-        return true;
+        return CanOpenDataFolder;
     }
 
     public bool OpenUrl(string url)

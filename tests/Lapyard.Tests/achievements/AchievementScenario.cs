@@ -94,7 +94,8 @@ public class AchievementScenario
         map.Host.Click(map.Host.ToScreen(racer.Transform.Position));
         watch.Play(10 * 60 - map.Host.World.Time.RealTime + 15);
 
-        string[] early = ["first_purchase", "first_lap", "first_merge", "first_speedup", "earn_1k", "laps_100", "play_10min"];
+        // The crate the ten minutes drop opens by itself, and that opening counts too.
+        string[] early = ["first_purchase", "first_lap", "first_merge", "first_speedup", "first_gift", "earn_1k", "laps_100", "play_10min"];
         Assert.Equal(early, watch.unlocked);
         Assert.Equal(early, watch.shown);
         Assert.Empty(map.Errors);
@@ -132,6 +133,57 @@ public class AchievementScenario
         map.Host.Run(() => Lapyard.Game.shell.FoldoutMenu.Instance!.PressedCloseFoldout());
         map.Host.Step(2);
         Assert.True(banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABannerWonUnderAPopupShowsWhenItClosesInTheLanguageShownThen()
+    {
+        using var map = new MainMap();
+        var text = map.Host.World.Services.Localization;
+        var label = map.Host.Run(() => AchievementBanner.Instance!.label!);
+        map.Host.Run(() => text.SetLanguage("Russian", "ru"));
+        map.ClickButton("SpinnerButton");
+        map.Settle(0.5);
+        map.Host.Run(() => GameStatistics.Count(StatKind.Spins));
+        map.Host.Advance(5);
+        Assert.False(map.Object("AchievementBanner").ActiveSelf);
+
+        map.Host.Run(() => text.SetLanguage("Deutsch", "de"));
+        map.Host.Run(() => Quorvex.Module.DoubleSpinner.DoubleSpinnerController.Instance!.HideSpinner());
+        map.Host.Step(2);
+        Assert.True(map.Object("AchievementBanner").ActiveSelf);
+        Assert.Equal("Erfolg: Glücksdreh", label.Value);
+
+        // A language chosen while it shows rewrites it.
+        map.Host.Run(() => text.SetLanguage("Russian", "ru"));
+        map.Host.Step(2);
+        Assert.Equal("Достижение: Счастливый оборот", label.Value);
+    }
+
+    /// <summary>
+    /// Whatever covered the map when an achievement was won, and however it was closed (its close
+    /// control, Escape, a press outside the menu), the banner shows as soon as the map is visible.
+    /// </summary>
+    [Theory]
+    [InlineData("SpinnerButton", "SpinnerCloseButton")]
+    [InlineData("SpinnerButton", "Escape")]
+    [InlineData("SettingsButton", "Outside")]
+    [InlineData("SettingsButton", "Escape")]
+    [InlineData("ShopButton", "CloseShop")]
+    [InlineData("ShopButton", "Escape")]
+    public void ABannerWonUnderACoverShowsAsSoonAsTheCoverCloses(string opener, string closer)
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => map.Object("ShopButton").SetActive(true));
+        map.ClickButton(opener);
+        map.Settle(0.6);
+        map.Host.Run(() => GameStatistics.Count(StatKind.Laps));
+        map.Settle(2);
+        Assert.False(map.Object("AchievementBanner").ActiveSelf, "the banner showed over " + opener);
+        if (closer == "Escape") map.Host.PressKey(Lapyard.Platform.Input.Key.Escape);
+        else map.ClickButton(closer);
+        Assert.True(map.Host.StepUntil(() => map.Object("AchievementBanner").ActiveSelf, 30), "no banner half a second after " + closer);
+        Assert.Equal("first_lap", map.Host.Run(() => AchievementBanner.Instance!.Shown)?.id);
     }
 
     [Fact]

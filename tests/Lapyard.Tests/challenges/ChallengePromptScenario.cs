@@ -46,8 +46,10 @@ public sealed class ChallengePromptScenario
         Assert.Equal(DailyChallengeLayout.RowLook.Countdown, c.Row(0).Look);
         Assert.True(c.Shown("ChallengeCountdown0"));
         Assert.False(c.Shown("ChallengeText0"));
-        // 59 min 58 s left: the minutes are counted up.
-        Assert.Equal("00:60", c.Map.Label("ChallengeCountdown0"));
+        // 59 min 58 s left: under an hour the seconds show, and run down while the panel is open.
+        Assert.Equal("59:58", c.Map.Label("ChallengeCountdown0"));
+        c.Host.Advance(2.05); // the panel refreshes once a second
+        Assert.Matches("^59:5[67]$", c.Map.Label("ChallengeCountdown0"));
 
         var active = c.State.activeChallenges.Select(s => s.challenge.challengeName).ToList();
         Assert.True(c.Shown("ChallengeRerollButton1"));

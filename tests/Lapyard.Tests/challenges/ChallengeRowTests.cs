@@ -8,10 +8,15 @@ public sealed class ChallengeRowTests
     [Theory]
     [InlineData(2, 0, 10, "02:01")]
     [InlineData(1, 5, 30, "01:06")]
-    [InlineData(0, 59, 30, "00:60")]
+    [InlineData(1, 0, 0, "01:01")]
     [InlineData(25, 0, 0, "01:01")]
-    [InlineData(0, 0, -30, "00:01")]
-    public void The_countdown_shows_the_hours_and_the_minutes_counted_up(int hours, int minutes, int seconds, string text) =>
+    // Under an hour it shows minutes and seconds, so the last minute runs down visibly.
+    [InlineData(0, 59, 30, "59:30")]
+    [InlineData(0, 1, 0, "01:00")]
+    [InlineData(0, 0, 59, "00:59")]
+    [InlineData(0, 0, 0, "00:00")]
+    [InlineData(0, 0, -30, "00:00")]
+    public void The_countdown_shows_hours_and_minutes_and_under_an_hour_minutes_and_seconds(int hours, int minutes, int seconds, string text) =>
         Assert.Equal(text, DailyChallengeLayout.CountdownText(new TimeSpan(hours, minutes, seconds)));
 
     [Fact]

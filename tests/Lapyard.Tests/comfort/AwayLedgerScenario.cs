@@ -70,6 +70,18 @@ public sealed class AwayLedgerScenario
         var text = map.Host.FindObject("LedgerLines")!.GetComponent<Lapyard.Platform.UI.Text>()!.Value;
         Assert.Contains("8 h paid of 14 h", text);
         Assert.Contains("Total paid: " + map.Host.Run(() => Value.SafeString(AwayLedger.Last!.Total)), text);
+
+        // The Details and Collect pair is centred on the panel, and the lines keep off the card's edges.
+        var panelObject = map.Host.FindObject("LedgerDetails")!.Parent!;
+        Lapyard.Platform.UI.UiRect Rect(Lapyard.Platform.Scenes.GameObject o) => map.Host.Run(() => o.GetComponent<Lapyard.Platform.UI.RectTransform>()!.CanvasRect);
+        Lapyard.Platform.UI.UiRect Child(string name) => Rect(panelObject.GetComponentsInChildren<Lapyard.Platform.UI.RectTransform>(includeInactive: true).First(r => r.GameObject.Name == name).GameObject);
+        var details = Child("LedgerButton");
+        var collect = Child("CollectButton");
+        Assert.Equal(Rect(panelObject).Center.X, (details.Left + collect.Right) / 2, 1.0);
+        Assert.True(collect.Left > details.Right, "Collect overlaps Details");
+        var card = Child("LedgerDetails");
+        var lines = Child("LedgerLines");
+        Assert.True(lines.Left - card.Left >= 40 && card.Right - lines.Right >= 40 && lines.Top - card.Top >= 40 && card.Bottom - lines.Bottom >= 40, $"lines {lines} in card {card}");
         map.Host.Run(() => IdleEarningsPopupController.Instance!.HideEarningsPopup());
         map.Host.Advance(1);
         Assert.False(map.Host.Run(() => map.Host.Find<LedgerView>()!.IsShowingDetails));

@@ -17,7 +17,7 @@ public sealed class ComfortMenuScenario
         map.Host.Click(map.Host.ToScreen(more));
         map.Host.Advance(0.5);
         Assert.True(map.Host.Run(() => ComfortMenu.Instance!.IsOpen));
-        Assert.Equal("Numbers: 1,235T", map.Host.FindObject("ComfortNotation")!.GetComponentInChildren<Lapyard.Platform.UI.Text>()!.Value);
+        Assert.Equal("Numbers: 12,346K", map.Host.FindObject("ComfortNotation")!.GetComponentInChildren<Lapyard.Platform.UI.Text>()!.Value);
 
         map.Host.Run(() => Lapyard.Game.persistence.DataController.Instance!.Save());
         string save = File.ReadAllText(Path.Combine(map.Host.DataDir, "data.txt"));

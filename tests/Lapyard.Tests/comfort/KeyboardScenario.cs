@@ -94,4 +94,43 @@ public class KeyboardScenario
         world.Host.PressKey(Key.D2);
         Assert.True(world.Host.StepUntil(() => world.Scene == "A2_Main" && !world.Host.Run(() => LevelManager.Instance!.IsLoading), 600));
     }
+
+    /// <summary>Keys whose action a new game does not offer yet: each says why in a toast and changes nothing.</summary>
+    public static TheoryData<Key, string> RefusedOnANewGame => new()
+    {
+        { Key.D2, "Desert canyon opens with a level 15 car on City lot" },
+        { Key.D3, "Snowy pass opens with a level 15 car on Desert canyon" },
+        { Key.P, "Automation unlocks at level 5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedOnANewGame))]
+    public void AKeyForSomethingStillLockedSaysWhyInAToast(Key key, string toast)
+    {
+        using var world = new MapWorld();
+        string? Toast() => world.Host.Run(() => InformationPopupController.Instance is { IsActive: true } t ? t.CurrentText : null);
+        world.Host.PressKey(key);
+        world.Host.Step();
+        Assert.Equal(toast, Toast());
+        world.Host.Advance(2);
+        Assert.Equal("Main", world.Scene);
+        Assert.False(world.Host.Run(() => AutomationController.Instance!.Paused));
+    }
+
+    [Fact]
+    public void PSaysWhetherAutomationNowPausesOrRuns()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => map.Game.CurrLevel = 5);
+        map.Host.Advance(0.5);
+        Press(map, Key.Enter, after: 1.5);
+        Press(map, Key.P, after: 0);
+        map.Host.Step();
+        Assert.Equal("Automation paused (P)", map.Toast);
+        Assert.True(map.Host.Run(() => AutomationController.Instance!.Paused));
+        Press(map, Key.P, after: 0);
+        map.Host.Step();
+        Assert.Equal("Automation runs (P)", map.Toast);
+        Assert.False(map.Host.Run(() => AutomationController.Instance!.Paused));
+    }
 }

@@ -85,4 +85,13 @@ public class NumberNotationTests
         }
         Assert.All(saves, s => Assert.Equal(saves[0], s));
     }
+
+    /// <summary>The settings menu's example tells every notation apart, in every language.</summary>
+    [Theory]
+    [MemberData(nameof(Lapyard.Tests.shell.LocalizationTests.Codes), MemberType = typeof(Lapyard.Tests.shell.LocalizationTests))]
+    public void TheSamplesOfTheNotationsDifferFromEachOther(string language)
+    {
+        var samples = NumberNotation.All.Select(n => NumberNotation.Sample(n, language)).ToList();
+        Assert.Equal(samples.Count, samples.Distinct().Count());
+    }
 }

@@ -53,6 +53,51 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(Open("newbuild").TryGet("icon/coin", 1, 1, out var pixels) && pixels[0] == 6u);
     }
 
+    static uint[] Picture(int pixels, uint colour) => Enumerable.Repeat(colour, pixels).ToArray();
+
+    [Fact]
+    public void AFileKeepsTheLastUsedPicturesWithinItsBound()
+    {
+        // Room for about three 1,000-pixel pictures.
+        ArtCache Bounded() { var c = new ArtCache(folder, "k", logged.Add, maxFileBytes: 12_500); c.Open(0.5f, 2048); return c; }
+        var first = Bounded();
+        foreach (var name in new[] { "a", "b", "c" }) first.Add(name, 1000, 1, Picture(1000, 1));
+        first.Save();
+
+        // The next start uses "c" and "a" and draws a new "d": "b", unused, is the one left out.
+        var next = Bounded();
+        Assert.True(next.TryGet("c", 1000, 1, out _));
+        Assert.True(next.TryGet("a", 1000, 1, out _));
+        next.Add("d", 1000, 1, Picture(1000, 2));
+        next.Save();
+        Assert.InRange(new FileInfo(Assert.Single(Directory.GetFiles(folder, "art-*.bin"))).Length, 1, 12_500);
+
+        var third = Bounded();
+        Assert.Equal([true, false, true, true], new[] { "a", "b", "c", "d" }.Select(n => third.TryGet(n, 1000, 1, out _)));
+    }
+
+    [Fact]
+    public void OnlyTheRecentlyUsedWindowScalesStayWithinTheTotal()
+    {
+        var cache = new ArtCache(folder, "k", logged.Add, maxTotalBytes: 30_000, maxFiles: 3);
+        var at = DateTime.UtcNow.AddHours(-1);
+        foreach (var scale in new[] { 0.5f, 0.6f, 0.7f, 0.8f, 0.9f })
+        {
+            cache.Open(scale, 2048);
+            cache.Add("ground", 2000, 1, Picture(2000, 3));
+            cache.Save();
+            // Each scale written a minute after the one before.
+            foreach (var f in Directory.GetFiles(folder, "art-*.bin")) if (File.GetLastWriteTimeUtc(f) > at) File.SetLastWriteTimeUtc(f, at = at.AddMinutes(1));
+        }
+        var files = Directory.GetFiles(folder, "art-*.bin");
+        Assert.Equal(3, files.Length);
+        Assert.InRange(files.Sum(f => new FileInfo(f).Length), 1, 30_000);
+        cache.Open(0.9f, 2048);
+        Assert.True(cache.TryGet("ground", 2000, 1, out _));
+        cache.Open(0.5f, 2048);
+        Assert.False(cache.TryGet("ground", 2000, 1, out _));
+    }
+
     [Fact]
     public void AFileReadAheadIsTakenByTheFirstOpenOfItsScaleAndOnlyThat()
     {

@@ -108,6 +108,13 @@ public sealed class CrashReportTests : IDisposable
         void Press(string button) => host.Click(host.ToScreen(notice.GameObject.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == button).GameObject));
         Press("CrashNoticeOpenFolder");
         Assert.Equal(1, host.PlatformInfo.DataFolderOpened);
+        // Where nothing can open a folder, the notice itself says where it is, and the path is copied.
+        host.PlatformInfo.CanOpenDataFolder = false;
+        host.Advance(0.6);
+        Press("CrashNoticeOpenFolder");
+        Assert.EndsWith(string.Format(AboutRow.FolderCopied, host.DataDir), notice.message.Value);
+        Assert.Contains(report, notice.message.Value);
+        Assert.Equal(host.DataDir, ((Lapyard.Platform.Services.MemoryClipboard)host.World.Services.Clipboard).Text);
         Press("CrashNoticeClose");
         Assert.False(notice.IsShowing);
     }

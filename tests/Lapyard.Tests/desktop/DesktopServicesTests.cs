@@ -362,6 +362,42 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Contains("ERROR first", stderr.ToString());
     }
 
+    sealed class SmallSave
+    {
+        public string secret = "balance-9876543210";
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void OnlyADevelopmentBuildLogsDebugLinesSoAReleaseNeverLogsASave(bool developmentBuild, bool debugKept)
+    {
+        using (var fileLog = new FileLog(dir, new StringWriter(), FileLog.MinimumFor(developmentBuild)))
+        {
+            Lapyard.Game.persistence.SaveDataUtility.Save("/small.txt", new SmallSave(), new FolderFileStore(dir), fileLog);
+            fileLog.Info("Shut down");
+        }
+        var text = File.ReadAllText(Path.Combine(dir, FileLog.FileName));
+        Assert.Equal(debugKept, text.Contains("balance-9876543210"));
+        Assert.Equal(debugKept, text.Contains(" DEBUG "));
+        Assert.Contains("INFO  Shut down", text);
+    }
+
+    [Fact]
+    public void TheLogStaysWithinItsBoundAcrossManyRuns()
+    {
+        const long bound = 16 * 1024;
+        for (int run = 0; run < 5; run++)
+        {
+            using var fileLog = new FileLog(dir, new StringWriter(), maxBytes: bound);
+            for (int i = 0; i < 2000; i++) fileLog.Debug($"run {run} line {i} " + new string('x', 40));
+        }
+        long total = Directory.GetFiles(dir, "lapyard*.log").Sum(f => new FileInfo(f).Length);
+        Assert.InRange(total, bound, 2 * bound);
+        // The newest lines are the ones kept.
+        Assert.EndsWith("run 4 line 1999 " + new string('x', 40), File.ReadAllLines(Path.Combine(dir, FileLog.FileName))[^1]);
+    }
+
     // ---- sound ----
 
     sealed class RecordingOutput : ISoundOutput

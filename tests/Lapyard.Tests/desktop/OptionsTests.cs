@@ -50,6 +50,8 @@ public sealed class OptionsTests
     [InlineData("--scene", null)]
     [InlineData("--cohort", "--scene")]
     [InlineData("--bench-render", "Main")]
+    [InlineData("--show", "cellar")]
+    [InlineData("--show", "shop")]
     public void BadValuesAreRefusedWithAMessage(string name, string? value)
     {
         string[] args = value == null ? [name] : [name, value];
@@ -70,6 +72,14 @@ public sealed class OptionsTests
         Assert.Null(error);
         Assert.Equal(scene, o!.BenchScene);
         Assert.Equal(scene != null, o.BenchRender);
+    }
+
+    [Fact]
+    public void AScreenToShowOpensTheFirstMapForAScreenshot()
+    {
+        var (o, error) = Options.Parse(["--show", "statistics", "--screenshot", "/tmp/s.png"]);
+        Assert.Null(error);
+        Assert.Equal(("statistics", "Main"), (o!.Show, o.Scene));
     }
 
     [Fact]

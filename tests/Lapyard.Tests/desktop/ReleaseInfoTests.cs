@@ -61,4 +61,15 @@ public sealed class ReleaseInfoTests : IDisposable
         Assert.False(platform.OpenDataFolder());
         Assert.Contains(log.Lines, l => l.Text.Contains("No such file"));
     }
+
+    [Theory]
+    [InlineData("false", false)]
+    [InlineData("true", true)]
+    public void AnOpenerThatGivesUpAtOnceCountsAsNotOpened(string opener, bool opened)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var e = Record.Exception(() => DesktopPlatformInfo.Launch(opener, dir));
+        Assert.Equal(opened, e == null);
+        if (!opened) Assert.Contains("exited with code 1", e!.Message);
+    }
 }

@@ -33,4 +33,25 @@ public sealed class DrawOrderScenario
                     if (a.Y < b.Y - 0.3f) Assert.True(a.Order >= b.Order, $"a car at y {a.Y} is drawn under one at y {b.Y}");
         }
     }
+
+    /// <summary>The pad's word is drawn over every car; it steps aside while a held car is over the pad, and only then.</summary>
+    [Fact]
+    public void TheStartWordStepsAsideForACarHeldOverThePad()
+    {
+        using var map = new MainMap();
+        map.Place(0, 0);
+        map.Settle(0.5);
+        var word = map.Host.FindObject("StartWord")!.GetComponent<StartWord>()!;
+        var from = map.ScreenOf(map.Spot(0));
+        map.Host.PointerDown(from);
+        map.Host.PointerMove(map.ScreenOf(map.Spot(2)));
+        map.Host.Step(3);
+        Assert.False(word.IsHidden, "the word hid for a car far from the pad");
+        map.Host.PointerMove(map.StartPad);
+        map.Host.Step(3);
+        Assert.True(word.IsHidden, "the word lies over the car held on the pad");
+        map.Host.PointerUp(map.StartPad);
+        map.Host.Step(3);
+        Assert.False(word.IsHidden);
+    }
 }

@@ -282,4 +282,39 @@ public class LevelScenario
         Assert.Equal(pointed, spot.parkingSign.ActiveSelf);
         Assert.False(map.Game.UIIsOpen);
     }
+
+    /// <summary>
+    /// In every language the full-track notice stays whole inside the view, its words at a readable
+    /// size, clear of the START pad and the parking spots.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Lapyard.Tests.shell.LocalizationTests.Codes), MemberType = typeof(Lapyard.Tests.shell.LocalizationTests))]
+    public void TheFullTrackNoticeIsWholeAndReadableInEveryLanguage(string code)
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => map.Host.Localization.SetLanguage(Lapyard.Game.shell.FoldoutMenu.LanguageTable.First(l => l.Code == code).Name, code));
+        map.SetTrackCapacity(2);
+        for (int i = 0; i < 2; i++) map.Place(i, 0);
+        map.Host.Step();
+        for (int i = 0; i < 2; i++) map.SendRacing(map.Spot(i));
+        map.Settle(3);
+        Assert.True(map.Host.Run(() => TrackLimitIndicator.Instance!.FullTrack));
+
+        var notice = map.Object("FullTrack");
+        Assert.True(notice.ActiveInHierarchy);
+        var text = notice.GetComponentInChildren<Lapyard.Platform.UI.Text>()!;
+        var box = map.Host.Run(() => notice.GetComponent<Lapyard.Platform.UI.RectTransform>()!.ScreenRect);
+        Assert.True(box.Left >= 0 && box.Top >= 0 && box.Right <= 1080 && box.Bottom <= 1920, $"{code}: the notice at {box} leaves the view");
+        // 28 canvas pixels are 14 in the smallest window, 540 wide.
+        Assert.True(text.FontSize >= 28, $"{code}: '{text.Value}' is drawn at {text.FontSize} px");
+        var pad = map.Host.Run(() => map.Game.StartObject.GetComponent<Lapyard.Platform.Physics.BoxCollider2D>()!);
+        var padCentre = map.StartPad;
+        var padHalf = map.Host.Run(() => map.Host.ToScreen(map.Game.StartObject.Transform.Position + new System.Numerics.Vector3(pad.Size.X / 2, -pad.Size.Y / 2, 0))) - padCentre;
+        Assert.False(box.Left < padCentre.X + padHalf.X && box.Right > padCentre.X - padHalf.X && box.Top < padCentre.Y + padHalf.Y && box.Bottom > padCentre.Y - padHalf.Y, $"the notice at {box} covers the START pad");
+        foreach (var spot in map.Lot.parkingSpots.Where(s => s.GameObject.ActiveInHierarchy))
+        {
+            var c = map.ScreenOf(spot);
+            Assert.False(box.Contains(c), $"the notice at {box} covers spot {spot.ParkingIndex}");
+        }
+    }
 }

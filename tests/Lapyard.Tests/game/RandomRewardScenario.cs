@@ -210,6 +210,33 @@ public class RandomRewardScenario
         Assert.True(truck.IsDestroyed);
     }
 
+    /// <summary>
+    /// A player who notices the truck catches it: aiming takes them a quarter of a second (they press
+    /// where the truck was when they aimed) and they press every 0.7 s, from wherever it is on its
+    /// lap. Every such press pays, so in its ten seconds the truck is easily wrecked.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.8)]
+    [InlineData(1.9)]
+    [InlineData(2.6)]
+    public void APlayerPressingWhereTheyLastSawTheTruckCatchesIt(double noticedAfter)
+    {
+        using var map = DoneWithTutorial();
+        var truck = Truck(map);
+        map.Host.Advance(noticedAfter + 0.4);
+        for (int press = 0; press < 3; press++)
+        {
+            var seen = map.Host.Run(() => map.Host.ToScreen(truck.Transform.Position));
+            map.Host.Advance(0.25);
+            map.Host.Click(seen);
+            map.Host.Step();
+            Assert.True(truck.TapsPaid == press + 1, $"press {press + 1}, aimed at {seen}, missed the truck, now at {map.Host.Run(() => map.Host.ToScreen(truck.Transform.Position))}");
+            map.Host.Advance(0.45);
+        }
+        Assert.True(truck.isDead);
+    }
+
     /// <summary>An untapped truck drives off just after 10 s and is gone 2 s later; taps in one frame or after it left pay no more than they may.</summary>
     [Fact]
     public void AnUntappedTruckDrivesOffAndLateTapsPayNothing()

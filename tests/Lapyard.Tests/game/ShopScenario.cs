@@ -53,6 +53,8 @@ public class ShopScenario
             Assert.Equal(unlocked ? Lapyard.Platform.Rendering.Color.White : Lapyard.Platform.Rendering.Color.Black, row.picture.Color);
             // Rows above the buyable ones keep their overlay with the hint, locked rows included.
             Assert.Equal(r > lastBuyable, row.cantBuy.ActiveSelf);
+            // Its hint stands alone there: no greyed Buy button shows beneath "Unlock with".
+            Assert.Equal(r <= lastBuyable, row.buyButton.GameObject.ActiveSelf);
         }
         Assert.Equal("6", Row(map, 1).silhouetteLevel.Value);
         Assert.Equal("car/iso/" + (1 + 4), Row(map, 1).silhouette.Sprite);

@@ -15,6 +15,14 @@ public sealed class TextLayoutTests
     [InlineData("Supercalifragilistic", 8f, new[] { "Supercal", "ifragili", "stic" })]
     [InlineData("简体中文日本語", 3f, new[] { "简体中", "文日本", "語" })]
     [InlineData("Gagner 简体中文", 8f, new[] { "Gagner 简", "体中文" })]
+    // Chinese and Japanese: no lone last kana, no line starting with closing punctuation.
+    [InlineData("ギフトボックスを4個開けよう", 13f, new[] { "ギフトボックスを4個開け", "よう" })]
+    [InlineData("没有更多空间了。请稍后", 7f, new[] { "没有更多空间", "了。请稍后" })]
+    // A path breaks after a separator, never inside a folder name, and starts on the line before.
+    [InlineData("Exported to /home/ann/.local/share/Lapyard/export.txt", 20f,
+        new[] { "Exported to /home/", "ann/.local/share/", "Lapyard/export.txt" })]
+    [InlineData(@"In C:\Users\Ann\AppData\Roaming\Lapyard", 14f, new[] { @"In C:\Users\", @"Ann\AppData\", @"Roaming\", "Lapyard" })]
+    [InlineData("/tmp/x/averyveryverylongname", 10f, new[] { "/tmp/x/", "averyveryv", "erylongnam", "e" })]
     public void LinesFitTheWidth(string text, float width, string[] expected)
     {
         var lines = Lines(text, width);

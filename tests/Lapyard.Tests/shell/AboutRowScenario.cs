@@ -32,6 +32,32 @@ public sealed class AboutRowScenario
     }
 
     [Fact]
+    public void WithoutAFolderOpenerTheButtonSaysWhereTheFolderIsAndCopiesThePath()
+    {
+        using var map = new MainMap();
+        map.Host.PlatformInfo.CanOpenDataFolder = false;
+        map.ClickButton("SettingsButton");
+        map.Host.Step(20);
+        map.ClickButton("OpenDataFolder");
+        map.Host.Step();
+
+        Assert.Equal(map.Host.DataDir, ((Lapyard.Platform.Services.MemoryClipboard)map.Host.World.Services.Clipboard).Text);
+        Assert.Equal(string.Format(AboutRow.FolderCopied, map.Host.DataDir), map.Toast);
+        // A message with a path stays long enough to be read, well past a refusal's glance.
+        map.Host.Advance(3);
+        Assert.NotNull(map.Toast);
+        map.Host.Advance(InformationPopupController.MaxShowSeconds);
+        Assert.Null(map.Toast);
+    }
+
+    [Theory]
+    [InlineData("No more space", InformationPopupController.ShowSeconds)]
+    [InlineData("Exported to /home/ann/.local/share/Lapyard/lapyard-export.txt and copied to the clipboard", 5.35f)]
+    [InlineData("没有更多空间了", InformationPopupController.ShowSeconds)]
+    public void AToastStaysAsLongAsItsMessageTakesToRead(string message, float seconds) =>
+        Assert.Equal(seconds, InformationPopupController.ReadingSeconds(message), 1);
+
+    [Fact]
     public void TheVersionIsThePlatformsOwn()
     {
         using var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new() { Culture = MainMap.English });

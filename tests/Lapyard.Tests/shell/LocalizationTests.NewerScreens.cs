@@ -76,11 +76,16 @@ public partial class LocalizationTests
         {
             var pattern = "^" + string.Join("(.+?)", Placeholder().Split(format).Where((_, i) => i % 2 == 0).Select(Regex.Escape)) + "$";
             if (Regex.Match(shown, pattern) is { Success: true } m
-                && m.Groups.Values.Skip(1).All(g => Amount().IsMatch(g.Value.Trim()) || Span().IsMatch(g.Value) || texts.Contains(g.Value)))
+                && m.Groups.Values.Skip(1).All(g => Amount().IsMatch(g.Value.Trim()) || Span().IsMatch(g.Value) || IsUnitSpan(table, g.Value) || texts.Contains(g.Value)))
                 return true;
         }
         return false;
     }
+
+    /// <summary>A span of time in the language's own units: one of the table's unit formats with numbers in its places.</summary>
+    static bool IsUnitSpan(Dictionary<string, string> table, string shown) =>
+        LanguageFormats.UnitTerms.Select(t => table[t]).Any(format =>
+            Regex.IsMatch(shown, "^" + string.Join(@"[\d\u00A0.,]+", Placeholder().Split(format).Where((_, i) => i % 2 == 0).Select(Regex.Escape)) + "$"));
 
     [GeneratedRegex(@"^\d+ (d|h|min|s)( \d+ (h|min|s))?$")]
     private static partial Regex Span();

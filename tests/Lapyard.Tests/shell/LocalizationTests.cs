@@ -55,9 +55,22 @@ public partial class LocalizationTests
             // A link keeps its address and stays one link.
             Assert.Equal(Regex.Matches(term, "<link=\"[^\"]*\">").Select(m => m.Value), Regex.Matches(text, "<link=\"[^\"]*\">").Select(m => m.Value));
             Assert.Equal(Regex.Count(term, "</link>"), Regex.Count(text, "</link>"));
-            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!" or "Lapyard"))
+            if (code != "en" && term.Any(char.IsLetter) && term is not ("SHOP" or "VIBRATION" or "/s" or "x2" or "HYPERMODE!" or "Lapyard" or "START")
+                && !LanguageFormats.UnitTerms.Contains(term))
                 Assert.NotEqual(term, text);
         }
+    }
+
+    /// <summary>The START pad's word is a label of the table's, in every language, and follows a change of language.</summary>
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void TheStartPadSaysStartInTheLanguageShown(string code)
+    {
+        using var map = new MainMap();
+        var word = map.Object("StartPad").GetComponentsInChildren<Text>(includeInactive: true).Single();
+        map.Host.Run(() => map.Host.Localization.SetLanguage(FoldoutMenu.LanguageTable.First(l => l.Code == code).Name, code));
+        map.Host.Step();
+        Assert.Equal(Table(code)["START"], word.Value);
     }
 
     /// <summary>The texts the game shows from code (toasts, reminders, the rate prompt's thanks) are terms of the table.</summary>
@@ -72,6 +85,16 @@ public partial class LocalizationTests
     [InlineData(ImprovedRateUsPrompt.RatedText)]
     [InlineData(ImprovedRateUsPrompt.TimeText)]
     [InlineData(GameController.ChallengeReminderText)]
+    [InlineData(AboutRow.FolderCopied)]
+    [InlineData(AboutRow.FolderShown)]
+    [InlineData(Lapyard.Game.comfort.RestoreMenu.BestCar)]
+    [InlineData(LanguageFormats.DaysHours)]
+    [InlineData(LanguageFormats.Days)]
+    [InlineData(LanguageFormats.HoursMinutes)]
+    [InlineData(LanguageFormats.Hours)]
+    [InlineData(LanguageFormats.MinutesSeconds)]
+    [InlineData(LanguageFormats.Minutes)]
+    [InlineData(LanguageFormats.Seconds)]
     public void TextsShownFromCodeAreTerms(string term) => Assert.Contains(term, Table("en").Keys);
 
     /// <summary>The desktop's stand-in video writes its countdown and its notes in the player's language.</summary>

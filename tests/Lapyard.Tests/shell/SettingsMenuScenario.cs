@@ -29,6 +29,42 @@ public class SettingsMenuScenario
         map.Host.Step(20);
     }
 
+    /// <summary>
+    /// The open menu lies over every button of the map: a click on a map button it covers (the
+    /// hypermode button under the folder row) reaches the menu, and the menu's panel is drawn later.
+    /// </summary>
+    [Fact]
+    public void TheOpenMenuLiesOverTheMapsButtons()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => map.Game.hypermodeButton!.GameObject.SetActive(true));
+        Open(map);
+        var panel = map.Object("FoldoutMenu").GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Panel");
+        var box = map.Host.Run(() => panel.ScreenRect);
+        var covered = map.Host.FindAll<Button>()
+            .Where(b => b.GameObject.ActiveInHierarchy && !IsUnder(b.GameObject, "FoldoutMenu") && b.GetComponent<RectTransform>()!.Canvas?.RootCanvas.IsWorldSpace != true)
+            .Where(b => map.Host.Run(() => b.GetComponent<RectTransform>()!.ScreenRect.Intersect(box)) is { Width: > 0, Height: > 0 })
+            .ToList();
+        Assert.Contains(covered, b => b.GameObject.Name == "HypermodeButton");
+        foreach (var b in covered)
+        {
+            int pressed = 0;
+            map.Host.Run(() => b.OnClick.AddListener(() => pressed++));
+            Assert.True(map.Host.Run(() => panel.Canvas!.RootCanvas.SortOrder > b.GetComponent<RectTransform>()!.Canvas!.RootCanvas.SortOrder), b.GameObject.Name + " is drawn over the menu");
+            var at = map.Host.Run(() => b.GetComponent<RectTransform>()!.ScreenRect.Intersect(box).Center);
+            map.Host.Click(at);
+            map.Host.Step(20);
+            Assert.Equal(0, pressed);
+            if (!map.Host.Run(() => Menu(map).IsVisible)) Open(map);
+        }
+    }
+
+    static bool IsUnder(Lapyard.Platform.Scenes.GameObject o, string name)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p.Name == name) return true;
+        return false;
+    }
+
     /// <summary>A row answers a click on its words as on its round button.</summary>
     [Fact]
     public void ClickingARowsWordsPressesIt()

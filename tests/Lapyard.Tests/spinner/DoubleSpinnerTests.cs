@@ -17,7 +17,8 @@ public sealed class DoubleSpinnerTests
         using var f = new WheelFixture();
         Assert.Equal(5, f.Wheel.SpinCount);
         Assert.Equal("Spins: 5", f.Text("Counter"));
-        Assert.Equal("No new spins currently available!", f.Text("NewSpin"));
+        // Beside a full counter the caption says the spins are there, not that there are none.
+        Assert.Equal("All spins ready!", f.Text("NewSpin"));
         var now = f.Host.Clock.DeviceUtcNow;
         Assert.Equal(now + Interval, f.Wheel.NewSpinTime);
 

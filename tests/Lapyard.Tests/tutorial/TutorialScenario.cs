@@ -32,6 +32,24 @@ public class TutorialScenario
         map.Settle();
     }
 
+    /// <summary>A hint's line of text lies over none of the open spots and not over the START pad.</summary>
+    static void CoversNothingToUse(MainMap map, string hint)
+    {
+        var line = map.Object(hint).Children.First(c => c.Name == "Label").GetComponent<Lapyard.Platform.UI.RectTransform>()!.CanvasRect;
+        Lapyard.Platform.UI.UiRect Around(System.Numerics.Vector3 centre, float w, float h) => map.Host.Run(() =>
+        {
+            var a = map.Host.ToScreen(centre + new System.Numerics.Vector3(-w / 2, h / 2, 0));
+            var b = map.Host.ToScreen(centre + new System.Numerics.Vector3(w / 2, -h / 2, 0));
+            return Lapyard.Platform.UI.UiRect.FromEdges(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+        });
+        var things = map.Lot.parkingSpots.Where(s => s.GameObject.ActiveInHierarchy)
+            .Select(s => ("spot " + s.ParkingIndex, Around(s.Transform.Position, 1.75f, 1.4f)))
+            .Append(("the START pad", Around(map.Game.StartObject.Transform.Position, 1.9f, 1.25f)));
+        foreach (var (name, r) in things)
+            Assert.True(line.Intersect(r) is { Width: <= 0 } or { Height: <= 0 }, $"{hint}'s text at {line} covers {name} at {r}");
+        Assert.InRange(line.X, 0, 1080 - line.Width);
+    }
+
     static GameObject RecallButton(ParkingSpot spot) =>
         spot.GameObject.Children.First(c => c.Name == "Recall").Children.First(c => c.Name == "RecallButton");
 
@@ -56,6 +74,7 @@ public class TutorialScenario
         Assert.Equal(TutorialStage.Merge, Stage(map));
         Assert.False(Shows(map, "BuyHint"));
         Assert.True(Shows(map, "MergeHint"));
+        CoversNothingToUse(map, "MergeHint");
         Assert.False(map.Object("BuyButton").ActiveSelf);
         Assert.Equal("Please complete the tutorial", Refusal(map, () => map.Host.Run(() => map.Game.BuyButtonPressed())));
         Assert.Equal("Please complete the tutorial", Refusal(map, () => map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)))));
@@ -67,6 +86,7 @@ public class TutorialScenario
         Assert.Equal(1, map.Lot.GetCarCount());
         Assert.Equal(TutorialStage.Race, Stage(map));
         Assert.True(Shows(map, "RaceHint"));
+        CoversNothingToUse(map, "RaceHint");
         Assert.False(Shows(map, "MergeHint"));
         // The hint stands on the car's spot near the edge; its text stays on the screen.
         var line = map.Object("RaceHint").Children.First(c => c.Name == "Label").GetComponent<Lapyard.Platform.UI.RectTransform>()!.CanvasRect;
@@ -91,6 +111,7 @@ public class TutorialScenario
         // The first lap's income moves it on to the recall.
         Assert.True(map.Host.StepUntil(() => Stage(map) == TutorialStage.Recall, 60 * 60));
         Assert.True(Shows(map, "RecallHint"));
+        CoversNothingToUse(map, "RecallHint");
         map.Host.Advance(0.5);
         map.Host.Click(map.Host.ToScreen(RecallButton(map.Spot(0))));
         map.Host.Step(5);
