@@ -16,7 +16,9 @@ public static class SoundSettings
     public const int DefaultEffects = 100;
     public const int Step = 25;
 
-    public static int Music(ISettingsStore s) => Level(s.GetInt(MusicKey, DefaultMusic));
+    /// <summary>The music's level; a player who had switched the sound off before there was music starts with it off too.</summary>
+    public static int Music(ISettingsStore s) =>
+        !s.HasKey(MusicKey) && s.GetInt(shell.FoldoutMenu.SfxKey, 1) == 0 ? 0 : Level(s.GetInt(MusicKey, DefaultMusic));
     public static int Effects(ISettingsStore s) => Level(s.GetInt(EffectsKey, DefaultEffects));
     public static bool Quiet(ISettingsStore s) => s.GetInt(QuietKey, 1) != 0;
 

@@ -48,4 +48,15 @@ public class SoundSettingsScenario
         map.Host.Run(() => map.Host.Settings.SetInt(SoundSettings.MusicKey, stored));
         Assert.Equal(next, map.Host.Run(() => SoundSettings.Next(SoundSettings.Music(map.Host.Settings))));
     }
+
+    [Fact]
+    public void APlayerWhoHadTheSoundOffStartsWithoutMusic()
+    {
+        using var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new Lapyard.Platform.Hosting.HeadlessOptions { Culture = MainMap.English });
+        host.Settings.SetInt(Lapyard.Game.shell.FoldoutMenu.SfxKey, 0);
+        host.Settings.Save();
+        using var again = new MainMap(host.Restart());
+        Assert.Equal(0f, again.Host.Sound.MusicVolume);
+        Assert.Equal("MUSIC 0%", Label(again, "MusicRow"));
+    }
 }
