@@ -51,12 +51,17 @@ public sealed class CrashReporter
     readonly Func<DateTime> utcNow;
     UnhandledExceptionEventHandler? watcher;
 
-    public CrashReporter(string dataDir, TextWriter? errors = null, Func<DateTime>? utcNow = null)
+    /// <param name="afterStep">told after each step of writing a report ("note", "temp", "report"), so a
+    /// test can end the run between two of them as a kill would</param>
+    public CrashReporter(string dataDir, TextWriter? errors = null, Func<DateTime>? utcNow = null, Action<string, string>? afterStep = null)
     {
         this.dataDir = Path.GetFullPath(dataDir);
         this.errors = errors ?? Console.Error;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.afterStep = afterStep;
     }
+
+    readonly Action<string, string>? afterStep;
 
     /// <summary>
     /// Runs the game; returns 0 after a normal close, 1 after a failure or a crash (reported).
@@ -142,7 +147,9 @@ public sealed class CrashReporter
 
     /// <summary>
     /// The report the previous run left for the player, or null; the note is taken away, so the
-    /// message shows for one crash once. A note that names anything but a report in this folder is ignored.
+    /// message shows for one crash once. A note that names anything but a report in this folder is
+    /// ignored, and so is one that is not a small regular file (a pipe, a device, a folder) — it is
+    /// read through the same checks as every file of the data folder.
     /// </summary>
     public static string? TakePending(string dataDir, ILog? log = null)
     {
@@ -150,9 +157,18 @@ public sealed class CrashReporter
         string name;
         try
         {
-            var info = new FileInfo(note);
-            if (!info.Exists) return null;
-            name = info.Length <= 1024 ? File.ReadAllText(note).Trim() : "";
+            if (Directory.Exists(note))
+            {
+                log?.Warning($"The crash note {note} is a folder; it is left where it is.");
+                return null;
+            }
+            if (!File.Exists(note)) return null;
+            try { name = RegularFiles.ReadAllText(note, MaxNoteBytes).Trim(); }
+            catch (FileRefusedException e)
+            {
+                log?.Warning($"The crash note {note} is not a note ({e.Message}); it is removed.");
+                name = "";
+            }
             File.Delete(note);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -162,10 +178,17 @@ public sealed class CrashReporter
         }
         if (name != Path.GetFileName(name) || !name.StartsWith(ReportPrefix, StringComparison.Ordinal) || !name.EndsWith(".txt", StringComparison.Ordinal)) return null;
         var report = Path.Combine(Path.GetFullPath(dataDir), name);
-        if (!File.Exists(report)) return null;
+        if (!File.Exists(report))
+        {
+            // The run ended while the report was being written: what it left is no report.
+            log?.Warning($"The previous run closed unexpectedly while writing its crash report {report}; nothing of it is left to show.");
+            return null;
+        }
         log?.Warning($"The previous run closed unexpectedly; its crash report is {report}");
         return report;
     }
+
+    const int MaxNoteBytes = 1024;
 
     static string Describe(CrashSite site) => site switch
     {
@@ -175,19 +198,49 @@ public sealed class CrashReporter
         _ => "drawing",
     };
 
+    /// <summary>
+    /// Writes the report whole or not at all: the note naming it first, then the report beside its
+    /// name, flushed, and renamed into place. However the process ends on the way (a second signal, a
+    /// kill), the next start finds either the whole report and its note, or a note naming nothing (and
+    /// a temporary file the start removes): never a half-written report, never a report without a note.
+    /// </summary>
     string? Write(DateTime time, Exception e, string where, string map, string? path = null)
     {
         try
         {
             Directory.CreateDirectory(dataDir);
             path ??= FreeName(time);
+            var text = Text(time, e, where, map);
+            WriteNote(Path.GetFileName(path));
+            afterStep?.Invoke("note", path);
             var temp = path + ".temp";
-            File.WriteAllText(temp, Text(time, e, where, map), new UTF8Encoding(false));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(new UTF8Encoding(false).GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            afterStep?.Invoke("temp", temp);
             File.Move(temp, path, overwrite: true);
-            File.WriteAllText(Path.Combine(dataDir, PendingFile), Path.GetFileName(path));
+            afterStep?.Invoke("report", path);
             return path;
         }
         catch (Exception w) when (w is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    void WriteNote(string reportName)
+    {
+        var note = Path.Combine(dataDir, PendingFile);
+        try
+        {
+            using (var stream = new FileStream(note + ".temp", FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(reportName));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(note + ".temp", note, overwrite: true);
+        }
+        // Without the note the report is still written; the message on the console names it.
+        catch (Exception w) when (w is IOException or UnauthorizedAccessException) { }
     }
 
     string FreeName(DateTime time)
@@ -222,7 +275,9 @@ public sealed class CrashReporter
         var file = Path.Combine(dataDir, Services.FileLog.FileName);
         try
         {
-            // The log is still open for writing; share it rather than wait for it.
+            // The log is still open for writing; share it rather than wait for it. Only a regular file is read.
+            var (regular, _) = Lapyard.Platform.Services.RegularFiles.Inspect(file);
+            if (!regular) return ["(the log is not a regular file; it is not read)"];
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length > 256 * 1024) stream.Seek(-256 * 1024, SeekOrigin.End);
             using var reader = new StreamReader(stream, Encoding.UTF8);

@@ -275,6 +275,8 @@ public sealed class ArtCache
 
     static void Read(string path, Dictionary<(string, int, int), uint[]> into)
     {
+        // A pipe or a device under the cache's name would hang the start or never end: only a regular file is read.
+        if (!Lapyard.Platform.Services.RegularFiles.Inspect(path).Regular) throw new InvalidDataException("not a regular file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         using var reader = new BinaryReader(stream);
         if (!reader.ReadBytes(4).AsSpan().SequenceEqual(Magic) || reader.ReadInt32() != Version)

@@ -12,9 +12,9 @@ namespace Lapyard.Desktop.Services;
 /// across restarts and pays each stretch once, and writes it again every <see cref="PersistInterval"/>
 /// seconds of real time while the game runs (a crash loses at most that much), with the credit of time
 /// away paid (<see cref="TamperResistantClock"/>). A file from before the paid-until mark counts as
-/// paid up to its last instant, with no credit. A file that does not parse, or holds an
-/// instant outside the sane range, is damaged: it is logged and moved aside, and the clock starts
-/// from the device's.
+/// paid up to its last instant, with no credit. A file that does not parse, holds an instant outside
+/// the sane range or a time the clock could not have reached (<see cref="LoadMark"/>) is damaged: it
+/// is logged and moved aside, and the clock starts from the device's.
 /// </summary>
 public sealed partial class ClockStore
 {
@@ -43,7 +43,7 @@ public sealed partial class ClockStore
 
     public TamperResistantClock Open(Func<DateTime> deviceUtc, Func<TimeSpan> monotonic)
     {
-        Clock = new TamperResistantClock(deviceUtc, monotonic, LoadMark(), Save);
+        Clock = new TamperResistantClock(deviceUtc, monotonic, LoadMark(deviceUtc()), Save);
         sincePersist = 0f;
         return Clock;
     }
@@ -80,7 +80,16 @@ public sealed partial class ClockStore
     /// <summary>The last instant the clock reported, or null when none is kept.</summary>
     public DateTime? Load() => LoadMark()?.GameUtc;
 
-    public ClockMark? LoadMark()
+    /// <summary>
+    /// The stored mark, or null when none is kept or it is damaged. Given the device clock, a mark is
+    /// also damaged when it could not have been written by the clock: its game time more than
+    /// <see cref="MaxLead"/> ahead of both the device clock and its own paid-until instant, or its
+    /// paid-until instant more than that ahead of its game time. The game's time and the paid-until
+    /// instant move on together (away time is added to both, play time to both), so a device clock
+    /// set back leaves both ahead of it by the same gap and stays valid, while a flipped bit in one of
+    /// them ("2126") does not.
+    /// </summary>
+    public ClockMark? LoadMark(DateTime? deviceUtc = null)
     {
         if (!files.Exists(FileName)) return null;
         string problem;
@@ -90,9 +99,12 @@ public sealed partial class ClockStore
             if (stored != null && Parse(stored.LastUtc) is { } last)
             {
                 var paid = stored.PaidUntilUtc == null ? last : Parse(stored.PaidUntilUtc);
-                if (paid is { } p && TamperResistantClock.IsSane(last) && TamperResistantClock.IsSane(p))
+                if (paid is not { } p || !TamperResistantClock.IsSane(last) || !TamperResistantClock.IsSane(p))
+                    problem = "holds an instant outside " + TamperResistantClock.EarliestSane.Year + "–" + TamperResistantClock.LatestSane.Year;
+                else if (Implausible(last, p, deviceUtc) is { } why)
+                    problem = why;
+                else
                     return new ClockMark(last, p, TimeSpan.FromSeconds(double.IsFinite(stored.CreditSeconds) ? Math.Clamp(stored.CreditSeconds, 0, MaxCreditSeconds) : 0));
-                problem = "holds an instant outside " + TamperResistantClock.EarliestSane.Year + "–" + TamperResistantClock.LatestSane.Year;
             }
             else problem = "does not parse";
         }
@@ -109,6 +121,21 @@ public sealed partial class ClockStore
         log.Warning($"The stored clock {problem}; starting from the device clock (kept as {aside}).");
         try { files.Move(FileName, aside); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Could not move the stored clock aside: {e.Message}"); }
+        return null;
+    }
+
+    /// <summary>How far the game's time may lead the device clock beyond what the paid-until instant explains.</summary>
+    public static readonly TimeSpan MaxLead = TimeSpan.FromDays(1);
+
+    static string? Implausible(DateTime last, DateTime paid, DateTime? deviceUtc)
+    {
+        if (deviceUtc is not { } device) return null;
+        device = DateTime.SpecifyKind(device, DateTimeKind.Utc);
+        var witness = paid > device ? paid : device;
+        if (last - witness > MaxLead)
+            return $"holds the instant {Format(last)}, ahead of the device clock ({Format(device)}) by more than a day";
+        if (paid - last > MaxLead)
+            return $"holds a paid-until instant ({Format(paid)}) ahead of its own time ({Format(last)}) by more than a day";
         return null;
     }
 

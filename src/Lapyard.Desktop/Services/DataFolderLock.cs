@@ -7,6 +7,13 @@ namespace Lapyard.Desktop.Services;
 /// "lapyard.lock" there for as long as it runs. The lock is the system's (a file lock on Linux and
 /// macOS, a sharing lock on Windows), so it goes with the process however that ends, and a crash
 /// never leaves the folder locked. A second copy finds the lock taken and must touch nothing.
+/// <para>
+/// The folder can be deleted under a running game; its lock then sits on a file no one else can
+/// find, and a second copy would start on a new folder of that name. So before each change of the
+/// folder the game checks (<see cref="EnsureHeld"/>) that the lock file there is still the one it
+/// holds; when it is gone the folder is made again and locked again, and when another copy has taken
+/// it meanwhile, the change is refused with the reason, which the game shows on screen.
+/// </para>
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -16,11 +23,35 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>errno EAGAIN / EWOULDBLOCK (the file lock is held) and Windows' sharing and lock violations.</summary>
     static readonly int[] HeldCodes = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
-    readonly FileStream stream;
+    /// <summary>The locks this process holds, by folder: the lock belongs to the process, as the system's does.</summary>
+    static readonly Dictionary<string, DataFolderLock> held = new(StringComparer.Ordinal);
 
-    DataFolderLock(FileStream stream) => this.stream = stream;
+    readonly string folder;
+    readonly object gate = new();
+    FileStream stream;
+    (ulong, ulong)? identity;
+    string? lost;
+
+    DataFolderLock(string folder, FileStream stream)
+    {
+        this.folder = folder;
+        this.stream = stream;
+        identity = RegularFiles.Identity(LockPath(folder), out _);
+    }
 
     public enum Outcome { Held, AlreadyRunning, NotWritable }
+
+    /// <summary>Where the lock tells what happened to the folder.</summary>
+    public ILog? Log { get; set; }
+
+    /// <summary>Raised after the folder was made again and locked again (files kept open there, such as the log, open again).</summary>
+    public event Action? Remade;
+
+    /// <summary>The lock this process holds on <paramref name="folder"/>, or null.</summary>
+    public static DataFolderLock? HeldFor(string folder)
+    {
+        lock (held) return held.GetValueOrDefault(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
+    }
 
     /// <summary>
     /// Creates the folder if needed and takes its lock. <paramref name="problem"/> says why not: the
@@ -29,12 +60,36 @@ public sealed class DataFolderLock : IDisposable
     public static Outcome TryAcquire(string folder, out DataFolderLock? held, out string? problem)
     {
         held = null;
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var outcome = Open(full, out var stream, out problem);
+        if (outcome != Outcome.Held) return outcome;
+        held = new DataFolderLock(full, stream!);
+        lock (DataFolderLock.held) DataFolderLock.held[full] = held;
+        return Outcome.Held;
+    }
+
+    static string LockPath(string folder) => Path.Combine(folder, FileName);
+
+    static Outcome Open(string folder, out FileStream? stream, out string? problem)
+    {
+        stream = null;
         problem = null;
-        var path = Path.Combine(folder, FileName);
+        var path = LockPath(folder);
         try
         {
             Directory.CreateDirectory(folder);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Opening a folder, a pipe or a device as the lock would fail with a misleading reason, or lock something shared.
+            if (Directory.Exists(path))
+            {
+                problem = FileName + " in the data folder is a folder, not a file; the game keeps its lock there, so remove that folder";
+                return Outcome.NotWritable;
+            }
+            if (File.Exists(path) && !RegularFiles.Inspect(path).Regular)
+            {
+                problem = FileName + " in the data folder is not a regular file (a link to a device or a pipe); the game keeps its lock there, so remove it";
+                return Outcome.NotWritable;
+            }
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             try
             {
                 // Saves are written beside their target and renamed over it: the folder itself must take new files.
@@ -43,14 +98,14 @@ public sealed class DataFolderLock : IDisposable
             catch
             {
                 stream.Dispose();
+                stream = null;
                 throw;
             }
-            held = new DataFolderLock(stream);
             return Outcome.Held;
         }
         catch (IOException e) when (HeldCodes.Contains(e.HResult))
         {
-            problem = "the game is already running with the data folder " + Path.GetFullPath(folder);
+            problem = "the game is already running with the data folder " + folder;
             return Outcome.AlreadyRunning;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -60,5 +115,46 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose() => stream.Dispose();
+    /// <summary>
+    /// Makes sure the folder is still the one locked: when its lock file is gone (the folder was
+    /// deleted), makes the folder again and locks it again. Throws an <see cref="IOException"/> with the
+    /// reason when that cannot be done; from then on every change is refused.
+    /// </summary>
+    public void EnsureHeld()
+    {
+        lock (gate)
+        {
+            if (lost != null) throw new IOException(lost);
+            // Where the system cannot tell one file from another, the folder is taken to be the same.
+            if (identity == null) return;
+            var now = RegularFiles.Identity(LockPath(folder), out bool known);
+            if (!known || now == identity) return;
+            switch (Open(folder, out var fresh, out var problem))
+            {
+                case Outcome.Held:
+                    stream.Dispose();
+                    stream = fresh!;
+                    identity = RegularFiles.Identity(LockPath(folder), out _);
+                    Remade?.Invoke();
+                    Log?.Warning($"The data folder {folder} was removed while the game ran; it is made again and locked again.");
+                    return;
+                case Outcome.AlreadyRunning:
+                    lost = "the data folder was deleted while the game ran, and another copy of the game now uses the new one; close this one";
+                    break;
+                default:
+                    lost = "the data folder was deleted while the game ran and cannot be made again (" + problem + ")";
+                    break;
+            }
+            if (Log != null) Log.Error("The data folder " + folder + ": " + lost + ".");
+            else Console.Error.WriteLine("Lapyard: " + lost + ".");
+            throw new IOException(lost);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (held)
+            if (held.TryGetValue(folder, out var h) && h == this) held.Remove(folder);
+        lock (gate) stream.Dispose();
+    }
 }

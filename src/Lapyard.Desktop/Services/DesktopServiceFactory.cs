@@ -47,7 +47,16 @@ public static class DesktopServiceFactory
     {
         var log = new FileLog(dataDir, minimum: FileLog.MinimumFor(DesktopPlatformInfo.DevelopmentBuild));
         log.Info($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
-        var files = new FolderFileStore(dataDir);
+        // The running game's lock on the folder, checked before each change of it (none in tools and tests that take no lock).
+        var folderLock = DataFolderLock.HeldFor(dataDir);
+        if (folderLock != null)
+        {
+            folderLock.Log = log;
+            folderLock.Remade += log.Reopen;
+        }
+        var files = new FolderFileStore(dataDir, folderLock == null ? null : folderLock.EnsureHeld);
+        // Before anything is read: a crash report or a save half-written by an earlier run is no file to read.
+        AbandonedTemporaries.Remove(files.Root, log);
         var settings = OpenSettings(files, log);
         if (cohort != null || !settings.HasKey(CohortKey))
         {

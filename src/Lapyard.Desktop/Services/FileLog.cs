@@ -41,6 +41,24 @@ public sealed class FileLog : ILog, IDisposable
     public LogLevel Minimum { get; }
     public long MaxBytes { get; }
 
+    /// <summary>Opens the log file again at its path (appending): after the data folder was deleted and made again, lines go to the new one.</summary>
+    public void Reopen()
+    {
+        lock (gate)
+        {
+            try
+            {
+                var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                writer?.Dispose();
+                writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors?.WriteLine($"Lapyard: cannot open the log file {Path} again: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>The level a build writes from: everything in a development build, information and up in a release.</summary>
     public static LogLevel MinimumFor(bool developmentBuild) => developmentBuild ? LogLevel.Debug : LogLevel.Info;
 

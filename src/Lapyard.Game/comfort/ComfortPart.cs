@@ -19,6 +19,7 @@ public sealed class ComfortPart : IMapPart
         o.AddComponent(new AmountLabelRefresher());
         o.AddComponent(new KeyboardControls());
         o.AddComponent(new UiScaleApplier());
+        o.AddComponent(new ImportNotice());
 
         // Between the lot and the bottom bar, clear of the track, the lot and the settings menu.
         var pill = Rect("AutomationIndicator", ctx.Screen, new Vector2(540, 1690), new Vector2(420, 64));

@@ -51,6 +51,11 @@ public sealed class RestoreMenu : Component
         isOpen = true;
         ScreenPopup.Open(this, Layer, Animation);
         confirm?.SetActive(false);
+        Fill();
+    }
+
+    void Fill()
+    {
         shown = SaveBackups.List(World, SavePath);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -79,9 +84,22 @@ public sealed class RestoreMenu : Component
     {
         if (index >= shown.Count || confirm == null) return;
         World.Services.Sound.Play("sfx_button");
+        if (!BackupStillThere(shown[index]))
+        {
+            // Removed from outside while the list was open: the list is read again rather than offer it.
+            World.Log.Warning("Backup: " + shown[index].file + " is gone; the restore list is read again.");
+            Fill();
+            return;
+        }
         chosen = shown[index];
         if (confirmText != null) confirmText.Value = Lapyard.Game.shell.Localized.Format(World.Services.Localization, "Restore the save of {0}?\nThe current save is kept as a backup.", Describe(chosen, World.Services.Localization));
         confirm.SetActive(true);
+    }
+
+    bool BackupStillThere(SaveBackup b)
+    {
+        try { return World.Services.Files.Exists(b.file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public void PressedCancel()
@@ -128,11 +146,12 @@ public sealed class RestoreMenu : Component
             return;
         }
         DataController.Instance?.Save();
-        if (SaveTransfer.Import(World, text) is { } refusal)
+        if (SaveTransfer.Import(World, text, out var summary) is { } refusal)
         {
             toast?.ShowNotification(refusal);
             return;
         }
+        ImportNotice.Expect(World, summary!.Value);
         DataController.Instance?.HoldBackUntilReload("an export was imported; the map reopens on it");
         if (LevelManager.Instance is { } manager)
         {

@@ -59,7 +59,10 @@ public static class SaveBackups
             return;
         }
         if (Decode(text) == null) return;
-        var names = Names(world, savePath).ToList();
+        // The save an import just wrote is in the import file already; kept here it would push the
+        // save the import replaced off the top of the restore list.
+        if (world.State<Imported>().texts.Remove(savePath, out var imported) && imported == text) return;
+        var names = Names(world, savePath);
         // The same content as the newest backup adds nothing (an autosave that changed only its instant is skipped upstream).
         if (names.Count > 0 && SameText(world, names[0], text)) return;
 
@@ -71,6 +74,14 @@ public static class SaveBackups
         names.Insert(0, name);
         Prune(world, savePath, names, now);
     }
+
+    sealed class Imported
+    {
+        public readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>Notes the text an import wrote as a map's save: the first save after it keeps no backup of it.</summary>
+    public static void MarkImported(GameWorld world, string savePath, string text) => world.State<Imported>().texts[savePath] = text;
 
     /// <summary>
     /// Puts a backup back as the map's main save, keeping the current save as a backup first. The
@@ -119,9 +130,47 @@ public static class SaveBackups
         settings.Save();
     }
 
-    static IEnumerable<string> Names(GameWorld world, string savePath) =>
-        world.Services.Settings.GetString(IndexKey(savePath)).Split('|', StringSplitOptions.RemoveEmptyEntries)
-            .Where(n => n.StartsWith(savePath + FileMark, StringComparison.Ordinal));
+    /// <summary>Whether a settings key holds a backup index (a list of file names).</summary>
+    public static bool IsIndexKey(string key) => key.StartsWith(IndexKeyPrefix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is a backup of <paramref name="savePath"/> as <see cref="KeepPrevious"/>
+    /// names them: the save's own name, the mark and a stamp of digits, directly in the data folder. The
+    /// index lives in the settings, which a player can edit and an import once carried, so anything
+    /// else there (a separator, "..", another file's name) is never read nor deleted.
+    /// </summary>
+    public static bool IsBackupName(string savePath, string name)
+    {
+        if (!name.StartsWith(savePath + FileMark, StringComparison.Ordinal)) return false;
+        if (savePath.Length < 2 || savePath[0] != '/' || savePath.IndexOfAny(['/', '\\'], 1) >= 0 || savePath.Contains("..")) return false;
+        var stamp = name.AsSpan(savePath.Length + FileMark.Length);
+        // yyyyMMddTHHmmssfffZ, then "-n" when two backups share an instant.
+        if (stamp.Length < 19 || stamp[8] != 'T' || stamp[18] != 'Z') return false;
+        if (!AllDigits(stamp[..8]) || !AllDigits(stamp[9..18])) return false;
+        var count = stamp[19..];
+        return count.Length == 0 || (count.Length > 1 && count[0] == '-' && AllDigits(count[1..]));
+    }
+
+    static bool AllDigits(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>The index of the map's backups; entries that are not its backups are taken out of it (their files left alone).</summary>
+    static List<string> Names(GameWorld world, string savePath)
+    {
+        var settings = world.Services.Settings;
+        var stored = settings.GetString(IndexKey(savePath)).Split('|', StringSplitOptions.RemoveEmptyEntries);
+        var names = stored.Where(n => IsBackupName(savePath, n)).Distinct().ToList();
+        if (names.Count == stored.Length) return names;
+        foreach (var n in stored.Where(n => !IsBackupName(savePath, n)))
+            world.Log.Warning("Backup: the index of " + savePath.TrimStart('/') + " names \"" + n + "\", which is not one of its backups; it is dropped from the index and its file left alone.");
+        settings.SetString(IndexKey(savePath), string.Join("|", names));
+        settings.Save();
+        return names;
+    }
 
     static DateTime? Taken(string name)
     {
@@ -146,7 +195,7 @@ public static class SaveBackups
             if (!world.Services.Files.Exists(name)) return null;
             if (Decode(world.Services.Files.ReadAllText(name)) is not { } data || Taken(name) is not { } taken) return null;
             int best = data.parkingSpotsData.Where(s => s.hasCar).Select(s => s.carData.carLevel).DefaultIfEmpty(-1).Max();
-            return new SaveBackup(name, taken, new Value { coreValue = data.currentCurrencyVal, coreExponent = data.currentCurrencyExp }, best);
+            return new SaveBackup(name, taken, GameData.GetValueByCore(data.currentCurrencyVal, data.currentCurrencyExp), best);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }

@@ -16,6 +16,9 @@ namespace Lapyard.Game.comfort;
 /// or foreign text is refused with a reason and changes nothing. A good one keeps the current saves as
 /// backups first, then writes each file through the usual temporary file and rename.
 /// </summary>
+/// <summary>What a successful import brought: how many maps, and the balance of the map it reopens on.</summary>
+public readonly record struct ImportSummary(int Maps, Quorvex.Zarnith.Value Balance);
+
 public static class SaveTransfer
 {
     public const string Format = "lapyard-export";
@@ -99,7 +102,8 @@ public static class SaveTransfer
                 }
                 files[name] = content;
             }
-            if (files.Count == 0)
+            // The timing file alone is no saved game (and the import names a map to reopen on).
+            if (!files.Keys.Any(n => n != TimingFile))
             {
                 refusal = "The export holds no saved game.";
                 return null;
@@ -119,19 +123,54 @@ public static class SaveTransfer
     }
 
     /// <summary>Checks the text completely, then replaces the saves and settings with it. Returns the refusal, or null on success.</summary>
-    public static string? Import(GameWorld world, string text)
+    public static string? Import(GameWorld world, string text) => Import(world, text, out _);
+
+    /// <summary>
+    /// As <see cref="Import(GameWorld, string)"/>, saying on success what was taken in. Of the settings
+    /// only the player's own (language, notation, scale, switches, counters…) are taken, never the
+    /// backup indexes: those name files, and the ones here must go on naming the backups kept in this
+    /// folder, the saves the import replaced among them.
+    /// </summary>
+    public static string? Import(GameWorld world, string text, out ImportSummary? summary)
     {
+        summary = null;
         if (Check(text, out var refusal) is not { } content) return refusal;
         var files = world.Services.Files;
         foreach (var name in content.files.Keys.Where(n => n != TimingFile)) SaveBackups.KeepPrevious(world, name);
         foreach (var (name, body) in content.files)
+        {
             if (!SaveDataUtility.WriteFile(name, body, files, world.Log)) return "The saves could not be written; see the log.";
+            if (name != TimingFile) SaveBackups.MarkImported(world, name, body);
+        }
         var settings = world.Services.Settings;
-        foreach (var (k, n) in content.ints) settings.SetInt(k, n);
-        foreach (var (k, s) in content.strings) settings.SetString(k, s);
+        int taken = 0, skipped = 0;
+        foreach (var (k, n) in content.ints)
+        {
+            if (SaveBackups.IsIndexKey(k)) { skipped++; continue; }
+            settings.SetInt(k, n);
+            taken++;
+        }
+        foreach (var (k, s) in content.strings)
+        {
+            if (SaveBackups.IsIndexKey(k)) { skipped++; continue; }
+            settings.SetString(k, s);
+            taken++;
+        }
         settings.Save();
-        world.Log.Debug("Import: " + content.files.Count + " files and " + (content.ints.Count + content.strings.Count) + " settings taken in.");
+        summary = Summarise(content.files, world.Scenes.ActiveScene?.Name);
+        world.Log.Info("Import: " + content.files.Count + " files and " + taken + " settings taken in"
+            + (skipped > 0 ? " (" + skipped + " backup indexes left as they are here)" : "")
+            + "; " + summary.Value.Maps + " maps, balance " + Quorvex.Zarnith.Value.SafeString(summary.Value.Balance) + ".");
         return null;
+    }
+
+    /// <summary>How many maps an import brought, and the balance of the map it reopens on (the current one, else the first it holds).</summary>
+    static ImportSummary Summarise(Dictionary<string, string> files, string? sceneName)
+    {
+        var maps = Maps.All.Where(m => files.ContainsKey(m.SaveFileName)).ToList();
+        var shown = maps.FirstOrDefault(m => m.SceneName == sceneName) ?? maps[0];
+        var data = SaveBackups.Decode(files[shown.SaveFileName])!;
+        return new ImportSummary(maps.Count, GameData.GetValueByCore(data.currentCurrencyVal, data.currentCurrencyExp));
     }
 
     static bool TimingDecodes(string text)

@@ -51,6 +51,35 @@ public struct Value : IEquatable<Value>
         Regenerate();
     }
 
+    /// <summary>
+    /// A mantissa and exponent as a file holds them, in the form the arithmetic keeps: the exponent a
+    /// non-negative multiple of three and, above exponent 0, the mantissa between 1,000 and 1,000,000.
+    /// A file can hold any pair ("1e308 at exponent 0"); left as it is, such a pair shows every digit
+    /// and the first sum takes it apart in steps the safety limit cuts short. A mantissa that is not
+    /// finite stays as it is, for the caller's checks to name.
+    /// </summary>
+    public static Value Normalised(double core, long exponent)
+    {
+        const long FarExponent = 1L << 52;
+        if (!double.IsFinite(core) || Settled(core, exponent)) return new Value { coreValue = core, coreExponent = exponent };
+        if (core == 0) return new Value();
+        if (exponent < -FarExponent || exponent > FarExponent)
+        {
+            var far = new Value { coreValue = core, coreExponent = exponent };
+            far.Regenerate();
+            return far;
+        }
+        double size = Math.Abs(core);
+        long total = exponent + (long)Math.Floor(Math.Log10(size));
+        long e = total < 3 ? 0 : 3 * ((total - 3) / 3);
+        // Two factors, so a pair far apart (a tiny mantissa at a big exponent) never overflows on the way.
+        long shift = exponent - e;
+        double m = size * Math.Pow(10, shift / 2) * Math.Pow(10, shift - shift / 2);
+        if (e > 0 && m > MantissaMax) { m /= 1000; e += 3; }
+        if (e > 0 && m < MantissaMin) { m *= 1000; e -= 3; }
+        return new Value { coreValue = core < 0 ? -m : m, coreExponent = e };
+    }
+
     /// <summary>Lowers the exponent to a multiple of three, folding the difference into the mantissa (at most two steps).</summary>
     public void Regenerate()
     {

@@ -33,6 +33,8 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     string? writeProblem;
     /// <summary>Set when the main save could not be read nor moved aside: it stays untouched for the rest of the run.</summary>
     string? heldBack;
+    /// <summary>Set when the main save was just replaced from outside and the map reopens on it: nothing is written until then.</summary>
+    string? reopening;
     readonly Autosave autosave;
     /// <summary>The main save's text as last read and decoded, the first-run rule it was read under, and its JSON.</summary>
     (string Text, bool FirstLaunch, string Json)? lastDecoded;
@@ -49,13 +51,13 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     public bool DoneLoading => doneLoading;
 
     /// <summary>True while the main save is left alone because it could not be read.</summary>
-    public bool SavingHeldBack => heldBack != null;
+    public bool SavingHeldBack => heldBack != null || reopening != null;
 
     /// <summary>
     /// Why progress is not reaching the disk ("no space left on device"), or null while it is: the
     /// main save could not be read, or its last write failed, or the settings could not be written.
     /// </summary>
-    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem ?? SavePoint.Current.Problem;
+    public string? ProgressProblem => heldBack ?? writeProblem ?? World.Services.Settings.WriteProblem ?? SavePoint.Current.Problem ?? Files.RefusalReason;
 
     public string GetSavePath() => "/data" + filenameSuffix + ".txt";
 
@@ -63,7 +65,8 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     /// Writes nothing more for the rest of this scene: the file was just replaced from outside (a
     /// restored backup) and the map is about to load it afresh.
     /// </summary>
-    public void HoldBackUntilReload(string reason) => heldBack = reason;
+    /// <remarks>Progress is not at risk meanwhile, so this is no <see cref="ProgressProblem"/>.</remarks>
+    public void HoldBackUntilReload(string reason) => reopening = reason;
 
     IFileStore Files => World.Services.Files;
 
@@ -254,6 +257,12 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         {
             autosave.Saved();
             World.Log.Warning("Not saved: " + heldBack + ".");
+            return null;
+        }
+        if (reopening != null)
+        {
+            autosave.Saved();
+            World.Log.Debug("Not saved: " + reopening + ".");
             return null;
         }
         if (force)

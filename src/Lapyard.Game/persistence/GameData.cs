@@ -315,12 +315,8 @@ public sealed partial class GameData : IJsonOnDeserialized
         while (list.Count < length) list.Add(0);
     }
 
-    public static Value GetValueByCore(double _coreValue, long _coreExponent)
-    {
-        var v = new Value { coreValue = _coreValue, coreExponent = _coreExponent };
-        v.Regenerate();
-        return v;
-    }
+    /// <summary>A saved amount, normalised: the mantissa and the exponent as arithmetic keeps them.</summary>
+    public static Value GetValueByCore(double _coreValue, long _coreExponent) => Value.Normalised(_coreValue, _coreExponent);
 
     /// <summary>Puts one saved racing car back on the track at a random race point, shortly after the load.</summary>
     public IEnumerator DelayRacing(ParkingSpotData _spotData)

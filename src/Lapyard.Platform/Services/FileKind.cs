@@ -29,6 +29,35 @@ static class FileKind
         return (true, info.Length);
     }
 
+    const uint StatxIno = 0x100;
+    const int InoOffset = 32, DevMajorOffset = 136, DevMinorOffset = 140;
+
+    /// <summary>
+    /// Which file a path names now (device and inode, links not followed), or null when nothing is
+    /// there; null too where the system cannot say (then <paramref name="known"/> is false).
+    /// </summary>
+    public static (ulong Device, ulong Inode)? Identity(string path, out bool known)
+    {
+        known = false;
+        if (!OperatingSystem.IsLinux() || noStatx) return null;
+        var buffer = new byte[StatxBytes];
+        try
+        {
+            known = true;
+            if (statx(AtFdCwd, path, SymlinkNoFollow, StatxType | StatxIno, buffer) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noStatx = true;
+            known = false;
+            return null;
+        }
+        ulong device = ((ulong)BitConverter.ToUInt32(buffer, DevMajorOffset) << 32) | BitConverter.ToUInt32(buffer, DevMinorOffset);
+        return (device, BitConverter.ToUInt64(buffer, InoOffset));
+    }
+
+    const int SymlinkNoFollow = 0x100;
+
     // statx's record has the same layout on every Linux architecture, unlike stat's.
     static (bool, long) Statx(string path)
     {

@@ -12,13 +12,34 @@ public sealed class FolderFileStore : IFileStore
 {
     static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    public FolderFileStore(string root)
+    readonly Action? beforeChange;
+
+    /// <param name="beforeChange">
+    /// runs before every write, move, replace and delete; it throws an <see cref="IOException"/> when
+    /// the folder must not be changed (the desktop checks there that the folder is still the one it
+    /// holds the lock of)
+    /// </param>
+    public FolderFileStore(string root, Action? beforeChange = null)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         Directory.CreateDirectory(Root);
+        this.beforeChange = beforeChange;
     }
 
     public string Root { get; }
+
+    public string? RefusalReason { get; private set; }
+
+    void CheckBeforeChange()
+    {
+        if (beforeChange == null) return;
+        try { beforeChange(); }
+        catch (IOException e)
+        {
+            RefusalReason = e.Message;
+            throw;
+        }
+    }
 
     public string FullPath(string name)
     {
@@ -30,45 +51,12 @@ public sealed class FolderFileStore : IFileStore
 
     public bool Exists(string name) => File.Exists(FullPath(name));
 
-    public string ReadAllText(string name)
-    {
-        var path = FullPath(name);
-        var (regular, size) = FileKind.Of(path);
-        if (!regular) throw new FileRefusedException($"'{name}' is not a regular file; it is not read.", notRegular: true);
-        if (size > FileLimits.MaxReadBytes)
-            throw new FileRefusedException($"'{name}' is {size} bytes, more than the {FileLimits.MaxReadBytes} a read takes in.", notRegular: false);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        // Read into one buffer of the size found and decode it once: a big file costs its bytes and its text, no more.
-        var bytes = new byte[size];
-        int filled = 0, read;
-        while (filled < bytes.Length && (read = stream.Read(bytes, filled, bytes.Length - filled)) > 0) filled += read;
-        if (filled == bytes.Length && stream.ReadByte() >= 0)
-        {
-            // Grew after the check: read it again whole, still within the limit.
-            stream.Position = 0;
-            using var grown = new MemoryStream();
-            var chunk = new byte[81920];
-            while ((read = stream.Read(chunk)) > 0)
-            {
-                grown.Write(chunk, 0, read);
-                if (grown.Length > FileLimits.MaxReadBytes)
-                    throw new FileRefusedException($"'{name}' grew past {FileLimits.MaxReadBytes} bytes while being read.", notRegular: false);
-            }
-            return Decode(grown.GetBuffer(), (int)grown.Length);
-        }
-        return Decode(bytes, filled);
-    }
-
-    /// <summary>UTF-8 text, a byte-order mark skipped (as File.ReadAllText does).</summary>
-    static string Decode(byte[] bytes, int count)
-    {
-        int start = count >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        return Encoding.UTF8.GetString(bytes, start, count - start);
-    }
+    public string ReadAllText(string name) => RegularFiles.ReadAllText(FullPath(name), FileLimits.MaxReadBytes, name);
 
     public void WriteAllText(string name, string text)
     {
         var path = FullPath(name);
+        CheckBeforeChange();
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         var bytes = Utf8NoBom.GetBytes(text);
@@ -79,10 +67,15 @@ public sealed class FolderFileStore : IFileStore
     public void Delete(string name)
     {
         var path = FullPath(name);
+        CheckBeforeChange();
         if (File.Exists(path)) File.Delete(path);
     }
 
-    public void Move(string from, string to) => File.Move(FullPath(from), FullPath(to), overwrite: false);
+    public void Move(string from, string to)
+    {
+        CheckBeforeChange();
+        File.Move(FullPath(from), FullPath(to), overwrite: false);
+    }
 
     /// <summary>
     /// Renames <paramref name="source"/> over <paramref name="target"/> in one step, then asks the
@@ -92,6 +85,7 @@ public sealed class FolderFileStore : IFileStore
     public void Replace(string source, string target)
     {
         var to = FullPath(target);
+        CheckBeforeChange();
         File.Move(FullPath(source), to, overwrite: true);
         FlushFolder(Path.GetDirectoryName(to)!);
     }

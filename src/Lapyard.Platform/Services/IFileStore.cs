@@ -25,6 +25,12 @@ public interface IFileStore
     void Replace(string source, string target);
     /// <summary>The full path of a name, for log lines and tools.</summary>
     string FullPath(string name);
+
+    /// <summary>
+    /// Why the folder refuses every change for good (it was deleted and another copy of the game took
+    /// the new one), or null; a single write that fails says so itself.
+    /// </summary>
+    string? RefusalReason => null;
 }
 
 public static class FileLimits

@@ -2,7 +2,7 @@ namespace Lapyard.Platform.Services;
 
 /// <summary>
 /// What the clock keeps for the next run: the game's own time, the device instant up to which time
-/// away has been paid (both UTC), and the time away paid so far that has not been held back since.
+/// away has been paid (both UTC), and the time away paid so far.
 /// </summary>
 public readonly record struct ClockMark(DateTime GameUtc, DateTime PaidUntilUtc, TimeSpan Credit);
 
@@ -14,14 +14,15 @@ public readonly record struct ClockMark(DateTime GameUtc, DateTime PaidUntilUtc,
 /// <item>At start, the time away is the device clock's advance past <see cref="ClockMark.PaidUntilUtc"/>;
 /// the game's time moves on by that much, the paid-until mark moves to the device clock and the time
 /// away joins the credit.</item>
-/// <item>A device clock behind the paid-until mark pays nothing, and the mark stays ahead of it by that
-/// gap, so the next absences pay nothing until they have used it up; but never by more than the
-/// credit, which shrinks by what is held back. Time that was never paid is never held back.</item>
+/// <item>A device clock behind the paid-until mark pays nothing, and the mark stays where it was: the
+/// mark never moves back, so nothing is paid until the device clock has passed it again. Every
+/// stretch up to the mark has been paid (as time away or as time played), so moving it back would pay
+/// some of it again.</item>
 /// <item>The paid-until mark moves on with the monotonic timer while the game runs.</item>
 /// </list>
-/// So a device clock moved forward while away pays that stretch once; moved back again, it costs at
-/// most the time away already paid; a clock changed while the game runs is neither paid nor charged
-/// for. The game's time is its own line and is never pulled towards the device clock. Instants outside
+/// So a device clock moved forward while away pays that stretch once; moved back and forward again,
+/// however often, it pays nothing more than the device clock's furthest reading; a clock changed while
+/// the game runs is neither paid nor charged for. The game's time is its own line and is never pulled towards the device clock. Instants outside
 /// <see cref="EarliestSane"/> … <see cref="LatestSane"/> are held at the bounds, so no reading can overflow.
 /// </summary>
 public sealed class TamperResistantClock : IClock
@@ -60,9 +61,8 @@ public sealed class TamperResistantClock : IClock
             }
             else
             {
-                var heldBack = paid - device < earned ? paid - device : earned;
-                basePaid = device + heldBack;
-                credit = earned - heldBack;
+                basePaid = paid;
+                credit = earned;
             }
             baseGame = Add(Sane(mark.GameUtc), AwayAtStart);
         }

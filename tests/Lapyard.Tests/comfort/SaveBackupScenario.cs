@@ -95,4 +95,61 @@ public sealed class SaveBackupScenario
         Assert.All(list, b => Assert.NotEqual((Value)600, b.balance));
         Assert.DoesNotContain(Directory.GetFiles(map.Host.DataDir, "data.txt.backup-*"), f => File.ReadAllText(f) == "not a save");
     }
+
+    [Theory]
+    // climbing out of the backup's own name to another file of the folder
+    [InlineData("/data.txt.backup-x/../data_desert.txt", "data_desert.txt")]
+    [InlineData("/data.txt.backup-20260101T000000000Z/../stats.json", "stats.json")]
+    [InlineData("/data.txt.backup-20260101T000000000Z/../../outside.txt", "../outside.txt")]
+    // a separator inside the stamp, or another kind of name after the mark
+    [InlineData("/data.txt.backup-20260101T000000000Z/x", "data.txt.backup-20260101T000000000Z/x")]
+    [InlineData("/data.txt.backup-LevelData", "data.txt.backup-LevelData")]
+    [InlineData("/data.txt.backup-20260101T000000000Z\\..\\LevelData", "data.txt.backup-20260101T000000000Z\\..\\LevelData")]
+    public void AHandEditedIndexNeverDeletesNorOffersAFileThatIsNotOneOfTheMapsBackups(string entry, string victim)
+    {
+        using var map = new MainMap();
+        var victimPath = Path.GetFullPath(Path.Combine(map.Host.DataDir, victim));
+        Directory.CreateDirectory(Path.GetDirectoryName(victimPath)!);
+        File.WriteAllText(victimPath, "another file's content");
+        try
+        {
+            map.Host.Run(() =>
+            {
+                var settings = map.Host.World.Services.Settings;
+                settings.SetString(SaveBackups.IndexKeyPrefix + "/data.txt", string.Join("|", Enumerable.Repeat(entry, 12)));
+                settings.Save();
+            });
+            // Enough saves that the index is pruned several times over.
+            for (int i = 1; i <= 8; i++) SaveWithBalance(map, 100 * i);
+
+            Assert.Equal("another file's content", File.ReadAllText(victimPath));
+            var list = map.Host.Run(() => SaveBackups.List(map.Host.World, "/data.txt"));
+            Assert.All(list, b => Assert.Matches(@"^/data\.txt\.backup-\d{8}T\d{9}Z(-\d+)?$", b.file));
+            Assert.DoesNotContain(entry, map.Host.Run(() => map.Host.World.Services.Settings.GetString(SaveBackups.IndexKeyPrefix + "/data.txt")));
+            Assert.Contains(map.Host.Log, l => l.Text.Contains("not one of its backups"));
+        }
+        finally
+        {
+            File.Delete(victimPath);
+        }
+    }
+
+    [Fact]
+    public void TheRestoreListNeverShowsABackupWhoseFileIsGone()
+    {
+        using var map = new MainMap();
+        for (int i = 1; i <= 4; i++) SaveWithBalance(map, 1000 * i);
+        map.Host.Run(() => RestoreMenu.Instance!.Show());
+        map.Host.Step();
+        var shown = map.Host.Run(() => RestoreMenu.Instance!.Shown.ToList());
+        Assert.Equal(3, shown.Count);
+        File.Delete(Path.Combine(map.Host.DataDir, shown[1].file.TrimStart('/')));
+
+        // The row of the gone file asks nothing and the list is shown afresh without it.
+        map.Host.Run(() => RestoreMenu.Instance!.PressedRow(1));
+        var menu = map.Host.Run(() => RestoreMenu.Instance!);
+        Assert.False(menu.confirm!.ActiveSelf);
+        Assert.Equal([shown[0].file, shown[2].file], map.Host.Run(() => menu.Shown.Select(b => b.file).ToList()));
+        Assert.Equal(2, menu.rows.Count(r => r.GameObject.ActiveSelf));
+    }
 }

@@ -83,6 +83,12 @@ public sealed class ClockHistoryTests : IDisposable
     [InlineData("start, jump -1440, play 10, stop, wait 60, jump 1440, start", 60)]
     // forward, back, forward again: the day is paid once
     [InlineData("start, stop, wait 60, jump 1440, start, play 10, stop, wait 60, jump -1440, start, play 10, stop, wait 60, jump 1440, start", Day + 180)]
+    // forward, back further than forward, forward again: nothing up to the furthest reading is paid twice
+    [InlineData("start, stop, jump 14400, start, stop, jump -21600, start, stop, jump 21600, start, stop, jump -14400, start, stop, jump 43200, start", 30 * Day)]
+    // five times back a day and forward again, a minute played each time: only the minutes
+    [InlineData("start, stop, jump 1440, start, play 1, stop, jump -1440, start, play 1, stop, jump 1440, start, play 1, stop, jump -1440, start, play 1, stop, jump 1440, start, play 1, stop, jump -1440, start, play 1, stop, jump 1440, start, play 1, stop, jump -1440, start, play 1, stop, jump 1440, start, play 1, stop, jump -1440, start, play 1, stop, jump 1440, start", Day)]
+    // back while away, then honest absences: paid again once the device passes the last paid instant
+    [InlineData("start, play 60, stop, jump -120, wait 60, start, stop, wait 180, start", 120)]
     // time zones: travelling changes the local time, not the time away
     [InlineData("start, play 10, stop, wait 60, zone 9, start, stop, wait 60, zone -14, start", 120)]
     public void EachStretchOfDeviceTimeIsPaidAtMostOnce(string history, double expectedMinutes)
@@ -104,13 +110,38 @@ public sealed class ClockHistoryTests : IDisposable
     }
 
     [Fact]
-    public void AClockThatWasWrongBeforeTheGameEverStartedCostsNothingOnceCorrected()
+    public void AClockThatWasWrongBeforeTheGameEverStartedPaysNothingUntilTheDevicePassesItsReading()
     {
         // First run with the device 30 days ahead (nothing paid), then the clock is put right while away:
-        // the absence across the correction cannot be measured, but the ones after it pay in full.
+        // the instant the game reached stays paid, so the absences after it pay from there on. Letting
+        // the mark follow the device back would let "forward, back, forward" pay the same days again.
         const string history = "jump 43200, start, play 10, stop, wait 60, jump -43200, wait 60, start";
         Assert.Equal(0, Paid(history), 6);
-        Assert.Equal(60, Paid(history + ", play 10, stop, wait 60, start"), 6);
+        Assert.Equal(0, Paid(history + ", play 10, stop, wait 60, start"), 6);
+        Assert.Equal(120, Paid(history + ", play 10, stop, wait 43200, start"), 6);
+        // Put forward again to where it was: only the two hours that really passed since.
+        Assert.Equal(120, Paid(history + ", stop, jump 43200, start"), 6);
+    }
+
+    [Fact]
+    public void BackAndForthCyclesNeverPayMoreThanTheDeviceClocksFurthestAdvance()
+    {
+        // Every cycle moves the device back by more than it last went forward, then forward past it.
+        var history = new System.Text.StringBuilder("start, stop");
+        double furthest = 0, device = 0;
+        var rng = new Random(7);
+        for (int cycle = 0; cycle < 40; cycle++)
+        {
+            double forward = rng.Next(1, 20 * Day), back = rng.Next(1, 30 * Day);
+            device += forward;
+            furthest = Math.Max(furthest, device);
+            history.Append($", jump {forward}, start, play 5, stop, jump -{back}, start, play 5, stop");
+            device -= back;
+            device += 10; // the minutes played move the device clock too
+            furthest = Math.Max(furthest, device);
+        }
+        double paid = Paid(history + ", start");
+        Assert.InRange(paid, 0, furthest);
     }
 
     [Theory]
@@ -131,6 +162,26 @@ public sealed class ClockHistoryTests : IDisposable
         device = DateTime.MaxValue;
         _ = clock.UtcNow;
         _ = clock.Mark;
+    }
+
+    [Theory]
+    // a flipped bit in the game's time: a century ahead
+    [InlineData("2126-03-01T09:00:00.0000000Z", "2026-03-01T09:00:00.0000000Z", true)]
+    // a flipped bit in the paid-until instant: it runs ahead of the game's own time
+    [InlineData("2026-03-01T09:00:00.0000000Z", "2058-03-01T09:00:00.0000000Z", true)]
+    // both ahead of the device by the same gap: the device clock was set back a year, the file is sound
+    [InlineData("2027-03-01T09:00:00.0000000Z", "2027-03-01T09:00:00.0000000Z", false)]
+    // ahead by less than a day
+    [InlineData("2026-03-02T08:00:00.0000000Z", "2026-03-01T09:00:00.0000000Z", false)]
+    public void AStoredTimeTheClockCouldNotHaveReachedIsDamagedAndMovedAside(string last, string paidUntil, bool damaged)
+    {
+        var files = new FolderFileStore(dir);
+        files.WriteAllText(ClockStore.FileName, $$"""{"LastUtc":"{{last}}","PaidUntilUtc":"{{paidUntil}}"}""");
+        var clock = new ClockStore(files, log).Open(() => Start, () => TimeSpan.Zero);
+        var stored = DateTime.Parse(last, null, System.Globalization.DateTimeStyles.AdjustToUniversal);
+        Assert.Equal(damaged ? Start : stored, clock.UtcNow);
+        Assert.Equal(damaged ? 1 : 0, Directory.GetFiles(dir, "clock.json.damaged-*").Length);
+        Assert.Equal(damaged, log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("by more than a day")));
     }
 
     [Fact]

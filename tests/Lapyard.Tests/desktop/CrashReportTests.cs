@@ -173,4 +173,76 @@ public sealed class CrashReportTests : IDisposable
         Assert.Equal(shown ? Path.Combine(dir, note) : null, found);
         Assert.False(File.Exists(Path.Combine(dir, CrashReporter.PendingFile)));
     }
+
+    sealed class RunEnded : Exception;
+
+    /// <summary>
+    /// The run ends (as a kill or a second signal would end it) between two steps of writing its report,
+    /// or left what an older build left; the next start finds no half-written report and no temporary
+    /// file, and shows the report whenever one is there.
+    /// </summary>
+    [Theory]
+    [InlineData("note")]
+    [InlineData("temp")]
+    [InlineData("report")]
+    [InlineData(null)]
+    [InlineData("empty temporary file of an older build")]
+    public void HoweverTheRunEndsWhileReportingTheNextStartFindsAWholeReportOrNone(string? endsAfter)
+    {
+        var time = new DateTime(2026, 12, 24, 10, 15, 0, DateTimeKind.Utc);
+        if (endsAfter == "empty temporary file of an older build") File.WriteAllText(Path.Combine(dir, "crash-20261224-101500.txt.temp"), "");
+        else
+        {
+            var reporter = new CrashReporter(dir, new StringWriter(), () => time, (step, path) =>
+            {
+                if (step != endsAfter) return;
+                // A kill in the middle of writing the temporary file leaves part of it.
+                if (step == "temp") File.WriteAllText(path, File.ReadAllText(path)[..40]);
+                throw new RunEnded();
+            });
+            try { reporter.Report(new InvalidOperationException("the atlas page is gone"), CrashSite.StartUp, null); }
+            catch (RunEnded) { }
+        }
+
+        var next = DesktopServiceFactory.Create(dir, "never", null, LapyardGame.Instance, new Silence());
+        var shown = next.Services.Platform.PreviousCrashReport;
+        next.Shutdown();
+
+        Assert.Empty(Directory.GetFiles(dir, "*.temp"));
+        var report = Reports().SingleOrDefault();
+        Assert.Equal(report, shown);
+        if (report != null) Assert.Contains("InvalidOperationException: the atlas page is gone", File.ReadAllText(report));
+        Assert.Equal(endsAfter is "report" or null, report != null);
+    }
+
+    public enum NoteKind { Pipe, LinkToZero, Folder, Huge }
+
+    [Theory]
+    [InlineData(NoteKind.Pipe)]
+    [InlineData(NoteKind.LinkToZero)]
+    [InlineData(NoteKind.Folder)]
+    [InlineData(NoteKind.Huge)]
+    public async Task ACrashNoteThatIsNoSmallFileIsRefusedAtOnce(NoteKind kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var note = Path.Combine(dir, CrashReporter.PendingFile);
+        switch (kind)
+        {
+            case NoteKind.Pipe:
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [note])) p.WaitForExit();
+                break;
+            case NoteKind.LinkToZero: File.CreateSymbolicLink(note, "/dev/zero"); break;
+            case NoteKind.Folder: Directory.CreateDirectory(note); break;
+            case NoteKind.Huge:
+                using (var f = File.Create(note)) f.SetLength(64L * 1024 * 1024);
+                break;
+        }
+        var log = new CapturingLog();
+        // A hang here would be the fault itself.
+        var found = await Task.Run(() => CrashReporter.TakePending(dir, log)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Null(found);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("crash note"));
+        Assert.Equal(kind == NoteKind.Folder, Directory.Exists(note));
+        Assert.True(File.Exists("/dev/zero"));
+    }
 }

@@ -128,6 +128,107 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains(Path.Combine(file, "data"), run.Output);
     }
 
+    public enum LockKind { Folder, LinkToZero, Pipe }
+
+    [Theory]
+    [InlineData(LockKind.Folder, "lapyard.lock in the data folder is a folder, not a file")]
+    [InlineData(LockKind.LinkToZero, "lapyard.lock in the data folder is not a regular file")]
+    [InlineData(LockKind.Pipe, "lapyard.lock in the data folder is not a regular file")]
+    public void ALockFileThatIsNoFileStopsTheGameSayingWhatIsWrong(LockKind kind, string says)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, Lapyard.Desktop.Services.DataFolderLock.FileName);
+        switch (kind)
+        {
+            case LockKind.Folder: Directory.CreateDirectory(path); break;
+            case LockKind.LinkToZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case LockKind.Pipe:
+                using (var p = Process.Start("mkfifo", [path])) p.WaitForExit();
+                break;
+        }
+        using var run = new GameRun("--data-dir", data);
+        Assert.Equal(4, run.Exit());
+        Assert.Contains(says, run.Output);
+        Assert.DoesNotContain("no permission", run.Output);
+    }
+
+    [Fact]
+    public void AFolderDeletedUnderTheGameIsMadeAgainAndLockedAgainBeforeTheNextChange()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "deleted");
+        Assert.Equal(Lapyard.Desktop.Services.DataFolderLock.Outcome.Held, Lapyard.Desktop.Services.DataFolderLock.TryAcquire(data, out var held, out _));
+        using (held)
+        {
+            var files = new Lapyard.Platform.Services.FolderFileStore(data, held!.EnsureHeld);
+            files.WriteAllText("/data.txt", "first");
+            Directory.Delete(data, recursive: true);
+
+            files.WriteAllText("/data.txt", "second");
+            Assert.Equal("second", File.ReadAllText(Path.Combine(data, "data.txt")));
+            // A second copy started now finds the folder taken.
+            Assert.Equal(Lapyard.Desktop.Services.DataFolderLock.Outcome.AlreadyRunning, Lapyard.Desktop.Services.DataFolderLock.TryAcquire(data, out var second, out var problem));
+            Assert.Null(second);
+            Assert.Contains("already running", problem);
+        }
+    }
+
+    [Fact]
+    public void AFolderDeletedAndTakenByAnotherCopyRefusesEveryChangeWithTheReason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "taken");
+        Lapyard.Desktop.Services.DataFolderLock.TryAcquire(data, out var first, out _);
+        using (first)
+        {
+            var files = new Lapyard.Platform.Services.FolderFileStore(data, first!.EnsureHeld);
+            Directory.Delete(data, recursive: true);
+            // Another copy starts on the folder before this one writes again.
+            Assert.Equal(Lapyard.Desktop.Services.DataFolderLock.Outcome.Held, Lapyard.Desktop.Services.DataFolderLock.TryAcquire(data, out var other, out _));
+            using (other)
+            {
+                File.WriteAllText(Path.Combine(data, "data.txt"), "the other copy's");
+                var refused = Assert.ThrowsAny<IOException>(() => files.WriteAllText("/data.txt", "this copy's"));
+                Assert.Contains("another copy of the game now uses", Lapyard.Platform.Services.IoErrors.Describe(refused, "/data.txt"));
+                Assert.ThrowsAny<IOException>(() => files.Delete("/data.txt"));
+                // Said for good, for the save banner to show before any save of the game's fails.
+                Assert.Contains("another copy of the game now uses", ((Lapyard.Platform.Services.IFileStore)files).RefusalReason);
+                Assert.Equal("the other copy's", File.ReadAllText(Path.Combine(data, "data.txt")));
+            }
+        }
+    }
+
+    [NeedsDisplayFact]
+    public void ADataFolderDeletedWhileTheGameRunsIsLockedAgainSoASecondCopyCannotStartOnIt()
+    {
+        var data = Path.Combine(dir, "running");
+        using var game = new GameRun("--scene", "Main", "--data-dir", data);
+        game.Expect(data, "Loading main save", "the game did not start");
+        // The game writes on while the folder goes, as it would under a player's rm -r.
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+                break;
+            }
+            catch (IOException) when (attempt < 50) { Thread.Sleep(20); }
+        }
+        // The clock is stored every 10 s: the folder and its lock come back by then.
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(data, "clock.json")) && waited.Elapsed.TotalSeconds < 30 && !game.HasExited) Thread.Sleep(100);
+        Assert.True(File.Exists(Path.Combine(data, "clock.json")), "the folder was not made again");
+
+        using var second = new GameRun("--scene", "Main", "--data-dir", data);
+        Assert.Equal(3, second.Exit());
+        Assert.Contains("already running", second.Output);
+        Assert.Contains("made again and locked again", WindowSmokeTests.ReadShared(Path.Combine(data, "lapyard.log")));
+        game.Signal(15);
+        Assert.Equal(0, game.Exit());
+    }
+
     [NeedsDisplayFact]
     public void ASaveHeldByAnotherProgramIsKeptWholeWhileTheGamePlaysOn()
     {

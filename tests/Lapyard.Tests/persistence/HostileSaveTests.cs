@@ -81,6 +81,36 @@ public class HostileSaveTests
         Assert.DoesNotContain("∞", map.Label("Balance"));
     }
 
+    [Theory]
+    [InlineData(1e308, 0L, 100_000d, 303L)]
+    [InlineData(1.5, 12L, 1500d, 9L)]
+    [InlineData(123d, 7L, 1230d, 6L)]
+    [InlineData(5e7, 3L, 50_000d, 6L)]
+    [InlineData(2e6, 0L, 2000d, 3L)]
+    [InlineData(999.5, 3L, 999_500d, 0L)]
+    [InlineData(0d, 9L, 0d, 0L)]
+    public void AnUnnormalisedAmountLoadsNormalisedAndReadsTheSameAfterAResave(double mantissa, long exponent, double expectedValue, long expectedExponent)
+    {
+        var dir = NewDataDir();
+        WriteSave(dir, $$"""{ "currentCurrencyVal": {{mantissa:R}}, "currentCurrencyExp": {{exponent}}, "lifetimeEarningsVal": {{mantissa:R}}, "lifetimeEarningsExp": {{exponent}} }""".Replace("E+", "E"), plain: true);
+        var map = new MainMap(NewHost(dir));
+        void AssertNormal(Value v)
+        {
+            Assert.Equal(expectedExponent, v.coreExponent);
+            Assert.Equal(expectedValue, v.coreValue, Math.Max(1e-9, expectedValue * 1e-12));
+        }
+        AssertNormal(map.Game.CurrCurrency);
+        AssertNormal(map.Game.LifetimeEarnings);
+        string label = map.Label("Balance");
+        Assert.True(label.Length < 12, "the balance reads " + label);
+
+        map.Host.Run(() => DataController.Instance!.Save());
+        map.Host.Quit();
+        var again = new MainMap(map.Host.Restart());
+        AssertNormal(again.Game.CurrCurrency);
+        Assert.Equal(label, again.Label("Balance"));
+    }
+
     [Fact]
     public void AnAmountWithinReachLoadsUntouchedAndSilently()
     {
