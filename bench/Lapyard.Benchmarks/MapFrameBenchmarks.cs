@@ -18,7 +18,8 @@ public static class BusyMap
 {
     public const int Racing = 10;
 
-    public static HeadlessHost Start(int parked)
+    /// <summary>The map with <paramref name="racing"/> cars sent racing and <paramref name="parked"/> more standing.</summary>
+    public static HeadlessHost Start(int parked, int racing = Racing)
     {
         var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions { Culture = CultureInfo.GetCultureInfo("en-US") });
         host.LoadScene("Main");
@@ -31,12 +32,12 @@ public static class BusyMap
             var lot = ParkingController.Instance!;
             var race = RaceController.Instance!;
             while (lot.GetFirstInactiveSpot() != null) lot.UnlockParkingSpot();
-            race.MaxCarsOnTrack = Racing;
+            race.MaxCarsOnTrack = Math.Max(racing, race.MaxCarsOnTrack);
 
             var spots = lot.GetParkingSpots();
-            int onLot = Math.Min(spots.Count, Racing + parked);
+            int onLot = Math.Min(spots.Count, racing + parked);
             for (int i = 0; i < onLot; i++) game.SpawnNewCarFromLoad(spots[i], i % 12);
-            for (int i = onLot; i < Racing + parked; i++)
+            for (int i = onLot; i < racing + parked; i++)
             {
                 var car = GameObject.Instantiate(game.carTemplate).GetComponent<Car>()!;
                 car.CarLevel = i % 12;
@@ -47,7 +48,7 @@ public static class BusyMap
         host.Run(() =>
         {
             var spots = ParkingController.Instance!.GetParkingSpots();
-            for (int i = 0; i < Racing; i++) spots[i].CurrCar!.HandleRaceStart(false);
+            for (int i = 0; i < racing; i++) spots[i].CurrCar!.HandleRaceStart(false);
         });
         host.Advance(8); // every first leg is over and every car has lapped once
         return host;
@@ -96,7 +97,7 @@ public class MapFrameBenchmarks
     public void MapFrame() => BusyMap.Frame(host, flicker, ref frame);
 }
 
-/// <summary>Counts the bytes one frame of the busy map allocates, and names the labels it rewrote.</summary>
+/// <summary>Times the game code of one frame of the busy map and counts the bytes it allocates, and names the labels it rewrote.</summary>
 public static class MapFrameAllocations
 {
     public static void Run(int frames = 1000)
@@ -108,11 +109,47 @@ public static class MapFrameAllocations
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) BusyMap.Frame(host, flicker, ref frame);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Time apart from the count, over at least a second of frames, best of five stretches so a busy moment on the machine does not count.
+        double best = double.MaxValue, bestCpu = double.MaxValue;
+        int timed = Math.Max(frames, 20000);
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        for (int round = 0; round < 5; round++)
+        {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < timed; i++) BusyMap.Frame(host, flicker, ref frame);
+            best = Math.Min(best, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / timed);
+            process.Refresh();
+            bestCpu = Math.Min(bestCpu, (process.TotalProcessorTime - cpu).TotalMicroseconds / timed);
+        }
         var label = host.Run(() => GameController.Instance!.incomePerSecondLabel!);
         var seen = new HashSet<string>();
         for (int i = 0; i < 4; i++) { BusyMap.Frame(host, flicker, ref frame); seen.Add(label.Value); }
         Console.WriteLine($"Busy map: {host.Run(() => RaceController.Instance!.ActiveRacers.Count)} racing, {host.FindAll<Car>().Count} cars, "
             + $"{host.World.Tweens.Count} tweens, {host.World.Scheduler.RoutineCount} routines; income label shows {string.Join(" and ", seen)}");
         Console.WriteLine($"Map frame: {bytes} bytes over {frames} frames = {bytes / (double)frames:0.##} bytes per frame");
+        Console.WriteLine($"Map frame: {best:0.00} µs of game code per frame, {bestCpu:0.00} µs of the process's CPU (best of five stretches of {timed} frames)");
+        host.Dispose();
+
+        // The same lot with nothing racing: no label changes its text, so a frame should make no garbage.
+        var steady = BusyMap.Start(BusyMap.Racing + 24, racing: 0);
+        for (int i = 0; i < 600; i++) steady.World.RunFrame(steady.FrameTime);
+        // Frame by frame, so the 30-second autosave and the statistics' flush, which write files, show apart.
+        int steadyFrames = Math.Max(frames, 4000), allocating = 0;
+        long total = 0, largest = 0;
+        for (int i = 0; i < steadyFrames; i++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            steady.World.RunFrame(steady.FrameTime);
+            long made = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (made == 0) continue;
+            allocating++;
+            total += made;
+            largest = Math.Max(largest, made);
+        }
+        Console.WriteLine($"Steady map (nothing racing): {steadyFrames - allocating} of {steadyFrames} frames allocated nothing; "
+            + $"the other {allocating} allocated {total} bytes in all, at most {largest} in one (a save written)");
+        steady.Dispose();
     }
 }

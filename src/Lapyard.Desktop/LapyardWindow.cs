@@ -249,7 +249,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         if (runs)
         {
             Site = CrashSite.GameFrame;
+            bench?.GameFrameStarting();
             world.RunFrame(dt);
+            bench?.GameFrameDone();
             Site = CrashSite.Host;
         }
         framesRun++;

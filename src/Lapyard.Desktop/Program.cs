@@ -12,12 +12,14 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
-        // Before any other thread starts: the software renderer's thread count lives in the C environment.
-        Hosting.RasterizerThreads.Apply();
+        // Reading the command line starts no thread.
+        var (options, error) = Options.Parse(args);
+        // Before any other thread starts: the software renderer's thread count lives in the C
+        // environment, and is chosen by the size the window opens at.
+        if (options != null) Hosting.RasterizerThreads.Apply(options.WindowWidth, options.WindowHeight);
         // Then: a stop request from here on closes the game the normal way.
         using var stop = StopRequest.Install();
 
-        var (options, error) = Options.Parse(args);
         if (options == null)
         {
             Console.Error.WriteLine($"Lapyard: {error}");

@@ -10,7 +10,8 @@ namespace Lapyard.Desktop.Hosting;
 /// The <c>--bench-render SCENE</c> measurement, run in the real window with no frame cap: first an
 /// empty scene, then the named one, each timed after a warm-up. For each it prints the frames, the
 /// draw calls a frame, the median, 99th-percentile and longest whole-loop frame, the process's CPU
-/// time a frame (every thread, so the GL driver's too) and the bytes allocated a frame; the named
+/// time a frame (every thread, so the GL driver's too) and the bytes allocated a frame, and apart from
+/// those the game code's own time and bytes a frame (<see cref="GameWorld.RunFrame"/> alone); the named
 /// scene's figures also as a ratio to the empty window's.
 /// </summary>
 internal sealed class RenderBench
@@ -53,6 +54,23 @@ internal sealed class RenderBench
         sceneFrame++;
     }
 
+    long gameStartTicks, gameStartBytes;
+
+    /// <summary>Just before the game's frame runs.</summary>
+    public void GameFrameStarting()
+    {
+        gameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        gameStartTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Just after the game's frame ran: its time and bytes count towards the stretch being measured.</summary>
+    public void GameFrameDone()
+    {
+        long ticks = Stopwatch.GetTimestamp() - gameStartTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - gameStartBytes;
+        current?.CountGame(ticks, bytes);
+    }
+
     /// <summary>Called once a loop, after the frame was drawn, with the draw calls it issued.</summary>
     public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas, (long Copies, long Redraws) kept)
     {
@@ -78,10 +96,11 @@ internal sealed class RenderBench
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.AppendLine(string.Format(c, "render bench ({0} cores):", Environment.ProcessorCount));
-        text.AppendLine("  scene          frames  draws/frame  p50 ms  p99 ms  max ms  cpu ms/frame  bytes/frame");
+        text.AppendLine("  scene          frames  draws/frame  p50 ms  p99 ms  max ms  cpu ms/frame  bytes/frame  game µs/frame  game bytes/frame");
         foreach (var p in finished)
-            text.AppendLine(string.Format(c, "  {0,-13} {1,7} {2,12:0.0} {3,7:0.000} {4,7:0.000} {5,7:0.000} {6,13:0.000} {7,12:0}",
-                p.Name, p.Frames, p.DrawCalls, p.Percentile(0.5), p.Percentile(0.99), p.Percentile(1.0), p.CpuPerFrame, p.BytesPerFrame));
+            text.AppendLine(string.Format(c, "  {0,-13} {1,7} {2,12:0.0} {3,7:0.000} {4,7:0.000} {5,7:0.000} {6,13:0.000} {7,12:0} {8,14:0.0} {9,17:0.0}",
+                p.Name, p.Frames, p.DrawCalls, p.Percentile(0.5), p.Percentile(0.99), p.Percentile(1.0), p.CpuPerFrame, p.BytesPerFrame,
+                p.GameMicrosecondsPerFrame, p.GameBytesPerFrame));
         text.AppendLine(string.Format(c, "  pictures: {0} atlas page(s) {1:0.0} % full, {2} texture(s) of their own",
             lastAtlas.Pages, lastAtlas.PageFill * 100, lastAtlas.OwnTextures));
         text.AppendLine(string.Format(c, "  kept layer: copied in {0} of {1} frames, drawn again {2} times",
@@ -96,9 +115,20 @@ internal sealed class RenderBench
     sealed class Phase(string name, int warmup, int frames)
     {
         readonly double[] loopMs = new double[frames];
-        long lastTicks = -1, drawCalls, bytesAtStart;
+        long lastTicks = -1, drawCalls, bytesAtStart, gameTicks, gameBytes;
         TimeSpan cpuAtStart;
         int seen;
+
+        /// <summary>The game code's own share of a counted frame.</summary>
+        public void CountGame(long ticks, long bytes)
+        {
+            if (seen < warmup || seen >= warmup + frames) return;
+            gameTicks += ticks;
+            gameBytes += bytes;
+        }
+
+        public double GameMicrosecondsPerFrame => gameTicks * 1e6 / Stopwatch.Frequency / frames;
+        public double GameBytesPerFrame => gameBytes / (double)frames;
 
         public string Name => name;
         public bool Warming => seen <= warmup;

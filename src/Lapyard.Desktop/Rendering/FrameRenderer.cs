@@ -47,6 +47,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(GameWorld world, Letterbox box)
     {
         using var scope = world.Enter();
+        using var drawing = world.BeginDraw();
         camera = world.MainCamera;
         Painter.Begin(box);
         if (camera != null)

@@ -13,21 +13,19 @@ namespace Lapyard.Desktop.Rendering;
 public sealed class WorldRenderer
 {
     readonly List<Item> items = new();
-    readonly ItemComparer comparer = new();
+    // A comparison made once: sorting with a comparer object makes a new delegate of it every call.
+    static readonly Comparison<Item> ByRank = Compare;
 
     enum Kind { Sprite, Line, Trail, Particles }
 
     readonly record struct Item(int Layer, int Order, int Sequence, Kind Kind, Component Renderer);
 
-    sealed class ItemComparer : IComparer<Item>
+    static int Compare(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
     public int LastItemCount => items.Count;
@@ -38,7 +36,7 @@ public sealed class WorldRenderer
         items.Clear();
         Collect(world, world.Scenes.PersistentScene);
         Collect(world, world.Scenes.ActiveScene);
-        items.Sort(comparer);
+        items.Sort(ByRank);
     }
 
     /// <summary>Draws the collected renderers in order.</summary>

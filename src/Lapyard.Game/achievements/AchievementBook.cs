@@ -25,15 +25,17 @@ public sealed class AchievementBook
     public DateTime? UnlockedAt(string id) => Record.unlocked.TryGetValue(id, out var at) ? at : null;
 
     /// <summary>Unlocks, at <paramref name="nowUtc"/>, every locked achievement the statistics now reach, and returns them in catalogue order.</summary>
-    public List<Achievement> Check(StatsRecord stats, DateTime nowUtc)
+    public IReadOnlyList<Achievement> Check(StatsRecord stats, DateTime nowUtc)
     {
-        var news = new List<Achievement>();
+        // Checked at every change of a statistic (the play time every 10 s): a check that unlocks
+        // nothing, nearly every one, makes no list.
+        List<Achievement>? news = null;
         foreach (var a in Catalogue.achievements)
         {
             if (Record.unlocked.ContainsKey(a.id) || !a.Reached(stats)) continue;
             Record.unlocked[a.id] = nowUtc;
-            news.Add(a);
+            (news ??= new List<Achievement>()).Add(a);
         }
-        return news;
+        return news ?? (IReadOnlyList<Achievement>)Array.Empty<Achievement>();
     }
 }

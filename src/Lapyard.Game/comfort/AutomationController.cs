@@ -172,6 +172,16 @@ public sealed class AutomationController : Component, IFrameStep
     bool shownPaused;
     string? shownLanguage;
 
+    // Apart from the check above, which runs every frame, so that only a change makes the closures.
+    string RunningText(int running) =>
+        Localized.Format(World.Services.Localization, "AUTO {0}", string.Join(" ", Enumerable.Range(0, 3).Where(i => (running & (1 << i)) != 0)
+            .Select(i => World.Services.Localization.Translate(((AutomationRung)i) switch
+            {
+                AutomationRung.BuyMax => "BUY",
+                AutomationRung.AutoMerge => "MERGE",
+                _ => "RACE",
+            }))));
+
     void RefreshIndicator()
     {
         if (indicator == null) return;
@@ -187,13 +197,7 @@ public sealed class AutomationController : Component, IFrameStep
         string text;
         if (running == 0) text = "";
         else if (Paused) text = World.Services.Localization.Translate("AUTO PAUSED (P)");
-        else text = Localized.Format(World.Services.Localization, "AUTO {0}", string.Join(" ", Enumerable.Range(0, 3).Where(i => (running & (1 << i)) != 0)
-            .Select(i => World.Services.Localization.Translate(((AutomationRung)i) switch
-            {
-                AutomationRung.BuyMax => "BUY",
-                AutomationRung.AutoMerge => "MERGE",
-                _ => "RACE",
-            }))));
+        else text = RunningText(running);
         if (text == shown) return;
         shown = text;
         indicator.Value = text;

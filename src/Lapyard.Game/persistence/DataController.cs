@@ -109,6 +109,15 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     public void LoadOnlyTime()
     {
         CheckFirstLaunch();
+        // Right after the full load, with nothing written since, the file holds the record just read:
+        // its JSON is taken again instead of reading and deciphering the file a second time.
+        if (lastDecoded is { } last && last.FirstLaunch == firstLauch)
+        {
+            lastDecoded = null;
+            data = SaveDataUtility.FromJson<GameData>(last.Json);
+            data.LoadOnlyTime();
+            return;
+        }
         if (!Files.Exists(GetSavePath())) return;
         var loaded = ReadRecord(GetSavePath(), fullLoad: false);
         if (loaded == null) return;
@@ -274,6 +283,8 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         if (!force && !autosave.Changed(key)) return null;
         Lapyard.Game.comfort.SaveBackups.KeepPrevious(World, GetSavePath());
         pendingKey = key;
+        // The file is about to change: what was read from it is no longer what it holds.
+        lastDecoded = null;
         return Encypt(SaveDataUtility.ToJson(data));
     }
 

@@ -72,6 +72,8 @@ public sealed class SavePoint
     static readonly Regex JournalFileName = new(@"^/(data[A-Za-z0-9_\-]*\.txt|challengedata[A-Za-z0-9_\-]*\.txt|stats\.dat|achievements\.dat|LevelData)$");
 
     readonly List<ISavedFile> files = new();
+    readonly List<ISavedFile> preparing = new();
+    readonly List<(ISavedFile File, string Text)> changed = new();
     readonly List<Action> committing = new();
     bool recovered;
     bool requested;
@@ -143,7 +145,7 @@ public sealed class SavePoint
     /// </summary>
     public void Request()
     {
-        if (files.Any(f => f.Order == SaveOrder.MainSave)) requested = true;
+        if (files.Exists(static f => f.Order == SaveOrder.MainSave)) requested = true;
         else Commit();
     }
 
@@ -202,9 +204,14 @@ public sealed class SavePoint
                 return;
             }
         for (int i = 0; i < committing.Count; i++) committing[i]();
-        var changed = new List<(ISavedFile File, string Text)>();
-        foreach (var file in files.ToArray())
+        // Lists kept between commits (one is never made inside another), so a commit that finds
+        // nothing changed, as the statistics' every 10 s on a still map, makes no garbage.
+        changed.Clear();
+        preparing.Clear();
+        preparing.AddRange(files);
+        foreach (var file in preparing)
             if (file.Prepare(force) is { } text) changed.Add((file, text));
+        preparing.Clear();
         if (changed.Count == 0) return;
 
         var store = world.Services.Files;

@@ -107,12 +107,12 @@ public sealed class GoldTruck : Component, IFrameStep, IPointerDownHandler
         double now = World.Time.RealTime;
         trail.Enqueue((now, Transform.Position));
         while (trail.Count > 1 && now - trail.Peek().At > trailSeconds) trail.Dequeue();
-        var points = trail.ToArray();
+        // The queue walked in place, oldest first: a copy of it every frame was garbage.
         for (int i = 0; i < trailAreas.Count; i++)
         {
             double wanted = now - trailSeconds * (i + 1) / trailAreas.Count;
-            var at = points[0].Position;
-            foreach (var p in points)
+            var at = trail.Peek().Position;
+            foreach (var p in trail)
                 if (p.At <= wanted) at = p.Position; else break;
             trailAreas[i].Transform.Position = at;
         }

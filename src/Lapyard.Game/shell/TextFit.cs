@@ -52,6 +52,12 @@ public sealed class TextFit : Component, ILateFrameStep
         // whole, without laying it out into lines.
         if (!text!.Wrap && !shown.Contains('\n'))
             return measurer.LineHeight(size) <= height * 1.05f && measurer.Width(shown, size) <= width;
+        return FitsInLines(shown, size, width, height, measurer);
+    }
+
+    // Apart from the one-line case, so that case makes no closure.
+    bool FitsInLines(string shown, float size, float width, float height, ITextMeasurer measurer)
+    {
         var lines = TextLayout.Break(shown, text!.Wrap ? width : float.PositiveInfinity, s => measurer.Width(s, size));
         if (lines.Length * measurer.LineHeight(size) > height * 1.05f) return false;
         foreach (var line in lines)

@@ -33,9 +33,23 @@ public sealed class StatsRecord
         StatKind.PlaySeconds => playSeconds,
         StatKind.AwaySecondsPaid => awaySecondsPaid,
         StatKind.Earnings => earnings,
-        StatKind.BestCar => maps.Count == 0 ? 0 : maps.Values.Max(m => m.bestCar),
+        StatKind.BestCar => BestCar(),
         _ => Count(kind),
     };
+
+    // A loop rather than Max over the values: the achievements ask at every change of a statistic
+    // (the play time every 10 s), and the query allocated each time.
+    int BestCar()
+    {
+        int best = 0;
+        bool any = false;
+        foreach (var m in maps.Values)
+        {
+            best = any ? Math.Max(best, m.bestCar) : m.bestCar;
+            any = true;
+        }
+        return best;
+    }
 
     public MapStats Map(string scene)
     {

@@ -29,8 +29,8 @@ public sealed class GameWorld
 {
     [ThreadStatic] static GameWorld? current;
 
-    readonly List<Component> steppers = new();
-    readonly List<Component> lateSteppers = new();
+    readonly StepList<IFrameStep> steppers = new();
+    readonly StepList<ILateFrameStep> lateSteppers = new();
     readonly List<Component> appListeners = new();
     readonly List<Component> pendingStart = new();
     readonly List<Component> buildQueue = new();
@@ -84,17 +84,72 @@ public sealed class GameWorld
     public UI.ITextMeasurer TextMeasurer { get; set; } = UI.FixedWidthTextMeasurer.Default;
     public bool InFrame { get; private set; }
 
-    /// <summary>The camera that draws the world; the first live one tagged "MainCamera", else the first live one.</summary>
+    /// <summary>
+    /// True while a host draws the world (<see cref="BeginDraw"/>). Drawing only reads the world:
+    /// making, adding, copying or destroying objects or components meanwhile throws, since the
+    /// drawing pass walks the very lists those change.
+    /// </summary>
+    public bool InDraw { get; private set; }
+
+    /// <summary>Marks the drawing pass until the result is disposed; see <see cref="InDraw"/>.</summary>
+    public DrawScope BeginDraw()
+    {
+        if (InDraw) throw new InvalidOperationException("The world is already being drawn.");
+        InDraw = true;
+        return new DrawScope(this);
+    }
+
+    public readonly struct DrawScope(GameWorld world) : IDisposable
+    {
+        public void Dispose() => world.InDraw = false;
+    }
+
+    /// <summary>Throws when the world is being drawn; called by everything that adds to or removes from it (the text is made only then).</summary>
+    internal void ThrowIfDrawing(string change, object subject)
+    {
+        if (InDraw) throw new InvalidOperationException($"{change} '{subject}' while the world is being drawn; drawing only reads the world.");
+    }
+
+    /// <summary>
+    /// The camera that draws the world; the first live one tagged "MainCamera", else the first live one.
+    /// Found once and kept until something that could change the answer happens (a camera added,
+    /// enabled, disabled or destroyed, an object activated, moved, reordered or retagged, a scene loaded).
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
-            // Walked by hand rather than through FindAll: the pointer asks every frame of a drag, and this allocates nothing.
-            Camera? first = null;
-            if (FindCamera(Scenes.PersistentScene, ref first) is { } tagged) return tagged;
-            if (FindCamera(Scenes.ActiveScene, ref first) is { } taggedActive) return taggedActive;
-            return first;
+            if (!mainCameraKnown)
+            {
+                mainCamera = FindMainCamera();
+                mainCameraKnown = true;
+            }
+            return mainCamera;
         }
+    }
+
+    Camera? mainCamera;
+    bool mainCameraKnown;
+
+    /// <summary>
+    /// Counts changes of the tree's shape: an object moved or destroyed, a component added or destroyed.
+    /// What is found by climbing the tree (the rectangle or canvas a UI rectangle lies in) is kept until it changes.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
+    /// <summary>Makes <see cref="MainCamera"/> look again on its next use.</summary>
+    internal void ForgetMainCamera() => mainCameraKnown = false;
+
+    /// <summary>The main camera found by walking the live scenes.</summary>
+    internal Camera? FindMainCamera()
+    {
+        // Walked by hand rather than through FindAll: this allocates nothing.
+        Camera? first = null;
+        if (FindCamera(Scenes.PersistentScene, ref first) is { } tagged) return tagged;
+        if (FindCamera(Scenes.ActiveScene, ref first) is { } taggedActive) return taggedActive;
+        return first;
     }
 
     static Camera? FindCamera(Scene scene, ref Camera? first)
@@ -153,21 +208,19 @@ public sealed class GameWorld
             RunStarts();
             Pads.BeginFrame();
             Pointer.Process();
-            for (int i = 0; i < steppers.Count; i++)
+            for (steppers.Begin(); steppers.Next(out var c, out var step);)
             {
-                var c = steppers[i];
                 if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
-                try { ((IFrameStep)c).Step(); }
+                try { step.Step(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.Step on {c.Name}: {e}"); }
             }
             Scheduler.RunRoutinePoint();
             Tweens.Update();
             Physics.Update();
-            for (int i = 0; i < lateSteppers.Count; i++)
+            for (lateSteppers.Begin(); lateSteppers.Next(out var c, out var step);)
             {
-                var c = lateSteppers[i];
                 if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
-                try { ((ILateFrameStep)c).LateStep(); }
+                try { step.LateStep(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateStep on {c.Name}: {e}"); }
             }
             Scheduler.RunEndOfFrame();
@@ -210,10 +263,10 @@ public sealed class GameWorld
 
     internal void OnComponentAdded(Component c)
     {
+        StructureChanged();
         if (c.GameObject.IsTemplate) return;
+        if (c is Camera) ForgetMainCamera();
         c.CreationOrder = ++creationCounter;
-        if (c is IFrameStep) steppers.Add(c);
-        if (c is ILateFrameStep) lateSteppers.Add(c);
         if (c is IApplicationEvents) appListeners.Add(c);
         if (buildDepth > 0) buildQueue.Add(c);
         else Create(c);
@@ -230,6 +283,28 @@ public sealed class GameWorld
         if (!c.IsDestroyed && c.IsActiveAndEnabled) SetEnabledState(c, true);
     }
 
+    /// <summary>
+    /// Takes a component whose step or late step would do nothing out of the frame's steps until it
+    /// is resumed (an idle particle emitter, the trail of a parked car: the map has hundreds).
+    /// Resumed, it steps from where it stands in creation order, in this very pass when that comes later.
+    /// </summary>
+    internal void PauseStep(Component c)
+    {
+        if (c.StepPaused) return;
+        c.StepPaused = true;
+        if (c is IFrameStep) steppers.Remove(c);
+        if (c is ILateFrameStep) lateSteppers.Remove(c);
+    }
+
+    internal void ResumeStep(Component c)
+    {
+        if (!c.StepPaused) return;
+        c.StepPaused = false;
+        if (!c.IsEnabledState || c.IsDestroyed) return;
+        if (c is IFrameStep step) steppers.Add(c, step);
+        if (c is ILateFrameStep late) lateSteppers.Add(c, late);
+    }
+
     internal void OnComponentEnabledChanged(Component c)
     {
         SetEnabledState(c, c.IsActiveAndEnabled);
@@ -239,6 +314,7 @@ public sealed class GameWorld
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
         if (!active) Scheduler.StopAllOf(root);
+        ForgetMainCamera();
         Walk(root, active);
         startsDirty |= active;
 
@@ -256,12 +332,24 @@ public sealed class GameWorld
     {
         if (c.IsEnabledState == on) return;
         c.IsEnabledState = on;
+        if (c is Camera) ForgetMainCamera();
+        if (on)
+        {
+            if (c is IFrameStep step && !c.StepPaused) steppers.Add(c, step);
+            if (c is ILateFrameStep late && !c.StepPaused) lateSteppers.Add(c, late);
+        }
+        else
+        {
+            if (c is IFrameStep) steppers.Remove(c);
+            if (c is ILateFrameStep) lateSteppers.Remove(c);
+        }
         if (on) Invoke(c, static x => x.RunEnabled(), "OnEnabled");
         else Invoke(c, static x => x.RunDisabled(), "OnDisabled");
     }
 
     internal GameObject Instantiate(GameObject original, GameObject? parent, Vector3? position)
     {
+        ThrowIfDrawing("Copying", original);
         using var scope = Enter();
         BeginBuild();
         try { return ObjectCloner.Clone(this, original, parent, position); }
@@ -270,6 +358,7 @@ public sealed class GameWorld
 
     internal void DestroyObject(GameObject obj)
     {
+        ThrowIfDrawing("Destroying", obj);
         using var scope = Enter();
         foreach (var child in obj.Children.ToArray()) if (!child.IsDestroyed) DestroyObject(child);
         Scheduler.StopAllOf(obj);
@@ -282,6 +371,7 @@ public sealed class GameWorld
 
     internal void DestroyComponent(Component c)
     {
+        ThrowIfDrawing("Destroying", c);
         using var scope = Enter();
         DestroyComponentCore(c);
         c.GameObject.RemoveComponent(c);
@@ -290,15 +380,22 @@ public sealed class GameWorld
     void DestroyComponentCore(Component c)
     {
         if (c.IsDestroyed) return;
+        if (c is Camera) ForgetMainCamera();
         if (c.IsCreated) SetEnabledState(c, false);
         Scheduler.StopAll(c);
         Scheduler.CancelInvoke(c, null);
         if (c.IsCreated) Invoke(c, static x => x.RunDestroyed(), "OnDestroyed");
         c.IsDestroyed = true;
+        c.GameObject.ComponentsChanged();
+        StructureChanged();
         sweepNeeded = true;
     }
 
-    internal void DestroyLater(GameObject obj, float seconds) => delayedDestroys.Add((obj, Time.GameTime + seconds));
+    internal void DestroyLater(GameObject obj, float seconds)
+    {
+        ThrowIfDrawing("Destroying", obj);
+        delayedDestroys.Add((obj, Time.GameTime + seconds));
+    }
 
     void ProcessDelayedDestroys()
     {
@@ -318,8 +415,6 @@ public sealed class GameWorld
     {
         if (!sweepNeeded) return;
         sweepNeeded = false;
-        steppers.RemoveAll(static c => c.IsDestroyed);
-        lateSteppers.RemoveAll(static c => c.IsDestroyed);
         appListeners.RemoveAll(static c => c.IsDestroyed);
         pendingStart.RemoveAll(static c => c.IsDestroyed);
     }

@@ -263,7 +263,13 @@ public sealed class HeadlessHost : IDisposable
 
         public CultureScope(CultureInfo? culture)
         {
-            if (culture == null) { previous = null; previousUi = null; return; }
+            // Setting the culture makes a new execution context each time: skipped when it is set already.
+            if (culture == null || (ReferenceEquals(CultureInfo.CurrentCulture, culture) && ReferenceEquals(CultureInfo.CurrentUICulture, culture)))
+            {
+                previous = null;
+                previousUi = null;
+                return;
+            }
             previous = CultureInfo.CurrentCulture;
             previousUi = CultureInfo.CurrentUICulture;
             CultureInfo.CurrentCulture = culture;

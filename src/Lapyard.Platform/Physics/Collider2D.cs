@@ -30,6 +30,28 @@ public abstract class Collider2D : Component
     internal int ColliderId { get; private set; }
 
     protected override void OnEnabled() => ColliderId = World.Physics.Register(this);
+
+    /// <summary>The trigger handlers on this collider's object, found again when its components changed.</summary>
+    internal ITriggerHandler[] Handlers
+    {
+        get
+        {
+            int structure = GameObject.ComponentsVersion;
+            if (structure != handlersSeen)
+            {
+                handlersSeen = structure;
+                var found = new List<ITriggerHandler>();
+                GameObject.GetComponents(found);
+                handlers = found.Count == 0 ? [] : found.ToArray();
+            }
+            return handlers;
+        }
+    }
+
+    ITriggerHandler[] handlers = [];
+    int handlersSeen = -1;
+
+    internal override void ForgetWorkedOut() => handlersSeen = -1;
     protected override void OnDisabled() => World.Physics.Unregister(this);
 
     public abstract WorldRect Bounds { get; }

@@ -15,11 +15,19 @@ public sealed class PhysicsWorld
 {
     readonly GameWorld world;
     readonly List<Collider2D> colliders = new();
-    Dictionary<long, (Collider2D A, Collider2D B)> previous = new();
-    Dictionary<long, (Collider2D A, Collider2D B)> currentPairs = new();
-    readonly List<ITriggerHandler> handlerScratch = new();
+    // The touching pairs of the last frame and of this one, in the order they were found, and their
+    // keys sorted for looking up whether a pair touched in the other frame.
+    List<(long Key, Collider2D A, Collider2D B)> previous = new(), currentPairs = new();
+    long[] previousKeys = new long[16], currentKeys = new long[16];
     readonly List<Collider2D> live = new();
     readonly List<WorldRect> liveBounds = new();
+    float[] sweepStart = new float[64];
+    int[] sweepOrder = new int[64];
+    WorldRect[] bounds = new WorldRect[64];
+    Collider2D[] sweptLast = [];
+    int sweptCount;
+    bool sweptAlongX;
+    readonly List<long> found = new();
     int nextId;
 
     internal PhysicsWorld(GameWorld world) => this.world = world;
@@ -48,33 +56,154 @@ public sealed class PhysicsWorld
             live.Add(c);
             liveBounds.Add(c.Bounds);
         }
-        for (int i = 0; i < live.Count; i++)
+        FindOverlaps();
+        if (currentKeys.Length < currentPairs.Count) currentKeys = new long[Math.Max(currentPairs.Count, currentKeys.Length * 2)];
+        for (int i = 0; i < currentPairs.Count; i++) currentKeys[i] = currentPairs[i].Key;
+        InsertionSort(currentKeys, currentPairs.Count);
+        for (int i = 0; i < currentPairs.Count; i++)
         {
-            var a = live[i];
-            var boundsA = liveBounds[i];
-            for (int j = i + 1; j < live.Count; j++)
-            {
-                var b = live[j];
-                if (a.GameObject == b.GameObject) continue;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!boundsA.Overlaps(liveBounds[j]) || !a.Overlaps(b)) continue;
-                long key = Key(a, b);
-                currentPairs[key] = (a, b);
-            }
+            var (key, a, b) = currentPairs[i];
+            int kind = Array.BinarySearch(previousKeys, 0, previous.Count, key) >= 0 ? 1 : 0;
+            Deliver(a, b, kind);
+            Deliver(b, a, kind);
         }
-        foreach (var (key, pair) in currentPairs)
+        for (int i = 0; i < previous.Count; i++)
         {
-            bool stays = previous.ContainsKey(key);
-            Deliver(pair.A, pair.B, stays ? 1 : 0);
-            Deliver(pair.B, pair.A, stays ? 1 : 0);
-        }
-        foreach (var (key, pair) in previous)
-        {
-            if (currentPairs.ContainsKey(key)) continue;
-            Deliver(pair.A, pair.B, 2);
-            Deliver(pair.B, pair.A, 2);
+            var (key, a, b) = previous[i];
+            if (Array.BinarySearch(currentKeys, 0, currentPairs.Count, key) >= 0) continue;
+            Deliver(a, b, 2);
+            Deliver(b, a, 2);
         }
         (previous, currentPairs) = (currentPairs, previous);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+    }
+
+    /// <summary>
+    /// Every overlapping pair of live colliders into <see cref="currentPairs"/>, in the order of testing
+    /// each collider against every later one. The colliders are swept along the axis they spread out
+    /// over more, so only those whose bounds meet along it are tested; the pairs found are then put
+    /// back in that order.
+    /// </summary>
+    void FindOverlaps()
+    {
+        int n = live.Count;
+        if (sweepStart.Length < n)
+        {
+            sweepStart = new float[Math.Max(n, sweepStart.Length * 2)];
+            sweepOrder = new int[sweepStart.Length];
+            bounds = new WorldRect[sweepStart.Length];
+        }
+        liveBounds.CopyTo(bounds);
+        bool alongX = SweepAlongX(n);
+        // The same colliders as last frame lie nearly in last frame's order again: sorted from it by
+        // insertion, that is a pass over them rather than a sort.
+        if (!SameAsLastSweep(n, alongX))
+            for (int i = 0; i < n; i++) sweepOrder[i] = i;
+        for (int k = 0; k < n; k++)
+        {
+            var r = bounds[sweepOrder[k]];
+            sweepStart[k] = alongX ? r.Min.X : r.Min.Y;
+        }
+        InsertionSort(sweepStart, sweepOrder, n);
+        found.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            int i = sweepOrder[k];
+            float end = alongX ? bounds[i].Max.X : bounds[i].Max.Y;
+            for (int m = k + 1; m < n && sweepStart[m] <= end; m++)
+            {
+                int j = sweepOrder[m];
+                int first = Math.Min(i, j), second = Math.Max(i, j);
+                if (!bounds[first].Overlaps(bounds[second])) continue;
+                var a = live[first];
+                var b = live[second];
+                if (a.GameObject == b.GameObject) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!a.Overlaps(b)) continue;
+                found.Add(((long)first << 32) | (uint)second);
+            }
+        }
+        InsertionSort(found);
+        for (int f = 0; f < found.Count; f++)
+        {
+            var a = live[(int)(found[f] >> 32)];
+            var b = live[(int)(found[f] & 0xFFFFFFFF)];
+            currentPairs.Add((Key(a, b), a, b));
+        }
+    }
+
+    /// <summary>Whether the live colliders and the sweep's axis are last frame's; notes this frame's for the next.</summary>
+    bool SameAsLastSweep(int n, bool alongX)
+    {
+        bool same = n == sweptCount && alongX == sweptAlongX;
+        if (sweptLast.Length < n) { sweptLast = new Collider2D[sweepStart.Length]; same = false; }
+        for (int i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(sweptLast[i], live[i])) same = false;
+            sweptLast[i] = live[i];
+        }
+        for (int i = n; i < sweptCount; i++) sweptLast[i] = null!;
+        sweptCount = n;
+        sweptAlongX = alongX;
+        return same;
+    }
+
+    // Insertion sorts for short lists that are nearly in order; NaN sorts first, as in Array.Sort.
+    static void InsertionSort(float[] keys, int[] items, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            float key = keys[i];
+            int item = items[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j].CompareTo(key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            items[j + 1] = item;
+        }
+    }
+
+    static void InsertionSort(long[] keys, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            long key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = key;
+        }
+    }
+
+    static void InsertionSort(List<long> keys)
+    {
+        for (int i = 1; i < keys.Count; i++)
+        {
+            long key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = key;
+        }
+    }
+
+    /// <summary>Whether the bounds, laid side by side, would cover their spread along X fewer times than along Y.</summary>
+    bool SweepAlongX(int n)
+    {
+        if (n == 0) return true;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, sizeX = 0, sizeY = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = bounds[i];
+            minX = MathF.Min(minX, r.Min.X); maxX = MathF.Max(maxX, r.Max.X);
+            minY = MathF.Min(minY, r.Min.Y); maxY = MathF.Max(maxY, r.Max.Y);
+            sizeX += r.Max.X - r.Min.X;
+            sizeY += r.Max.Y - r.Min.Y;
+        }
+        // sizeX / spreadX < sizeY / spreadY, without dividing by a spread of zero.
+        return sizeX * (maxY - minY) < sizeY * (maxX - minX);
     }
 
     static long Key(Collider2D a, Collider2D b)
@@ -86,11 +215,10 @@ public sealed class PhysicsWorld
     void Deliver(Collider2D self, Collider2D other, int kind)
     {
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
-        handlerScratch.Clear();
-        self.GameObject.GetComponents(handlerScratch);
-        for (int i = 0; i < handlerScratch.Count; i++)
+        var handlers = self.Handlers;
+        for (int i = 0; i < handlers.Length; i++)
         {
-            var h = handlerScratch[i];
+            var h = handlers[i];
             if (h is Component { IsActiveAndEnabled: false }) continue;
             try
             {

@@ -84,6 +84,7 @@ public sealed class ParticleEmitter : Component, IFrameStep
     /// <summary>Starts a cycle: the burst at once, then the steady emission.</summary>
     public void Play()
     {
+        World.ResumeStep(this);
         IsPlaying = true;
         cycleTime = 0f;
         emitDebt = 0f;
@@ -103,6 +104,7 @@ public sealed class ParticleEmitter : Component, IFrameStep
     /// <summary>Makes <paramref name="number"/> particles now (as many as fit).</summary>
     public void Emit(int number)
     {
+        World.ResumeStep(this);
         // Reduced motion: no flying particles at all.
         if (World.Tweens.ReducedMotion) return;
         if (particles.Length != Math.Max(1, MaxParticles)) { particles = new Particle[Math.Max(1, MaxParticles)]; count = 0; }
@@ -128,6 +130,12 @@ public sealed class ParticleEmitter : Component, IFrameStep
 
     public void Step()
     {
+        // Nothing alive and nothing to emit: out of the steps until the next burst or play.
+        if (count == 0 && !IsPlaying)
+        {
+            World.PauseStep(this);
+            return;
+        }
         float dt = World.Time.DeltaTime;
         if (dt <= 0f) return;
         var gravity = new Vector3(Gravity, 0);

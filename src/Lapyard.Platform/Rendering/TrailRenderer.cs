@@ -27,7 +27,17 @@ public sealed class TrailRenderer : Component, ILateFrameStep, IColored
     public float EndWidth { get; set; }
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
-    public bool Emitting { get; set; } = true;
+    public bool Emitting
+    {
+        get => emitting;
+        set
+        {
+            emitting = value;
+            if (value && GameObject != null) World.ResumeStep(this);
+        }
+    }
+
+    bool emitting = true;
     public float MinVertexDistance { get; set; } = 0.05f;
     public string SortingLayer { get; set; } = "Default";
     public int Order { get; set; }
@@ -64,6 +74,12 @@ public sealed class TrailRenderer : Component, ILateFrameStep, IColored
 
     public void LateStep()
     {
+        // Not emitting and nothing left to fade: out of the steps until it emits again.
+        if (!emitting && count == 0)
+        {
+            World.PauseStep(this);
+            return;
+        }
         double now = World.Time.GameTime;
         if (positions.Length != Math.Max(2, Capacity)) Allocate();
         // Points older than the trail's time drop off the tail.

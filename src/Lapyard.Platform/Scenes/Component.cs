@@ -40,6 +40,8 @@ public abstract class Component
     public bool IsStarted { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool IsEnabledState { get; set; }
+    /// <summary>Out of the frame's steps while its step would do nothing (see <see cref="Engine.GameWorld.PauseStep"/>).</summary>
+    internal bool StepPaused { get; set; }
     internal int CreationOrder { get; set; }
 
     public bool Enabled
@@ -49,6 +51,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (this is Rendering.Camera && GameObject != null) World.ForgetMainCamera();
             if (IsCreated && !IsDestroyed) World.OnComponentEnabledChanged(this);
         }
     }
@@ -93,8 +96,12 @@ public abstract class Component
     internal void ResetForClone()
     {
         GameObject = null!;
-        IsCreated = IsStarted = IsDestroyed = IsEnabledState = false;
+        IsCreated = IsStarted = IsDestroyed = IsEnabledState = StepPaused = false;
+        ForgetWorkedOut();
     }
+
+    /// <summary>A copy drops what its original had worked out from its place in the tree (found again on first use).</summary>
+    internal virtual void ForgetWorkedOut() { }
 
     public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
 }

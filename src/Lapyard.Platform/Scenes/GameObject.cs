@@ -14,12 +14,15 @@ public sealed class GameObject
     readonly List<Component> components = new();
     readonly List<GameObject> children = new();
     bool activeSelf = true;
+    // Kept up to date as objects are activated, moved or destroyed, so asking costs no walk up the tree.
+    bool activeInHierarchy;
 
     public GameObject(string name, GameObject? parent = null)
         : this(GameWorld.Current, name, parent, template: parent?.IsTemplate ?? false) { }
 
     internal GameObject(GameWorld world, string name, GameObject? parent, bool template)
     {
+        world.ThrowIfDrawing("Making", name);
         World = world;
         Name = name;
         Transform = new Transform(this);
@@ -36,6 +39,7 @@ public sealed class GameObject
             Scene = world.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
         }
+        activeInHierarchy = parent == null || parent.activeInHierarchy;
     }
 
     /// <summary>A prototype tree that lives in no scene: never stepped, edited freely, copied by <see cref="Instantiate"/>.</summary>
@@ -44,7 +48,16 @@ public sealed class GameObject
     public GameWorld World { get; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            World.ForgetMainCamera();
+        }
+    }
+    string tag = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
     public GameObject? Parent { get; private set; }
@@ -52,10 +65,20 @@ public sealed class GameObject
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
+    /// <summary>The children as the list itself, whose enumerator is a struct: walked every frame without allocating.</summary>
+    internal List<GameObject> ChildList => children;
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Works out this object's and its descendants' activity in the hierarchy again after a change above or at it.</summary>
+    void RefreshActiveInHierarchy()
+    {
+        bool now = activeSelf && !IsDestroyed && (Parent == null || Parent.activeInHierarchy);
+        activeInHierarchy = now;
+        for (int i = 0; i < children.Count; i++) children[i].RefreshActiveInHierarchy();
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -69,6 +92,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
     }
@@ -79,8 +103,10 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.GameObject != null) throw new InvalidOperationException("The component already belongs to an object.");
+        World.ThrowIfDrawing("Adding a component to", this);
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -144,6 +170,8 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool worldPositionStays = true)
     {
         if (parent == Parent || IsDestroyed) return;
+        World.ForgetMainCamera();
+        World.StructureChanged();
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var world = Transform.Position;
@@ -167,6 +195,7 @@ public sealed class GameObject
             Transform.Position = world;
             Transform.Rotation = rotation;
         }
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
     }
@@ -176,6 +205,7 @@ public sealed class GameObject
     /// <summary>Moves the object to the end of its parent's children: drawn last, hit first.</summary>
     public void SetAsLastSibling()
     {
+        World.ForgetMainCamera();
         if (Parent == null) { Scene?.MoveRootToEnd(this); return; }
         Parent.children.Remove(this);
         Parent.children.Add(this);
@@ -183,6 +213,7 @@ public sealed class GameObject
 
     public void SetAsFirstSibling()
     {
+        World.ForgetMainCamera();
         if (Parent == null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(0, this);
@@ -211,7 +242,12 @@ public sealed class GameObject
     /// <summary>Destroys the object after seconds of game time.</summary>
     public static void Destroy(GameObject obj, float seconds) => obj.World.DestroyLater(obj, seconds);
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        World.StructureChanged();
+        RefreshActiveInHierarchy();
+    }
 
     /// <summary>
     /// Set once a routine or delayed call of one of its components, or a tween aimed at it, was ever
@@ -225,7 +261,17 @@ public sealed class GameObject
         else Scene?.RemoveRoot(this);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    /// <summary>Counts the changes of this object's components (added, destroyed, removed), for what is found among them and kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged() => ComponentsVersion++;
+
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        ComponentsVersion++;
+        World.StructureChanged();
+    }
 
     public override string ToString() => Name;
 }

@@ -51,6 +51,7 @@ public sealed class SceneManager
         var root = obj;
         while (root.Parent != null) root = root.Parent;
         if (root.Scene == persistent) return;
+        world.ForgetMainCamera();
         root.Scene?.RemoveRoot(root);
         root.SetSceneRecursive(persistent);
         persistent.AddRoot(root);
@@ -116,6 +117,7 @@ public sealed class SceneManager
 
         var scene = new Scene(definition.Name, definition.BuildIndex);
         ActiveScene = scene;
+        world.ForgetMainCamera();
         building = scene;
         world.BeginBuild();
         try { definition.Build(new SceneBuildContext(scene, world)); }

@@ -11,15 +11,42 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
-    public Vector3 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Version++; }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Version++; }
+    }
+
+    Vector3 localPosition;
+    float localRotation;
+    Vector3 localScale = Vector3.One;
+
+    /// <summary>Counts the changes of the local values, so what is worked out from them (a UI rectangle's frame) knows when to work it out again.</summary>
+    internal int Version { get; private set; }
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
     public Vector3 Position
     {
-        get => Parent is { } p ? p.TransformPoint(LocalPosition) : LocalPosition;
+        get
+        {
+            if (Parent is not { } p) return localPosition;
+            p.InWorld(out var position, out var rotation, out var scale);
+            return Place(position, rotation, scale, localPosition);
+        }
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
@@ -44,11 +71,37 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scaled = local * LossyScale;
-        float r = Rotation * MathF.PI / 180f;
+        InWorld(out var position, out var rotation, out var scale);
+        return Place(position, rotation, scale, local);
+    }
+
+    /// <summary>
+    /// This transform's world position, rotation and scale in one walk up the parents: each level
+    /// works them out from its parent's exactly as <see cref="Position"/>, <see cref="Rotation"/> and
+    /// <see cref="LossyScale"/> do, without walking the rest of the way up again for each of them.
+    /// </summary>
+    void InWorld(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (Parent is not { } p)
+        {
+            position = localPosition;
+            rotation = localRotation;
+            scale = localScale;
+            return;
+        }
+        p.InWorld(out var parentPosition, out var parentRotation, out var parentScale);
+        position = Place(parentPosition, parentRotation, parentScale, localPosition);
+        rotation = parentRotation + localRotation;
+        scale = parentScale * localScale;
+    }
+
+    /// <summary>A local point through a frame at <paramref name="position"/>, turned and scaled.</summary>
+    static Vector3 Place(Vector3 position, float rotation, Vector3 scale, Vector3 local)
+    {
+        var scaled = local * scale;
+        float r = rotation * MathF.PI / 180f;
         float c = MathF.Cos(r), s = MathF.Sin(r);
-        var p = Position;
-        return new Vector3(p.X + scaled.X * c - scaled.Y * s, p.Y + scaled.X * s + scaled.Y * c, p.Z + scaled.Z);
+        return new Vector3(position.X + scaled.X * c - scaled.Y * s, position.Y + scaled.X * s + scaled.Y * c, position.Z + scaled.Z);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)

@@ -66,6 +66,8 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     public void SetInt(string key, int value)
     {
+        // The value it already holds leaves the store clean, so saving it again writes nothing.
+        if (ints.TryGetValue(key, out var held) && held == value && !strings.ContainsKey(key)) return;
         strings.Remove(key);
         ints[key] = value;
         dirty = true;
@@ -73,6 +75,7 @@ public sealed partial class JsonSettingsStore : ISettingsStore
 
     public void SetString(string key, string value)
     {
+        if (strings.TryGetValue(key, out var held) && held == value && !ints.ContainsKey(key)) return;
         ints.Remove(key);
         strings[key] = value;
         dirty = true;

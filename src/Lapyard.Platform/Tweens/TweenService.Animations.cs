@@ -51,22 +51,43 @@ public sealed partial class TweenService
     int Apply(GameObject? obj, string? id, Playback playback)
     {
         if (obj == null && id == null) throw new ArgumentNullException(nameof(id), "An id is needed to play animations across the scene.");
-        int n = 0;
-        foreach (var a in AnimationsById(id, obj))
+        // The matches are gathered before they are played (playing one may add or end others), into lists kept for the
+        // next call, so that an animation restarted every few seconds makes no garbage; a call made
+        // from inside another one's playing gathers into lists of its own.
+        var matched = animationScratch ?? new List<TweenAnimation>();
+        var loose = looseScratch ?? new List<Tween>();
+        animationScratch = null;
+        looseScratch = null;
+        try
         {
-            Drive(a.EnsureTween(), playback);
-            n++;
+            foreach (var a in animations)
+                if (!a.IsDestroyed && (id == null || a.Id == id) && (obj == null || IsUnder(a.GameObject, obj))) matched.Add(a);
+            int n = 0;
+            foreach (var a in matched)
+            {
+                Drive(a.EnsureTween(), playback);
+                n++;
+            }
+            foreach (var t in tweens) if (IsLoose(t, obj, id)) loose.Add(t);
+            foreach (var t in added) if (IsLoose(t, obj, id)) loose.Add(t);
+            foreach (var t in loose)
+            {
+                Drive(t, playback);
+                n++;
+            }
+            return n;
         }
-        var loose = new List<Tween>();
-        foreach (var t in tweens) if (IsLoose(t, obj, id)) loose.Add(t);
-        foreach (var t in added) if (IsLoose(t, obj, id)) loose.Add(t);
-        foreach (var t in loose)
+        finally
         {
-            Drive(t, playback);
-            n++;
+            matched.Clear();
+            loose.Clear();
+            animationScratch = matched;
+            looseScratch = loose;
         }
-        return n;
     }
+
+    List<TweenAnimation>? animationScratch = new();
+    List<Tween>? looseScratch = new();
 
     static bool IsLoose(Tween t, GameObject? obj, string? id) =>
         !t.killed && t.owner == null && (id == null ? obj != null : t.Id == id)

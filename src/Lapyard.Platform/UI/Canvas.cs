@@ -57,7 +57,25 @@ public sealed class Canvas : Component
     public UiRect Rect => IsWorldSpace && !IsNested ? new UiRect(0, 0, Size.X, Size.Y) : new UiRect(0, 0, ReferenceWidth, ReferenceHeight);
 
     /// <summary>True when another canvas is above this one in the tree: its rectangles come from that canvas.</summary>
-    public bool IsNested => GameObject.Parent?.GetComponentInParent<Canvas>() != null;
+    public bool IsNested
+    {
+        get
+        {
+            // Found by climbing once for each shape of the tree.
+            int structure = World.StructureVersion;
+            if (structure != nestedSeen)
+            {
+                nestedSeen = structure;
+                isNested = GameObject.Parent?.GetComponentInParent<Canvas>() != null;
+            }
+            return isNested;
+        }
+    }
+
+    int nestedSeen = -1;
+    bool isNested;
+
+    internal override void ForgetWorkedOut() => nestedSeen = -1;
 
     /// <summary>The canvas that decides the space of this one (itself unless nested).</summary>
     public Canvas RootCanvas

@@ -54,7 +54,7 @@ public abstract class LayoutGroup : Component, ILateFrameStep
     protected int CountChildren()
     {
         int n = 0;
-        foreach (var c in GameObject.Children)
+        foreach (var c in GameObject.ChildList)
             if (Placed(c) != null) n++;
         return n;
     }
@@ -110,18 +110,18 @@ public abstract class LinearLayout : LayoutGroup
         {
             float need = padAlong + Math.Max(0, n - 1) * spacing;
             var before = self.Size;
-            foreach (var c in GameObject.Children) if (Placed(c) is { } rt) need += Along(ChildSize(rt, before), along);
+            foreach (var c in GameObject.ChildList) if (Placed(c) is { } rt) need += Along(ChildSize(rt, before), along);
             self.SetSize(along, need);
         }
         var size = self.Size;
         float innerAlong = Along(size, along) - padAlong, innerAcross = Along(size, across) - padAcross;
         float shared = n > 0 ? (innerAlong - (n - 1) * spacing) / n : 0;
         float total = 0;
-        foreach (var c in GameObject.Children)
+        foreach (var c in GameObject.ChildList)
             if (Placed(c) is { } rt) total += controlAlong ? shared : Along(ChildSize(rt, size), along);
         total += Math.Max(0, n - 1) * spacing;
         float at = startAlong + (innerAlong - total) * alignAlong;
-        foreach (var c in GameObject.Children)
+        foreach (var c in GameObject.ChildList)
         {
             if (Placed(c) is not { } rt) continue;
             var own = ChildSize(rt, size);
@@ -194,7 +194,7 @@ public sealed class GridLayout : LayoutGroup
         float x0 = p.Left + (innerW - totalW) * AlignX(ChildAlignment);
         float y0 = p.Top + (innerH - totalH) * AlignY(ChildAlignment);
         int i = 0;
-        foreach (var c in GameObject.Children)
+        foreach (var c in GameObject.ChildList)
         {
             if (Placed(c) is not { } rt) continue;
             int col = i % cols, row = i / cols;

@@ -21,14 +21,19 @@ namespace Lapyard.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component, IWorldRectSource, IScreenRectSource
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    // A setter given the value already there changes nothing, so a layout placing its children again
+    // as they were leaves their kept frames as they are.
+    Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), anchoredPosition, sizeDelta = new(100, 100);
+    float feedbackScale = 1f;
+
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) version++; anchorMin = value; } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) version++; anchorMax = value; } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) version++; pivot = value; } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) version++; anchoredPosition = value; } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) version++; sizeDelta = value; } }
 
     /// <summary>Press feedback of a widget on this rectangle; multiplies the transform's scale without touching it.</summary>
-    internal float FeedbackScale { get; set; } = 1f;
+    internal float FeedbackScale { get => feedbackScale; set { if (feedbackScale != value) version++; feedbackScale = value; } }
 
     /// <summary>Set on a scroll view's viewport: what is below is drawn and hit only inside this rectangle.</summary>
     internal bool ClipsChildren { get; set; }
@@ -131,7 +136,14 @@ public sealed class RectTransform : Component, IWorldRectSource, IScreenRectSour
     }
 
     /// <summary>The canvas this rectangle is drawn on (the nearest one above it), or null.</summary>
-    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas
+    {
+        get
+        {
+            FindAbove();
+            return canvas;
+        }
+    }
 
     /// <summary>Whether a screen point (reference pixels) falls inside the rectangle, turned and scaled as drawn.</summary>
     public bool ContainsScreenPoint(Vector2 screen)
@@ -151,26 +163,86 @@ public sealed class RectTransform : Component, IWorldRectSource, IScreenRectSour
         return Frame.FromCanvas(p, out layout);
     }
 
-    /// <summary>The full frame: layout and mapping to canvas pixels, computed through the parents.</summary>
+    // What the frame is worked out from, found by climbing the tree once for each shape of it.
+    int structureSeen = -1;
+    Canvas? canvas;          // the nearest canvas on or above this object
+    Canvas? ownRoot;         // a canvas on this object that is not nested: the frame is its rectangle
+    RectTransform? rectAbove; // the nearest rectangle above, whose frame this one lies in
+    Canvas? canvasAbove;     // else the nearest canvas above that is not nested
+
+    // The frame last worked out and what it was worked out from; the stamp changes whenever it is
+    // worked out again, so the rectangles below know theirs is out of date.
+    int version;
+    UiFrame frame;
+    bool frameKnown;
+    int versionSeen, transformSeen, aboveStampSeen;
+    RectTransform? aboveSeen;
+    UiRect rootSeen;
+    int stamp;
+
+    internal override void ForgetWorkedOut()
+    {
+        structureSeen = -1;
+        frameKnown = false;
+    }
+
+    void FindAbove()
+    {
+        int structure = World.StructureVersion;
+        if (structure == structureSeen) return;
+        structureSeen = structure;
+        canvas = GameObject.GetComponentInParent<Canvas>();
+        ownRoot = GameObject.GetComponent<Canvas>() is { IsNested: false } own ? own : null;
+        rectAbove = null;
+        canvasAbove = null;
+        for (var o = GameObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<RectTransform>() is { } rt) { rectAbove = rt; break; }
+            if (o.GetComponent<Canvas>() is { IsNested: false } c) { canvasAbove = c; break; }
+        }
+    }
+
+    /// <summary>The full frame: layout and mapping to canvas pixels, through the parents; worked out again only when something it comes from changed.</summary>
     public UiFrame Frame
     {
         get
         {
-            if (GameObject.GetComponent<Canvas>() is { IsNested: false } own) return UiFrame.Root(own.Rect);
-            return ComputeFrame(ParentFrame());
+            FindAbove();
+            if (ownRoot != null) return UiFrame.Root(ownRoot.Rect);
+            UiFrame parent;
+            int aboveStamp = 0;
+            UiRect root = default;
+            if (rectAbove != null)
+            {
+                parent = rectAbove.Frame;
+                aboveStamp = rectAbove.stamp;
+            }
+            else
+            {
+                root = canvasAbove?.Rect ?? new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+                parent = UiFrame.Root(root);
+            }
+            int transformVersion = Transform.Version;
+            if (frameKnown && version == versionSeen && transformVersion == transformSeen && ReferenceEquals(rectAbove, aboveSeen)
+                && aboveStamp == aboveStampSeen && root == rootSeen)
+                return frame;
+            frame = ComputeFrame(parent);
+            frameKnown = true;
+            versionSeen = version;
+            transformSeen = transformVersion;
+            aboveSeen = rectAbove;
+            aboveStampSeen = aboveStamp;
+            rootSeen = root;
+            stamp++;
+            return frame;
         }
     }
 
-    internal UiFrame ParentFrame() => FrameAbove(GameObject.Parent);
-
-    static UiFrame FrameAbove(GameObject? o)
+    internal UiFrame ParentFrame()
     {
-        for (; o != null; o = o.Parent)
-        {
-            if (o.GetComponent<RectTransform>() is { } rt) return rt.Frame;
-            if (o.GetComponent<Canvas>() is { IsNested: false } canvas) return UiFrame.Root(canvas.Rect);
-        }
-        return UiFrame.Root(new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        FindAbove();
+        if (rectAbove != null) return rectAbove.Frame;
+        return UiFrame.Root(canvasAbove?.Rect ?? new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
     }
 
     /// <summary>This rectangle's frame inside a parent frame (the draw and hit passes carry frames down instead of climbing).</summary>

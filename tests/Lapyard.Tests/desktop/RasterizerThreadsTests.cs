@@ -2,16 +2,21 @@ using Lapyard.Desktop.Hosting;
 
 namespace Lapyard.Tests.desktop;
 
-/// <summary>The software renderer's thread count: capped on a many-core machine, the player's own setting always winning.</summary>
+/// <summary>The software renderer's thread count: by the window's pixels on a many-core machine, the player's own setting always winning.</summary>
 public sealed class RasterizerThreadsTests
 {
     [Theory]
-    [InlineData(null, 15, 4)]
-    [InlineData(null, 64, 4)]
-    [InlineData(null, 4, null)]
-    [InlineData(null, 2, null)]
-    [InlineData("12", 15, null)]
-    [InlineData("", 15, null)]
-    public void TheCountAskedForLeavesAPlayersChoiceAndFewCoresAlone(string? chosen, int cores, int? asked) =>
-        Assert.Equal(asked, RasterizerThreads.Choose(chosen, cores));
+    [InlineData(null, 15, 540, 960, 4)]
+    [InlineData(null, 64, 540, 960, 4)]
+    [InlineData(null, 15, 1280, 800, 4)]
+    [InlineData(null, 15, 1920, 1080, 8)]
+    [InlineData(null, 64, 3840, 2160, 32)]
+    [InlineData(null, 15, 3840, 2160, null)]
+    [InlineData(null, 8, 1920, 1080, null)]
+    [InlineData(null, 4, 540, 960, null)]
+    [InlineData(null, 2, 540, 960, null)]
+    [InlineData("12", 15, 540, 960, null)]
+    [InlineData("", 15, 1920, 1080, null)]
+    public void TheCountAskedForGrowsWithTheWindowAndLeavesAPlayersChoiceAndFewCoresAlone(string? chosen, int cores, int width, int height, int? asked) =>
+        Assert.Equal(asked, RasterizerThreads.Choose(chosen, cores, (long)width * height));
 }

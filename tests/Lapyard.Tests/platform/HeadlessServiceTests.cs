@@ -7,6 +7,34 @@ namespace Lapyard.Tests.platform;
 
 public class HeadlessServiceTests
 {
+    [Fact]
+    public void SettingsSetToWhatTheyHoldAreNotWrittenAgain()
+    {
+        var dir = TemporaryDataFolders.MakeCreated("settings");
+        try
+        {
+            var files = new CountingFiles(new FolderFileStore(dir));
+            var settings = new JsonSettingsStore(files, new CapturingLog());
+            settings.SetInt("SpinCount", 3);
+            settings.SetString("SpinAt", "42");
+            settings.Save();
+            Assert.Single(files.Writes);
+            settings.SetInt("SpinCount", 3);
+            settings.SetString("SpinAt", "42");
+            settings.Save();
+            Assert.Single(files.Writes);
+            // A key that changes kind is a change, even with the same text.
+            settings.SetString("SpinCount", "3");
+            settings.Save();
+            Assert.Equal(2, files.Writes.Count);
+            settings.SetInt("SpinCount", 4);
+            settings.Save();
+            Assert.Equal(3, files.Writes.Count);
+            Assert.Equal(4, new JsonSettingsStore(new FolderFileStore(dir), new CapturingLog()).GetInt("SpinCount"));
+        }
+        finally { TemporaryDataFolders.Delete(dir); }
+    }
+
     [Theory]
     [InlineData(AdOutcome.Reward, false, new[] { "displayed", "reward", "hidden" })]
     [InlineData(AdOutcome.Reward, true, new[] { "displayed", "clicked", "reward", "hidden" })]

@@ -183,6 +183,87 @@ public class LifecycleTests
         Assert.Equal("s2", host.Run(() => Single.Instance!.Name));
     }
 
+    [Fact]
+    public void ActivityInTheHierarchyFollowsEveryActivationMoveAndDestruction()
+    {
+        var host = TestGame.Start(_ =>
+        {
+            var root = new GameObject("root");
+            var a = new GameObject("a", root);
+            new GameObject("b", a);
+            new GameObject("other");
+        });
+        host.Run(() =>
+        {
+            var w = host.World;
+            GameObject root = w.FindObject("root")!, a = w.FindObject("a")!, b = w.FindObject("b")!, other = w.FindObject("other")!;
+            var all = new[] { root, a, b, other };
+            static bool Walked(GameObject o) => o.ActiveSelf && !o.IsDestroyed && (o.Parent == null || Walked(o.Parent));
+            void Check(string after)
+            {
+                foreach (var o in all) Assert.True(Walked(o) == o.ActiveInHierarchy, $"{o.Name} after {after}");
+            }
+            Action[] steps =
+            [
+                () => root.SetActive(false),
+                () => b.SetActive(false),
+                () => root.SetActive(true),
+                () => other.SetActive(false),
+                () => a.SetParent(other),
+                () => b.SetActive(true),
+                () => a.SetParent(null),
+                () => other.SetActive(true),
+                () => b.SetParent(other),
+                () => other.SetActive(false),
+                () => GameObject.Destroy(a),
+            ];
+            Check("building");
+            for (int i = 0; i < steps.Length; i++)
+            {
+                steps[i]();
+                Check($"step {i}");
+            }
+            Assert.False(a.ActiveInHierarchy);
+        });
+    }
+
+    public static TheoryData<string> ChangesWhileDrawing => ["make", "add", "copy", "destroy", "destroy later", "destroy component"];
+
+    [Theory]
+    [MemberData(nameof(ChangesWhileDrawing))]
+    public void ChangingTheWorldWhileItIsDrawnThrowsAndLeavesItAsItWas(string change)
+    {
+        var host = TestGame.Start(_ => new GameObject("a").AddComponent(new Probe { Label = "a" }));
+        host.Run(() =>
+        {
+            var world = host.World;
+            var a = world.FindObject("a")!;
+            Action act = change switch
+            {
+                "make" => () => new GameObject("b"),
+                "add" => () => a.AddComponent(new Probe { Label = "b" }),
+                "copy" => () => GameObject.Instantiate(a),
+                "destroy" => () => GameObject.Destroy(a),
+                "destroy later" => () => GameObject.Destroy(a, 0.1f),
+                _ => () => a.GetComponent<Probe>()!.DestroySelf(),
+            };
+            using (world.BeginDraw())
+            {
+                var thrown = Assert.Throws<InvalidOperationException>(act);
+                Assert.Contains("while the world is being drawn", thrown.Message);
+            }
+            Assert.False(world.InDraw);
+            Assert.Null(world.FindObject("b"));
+            Assert.Single(world.FindAll<Probe>());
+            Assert.False(a.IsDestroyed);
+            // Once drawn, the same change goes through.
+            act();
+        });
+        host.Step();
+        host.Advance(0.2f);
+        Assert.Equal(change.StartsWith("destroy") ? 0 : change == "make" ? 1 : 2, host.FindAll<Probe>().Count);
+    }
+
     sealed class Link : Component
     {
         public GameObject? Other;

@@ -7,6 +7,90 @@ namespace Lapyard.Tests.platform;
 public class SceneAndServiceTests
 {
     [Fact]
+    public void WorldPositionsAreBitForBitThoseOfWalkingUpForEachPart()
+    {
+        var random = new Random(11);
+        var host = TestGame.Start(_ => { });
+        host.Run(() =>
+        {
+            var objects = new List<GameObject>();
+            for (int i = 0; i < 60; i++)
+            {
+                var parent = i < 4 ? null : objects[random.Next(objects.Count)];
+                var o = new GameObject($"o{i}", parent);
+                o.Transform.LocalPosition = new System.Numerics.Vector3(R(10), R(10), R(1));
+                o.Transform.LocalRotation = R(400);
+                o.Transform.LocalScale = new System.Numerics.Vector3(R(2), R(2), 1);
+                objects.Add(o);
+            }
+            foreach (var o in objects)
+            {
+                Assert.Equal(Walked(o.Transform), o.Transform.Position);
+                var local = new System.Numerics.Vector3(R(3), R(3), R(3));
+                Assert.Equal(WalkedPoint(o.Transform, local), o.Transform.TransformPoint(local));
+            }
+        });
+
+        float R(float range) => (random.NextSingle() - 0.5f) * range;
+
+        // The world values as each one was once worked out, walking up the parents on its own.
+        static float Rotation(Transform t) => t.Parent is { } p ? Rotation(p) + t.LocalRotation : t.LocalRotation;
+        static System.Numerics.Vector3 Scale(Transform t) => t.Parent is { } p ? Scale(p) * t.LocalScale : t.LocalScale;
+        static System.Numerics.Vector3 Walked(Transform t) => t.Parent is { } p ? WalkedPoint(p, t.LocalPosition) : t.LocalPosition;
+        static System.Numerics.Vector3 WalkedPoint(Transform t, System.Numerics.Vector3 local)
+        {
+            var scaled = local * Scale(t);
+            float r = Rotation(t) * MathF.PI / 180f;
+            float c = MathF.Cos(r), s = MathF.Sin(r);
+            var p = Walked(t);
+            return new System.Numerics.Vector3(p.X + scaled.X * c - scaled.Y * s, p.Y + scaled.X * s + scaled.Y * c, p.Z + scaled.Z);
+        }
+    }
+
+    [Fact]
+    public void TheKeptMainCameraIsTheOneAWalkOfTheScenesFinds()
+    {
+        var host = TestGame.Start(_ =>
+        {
+            var holder = new GameObject("holder");
+            new GameObject("plain", holder).AddComponent(new Lapyard.Platform.Rendering.Camera());
+            new GameObject("tagged") { Tag = "MainCamera" }.AddComponent(new Lapyard.Platform.Rendering.Camera());
+        });
+        host.Run(() =>
+        {
+            var w = host.World;
+            GameObject holder = w.FindObject("holder")!, plain = w.FindObject("plain")!, tagged = w.FindObject("tagged")!;
+            GameObject? late = null;
+            Action[] steps =
+            [
+                () => tagged.SetActive(false),
+                () => tagged.SetActive(true),
+                () => tagged.GetComponent<Lapyard.Platform.Rendering.Camera>()!.Enabled = false,
+                () => holder.SetActive(false),
+                () => holder.SetActive(true),
+                () => tagged.GetComponent<Lapyard.Platform.Rendering.Camera>()!.Enabled = true,
+                () => tagged.Tag = "Untagged",
+                () => tagged.SetAsLastSibling(),
+                () => plain.SetParent(null),
+                () => plain.SetParent(tagged),
+                () => w.Scenes.DontDestroyOnLoad(tagged),
+                () => plain.Tag = "MainCamera",
+                () => (late = new GameObject("late") { Tag = "MainCamera" }).AddComponent(new Lapyard.Platform.Rendering.Camera()),
+                () => plain.GetComponent<Lapyard.Platform.Rendering.Camera>()!.DestroySelf(),
+                () => GameObject.Destroy(tagged),
+                () => GameObject.Destroy(late),
+            ];
+            Assert.Same(tagged.GetComponent<Lapyard.Platform.Rendering.Camera>(), w.MainCamera);
+            for (int i = 0; i < steps.Length; i++)
+            {
+                steps[i]();
+                Assert.True(ReferenceEquals(w.FindMainCamera(), w.MainCamera), $"after step {i}");
+            }
+            Assert.Null(w.MainCamera);
+        });
+    }
+
+    [Fact]
     public void ALoadDestroysTheOldSceneKeepsSurvivorsAndRaisesLoadedBeforeStart()
     {
         var journal = new List<string>();

@@ -60,6 +60,22 @@ public class TrailParticleTests
         Assert.Equal(0, trail.PointCount);
     }
 
+    [Fact]
+    public void AFadedOutTrailRecordsAgainAsSoonAsItEmitsAgain()
+    {
+        var (host, trail) = MovingTrail(0.5f);
+        host.Step(60);
+        for (int round = 0; round < 2; round++)
+        {
+            host.Run(() => trail.Emitting = false);
+            host.Step(60);
+            Assert.Equal(0, trail.PointCount);
+            host.Run(() => trail.Emitting = true);
+            host.Step(30);
+            Assert.InRange(Span(trail), Speed * 0.5f - Speed / 60f - 1e-3f, Speed * 0.5f + 1e-3f);
+        }
+    }
+
     static (HeadlessHost Host, ParticleEmitter Emitter) Emitter(ParticleEmitter emitter)
     {
         var host = MotionGame.Start();
@@ -81,6 +97,33 @@ public class TrailParticleTests
         host.Step();
         Assert.Equal(0, fx.ParticleCount);
         Assert.False(fx.IsAlive);
+    }
+
+    [Fact]
+    public void AnEmitterLeftIdleBurstsAndAgesAgainWhenPlayedOrHiddenAndShown()
+    {
+        var (host, fx) = Emitter(new ParticleEmitter { Burst = 6, StartLifetime = 0.5f, Duration = 0.1f });
+        host.Step(10); // never played: idle from the start
+        for (int round = 0; round < 3; round++)
+        {
+            if (round == 2)
+            {
+                host.Run(() => fx.GameObject.SetActive(false));
+                host.Step(3);
+                host.Run(() => fx.GameObject.SetActive(true));
+            }
+            host.Run(fx.Play);
+            Assert.Equal(6, fx.ParticleCount);
+            host.Step(10);
+            Assert.All(fx.Particles.ToArray(), p => Assert.InRange(p.Age, 0.16f, 0.17f));
+            host.Step(21);
+            Assert.Equal(0, fx.ParticleCount);
+            host.Step(30);
+        }
+        // An emitter made to emit by hand while idle steps its particles too.
+        host.Run(() => fx.Emit(2));
+        host.Step(10);
+        Assert.All(fx.Particles.ToArray(), p => Assert.InRange(p.Age, 0.16f, 0.17f));
     }
 
     [Fact]

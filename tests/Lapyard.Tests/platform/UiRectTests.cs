@@ -39,6 +39,71 @@ public class UiRectTests
     }
 
     [Fact]
+    public void A_kept_frame_is_the_one_worked_out_afresh_after_every_kind_of_change()
+    {
+        RectTransform a = null!, b = null!, c = null!, loose = null!;
+        Canvas second = null!;
+        var host = UiTestGame.Start(u =>
+        {
+            var canvas = u.Canvas();
+            a = u.Rect(canvas, "A", 100, 200, 400, 600);
+            b = u.Rect(a, "B", 10, 20, 200, 300);
+            c = new GameObject("C", b.GameObject).AddComponent(new RectTransform()).Stretch(5);
+            second = new GameObject("Second").AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, Size = new(300, 200) });
+            loose = u.Rect(second, "Loose", 0, 0, 50, 50);
+        });
+        host.Run(() =>
+        {
+            var all = new[] { a, b, c, loose };
+            Action[] changes =
+            [
+                () => a.AnchoredPosition += new Vector2(7, 0),
+                () => a.SizeDelta = new Vector2(420, 610),
+                () => b.Pivot = new Vector2(0.3f, 0.7f),
+                () => b.AnchorMax = new Vector2(1, 1),
+                () => a.Transform.LocalScale = new Vector3(0.5f, 2, 1),
+                () => b.Transform.LocalRotation = 30,
+                () => c.Transform.LocalPosition = new Vector3(3, 4, 0),
+                () => c.FeedbackScale = 0.95f,
+                () => b.GameObject.SetParent(second.GameObject, false),
+                () => second.Size = new Vector2(500, 100),
+                () => second.RenderMode = CanvasRenderMode.ScreenSpace,
+                () => second.GameObject.SetParent(a.GameObject, false),
+                () => b.GameObject.AddComponent(new Canvas()),
+                () => b.GetComponent<Canvas>()!.DestroySelf(),
+                () => a.DestroySelf(),
+                () => loose.GameObject.SetParent(c.GameObject, false),
+                () => GameObject.Instantiate(c.GameObject, b.GameObject),
+            ];
+            for (int i = 0; i < changes.Length; i++)
+            {
+                foreach (var rt in all) _ = rt.Frame; // kept before the change
+                changes[i]();
+                foreach (var rt in all.Concat(b.GameObject.GetComponentsInChildren<RectTransform>(true)))
+                {
+                    if (rt.IsDestroyed) continue;
+                    var kept = rt.Frame;
+                    var fresh = Afresh(rt);
+                    Assert.True(kept.Layout == fresh.Layout && kept.Scale == fresh.Scale && kept.Offset == fresh.Offset && kept.Rotation == fresh.Rotation,
+                        $"{rt.Name} after change {i}: {kept.Layout} against {fresh.Layout}");
+                }
+            }
+        });
+
+        // The frame worked out by climbing the whole tree, keeping nothing.
+        static UiFrame Afresh(RectTransform rt)
+        {
+            if (rt.GetComponent<Canvas>() is { IsNested: false } own) return UiFrame.Root(own.Rect);
+            for (var o = rt.GameObject.Parent; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<RectTransform>() is { } above) return rt.ComputeFrame(Afresh(above));
+                if (o.GetComponent<Canvas>() is { IsNested: false } canvas) return rt.ComputeFrame(UiFrame.Root(canvas.Rect));
+            }
+            return rt.ComputeFrame(UiFrame.Root(new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)));
+        }
+    }
+
+    [Fact]
     public void World_rect_and_world_position_go_through_the_camera()
     {
         RectTransform rt = null!;

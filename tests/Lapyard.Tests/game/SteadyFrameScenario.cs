@@ -1,0 +1,44 @@
+using Lapyard.Game;
+using Lapyard.Platform.Hosting;
+using Lapyard.Tests.platform;
+
+namespace Lapyard.Tests.game;
+
+/// <summary>What a frame of the map costs while nothing on it changes.</summary>
+public class SteadyFrameScenario
+{
+    [Fact]
+    public void AFullLotStandingStillMakesNoGarbageExceptWhereAFileIsWritten()
+    {
+        CountingFiles? files = null;
+        var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
+        {
+            Culture = MainMap.English,
+            WrapFiles = inner => files = new CountingFiles(inner),
+        });
+        using var map = new MainMap(host);
+        host.Run(() =>
+        {
+            while (map.Lot.GetFirstInactiveSpot() != null) map.Lot.UnlockParkingSpot();
+        });
+        int spots = host.Run(() => map.Lot.GetParkingSpots().Count);
+        for (int i = 0; i < spots; i++) map.Place(i, i % 12);
+        // The cars glide home, the buttons' first pulses and checks run, every path is compiled.
+        host.Advance(12);
+
+        // With the thread already in the map's culture the host does not set it each frame (which allocates).
+        var (culture, uiCulture) = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.CurrentUICulture = MainMap.English;
+        var garbage = new List<string>();
+        for (int frame = 0; frame < 900; frame++)
+        {
+            int writes = files!.Writes.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0 && files.Writes.Count == writes) garbage.Add($"frame {frame}: {made} bytes");
+        }
+        (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = (culture, uiCulture);
+        Assert.Empty(garbage);
+    }
+}
