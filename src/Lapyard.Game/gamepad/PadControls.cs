@@ -46,6 +46,7 @@ public sealed class PadControls : Component, IFrameStep
     Vector2 afterScroll;
     int afterScrollFrames;
     Vector2 lastSent;
+    List<PadTarget>? places;
 
     public GameObject? Focus => focus is { IsDestroyed: false } f ? f : null;
     public Car? Held => held;
@@ -83,13 +84,17 @@ public sealed class PadControls : Component, IFrameStep
         Settle();
         // The pad was pulled out with a car in hand: the car goes home rather than hang on the pointer.
         if (!pads.AnyConnected && held != null && pending == Pending.None) PressB();
-        var places = PadTargets.Collect(World, held);
-        KeepFocus(places);
-        FollowScroll(places);
-        Navigate(places, pads);
+        // Every place on the screen is looked up only when the focus has to move; a frame that keeps
+        // it checks the focused place alone.
+        places = null;
+        KeepFocus();
+        FollowScroll();
+        Navigate(pads);
         Buttons(pads);
-        ShowFrame(places);
+        ShowFrame();
     }
+
+    List<PadTarget> Places => places ??= PadTargets.Collect(World, held);
 
     // ---- the press that went through the pointer ----------------------------------------------
 
@@ -120,20 +125,21 @@ public sealed class PadControls : Component, IFrameStep
 
     // ---- focus ------------------------------------------------------------------------------
 
-    void KeepFocus(List<PadTarget> places)
+    void KeepFocus()
     {
-        if (Focus is { } f && places.Any(p => p.Target == f))
+        if (Focus is { } f && PadTargets.Describe(World, f, held) is { } here)
         {
-            cursor = places.First(p => p.Target == f).Centre;
+            cursor = here.Centre;
             return;
         }
+        var places = Places;
         // The focused thing went away or got covered (a popup opened): the nearest place takes it,
         // the Buy button first when the pad is picked up.
         var start = focus == null && GameController.Instance?.buyButton is { } buy && places.FirstOrDefault(p => p.Target == buy.GameObject) is { Target: not null } b ? b : PadTargets.Nearest(places, cursor);
         SetFocus(start);
     }
 
-    void Navigate(List<PadTarget> places, IGamePads pads)
+    void Navigate(IGamePads pads)
     {
         var d = Vector2.Zero;
         if (pads.IsDown(PadButton.DPadLeft)) d.X -= 1;
@@ -164,7 +170,7 @@ public sealed class PadControls : Component, IFrameStep
         }
         direction = d;
         if (!step) return;
-        if (PadTargets.Next(places, cursor, d, Focus) is { } next) SetFocus(next);
+        if (PadTargets.Next(Places, cursor, d, Focus) is { } next) SetFocus(next);
         else if (MathF.Abs(d.Y) >= MathF.Abs(d.X))
         {
             // Nothing further that way on the screen: a list under the focus scrolls on, as a wheel would turn it,
@@ -176,10 +182,10 @@ public sealed class PadControls : Component, IFrameStep
     }
 
     /// <summary>Once a list scrolled, the focus moves on the way it was sent.</summary>
-    void FollowScroll(List<PadTarget> places)
+    void FollowScroll()
     {
         if (afterScroll == Vector2.Zero || --afterScrollFrames > 0) return;
-        if (PadTargets.Next(places, cursor, afterScroll, Focus) is { } next) SetFocus(next);
+        if (PadTargets.Next(Places, cursor, afterScroll, Focus) is { } next) SetFocus(next);
         afterScroll = Vector2.Zero;
     }
 
@@ -275,11 +281,10 @@ public sealed class PadControls : Component, IFrameStep
 
     // ---- the focus frame --------------------------------------------------------------------
 
-    void ShowFrame(List<PadTarget> places)
+    void ShowFrame()
     {
         if (frame == null) return;
-        var place = Focus is { } f ? places.FirstOrDefault(p => p.Target == f) : default;
-        if (place.Target == null)
+        if ((Focus is { } f ? PadTargets.Describe(World, f, held) : null) is not { } place)
         {
             frame.SetActive(false);
             return;

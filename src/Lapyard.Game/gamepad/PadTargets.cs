@@ -24,53 +24,84 @@ public static class PadTargets
     /// <summary>Wider or taller than this a button is a backdrop that closes what is open, not a place to aim at.</summary>
     const float BackdropSide = 900f;
 
+    /// <summary>Every place the focus can move to now, in no particular order.</summary>
     public static List<PadTarget> Collect(GameWorld world, Car? held)
     {
         var found = new List<PadTarget>();
         var hits = new List<PointerHit>();
-        var camera = world.MainCamera;
-        void Add(GameObject o, Vector2 centre, Vector2 size)
+        void Add(GameObject? o)
         {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-            if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceWidth || centre.Y > Canvas.ReferenceHeight) return;
-            if (!Reachable(world, o, centre, hits)) return;
-            found.Add(new PadTarget(o, centre, size));
+            if (o != null && Describe(world, o, held, hits) is { } place) found.Add(place);
         }
-        void AddWorld(GameObject o)
-        {
-            if (camera != null) Add(o, camera.WorldToScreen(o.Transform.Position), WorldSize);
-        }
-
-        var lot = ParkingController.Instance;
-        foreach (var car in world.FindAll<Car>())
-        {
-            if (car == held || car.IsDestroyed || car.IsMerging) continue;
-            AddWorld(car.GameObject);
-        }
+        foreach (var car in world.FindAll<Car>()) Add(car.GameObject);
         if (held != null)
         {
-            if (lot != null)
-                foreach (var spot in lot.parkingSpots)
-                    if (spot.CurrCar == null || spot.CurrCar == held) AddWorld(spot.GameObject);
+            if (ParkingController.Instance is { } lot)
+                foreach (var spot in lot.parkingSpots) Add(spot.GameObject);
             if (GameController.Instance is { } game)
             {
-                if (game.StartObject is { } start) AddWorld(start);
-                if (game.sellButtonObject?.GetComponent<RectTransform>() is { } sell) Add(sell.GameObject, sell.ScreenCenter, sell.ScreenRect.Size);
+                Add(game.StartObject);
+                Add(game.sellButtonObject);
             }
-            return found;
         }
-
-        foreach (var button in world.FindAll<Selectable>())
-        {
-            // Buttons and switches take a press; a slider would take it as a drag to its middle.
-            if (button is not (Button or Toggle)) continue;
-            if (!button.IsInteractable() || button.GameObject.GetComponent<RectTransform>() is not { } rect) continue;
-            var size = rect.ScreenRect.Size;
-            if (size.X >= BackdropSide && size.Y >= BackdropSide) continue;
-            if (IsHitArea(button)) continue;
-            Add(button.GameObject, rect.ScreenCenter, size);
-        }
+        else
+            foreach (var button in world.FindAll<Selectable>()) Add(button.GameObject);
         return found;
+    }
+
+    /// <summary>
+    /// The object as a place for the focus, or null when it is none now: gone, off the screen, covered,
+    /// or not what the focus may rest on (holding a car: other cars, free spots, START and SELL; else
+    /// cars, buttons and switches).
+    /// </summary>
+    public static PadTarget? Describe(GameWorld world, GameObject o, Car? held, List<PointerHit>? hits = null)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        var game = GameController.Instance;
+        Vector2 centre, size;
+        if (o.GetComponent<Car>() is { } car)
+        {
+            if (car == held || car.IsMerging || !OnScreen(world, o, out centre)) return null;
+            size = WorldSize;
+        }
+        else if (held != null)
+        {
+            if (o.GetComponent<ParkingSpot>() is { } spot)
+            {
+                if ((spot.CurrCar != null && spot.CurrCar != held) || !OnScreen(world, o, out centre)) return null;
+                size = WorldSize;
+            }
+            else if (game != null && o == game.StartObject)
+            {
+                if (!OnScreen(world, o, out centre)) return null;
+                size = WorldSize;
+            }
+            else if (game != null && o == game.sellButtonObject && o.GetComponent<RectTransform>() is { } sell)
+            {
+                centre = sell.ScreenCenter;
+                size = sell.ScreenRect.Size;
+            }
+            else return null;
+        }
+        // Buttons and switches take a press; a slider would take it as a drag to its middle.
+        else if (o.GetComponent<Selectable>() is { } button && button is Button or Toggle && button.IsInteractable() && o.GetComponent<RectTransform>() is { } rect)
+        {
+            size = rect.ScreenRect.Size;
+            if ((size.X >= BackdropSide && size.Y >= BackdropSide) || IsHitArea(button)) return null;
+            centre = rect.ScreenCenter;
+        }
+        else return null;
+        if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceWidth || centre.Y > Canvas.ReferenceHeight) return null;
+        if (!Reachable(world, o, centre, hits ?? new List<PointerHit>())) return null;
+        return new PadTarget(o, centre, size);
+    }
+
+    static bool OnScreen(GameWorld world, GameObject o, out Vector2 centre)
+    {
+        centre = default;
+        if (world.MainCamera is not { } camera) return false;
+        centre = camera.WorldToScreen(o.Transform.Position);
+        return true;
     }
 
     /// <summary>An invisible button around a visible one of the same row only widens where a click lands; the focus goes to the visible one.</summary>
