@@ -83,6 +83,23 @@ public sealed class DataFolderTests : IDisposable
         .Where(p => Path.GetFileName(p) != "lapyard.log" && Path.GetFileName(p) != "clock.json")
         .Select(p => $"{Path.GetFileName(p)} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p):O}"));
 
+    /// <summary>
+    /// The folder once the running copy has finished its start-up writes (on a loaded machine they can
+    /// come well after its first log line), so what the second copy does is all that could change it.
+    /// </summary>
+    static string QuietSnapshot(string folder)
+    {
+        var last = Snapshot(folder);
+        for (int i = 0; i < 40; i++)
+        {
+            Thread.Sleep(300);
+            var now = Snapshot(folder);
+            if (now == last) return now;
+            last = now;
+        }
+        return last;
+    }
+
     [NeedsDisplayFact]
     public void ASecondCopyOnTheSameFolderSaysSoExitsWithThreeAndTouchesNothing()
     {
@@ -96,8 +113,7 @@ public sealed class DataFolderTests : IDisposable
 
         using var again = new GameRun("--scene", "Main", "--data-dir", data);
         again.Expect(data, "Loading main save", "the game did not start again");
-        Thread.Sleep(300);
-        var before = Snapshot(data);
+        var before = QuietSnapshot(data);
         var log = WindowSmokeTests.ReadShared(Path.Combine(data, "lapyard.log"));
 
         using var second = new GameRun("--scene", "Main", "--data-dir", data);
