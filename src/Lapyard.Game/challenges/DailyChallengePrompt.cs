@@ -1,6 +1,6 @@
-using Lapyard.Game.screen;
 using System.Collections;
 using Lapyard.Game.economy;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;

@@ -1,6 +1,6 @@
-using Lapyard.Game.screen;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Game.stats;
 using Lapyard.Platform.Input;

@@ -1,7 +1,7 @@
-using Lapyard.Game.screen;
 using Lapyard.Game.presentation;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;

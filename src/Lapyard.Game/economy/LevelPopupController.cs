@@ -1,6 +1,6 @@
-using Lapyard.Game.screen;
 using Lapyard.Game.cars;
 using Lapyard.Game.presentation;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;

@@ -1,8 +1,8 @@
-using Lapyard.Game.screen;
 using System.Collections;
 using System.Globalization;
 using Lapyard.Game.economy;
 using Lapyard.Game.rewards;
+using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.content;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
@@ -28,6 +29,11 @@ public sealed class CrashNotice : Component
 
     public bool IsShowing => panel.ActiveSelf;
 
+    ScreenLayer? layer;
+
+    // On a map the notice is the top layer while it shows: the map waits and keys reach only its buttons (Escape is OK).
+    ScreenLayer Layer => layer ??= new ScreenLayer("crash notice", panel, LayerEffects.Modal, PressedClose);
+
     protected override void OnStarted()
     {
         var report = World.Services.Platform.PreviousCrashReport;
@@ -41,12 +47,14 @@ public sealed class CrashNotice : Component
         var l = World.Services.Localization;
         message.Value = l.Translate(Message) + "\n\n" + l.Translate(Where) + "\n" + report;
         panel.SetActive(true);
+        ScreenLayers.Instance?.Show(Layer);
         World.Log.Warning("On screen: " + Message + " " + report);
     }
 
     public void PressedClose()
     {
         World.Services.Sound.Play("sfx_button");
+        ScreenLayers.Instance?.Hide(Layer);
         panel.SetActive(false);
     }
 

@@ -1,5 +1,5 @@
-using Lapyard.Game.screen;
 using Lapyard.Game.economy;
+using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.Scenes;

@@ -31,6 +31,11 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
     const int StepsPerSequence = 10;
     const int SequencesPerMap = 30;
 
+    // LAPYARD_INTERLEAVINGS_LOG=1 adds the game's last log lines to a fault about the screen.
+
+    /// <summary>The first sequence to run (a multiple of the sequences per map, to replay one map).</summary>
+    static int From => int.TryParse(Environment.GetEnvironmentVariable("LAPYARD_INTERLEAVINGS_FROM"), out var n) && n > 0 ? n : 0;
+
     static int Sequences => int.TryParse(Environment.GetEnvironmentVariable("LAPYARD_INTERLEAVINGS"), out var n) && n > 0 ? n : 30;
 
     enum Move { Open, Close, Escape, Buy, Merge, Race, Spin, Claim, Video, FinishVideo, Minimise, Wait }
@@ -45,18 +50,21 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
     public void Random_interleavings_keep_the_screen_and_the_map_in_agreement()
     {
         var faults = new List<string>();
+        var happened = new Dictionary<string, long>();
         int steps = 0, frames = 0;
-        for (int start = 0; start < Sequences; start += SequencesPerMap)
+        for (int start = From; start < From + Sequences; start += SequencesPerMap)
         {
             using var run = new Run(start, faults);
-            for (int s = start; s < Math.Min(Sequences, start + SequencesPerMap); s++)
+            for (int s = start; s < Math.Min(From + Sequences, start + SequencesPerMap); s++)
             {
                 run.Sequence(s);
                 steps += StepsPerSequence;
             }
             frames += run.Frames;
+            run.Tally(happened);
         }
         output.WriteLine($"{Sequences} sequences, {steps} steps, {frames} frames checked, {faults.Count} faults");
+        output.WriteLine("What the game did meanwhile: " + string.Join(", ", happened.Select(h => $"{h.Key} {h.Value}")));
         // By kind (the text after the step's name, without its numbers), then the first few in full.
         var kinds = faults.GroupBy(f => System.Text.RegularExpressions.Regex.Replace(f[(f.IndexOf("): ", StringComparison.Ordinal) + 3)..], "[0-9]+", "#"))
             .OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} × {g.Key}");
@@ -77,6 +85,8 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         State last;
 
         record struct State(float CrateTimer, int Bought, int Merging, int Racing, int Trucks, int Wrapped);
+
+        static int Bought => GameController.Instance?.CarsPurchased ?? 0;
 
         public void LateStep()
         {
@@ -101,8 +111,6 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             last = now;
         }
 
-        public int BoughtReports;
-
         State Read()
         {
             int merging = 0, racing = 0, wrapped = 0;
@@ -114,7 +122,7 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                     if (car.GiftWrappingShowing) wrapped++;
                 }
             int trucks = World.FindAll<GoldTruck>(includeInactive: false).Count;
-            return new State(RandomRewardController.Instance?.currTime ?? 0, BoughtReports, merging, racing, trucks, wrapped);
+            return new State(RandomRewardController.Instance?.currTime ?? 0, Bought, merging, racing, trucks, wrapped);
         }
     }
 
@@ -144,12 +152,22 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
             c.Host.Run(() =>
             {
                 new GameObject("ScreenWatcher").AddComponent(watcher);
-                DailyChallengeManager.AddOnStatReportedListener((stat, _, _) => { if (stat == StatOptions.CarBought) watcher.BoughtReports++; });
             });
             CloseEverything();
         }
 
         public void Dispose() => c.Dispose();
+
+        /// <summary>Adds what the game counted on this map (purchases, merges, videos, spins, claims…) to the totals.</summary>
+        public void Tally(Dictionary<string, long> totals)
+        {
+            var kinds = new[] { Lapyard.Game.stats.StatKind.CarsBought, Lapyard.Game.stats.StatKind.Merges, Lapyard.Game.stats.StatKind.Laps,
+                Lapyard.Game.stats.StatKind.CratesOpened, Lapyard.Game.stats.StatKind.BoostsWatched, Lapyard.Game.stats.StatKind.Spins,
+                Lapyard.Game.stats.StatKind.ChallengesClaimed };
+            var record = Host.Run(() => Lapyard.Game.stats.GameStatistics.Current);
+            foreach (var kind in kinds) totals[kind.ToString()] = totals.GetValueOrDefault(kind.ToString()) + record.Count(kind);
+            totals["videos shown"] = totals.GetValueOrDefault("videos shown") + Host.Ads.ShowCount;
+        }
 
         HeadlessHost Host => c.Host;
         MainMap Map => c.Map;
@@ -211,6 +229,12 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                     if (!video && Parked().FirstOrDefault() is { } car) Pressed("race", () => Host.Drag(Host.ToScreen(car.Transform.Position), Map.StartPad, 8));
                     break;
                 case Move.Spin:
+                    // With the map free the player opens the wheel with its button first.
+                    if (!video && !Host.Run(() => Map.Game.UIIsOpen))
+                    {
+                        Click("SpinnerButton");
+                        Wait(0.5);
+                    }
                     if (!video && Host.Run(() => DoubleSpinnerController.Instance!.IsShown)) Click("SpinButton");
                     Wait(random.Next(2) == 0 ? 0.5 : 7);
                     if (!Host.Ads.VideoShowing) Click("SpinnerCollectButton");
@@ -222,7 +246,13 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
                         if (DailyChallengeManager.GetSaveData() is { } save && save.activeChallenges.FirstOrDefault(a => !a.completed) is { } slot)
                             DailyChallengeManager.UpdateStat(Enum.Parse<StatOptions>(slot.challenge.statType), 5, 0);
                     });
-                    if (!video) Click("ChallengeClaimButton" + random.Next(3));
+                    if (!video && !Host.Run(() => Map.Game.UIIsOpen))
+                    {
+                        Click("ChallengeButton");
+                        Wait(0.5);
+                    }
+                    if (!video)
+                        for (int slot = 0; slot < 3; slot++) Click("ChallengeClaimButton" + slot);
                     Wait(0.4);
                     break;
                 case Move.Video:
@@ -307,7 +337,8 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         /// <summary>The screens fully on screen now.</summary>
         IEnumerable<OpenScreen> Shown() => OpenScreen.All.Where(s => Alpha(s) > 0.99f);
 
-        bool Fading() => OpenScreen.All.Any(s => Alpha(s) is > 0.01f and <= 0.99f);
+        /// <summary>A screen is on its way in or out: on screen but not yet (or no longer) fully shown.</summary>
+        bool Fading() => OpenScreen.All.Any(s => Alpha(s) <= 0.99f && Host.Run(() => ScreenView.RootOf(Map, s).ActiveInHierarchy));
 
         string TopName() => Shown().OrderByDescending(s => s.DrawRank).FirstOrDefault()?.Name ?? (Host.Ads.VideoShowing ? "the video" : "nothing");
 
@@ -316,11 +347,18 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
         void CheckSettled()
         {
             if (Fading()) Wait(0.3);
-            if (Fading()) return;
+            if (Fading()) Wait(0.6);
+            if (Fading())
+            {
+                Fault("a screen is stuck part-shown: " + string.Join(", ", OpenScreen.All.Where(s => Alpha(s) <= 0.99f && Host.Run(() => ScreenView.RootOf(Map, s).ActiveInHierarchy)).Select(s => s.Name + " α" + Alpha(s).ToString("0.00"))));
+                return;
+            }
             var shown = Shown().ToList();
             bool modal = shown.Count > 0 || Host.Ads.VideoShowing;
             bool blocked = Host.Run(() => Map.Game.UIIsOpen);
-            if (blocked != modal) Fault($"UIIsOpen is {blocked} with {(modal ? string.Join(", ", shown) + (Host.Ads.VideoShowing ? " video" : "") : "nothing")} shown");
+            if (blocked != modal)
+                Fault($"UIIsOpen is {blocked} with {(modal ? string.Join(", ", shown) + (Host.Ads.VideoShowing ? " video" : "") : "nothing")} shown"
+                    + $" (open: {string.Join(", ", Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name + " α" + (l.Root == null ? 1 : CanvasGroup.EffectiveAlpha(l.Root)).ToString("0.00"))))})" + (Environment.GetEnvironmentVariable("LAPYARD_INTERLEAVINGS_LOG") == "1" ? "\n" + string.Join("\n", Host.Log.Select(l => l.Text).Where(t => !t.StartsWith("Save data", StringComparison.Ordinal) && !t.StartsWith("Earnings", StringComparison.Ordinal)).TakeLast(40)) : ""));
 
             bool hides = Host.Run(() => LevelPopupController.Instance!.IsActive || UnlockPopupController.Instance!.IsActive
                 || UpgradeCarPopup.Instance!.IsActive || IdleEarningsPopupController.Instance!.IsOpen);
@@ -329,12 +367,25 @@ public sealed class ScreenInterleavingTests(ITestOutputHelper output)
 
             if (Host.Ads.VideoShowing) return;
             var top = shown.Where(s => !(s.Name == OpenScreen.Menu && menuHidden)).OrderByDescending(s => s.DrawRank).FirstOrDefault();
+            var layersBefore = OpenLayers();
             Host.PressKey(Key.Tab);
+            // A popup the game opened or closed during the key's two frames (a merge's level-up, the
+            // rate prompt's thank-you running out) changes the top under the key.
+            if (!Shown().SequenceEqual(shown) || OpenLayers() != layersBefore) return;
             var focused = Host.Run(() => Host.Find<KeyboardControls>()!.Focused);
+            // The challenge rows change their buttons every second: a highlighted reroll may just have given way to a countdown.
+            if (top != null && focused == null)
+            {
+                Host.PressKey(Key.Tab);
+                focused = Host.Run(() => Host.Find<KeyboardControls>()!.Focused);
+            }
             if (top == null && focused != null) Fault($"Tab highlighted {focused.GameObject.Name} with nothing open");
             if (top != null && (focused == null || !Under(focused.GameObject, ScreenView.RootOf(Map, top))))
-                Fault($"Tab highlighted {focused?.GameObject.Name ?? "nothing"}, not a button of the top screen {top}");
+                Fault($"Tab highlighted {focused?.GameObject.Name ?? "nothing"}, not a button of the top screen {top}"
+                    + $" (layers: {string.Join(", ", Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name)))}; top {Host.Run(() => Lapyard.Game.screen.ScreenLayers.Instance!.Top?.Name)})");
         }
+
+        string OpenLayers() => Host.Run(() => string.Join(",", Lapyard.Game.screen.ScreenLayers.Instance!.Open.Select(l => l.Name)));
 
         static bool Under(GameObject o, GameObject root)
         {

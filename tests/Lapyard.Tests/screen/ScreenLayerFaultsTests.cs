@@ -132,6 +132,25 @@ public sealed class ScreenLayerFaultsTests
         Assert.False(car.GiftWrappingShowing);
     }
 
+    /// <summary>The crash notice sits above every popup: while it shows the map waits, B buys nothing, and Escape is its OK.</summary>
+    [Fact]
+    public void The_crash_notice_blocks_the_map_and_takes_the_keys_until_it_is_closed()
+    {
+        var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new Lapyard.Platform.Hosting.HeadlessOptions { Culture = MainMap.English });
+        host.PlatformInfo.PreviousCrashReport = "/tmp/crash-test.txt";
+        using var map = new MainMap(host);
+        var notice = host.Find<CrashNotice>()!;
+        Assert.True(notice.IsShowing);
+        Assert.True(map.Game.UIIsOpen);
+        map.Host.PressKey(Lapyard.Platform.Input.Key.B);
+        map.Host.Advance(0.5);
+        Assert.Equal(0, map.Lot.GetCarCount());
+        map.Host.PressKey(Lapyard.Platform.Input.Key.Escape);
+        Assert.False(notice.IsShowing);
+        Assert.False(map.Game.UIIsOpen);
+        Assert.False(map.Host.Run(() => FoldoutMenu.Instance!.IsVisible));
+    }
+
     public static TheoryData<string> Activations => new() { "challenge reward", "grant" };
 
     [Theory]
