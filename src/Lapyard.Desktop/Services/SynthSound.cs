@@ -39,7 +39,8 @@ public sealed class SynthSound : ISoundService, IDisposable
     /// <summary>The music at full volume sits this far under the effects, as a background should.</summary>
     public const float MusicMix = 0.45f;
     public const string MusicName = "music_loop";
-    readonly byte[] music;
+    // About 50 ms of mixing: done beside the start-up, and the loop starts once it is ready.
+    readonly Task<byte[]> music;
     float? loopVolume;
     bool focused = true;
     bool minimised;
@@ -49,7 +50,7 @@ public sealed class SynthSound : ISoundService, IDisposable
         this.log = log;
         this.output = output ?? new MonoGameSoundOutput();
         foreach (var (name, voices) in SoundRecipes.All) rendered[name] = SoundRecipes.Render(voices);
-        music = SoundRecipes.Render(MusicRecipe.Voices());
+        music = Task.Run(() => SoundRecipes.Render(MusicRecipe.Voices()));
     }
 
     public bool EffectsMuted { get; set; }
@@ -99,10 +100,10 @@ public sealed class SynthSound : ISoundService, IDisposable
     void UpdateMusic()
     {
         var wanted = Away ? 0f : DeviceVolume(MusicVolume) * MusicMix;
-        if (silent || loopVolume == wanted || (loopVolume == null && wanted == 0f)) return;
+        if (silent || loopVolume == wanted || (loopVolume == null && wanted == 0f) || !music.IsCompleted) return;
         try
         {
-            output.SetLoop(MusicName, music, SoundRecipes.SampleRate, wanted);
+            output.SetLoop(MusicName, music.Result, SoundRecipes.SampleRate, wanted);
             loopVolume = wanted;
         }
         catch (Exception e)

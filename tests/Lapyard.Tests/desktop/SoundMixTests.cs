@@ -32,7 +32,7 @@ public class SoundMixTests
     {
         var output = new Output();
         var sound = new SynthSound(new CapturingLog(), output) { MusicVolume = 0.5f, EffectsVolume = 0.5f, QuietInBackground = quiet };
-        sound.Update(0.016f);
+        Assert.True(SpinWait.SpinUntil(() => { sound.Update(0.016f); return output.Loop.Count > 0; }, 5000));
         Assert.Equal(0.5f * SynthSound.MusicMix, output.Loop.Last(), 3);
         sound.SetWindow(focused, minimised);
         sound.Update(0.016f);
@@ -54,7 +54,7 @@ public class SoundMixTests
         sound.Update(0.016f);
         Assert.Empty(output.Loop);
         sound.MusicVolume = 1f;
-        sound.Update(0.016f);
+        Assert.True(SpinWait.SpinUntil(() => { sound.Update(0.016f); return output.Loop.Count > 0; }, 5000));
         Assert.Equal((int)MathF.Ceiling(MusicRecipe.Length * SoundRecipes.SampleRate), output.LoopLength);
         Assert.InRange(MusicRecipe.Length, 15f, 40f);
         sound.MusicVolume = 0f;
