@@ -45,12 +45,13 @@ public sealed class SynthSound : ISoundService, IDisposable
     bool focused = true;
     bool minimised;
 
-    public SynthSound(ILog log, ISoundOutput? output = null)
+    /// <param name="mixMusicNow">mix the music before returning (tests) instead of beside the start-up</param>
+    public SynthSound(ILog log, ISoundOutput? output = null, bool mixMusicNow = false)
     {
         this.log = log;
         this.output = output ?? new MonoGameSoundOutput();
         foreach (var (name, voices) in SoundRecipes.All) rendered[name] = SoundRecipes.Render(voices);
-        music = Task.Run(() => SoundRecipes.Render(MusicRecipe.Voices()));
+        music = mixMusicNow ? Task.FromResult(SoundRecipes.Render(MusicRecipe.Voices())) : Task.Run(() => SoundRecipes.Render(MusicRecipe.Voices()));
     }
 
     public bool EffectsMuted { get; set; }

@@ -31,8 +31,8 @@ public class SoundMixTests
     public void TheWindowDecidesWhatIsHeard(bool focused, bool minimised, bool quiet, bool musicHeard, bool effectHeard)
     {
         var output = new Output();
-        var sound = new SynthSound(new CapturingLog(), output) { MusicVolume = 0.5f, EffectsVolume = 0.5f, QuietInBackground = quiet };
-        Assert.True(SpinWait.SpinUntil(() => { sound.Update(0.016f); return output.Loop.Count > 0; }, 5000));
+        var sound = new SynthSound(new CapturingLog(), output, mixMusicNow: true) { MusicVolume = 0.5f, EffectsVolume = 0.5f, QuietInBackground = quiet };
+        sound.Update(0.016f);
         Assert.Equal(0.5f * SynthSound.MusicMix, output.Loop.Last(), 3);
         sound.SetWindow(focused, minimised);
         sound.Update(0.016f);
@@ -50,11 +50,11 @@ public class SoundMixTests
     public void TheMusicIsALoopOfWholeBarsAndSilentAtVolumeZero()
     {
         var output = new Output();
-        var sound = new SynthSound(new CapturingLog(), output) { MusicVolume = 0f };
+        var sound = new SynthSound(new CapturingLog(), output, mixMusicNow: true) { MusicVolume = 0f };
         sound.Update(0.016f);
         Assert.Empty(output.Loop);
         sound.MusicVolume = 1f;
-        Assert.True(SpinWait.SpinUntil(() => { sound.Update(0.016f); return output.Loop.Count > 0; }, 5000));
+        sound.Update(0.016f);
         Assert.Equal((int)MathF.Ceiling(MusicRecipe.Length * SoundRecipes.SampleRate), output.LoopLength);
         Assert.InRange(MusicRecipe.Length, 15f, 40f);
         sound.MusicVolume = 0f;
