@@ -48,6 +48,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly IdleBench? idleBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
+    DeskWindow desk = null!;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     readonly string? benchDataDir;
     float artScale;
@@ -90,9 +91,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         benchDataDir = early.BenchDataDir;
         if (idleBench != null)
         {
-            idleBench.Changed += (_, now) =>
+            idleBench.Changed += (prev, now) =>
             {
                 if (now == IdleBench.State.Unfocused) Dispatch(WindowFocus.Deactivated);
+                if (now == IdleBench.State.Desk) Dispatch(w => { using (w.Enter()) Lapyard.Game.desk.DeskMode.Instance?.Enter(); });
+                if (prev == IdleBench.State.Desk) Dispatch(w => { using (w.Enter()) Lapyard.Game.desk.DeskMode.Instance?.Leave(); });
             };
         }
         graphics = new GraphicsDeviceManager(this)
@@ -135,7 +138,16 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     System.Numerics.Vector2 BackBufferSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
-    Letterbox CurrentBox => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    Letterbox CurrentBox
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return desk?.Current is { } v
+                ? Letterbox.Crop(pp.BackBufferWidth, pp.BackBufferHeight, v.X, v.Y, v.Width, v.Height)
+                : Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
 
     protected override void Initialize()
     {
@@ -145,6 +157,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         world = new GameWorld(game, services.Services, Unthrottled ? 1 : Environment.TickCount);
         services.World = world;
         awayPause = new AwayPause(services.Overlay);
+        desk = new DeskWindow(services.Log);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         // Fingers go through the same router as the mouse, so a touch on the video overlay reaches it.
@@ -198,7 +211,9 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             if (placer.Settled) placer = null;
         }
 
-        if (IsActive)
+        // The desk strip is made to be clicked beside other work, without first taking the focus.
+        bool pointerReaches = IsActive || (desk.Current != null && SdlMouseEvents.Installed);
+        if (pointerReaches)
         {
             var m = Mouse.GetState();
             var box = CurrentBox;
@@ -217,20 +232,24 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                 Fingers(box);
             }
             else mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, box, pointer);
+        }
+        if (IsActive)
+        {
             var keys = Keyboard.GetState();
             bool overlayShowing = services.Overlay.IsShowing;
             bool escape = keys.IsKeyDown(Keys.Escape);
             if (escape && !escapeWasDown) services.Overlay.Close();
             escapeWasDown = escape;
             bool f11 = keys.IsKeyDown(Keys.F11);
-            if (f11 && !f11WasDown) ToggleFullScreen();
+            // The desk strip is a small window by design; full screen waits until the map is back.
+            if (f11 && !f11WasDown && desk.Current == null) ToggleFullScreen();
             f11WasDown = f11;
             services.Keyboard.Sample(keys, blocked: overlayShowing);
             if (pads.Sample(world.Pads, blocked: overlayShowing) && overlayShowing) services.Overlay.Close();
         }
         else
         {
-            SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
+            if (!pointerReaches) SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
             services.Keyboard.Sample(default, blocked: true);
             pads.Sample(world.Pads, blocked: true);
         }
@@ -255,6 +274,10 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             Site = CrashSite.Host;
         }
         framesRun++;
+        // The game may have asked for the desk strip or the full window back during its frame.
+        desk.Apply(world.Window, graphics, Window, ToggleFullScreen);
+        // The desk window stands where it was put; keeping the full window on its screen is over.
+        if (desk.Current != null) placer = null;
         base.Update(gameTime);
     }
 
@@ -292,7 +315,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             // states of the idle measurement do the same here, once a loop, so they cost what the real ones do.
             if (idleBench is { Current: not IdleBench.State.Focused }) Thread.Sleep(InactiveSleepTime);
             bool hidden = idleBench != null ? idleBench.Current == IdleBench.State.Minimised : minimised;
-            if (!pacer.ShouldDraw(Focused, hidden, wall.Elapsed.TotalSeconds))
+            bool draw = desk.Current != null
+                ? pacer.ShouldDrawCompact(hidden, world.Window.Animating, world.Window.PeekChanged, wall.Elapsed.TotalSeconds)
+                : pacer.ShouldDraw(Focused, hidden, wall.Elapsed.TotalSeconds);
+            if (draw && desk.Current != null) world.Window.TakeChanged();
+            if (!draw)
             {
                 Rest();
                 return false;
@@ -407,8 +434,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             var size = graphics.IsFullScreen ? windowedSize : new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
             var at = graphics.IsFullScreen ? windowedAt : Window.Position;
+            var edges = graphics.IsFullScreen ? windowedEdges : SdlWindowState.Edges(Window.Handle);
+            // Closed in desk mode, the game reopens at the full window's size and place, framed as it was.
+            if (desk?.FullPlacement is { } full) (size, at, edges) = full;
             if (size.X <= 0 || size.Y <= 0) return;
-            var frame = WindowPlacer.FramePlace((at.X, at.Y), graphics.IsFullScreen ? windowedEdges : SdlWindowState.Edges(Window.Handle));
+            var frame = WindowPlacer.FramePlace((at.X, at.Y), edges);
             var placement = new WindowPlacement(frame.X, frame.Y, size.X, size.Y, graphics.IsFullScreen);
             services.Services.Settings.SetString(WindowPlacement.SettingsKey, placement.Format());
             services.Services.Settings.Save();

@@ -59,8 +59,11 @@ public static class Program
         }
 
         // One copy per data folder, taken before anything (the log among them) is opened there.
-        switch (DataFolderLock.TryAcquire(options.DataDir, out var folderLock, out var problem))
+        switch (DataFolderLock.TryAcquire(options.DataDir, out var folderLock, out var problem, LockHolder.ThisComputer(configuration)))
         {
+            case DataFolderLock.Outcome.HeldElsewhere:
+                Console.Error.WriteLine($"Lapyard: {problem}. Close the game there and let the folder sync, or start with another --data-dir.");
+                return 3;
             case DataFolderLock.Outcome.AlreadyRunning:
                 Console.Error.WriteLine($"Lapyard: {problem}. Close it first, or start with another --data-dir.");
                 return 3;

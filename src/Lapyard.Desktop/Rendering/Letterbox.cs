@@ -25,6 +25,19 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
         return new Letterbox(x, y, vw, vh);
     }
 
+    /// <summary>
+    /// The view placed so that one rectangle of it (canvas pixels) fills a window of its shape (a
+    /// compact window): the rest of the view lies outside the window, where nothing is seen.
+    /// </summary>
+    public static Letterbox Crop(int windowWidth, int windowHeight, float regionX, float regionY, float regionWidth, float regionHeight)
+    {
+        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        float scale = MathF.Min(w / Math.Max(1, regionWidth), h / Math.Max(1, regionHeight));
+        float x = MathF.Floor((w - regionWidth * scale) / 2f - regionX * scale);
+        float y = MathF.Floor((h - regionHeight * scale) / 2f - regionY * scale);
+        return new Letterbox(x, y, ReferenceWidth * scale, ReferenceHeight * scale);
+    }
+
     public Vector2 WindowToCanvas(Vector2 window) => new((window.X - X) / Scale, (window.Y - Y) / Scale);
 
     public Vector2 CanvasToWindow(Vector2 canvas) => new(X + canvas.X * Scale, Y + canvas.Y * Scale);

@@ -14,6 +14,11 @@ namespace Lapyard.Desktop.Services;
 /// holds; when it is gone the folder is made again and locked again, and when another copy has taken
 /// it meanwhile, the change is refused with the reason, which the game shows on screen.
 /// </para>
+/// <para>
+/// The system's lock cannot reach another computer sharing the folder through a sync tool, so the
+/// holder also keeps a <see cref="LockHolder"/> record there: a fresh record from another computer
+/// keeps this one out (<see cref="Outcome.HeldElsewhere"/>), as a second copy here is kept out.
+/// </para>
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -31,15 +36,21 @@ public sealed class DataFolderLock : IDisposable
     FileStream stream;
     (ulong, ulong)? identity;
     string? lost;
+    readonly LockHolder holder;
+    readonly Func<DateTime> utcNow;
+    readonly Timer? refresh;
 
-    DataFolderLock(string folder, FileStream stream)
+    DataFolderLock(string folder, FileStream stream, LockHolder holder, Func<DateTime> utcNow, bool refreshes)
     {
         this.folder = folder;
         this.stream = stream;
+        this.holder = holder;
+        this.utcNow = utcNow;
         identity = RegularFiles.Identity(LockPath(folder), out _);
+        if (refreshes) refresh = new Timer(_ => WriteHolder(released: false), null, LockHolder.RefreshEvery, LockHolder.RefreshEvery);
     }
 
-    public enum Outcome { Held, AlreadyRunning, NotWritable }
+    public enum Outcome { Held, AlreadyRunning, NotWritable, HeldElsewhere }
 
     /// <summary>Where the lock tells what happened to the folder.</summary>
     public ILog? Log { get; set; }
@@ -57,13 +68,27 @@ public sealed class DataFolderLock : IDisposable
     /// Creates the folder if needed and takes its lock. <paramref name="problem"/> says why not: the
     /// folder is in use by another copy, or it cannot be written (the reason, without the path).
     /// </summary>
-    public static Outcome TryAcquire(string folder, out DataFolderLock? held, out string? problem)
+    /// <param name="computer">this computer's name in the holder record (its host name when null)</param>
+    /// <param name="utcNow">the time the record is written and judged by (the system's when null)</param>
+    /// <param name="refreshes">whether the record is written again every minute while the lock is held</param>
+    public static Outcome TryAcquire(string folder, out DataFolderLock? held, out string? problem,
+        string? computer = null, Func<DateTime>? utcNow = null, bool refreshes = true)
     {
         held = null;
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         var outcome = Open(full, out var stream, out problem);
         if (outcome != Outcome.Held) return outcome;
-        held = new DataFolderLock(full, stream!);
+        utcNow ??= () => DateTime.UtcNow;
+        computer ??= Environment.MachineName;
+        var now = utcNow();
+        if (LockHolder.Read(full) is { } other && other.HoldsAgainst(computer, now))
+        {
+            stream!.Dispose();
+            problem = other.Describe(now);
+            return Outcome.HeldElsewhere;
+        }
+        held = new DataFolderLock(full, stream!, new LockHolder(computer, Environment.ProcessId, now, false), utcNow, refreshes);
+        held.WriteHolder(released: false);
         lock (DataFolderLock.held) DataFolderLock.held[full] = held;
         return Outcome.Held;
     }
@@ -151,10 +176,33 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>Notes this computer in the holder record with the time now, or as released.</summary>
+    void WriteHolder(bool released)
+    {
+        lock (gate)
+        {
+            // A folder deleted and taken by another copy is that copy's to describe.
+            if (lost != null || (identity != null && RegularFiles.Identity(LockPath(folder), out bool known) != identity && known)) return;
+            try
+            {
+                (holder with { SeenUtc = utcNow(), Released = released }).Write(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Other computers then cannot see this one plays here; the game itself plays on.
+                var line = "The data folder " + folder + ": " + LockHolder.FileName + " could not be written (" + IoErrors.Describe(e) + ").";
+                if (Log != null) Log.Warning(line);
+                else Console.Error.WriteLine("Lapyard: " + line);
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (held)
             if (held.TryGetValue(folder, out var h) && h == this) held.Remove(folder);
+        refresh?.Dispose();
+        WriteHolder(released: true);
         lock (gate) stream.Dispose();
     }
 }

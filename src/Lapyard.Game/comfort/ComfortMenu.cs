@@ -33,6 +33,7 @@ public sealed class ComfortMenu : Component
     public Text?[] automationLabels = new Text?[3];
     public Text? pauseLabel;
     public Image?[] automationSwitches = new Image?[3];
+    public Text? deskSpotLabel;
 
     bool isOpen;
     ScreenLayer? layer;
@@ -123,6 +124,13 @@ public sealed class ComfortMenu : Component
         Refresh();
     }
 
+    public void PressedDeskSpot()
+    {
+        World.Services.Sound.Play("sfx_button");
+        Lapyard.Game.desk.DeskMode.Instance?.PressedNextSpot();
+        Refresh();
+    }
+
     /// <summary>
     /// Sizes every popup by the chosen scale about the screen's centre, as far as it stays whole inside the view;
     /// each popup's backdrop keeps covering the whole screen.
@@ -159,6 +167,8 @@ public sealed class ComfortMenu : Component
                 label.Value = Localized.Format(text, unlocked ? (on ? "{0}: on" : "{0}: off") : "{0}: level {1}", text.Translate(AutomationController.Names[i]), AutomationController.UnlockLevels[i]);
             if (automationSwitches[i] is { } sw) sw.Sprite = !unlocked ? "ui/button_grey" : on ? "ui/button_green" : "ui/button_blue";
         }
+        if (deskSpotLabel != null && Lapyard.Game.desk.DeskMode.Instance is { } desk)
+            deskSpotLabel.Value = Localized.Format(text, "Desk place: {0}", text.Translate(Lapyard.Game.desk.DeskMode.SpotName(desk.Spot)));
         if (pauseLabel != null) pauseLabel.Value = text.Translate(auto?.Paused == true ? "Automation paused (P)" : "Automation runs (P)");
     }
 }

@@ -35,6 +35,8 @@ public sealed class ComfortPart : IMapPart
     {
         ComfortMenu? menu = null;
         var root = Popup(popups, "ComfortMenu", "MORE SETTINGS", ComfortMenu.Animation, out var panel, out _);
+        // Taller than other popups: two rows for desk mode under the restore list.
+        panel.GetComponent<RectTransform>()!.At(TopLeft, new Vector2(540, 960), new Vector2(880, 1140), Centre);
         Text Row(string name, float y, Action press, out Image face)
         {
             var b = Button(name, panel, new Vector2(440, y), new Vector2(760, 80), "ui/button_blue", press);
@@ -55,13 +57,15 @@ public sealed class ComfortPart : IMapPart
         var pause = Row("ComfortPause", 705, () => menu?.PressedPause(), out var pauseFace);
         pauseFace.Sprite = "ui/button_orange";
         Row("ComfortRestore", 795, () => { menu?.Hide(); RestoreMenu.Instance?.Show(); }, out _).Term = "Restore a backup…";
-        var close = Button("ComfortClose", panel, new Vector2(440, 895), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());
+        Row("ComfortDesk", 885, () => { menu?.Hide(); Lapyard.Game.desk.DeskMode.Instance?.Enter(); }, out _).Term = "Desk mode (D)";
+        var deskSpot = Row("ComfortDeskSpot", 975, () => menu?.PressedDeskSpot(), out _);
+        var close = Button("ComfortClose", panel, new Vector2(440, 1075), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());
         Label("Label", close.GameObject, new Vector2(180, 45), new Vector2(340, 80), "CLOSE", 46).Term = "CLOSE";
 
         menu = root.AddComponent(new ComfortMenu
         {
             root = root, popups = popups, notationLabel = notation, scaleLabel = scale, motionLabel = motion,
-            automationLabels = labels, automationSwitches = switches, pauseLabel = pause,
+            automationLabels = labels, automationSwitches = switches, pauseLabel = pause, deskSpotLabel = deskSpot,
         });
     }
 

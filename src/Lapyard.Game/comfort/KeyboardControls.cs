@@ -1,3 +1,4 @@
+using Lapyard.Game.desk;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.screen;
@@ -12,7 +13,8 @@ namespace Lapyard.Game.comfort;
 
 /// <summary>
 /// Plays the map with the keyboard. With nothing open: B buys, Space starts or extends hypermode when
-/// its button is offered, 1–3 switch maps (a locked one says in a toast what opens it), Escape folds the settings menu out. With a popup, a panel
+/// its button is offered, 1–3 switch maps (a locked one says in a toast what opens it), Escape folds
+/// the settings menu out; D turns desk mode on and off whatever is open. With a popup, a panel
 /// or the menu open, the keys reach only the screen's top layer: Tab (Shift+Tab back) moves a
 /// highlight through its buttons, Enter presses the highlighted one or else the layer's main button,
 /// Escape dismisses it as its close control would. Every key goes through the same button a click
@@ -34,6 +36,11 @@ public sealed class KeyboardControls : Component, IFrameStep
         var top = layers?.Top;
         var root = top?.Root;
         if (root != focusedPopup) SetFocus(null, root);
+        if (keys.WasPressed(Key.D) && DeskMode.Instance is { } desk)
+        {
+            desk.Toggle();
+            return;
+        }
 
         if (top != null)
         {

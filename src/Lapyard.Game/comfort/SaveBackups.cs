@@ -59,6 +59,13 @@ public static class SaveBackups
             return;
         }
         if (Decode(text) == null) return;
+        Keep(world, savePath, text);
+    }
+
+    /// <summary>Keeps a save's text (one that decodes) as the map's newest backup, then prunes.</summary>
+    public static void Keep(GameWorld world, string savePath, string text)
+    {
+        var files = world.Services.Files;
         // The save an import just wrote is in the import file already; kept here it would push the
         // save the import replaced off the top of the restore list.
         if (world.State<Imported>().texts.Remove(savePath, out var imported) && imported == text) return;

@@ -2,6 +2,7 @@ using DailyChallenges;
 using Lapyard.Game.achievements;
 using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
+using Lapyard.Game.desk;
 using Lapyard.Game.economy;
 using Lapyard.Game.gamepad;
 using Lapyard.Game.persistence;
@@ -67,6 +68,8 @@ public static class MapSceneBuilder
         new PadPart(),
         new StatisticsPart(),
         new AchievementsPart(),
+        new DeskPart(),
+        new SaveConflictPart(),
         new SceneDependentGraphicsPart(),
         new GameControllerPart(),
         new HypermodePart(),

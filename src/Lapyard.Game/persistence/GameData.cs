@@ -331,7 +331,7 @@ public sealed partial class GameData : IJsonOnDeserialized
     }
 
     /// <summary>The instant the record was saved; now when the file has none or it does not parse.</summary>
-    DateTime SavedInstant()
+    internal DateTime SavedInstant()
     {
         var now = GameWorld.Current.Services.Clock.UtcNow;
         if (string.IsNullOrEmpty(timeString)) return now;

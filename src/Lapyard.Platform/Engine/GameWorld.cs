@@ -84,6 +84,9 @@ public sealed class GameWorld
     public UI.ITextMeasurer TextMeasurer { get; set; } = UI.FixedWidthTextMeasurer.Default;
     public bool InFrame { get; private set; }
 
+    /// <summary>The window the game asks for: full, or a compact view of part of it. The desktop host shapes its window by it.</summary>
+    public WindowRequest Window { get; } = new();
+
     /// <summary>
     /// True while a host draws the world (<see cref="BeginDraw"/>). Drawing only reads the world:
     /// making, adding, copying or destroying objects or components meanwhile throws, since the

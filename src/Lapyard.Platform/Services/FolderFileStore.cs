@@ -41,6 +41,18 @@ public sealed class FolderFileStore : IFileStore
         }
     }
 
+    public IReadOnlyList<string> Names()
+    {
+        try
+        {
+            return Directory.GetFiles(Root).Select(f => "/" + Path.GetFileName(f)).Where(n => RegularFiles.Inspect(Root + n).Regular).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
     public string FullPath(string name)
     {
         var joined = Path.GetFullPath(Root + name);

@@ -25,6 +25,8 @@ public interface IFileStore
     void Replace(string source, string target);
     /// <summary>The full path of a name, for log lines and tools.</summary>
     string FullPath(string name);
+    /// <summary>The names ("/name") of the regular files directly in the folder, in no set order; none when the folder cannot be listed.</summary>
+    IReadOnlyList<string> Names();
 
     /// <summary>
     /// Why the folder refuses every change for good (it was deleted and another copy of the game took

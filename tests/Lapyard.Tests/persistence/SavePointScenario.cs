@@ -142,4 +142,5 @@ sealed class CutOff(IFileStore inner) : IFileStore
         inner.Replace(source, target);
     }
     public string FullPath(string name) => inner.FullPath(name);
+    public IReadOnlyList<string> Names() => inner.Names();
 }

@@ -172,4 +172,5 @@ sealed class FailingFiles(IFileStore inner) : IFileStore
     }
     public void Replace(string source, string target) => inner.Replace(source, target);
     public string FullPath(string name) => inner.FullPath(name);
+    public IReadOnlyList<string> Names() => inner.Names();
 }

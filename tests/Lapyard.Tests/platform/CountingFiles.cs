@@ -22,4 +22,5 @@ sealed class CountingFiles(IFileStore inner) : IFileStore
     public void Move(string from, string to) => inner.Move(from, to);
     public void Replace(string source, string target) => inner.Replace(source, target);
     public string FullPath(string name) => inner.FullPath(name);
+    public IReadOnlyList<string> Names() => inner.Names();
 }
