@@ -167,6 +167,7 @@ public sealed class ParkingSpot : Component, IFrameStep
         HideRecallCanvas();
         if (currCar == null) return;
         currCar.IsRacing = false;
+        currCar.KeptHomeByPlayer = true;
         currCar.CurrRacePoint = 0;
         RaceController.Instance?.RemoveRacer(currCar);
         currCar.StopRaceMovements();

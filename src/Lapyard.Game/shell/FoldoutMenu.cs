@@ -17,7 +17,6 @@ public sealed class FoldoutMenu : Component
     public const string MenuAnimation = "ShowFoldoutMenu";
     public const string LanguageAnimation = "ShowLanguageFoldout";
     public const string SfxKey = "SFX";
-    public const string PushCohort = "PushNotifications";
 
     /// <summary>The stored code and the name the localisation service takes, by language id.</summary>
     public static readonly IReadOnlyList<(string Code, string Name)> LanguageTable =
@@ -121,8 +120,6 @@ public sealed class FoldoutMenu : Component
         bgAnim?.SetActive(true);
         isVisible = true;
         if (bgAnim != null) World.Tweens.PlayForward(bgAnim, MenuAnimation);
-        if (!CohortQuery.IsPartOfCohort(PushCohort))
-            foreach (var b in notificationsButtons) b.GameObject.Parent?.SetActive(false);
         SetupNotificationButtons();
     }
 
