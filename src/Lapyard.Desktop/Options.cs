@@ -42,6 +42,10 @@ public sealed record Options
     public int BenchIdleSeconds { get; init; }
     /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
     public bool PlainDrawing { get; init; }
+    /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
+    public string? VirtualPad { get; init; }
+    /// <summary>Touches to push into SDL (to try touch play where the display has no touch device); null in play.</summary>
+    public string? VirtualTouch { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 
@@ -74,6 +78,12 @@ public sealed record Options
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
+          --virtual-pad SCRIPT    plug in a virtual game pad and press its buttons as
+                                  SCRIPT says, one after another: A, B, X, Y, LB, RB,
+                                  START, UP, DOWN, LEFT, RIGHT, or wait:N (N frames)
+          --virtual-touch SCRIPT  push made-up touches into SDL, one after another:
+                                  tap:X,Y; drag:X1,Y1,X2,Y2; wait:N (canvas pixels of
+                                  the 1080x1920 view, N frames)
           --version               print the game's version
           --help                  show this text
         """;
@@ -177,6 +187,20 @@ public sealed record Options
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--cohort needs a name.");
                     o = o with { Cohort = v };
+                    break;
+                }
+                case "--virtual-pad":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualPad.Parse(v) == null) return Fail($"--virtual-pad needs presses like A,wait:30,UP, not '{v}'.");
+                    o = o with { VirtualPad = v };
+                    break;
+                }
+                case "--virtual-touch":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualTouch.Parse(v) == null) return Fail($"--virtual-touch needs steps like tap:540,1800;drag:330,970,565,970, not '{v}'.");
+                    o = o with { VirtualTouch = v };
                     break;
                 }
                 case "--show":

@@ -119,7 +119,7 @@ public sealed class AutomationController : Component, IFrameStep
     void BuyMax(GameController game, float dt)
     {
         var buy = game.buyButton;
-        bool holding = World.Keyboard.IsDown(Key.B) || buy is { IsPressed: true, IsPointerInside: true };
+        bool holding = World.Keyboard.IsDown(Key.B) || World.Pads.IsDown(PadButton.X) || buy is { IsPressed: true, IsPointerInside: true };
         held = holding ? held + dt : 0;
         if (held < holdDelay || !IsRunning(AutomationRung.BuyMax) || buy == null) return;
         // One a frame while money and a free spot allow; past that the hold waits rather than repeat a refusal.

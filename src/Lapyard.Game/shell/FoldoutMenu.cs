@@ -203,7 +203,7 @@ public sealed class FoldoutMenu : Component
         for (int i = 0; i < hapticFeedbackButtons.Length; i++) VibrationController.Vibrate(VibrationController.VibrationType.Success);
     }
 
-    /// <summary>The game has no music; the switch only clicks.</summary>
+    /// <summary>Music has its own volume row (see SoundRows); this old switch only clicks.</summary>
     public void PressedToggleMusic()
     {
         if (isVisible) Click();

@@ -162,6 +162,31 @@ public sealed class HeadlessHost : IDisposable
     public void PointerUp(Vector2 p) { World.Pointer.QueueUp(p); Step(); }
     public void Scroll(Vector2 p, float delta) { World.Pointer.QueueScroll(p, delta); Step(); }
 
+    // ---- touch fingers and game pads ----------------------------------------------------------
+
+    public void TouchDown(long finger, Vector2 p) { World.Touch.Down(finger, p); Step(); }
+    public void TouchMove(long finger, Vector2 p) { World.Touch.Move(finger, p); Step(); }
+    public void TouchUp(long finger, Vector2 p) { World.Touch.Up(finger, p); Step(); }
+
+    /// <summary>A finger dragged from one point to another over some frames, then lifted.</summary>
+    public void TouchDrag(long finger, Vector2 from, Vector2 to, int frames)
+    {
+        TouchDown(finger, from);
+        for (int i = 1; i <= frames; i++) TouchMove(finger, Vector2.Lerp(from, to, i / (float)frames));
+        TouchUp(finger, to);
+    }
+
+    public PadFeed Pads => World.Pads;
+
+    /// <summary>Presses a pad button for one frame and lets it go the next.</summary>
+    public void PadPress(PadButton button, int pad = 0)
+    {
+        World.Pads.Press(pad, button);
+        Step();
+        World.Pads.Release(pad, button);
+        Step();
+    }
+
     public void Click(Vector2 p)
     {
         PointerDown(p);

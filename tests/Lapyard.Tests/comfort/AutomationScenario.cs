@@ -24,17 +24,21 @@ public sealed class AutomationScenario(Xunit.Abstractions.ITestOutputHelper outp
     static int Cars(MainMap map) => map.Host.Run(() => map.Lot.GetCarCount());
 
     [Theory]
-    [InlineData(4, 1)]   // below the rung a held B buys once, as a press does
-    [InlineData(5, -1)]  // from level 5 it buys while money and spots allow
-    public void HoldingBBuysAsManyAsMoneyAllowsFromLevelFive(int level, int bought)
+    [InlineData(4, 1, false)]   // below the rung a held B buys once, as a press does
+    [InlineData(5, -1, false)]  // from level 5 it buys while money and spots allow
+    [InlineData(4, 1, true)]    // the same with X held on a pad
+    [InlineData(5, -1, true)]
+    public void HoldingBBuysAsManyAsMoneyAllowsFromLevelFive(int level, int bought, bool pad)
     {
         using var map = new MainMap();
         SetLevel(map, level);
         SwitchOn(map, AutomationRung.BuyMax);
         int before = Cars(map);
-        map.Host.KeyDown(Key.B);
+        if (pad) map.Host.Pads.Press(0, PadButton.X);
+        else map.Host.KeyDown(Key.B);
         map.Host.Advance(1.5);
-        map.Host.KeyUp(Key.B);
+        if (pad) map.Host.Pads.Release(0, PadButton.X);
+        else map.Host.KeyUp(Key.B);
         map.Host.Advance(1);
         int got = Cars(map) - before;
         Assert.Equal(got, map.Reports.Count(r => r.Stat == StatOptions.CarBought));
