@@ -12,11 +12,16 @@
 # languages, "100 150", every screen). Needs xvfb-run.
 #
 # OLD_DLL and NEW_DLL are built Lapyard.dll files (for example two worktrees'
-# src/Lapyard.Desktop/bin/Release/net10.0/Lapyard.dll). For each window size it pictures the busy
+# src/Lapyard.Desktop/bin/Release/net10.0/Lapyard.dll) or published executables (a path not ending
+# in .dll, such as the natively compiled artifacts/.../Lapyard); the walk takes either too. For each window size it pictures the busy
 # scene, the full map with ten racing, the full map under the level popup (frame 200 of each, the
 # same state in both builds) and the sandbox, then prints for each pair how many pixels differ at
 # all, by more than 3 steps in a channel and by more than 10. Needs xvfb-run and ImageMagick.
 set -euo pipefail
+# Starts a build: a .dll through dotnet, anything else as the executable it is (a script of its
+# own, as xvfb-run's shell drops exported functions).
+game='case $0 in *.dll) exec dotnet "$0" "$@" ;; *) exec "$0" "$@" ;; esac'
+export game
 if [ "${1:-}" = --walk ]; then
     dll=$2; out=$3
     languages=${4:-"en zh-CH zh-TW fr de it ja pt-PT ru es"}
@@ -27,7 +32,7 @@ if [ "${1:-}" = --walk ]; then
     shot() { # language scale screen
         local data; data=$(mktemp -d)
         printf '{"Ints": {"UiScalePercent": %s, "GdprAccepted": 1}, "Strings": {"Language": "%s", "Sablefin_Cohort": "TimelyChallenges"}}' "$2" "$1" >"$data/settings.json"
-        xvfb-run -a dotnet "$dll" --data-dir "$data" --show "$3" --screenshot "$out/$1-$2-$3.png" --frames 120 >/dev/null 2>&1 || echo "failed: $1 $2 $3"
+        xvfb-run -a bash -c "$game" "$dll" --data-dir "$data" --show "$3" --screenshot "$out/$1-$2-$3.png" --frames 120 >/dev/null 2>&1 || echo "failed: $1 $2 $3"
         rm -rf "$data"
     }
     export -f shot
@@ -40,9 +45,9 @@ mkdir -p "$out"
 shoot() { # dll tag size scene
     local data; data=$(mktemp -d)
     if [ "$4" = sandbox ]; then
-        xvfb-run -a dotnet "$1" --window "$3" --data-dir "$data" --scene sandbox --screenshot "$out/$2-$4-$3.png" --frames 200 >/dev/null 2>&1
+        xvfb-run -a bash -c "$game" "$1" --window "$3" --data-dir "$data" --scene sandbox --screenshot "$out/$2-$4-$3.png" --frames 200 >/dev/null 2>&1
     else
-        xvfb-run -a dotnet "$1" --window "$3" --data-dir "$data" --bench-render "$4" --screenshot "$out/$2-$4-$3.png" --frames 200 >/dev/null 2>&1
+        xvfb-run -a bash -c "$game" "$1" --window "$3" --data-dir "$data" --bench-render "$4" --screenshot "$out/$2-$4-$3.png" --frames 200 >/dev/null 2>&1
     fi
     rm -rf "$data"
 }

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Makes Lapyard's release packages on this machine, one per system, each a self-contained build
-# (no .NET needed on the player's computer) without debug symbols:
+# (no .NET needed on the player's computer) without debug symbols. The Linux game is compiled to
+# native code (Native AOT); Windows and macOS, which native compilation cannot target from Linux,
+# are trimmed and compiled ahead of time (ReadyToRun). Lapyard.Desktop.csproj chooses this by system:
 #   Lapyard-<version>-linux-x64.tar.gz   the game, a .desktop entry, icons 16-512 px, install.sh, uninstall.sh
 #   Lapyard-<version>-win-x64.zip        the game; Lapyard.exe carries the icon and the version resource
 #   Lapyard-<version>-osx-x64.zip        Lapyard.app with its Info.plist and icon (unsigned)
@@ -8,7 +10,8 @@
 # The version is the one in Directory.Build.props. Options:
 #   --out DIR        where the packages go (default artifacts/release)
 #   --only RID       make one package (linux-x64, win-x64, osx-x64 or osx-arm64)
-#   --measure-trim   also publish linux-x64 trimmed, beside the normal build, and print what it saves
+#   --measure-trim   also publish linux-x64 the way Windows and macOS are (trimmed, ReadyToRun),
+#                    beside the native build, and print both sizes and the trim warnings
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
@@ -112,20 +115,19 @@ for rid in "${rids[@]}"; do
 done
 
 if $measure_trim; then
-    # Trimming drops the code the game never calls. It is measured here, not shipped: the build
-    # warns where MonoGame, SkiaSharp and the JSON code reach members by reflection.
-    plain=$work/trim/plain trimmed=$work/trim/trimmed
-    publish linux-x64 "$plain"
+    # The trimmed build is what Windows and macOS ship; measured here on Linux beside the native one,
+    # with every trim warning shown one by one (the libraries' included).
+    native=$work/trim/native trimmed=$work/trim/trimmed
+    publish linux-x64 "$native"
     set +e
     dotnet publish src/Lapyard.Desktop -c Release -r linux-x64 --self-contained -nologo \
-        -p:DebugType=none -p:DebugSymbols=false -p:PublishTrimmed=true -p:TreatWarningsAsErrors=false \
-        -p:SuppressTrimAnalysisWarnings=false -o "$trimmed" >"$work/trim/build.log" 2>&1
+        -p:DebugType=none -p:DebugSymbols=false -p:LapyardNative=false -p:TrimmerSingleWarn=false \
+        -p:TreatWarningsAsErrors=false -o "$trimmed" >"$work/trim/build.log" 2>&1
     status=$?
     set -e
-    find "$trimmed" -name '*.pdb' -delete 2>/dev/null || true
     warnings=$(grep -oE 'warning IL[0-9]+' "$work/trim/build.log" | sort | uniq -c | sort -rn | head -n 8 | tr -s ' ' | paste -sd, -)
-    echo "Trimming (linux-x64): build exit $status; $(du -sh "$plain" | cut -f1) untrimmed, $(du -sh "$trimmed" | cut -f1) trimmed"
-    echo "  trim warnings: ${warnings:-none}; the trimmed build is in $trimmed"
+    echo "Linux builds: $(du -sh "$native" | cut -f1) native, $(du -sh "$trimmed" | cut -f1) trimmed (build exit $status)"
+    echo "  trim warnings: ${warnings:-none}; the builds are in $work/trim, the log in $work/trim/build.log"
 fi
 
 # The staged folders are only the packages unpacked; a trim measurement keeps them for a look.

@@ -5,7 +5,7 @@ using Lapyard.Pacing;
 namespace Lapyard.Benchmarks;
 
 /// <summary>
-/// <c>pacing [--seeds 1,2,3] [--minutes 120] [--map Main] [--frame SECONDS] [--videos 300] [--breaks EVERY:LENGTH]
+/// <c>pacing [--style NAME] [--seeds 1,2,3] [--minutes 120] [--map Main] [--frame SECONDS] [--videos 300] [--breaks EVERY:LENGTH]
 /// [--snapshots 10,30,60 --snapshot-dir DIR] [--now]</c>: plays the scripted player and prints its pacing report.
 /// Snapshots copy the run's data folder at those game minutes into DIR/min-N for the real window's
 /// <c>--data-dir</c>; with <c>--now</c> the run's clock is set so that the last snapshot falls on the present.
@@ -15,12 +15,14 @@ public static class PacingRun
     public static void Run(string[] args)
     {
         var seeds = new List<int> { 1, 2, 3 };
-        double minutes = 120, videos = 300, breakEvery = 0, breakLength = 30;
+        double minutes = 120;
+        double? videos = null, breakEvery = null, breakLength = null;
         float frame = 1f / 60f;
         string map = "Main";
         string? snapshotDir = null;
         var snapshots = new List<double>();
         bool now = false;
+        string? style = null;
         var c = CultureInfo.InvariantCulture;
         for (int i = 1; i < args.Length; i++)
         {
@@ -40,21 +42,24 @@ public static class PacingRun
                 case "--snapshots": snapshots = next().Split(',').Select(s => double.Parse(s, c)).ToList(); break;
                 case "--snapshot-dir": snapshotDir = next(); break;
                 case "--now": now = true; break;
+                case "--style": style = next(); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
         foreach (var seed in seeds)
         {
             var start = now && snapshots.Count > 0 ? DateTime.UtcNow.AddMinutes(-snapshots.Max()) : new PacingOptions().StartTime;
-            var options = new PacingOptions
+            var basis = style == null ? new PacingOptions() : PacingStyles.All.First(s => s.Name.StartsWith(style, StringComparison.Ordinal)).Make(seed);
+            var options = basis with
             {
                 Seed = seed,
                 Map = map,
                 Minutes = minutes,
                 FrameTime = frame,
-                VideoEverySeconds = videos,
-                BreakEveryMinutes = breakEvery,
-                BreakMinutes = breakLength,
+                // A style's own videos and breaks hold unless the command line names them.
+                VideoEverySeconds = videos ?? basis.VideoEverySeconds,
+                BreakEveryMinutes = breakEvery ?? basis.BreakEveryMinutes,
+                BreakMinutes = breakLength ?? basis.BreakMinutes,
                 StartTime = start,
                 SnapshotMinutes = snapshots,
                 Snapshot = snapshotDir == null ? null : (minute, dir) => Copy(dir, Path.Combine(snapshotDir, $"seed{seed}-min{minute:0}")),

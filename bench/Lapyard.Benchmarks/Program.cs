@@ -14,6 +14,7 @@ public static class Program
         ["fullsave"] = ("fullsave DIR: leaves a full map's save in a data folder, for timing the game's start on it",
             a => MapOpenTiming.WriteFullSave(a.Length > 1 ? a[1] : throw new ArgumentException("fullsave needs a folder"))),
         ["pacing"] = ("pacing --seeds 1,2,3 --minutes N [--map NAME] [--breaks ON:OFF] [--snapshots 10,30,60 --snapshot-dir DIR]: the scripted player's pacing report", PacingRun.Run),
+        ["styles"] = ("styles [--styles efficient,greedy,casual,away-heavy,tutorial] [--seeds 1,2,3,4,5,6] [--minutes 600] [--parallel 4] [--reports DIR]: every player style through the maps, one table", PacingStylesRun.Run),
         ["seed"] = ("seed DIR [level] [racing]: writes a busy \"Main\" save into a data folder for the real window",
             a => SeedSave.Run(a.Length > 1 ? a[1] : throw new ArgumentException("seed needs a folder"), Count(a, 2, 8), Count(a, 3, 6))),
     };

@@ -9,6 +9,8 @@ namespace Lapyard.Packager;
 /// What the release script cannot do with the shell alone:
 ///   icons DIR        the application icon as PNGs at the freedesktop sizes, lapyard.ico and lapyard.icns
 ///   zip DIR FILE     every file under DIR into FILE, Unix permissions kept (executables stay executable)
+///   unzip FILE DIR   a package's zip unpacked into DIR, Unix permissions kept
+///   check-mac ZIP RID VERSION   the macOS package's layout, Info.plist, icon sizes and executable architecture
 /// </summary>
 public static class Program
 {
@@ -31,12 +33,22 @@ public static class Program
                 case ["zip", var dir, var file]:
                     Zip(dir, file);
                     return 0;
+                case ["unzip", var file, var dir]:
+                    Unzip(file, dir);
+                    return 0;
+                case ["check-mac", var zip, var rid, var version]:
+                {
+                    Console.WriteLine($"{Path.GetFileName(zip)}:");
+                    var problems = MacBundleCheck.Check(zip, rid, version, Console.Out);
+                    foreach (var p in problems) Console.WriteLine($"  PROBLEM: {p}");
+                    return problems.Count == 0 ? 0 : 1;
+                }
                 default:
-                    Console.Error.WriteLine("Usage: Lapyard.Packager icons DIR | zip DIR FILE");
+                    Console.Error.WriteLine("Usage: Lapyard.Packager icons DIR | zip DIR FILE | unzip FILE DIR | check-mac ZIP RID VERSION");
                     return 2;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException)
         {
             Console.Error.WriteLine($"Lapyard.Packager: {e.Message}");
             return 1;
@@ -122,6 +134,19 @@ public static class Program
                 const int regularFile = 0x8000; // S_IFREG
                 entry.ExternalAttributes = (regularFile | (int)File.GetUnixFileMode(path)) << 16;
             }
+        }
+    }
+
+    static void Unzip(string file, string dir)
+    {
+        ZipFile.ExtractToDirectory(file, dir, overwriteFiles: true);
+        if (OperatingSystem.IsWindows()) return;
+        using var zip = ZipFile.OpenRead(file);
+        foreach (var e in zip.Entries)
+        {
+            var mode = (e.ExternalAttributes >> 16) & 0x1FF;
+            var path = Path.Combine(dir, e.FullName);
+            if (mode != 0 && File.Exists(path)) File.SetUnixFileMode(path, (UnixFileMode)mode);
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class LapyardWindow
             Bench = bench;
             IdleBench = idleBench;
             BenchDataDir = benchDataDir;
-            services = OnOwnThread("services", () => DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration));
+            services = OnOwnThread("services", () => DesktopServiceFactory.Create(dataDir, options.Ads, options.Cohort, game, configuration, benchDataDir == null && !options.DataDirGiven ? options.HomeDataDir : null));
             // The records the first scenes read (and the save on closing writes), made ready for the serializer.
             warmUp = OnOwnThread("save records", () =>
             {

@@ -4,6 +4,7 @@ using Lapyard.Desktop.Input;
 using Lapyard.Desktop.Rendering;
 using Lapyard.Desktop.Services;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Microsoft.Xna.Framework;
@@ -31,6 +32,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly IGameDefinition game;
     readonly GraphicsDeviceManager graphics;
     readonly MouseTranslator mouse = new();
+    DesktopPads pads = null!;
+    VirtualPad? virtualPad;
+    VirtualTouch? virtualTouch;
+    TouchFingers touch = null!;
+    System.Numerics.Vector2 lastTouch;
     DesktopServiceSet services = null!;
     GameWorld world = null!;
     PointerRouter pointer = null!;
@@ -110,6 +116,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         Deactivated += (_, _) =>
         {
             if (pointer != null) mouse.Release(CurrentBox, pointer);
+            touch?.Cancel(lastTouch);
             Dispatch(WindowFocus.Deactivated);
         };
         Exiting += (_, _) => Shutdown();
@@ -128,6 +135,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     /// <summary>Screenshots, measurements and timed starts run as fast as they can on a fixed frame time.</summary>
     bool Unthrottled => options.Screenshot != null || options.BenchRender || options.QuitAfter > 0;
+
+    System.Numerics.Vector2 BackBufferSize => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     Letterbox CurrentBox
     {
@@ -151,6 +160,11 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         desk = new DeskWindow(services.Log);
         SdlMouseEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
+        // Fingers go through the same router as the mouse, so a touch on the video overlay reaches it.
+        touch = new TouchFingers(pointer.Move, pointer.Down, pointer.Up);
+        pads = new DesktopPads(services.Log);
+        if (options.VirtualPad is { } script) virtualPad = VirtualPad.Attach(script, services.Log);
+        if (options.VirtualTouch is { } touches) virtualTouch = VirtualTouch.Create(touches, services.Log);
         base.Initialize();
         RestorePlacement();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
@@ -190,6 +204,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             return;
         }
         minimised = SdlWindowState.IsMinimized(Window.Handle);
+        virtualPad?.Update();
         if (placer != null && !graphics.IsFullScreen)
         {
             placer.Step();
@@ -202,6 +217,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             var m = Mouse.GetState();
             var box = CurrentBox;
+            virtualTouch?.Update(box, BackBufferSize);
             if (SdlMouseEvents.Installed)
             {
                 // Every move and press since the last frame, in order, so a click shorter than a
@@ -213,6 +229,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                     mouse.Sample(new System.Numerics.Vector2(e.X, e.Y), e.Down, m.ScrollWheelValue, box, pointer);
                 }
                 if (!any) mouse.SampleWheel(m.ScrollWheelValue, box, pointer);
+                Fingers(box);
             }
             else mouse.Sample(new System.Numerics.Vector2(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, box, pointer);
         }
@@ -228,17 +245,20 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             if (f11 && !f11WasDown && desk.Current == null) ToggleFullScreen();
             f11WasDown = f11;
             services.Keyboard.Sample(keys, blocked: overlayShowing);
+            if (pads.Sample(world.Pads, blocked: overlayShowing) && overlayShowing) services.Overlay.Close();
         }
         else
         {
             if (!pointerReaches) SdlMouseEvents.Clear(); // what reached an inactive window is not the player's to act on
             services.Keyboard.Sample(default, blocked: true);
+            pads.Sample(world.Pads, blocked: true);
         }
 
         float dt = Unthrottled ? FrameTime : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
         // Pause and resume reach the game before a closed video's reward does, as on a phone.
         bool away = minimised || idleBench is { Current: IdleBench.State.Minimised };
         bool runs = awayPause.Update(away, p => Dispatch(w => w.DispatchPause(p)));
+        services.Sound.SetWindow(Focused, away);
         services.Update(dt);
         bench?.BeforeFrame(world);
         walk?.BeforeFrame(world);
@@ -259,6 +279,28 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         // The desk window stands where it was put; keeping the full window on its screen is over.
         if (desk.Current != null) placer = null;
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// The fingers since the last frame, in order; a finger landing on the bars outside the view is
+    /// not taken. SDL gives a finger's place as a fraction of the window, so it is scaled to the
+    /// back buffer the letterbox is fitted to, whatever the screen's pixel density.
+    /// </summary>
+    void Fingers(Letterbox box)
+    {
+        var size = BackBufferSize;
+        while (SdlMouseEvents.TryDequeueFinger(out var f))
+        {
+            var window = new System.Numerics.Vector2(f.X * size.X, f.Y * size.Y);
+            var canvas = box.WindowToCanvas(window);
+            switch (f.Phase)
+            {
+                case FingerPhase.Down when box.Contains(window): touch.Down(f.Finger, canvas); break;
+                case FingerPhase.Move: touch.Move(f.Finger, canvas); break;
+                case FingerPhase.Up: touch.Up(f.Finger, canvas); break;
+            }
+            if (f.Finger == touch.Primary || f.Phase == FingerPhase.Up) lastTouch = canvas;
+        }
     }
 
     /// <summary>

@@ -13,6 +13,10 @@ public sealed record Options
     public static readonly string[] AdModes = ["always", "never", "flaky"];
 
     public string DataDir { get; init; } = DefaultDataDir();
+    /// <summary>The default data folder, where <see cref="DataFolderPointer"/> names the folder the data moved to.</summary>
+    public string HomeDataDir { get; init; } = DefaultDataDir();
+    /// <summary>True when --data-dir chose the folder: the pointer is then not followed.</summary>
+    public bool DataDirGiven { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
     /// <summary>Where to write the picture after <see cref="Frames"/> frames; null in normal play.</summary>
@@ -38,6 +42,10 @@ public sealed record Options
     public int BenchIdleSeconds { get; init; }
     /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
     public bool PlainDrawing { get; init; }
+    /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
+    public string? VirtualPad { get; init; }
+    /// <summary>Touches to push into SDL (to try touch play where the display has no touch device); null in play.</summary>
+    public string? VirtualTouch { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 
@@ -70,6 +78,12 @@ public sealed record Options
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
+          --virtual-pad SCRIPT    plug in a virtual game pad and press its buttons as
+                                  SCRIPT says, one after another: A, B, X, Y, LB, RB,
+                                  START, UP, DOWN, LEFT, RIGHT, or wait:N (N frames)
+          --virtual-touch SCRIPT  push made-up touches into SDL, one after another:
+                                  tap:X,Y; drag:X1,Y1,X2,Y2; wait:N (canvas pixels of
+                                  the 1080x1920 view, N frames)
           --version               print the game's version
           --help                  show this text
         """;
@@ -77,7 +91,8 @@ public sealed record Options
     /// <summary>The options, or a message saying what is wrong with the command line.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
-        var o = new Options { DataDir = DefaultDataDir(environment) };
+        var home = DefaultDataDir(environment);
+        var o = new Options { DataDir = home, HomeDataDir = home };
         bool framesGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -115,7 +130,7 @@ public sealed record Options
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder.");
-                    o = o with { DataDir = Path.GetFullPath(v) };
+                    o = o with { DataDir = Path.GetFullPath(v), DataDirGiven = true };
                     break;
                 }
                 case "--window":
@@ -174,6 +189,20 @@ public sealed record Options
                     o = o with { Cohort = v };
                     break;
                 }
+                case "--virtual-pad":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualPad.Parse(v) == null) return Fail($"--virtual-pad needs presses like A,wait:30,UP, not '{v}'.");
+                    o = o with { VirtualPad = v };
+                    break;
+                }
+                case "--virtual-touch":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || Hosting.VirtualTouch.Parse(v) == null) return Fail($"--virtual-touch needs steps like tap:540,1800;drag:330,970,565,970, not '{v}'.");
+                    o = o with { VirtualTouch = v };
+                    break;
+                }
                 case "--show":
                 {
                     var v = Value();
@@ -219,6 +248,19 @@ public sealed record Options
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+
+    /// <summary>
+    /// These options on the folder the data moved to, when the default folder names one and no
+    /// --data-dir was given. <paramref name="problem"/> says why the game must not start: the folder
+    /// named is missing (a synced drive not there), and starting a new game elsewhere would hide the saves.
+    /// </summary>
+    public Options FollowPointer(out string? problem)
+    {
+        problem = null;
+        if (DataDirGiven) return this;
+        var moved = Services.DataFolderPointer.Read(HomeDataDir, out problem);
+        return moved == null ? this : this with { DataDir = moved };
     }
 
     /// <summary>The user's data folder: %APPDATA%\Lapyard on Windows, else $XDG_DATA_HOME/Lapyard or ~/.local/share/Lapyard.</summary>

@@ -58,6 +58,14 @@ public static class Program
             return 2;
         }
 
+        // A start without --data-dir plays from the folder the data was moved to, if it was.
+        options = options.FollowPointer(out var missing);
+        if (missing != null)
+        {
+            Console.Error.WriteLine($"Lapyard: {missing}.");
+            return 4;
+        }
+
         // One copy per data folder, taken before anything (the log among them) is opened there.
         switch (DataFolderLock.TryAcquire(options.DataDir, out var folderLock, out var problem, LockHolder.ThisComputer(configuration)))
         {
@@ -73,6 +81,9 @@ public static class Program
         }
 
         using (folderLock)
-            return CrashReporter.Play(options.DataDir, () => new LapyardWindow(options, game, configuration, stop) { EndsWithProcess = true });
+        {
+            try { return CrashReporter.Play(options.DataDir, () => new LapyardWindow(options, game, configuration, stop) { EndsWithProcess = true }); }
+            finally { DataFolderLock.ReleaseAll(); }
+        }
     }
 }

@@ -23,6 +23,9 @@ public sealed class LapyardGame : IGameDefinition, ILocalizedGame
 
     public string StartScene => shell.StartupScenes.FirstSceneName;
 
+    /// <summary>The player's sound levels reach the sound service before the first sound.</summary>
+    public void Configure(GameWorld world) => sound.SoundSettings.Apply(world.Services);
+
     public IReadOnlyList<(string Name, string Code)> Languages { get; } =
     [
         ("English", "en"), ("简体中文", "zh-CH"), ("繁體中文", "zh-TW"), ("Français", "fr"), ("Deutsch", "de"),

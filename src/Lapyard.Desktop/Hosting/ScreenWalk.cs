@@ -23,7 +23,7 @@ namespace Lapyard.Desktop.Hosting;
 internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
 {
     public static readonly string[] Screens =
-        ["map", "shop", "level-up", "unlock", "welcome-back", "ledger", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video", "folder", "export"];
+        ["map", "shop", "level-up", "unlock", "welcome-back", "ledger", "wheel", "challenges", "settings", "statistics", "achievements", "restore", "rate", "video", "folder", "export", "more", "move"];
 
     int frame;
 
@@ -90,6 +90,14 @@ internal sealed class ScreenWalk(string screen, DesktopServiceSet services)
                 // The data-folder button, pressed: on a system without an opener, its toast.
                 FoldoutMenu.Instance?.PressedShowFoldout();
                 world.Find<AboutRow>()?.PressedOpenDataFolder();
+                break;
+            case "more": ComfortMenu.Instance?.Show(); break;
+            case "move":
+                // The move row pressed with a new folder beside the data folder on the clipboard
+                // (a game on --data-dir offers no move, and says so).
+                ComfortMenu.Instance?.Show();
+                world.Services.Clipboard.SetText(world.Services.Files.Root + "-moved");
+                ComfortMenu.Instance?.PressedMoveFolder();
                 break;
             case "export":
                 RestoreMenu.Instance?.Show();

@@ -10,6 +10,21 @@ namespace Lapyard.Desktop.Hosting;
 internal sealed unsafe class SdlClipboard(ILog log) : IClipboard
 {
     static readonly delegate* unmanaged<byte*, int> setText = (delegate* unmanaged<byte*, int>)SdlLibrary.Export("SDL_SetClipboardText");
+    static readonly delegate* unmanaged<byte*> getText = (delegate* unmanaged<byte*>)SdlLibrary.Export("SDL_GetClipboardText");
+    static readonly delegate* unmanaged<void*, void> free = (delegate* unmanaged<void*, void>)SdlLibrary.Export("SDL_free");
+
+    public string? GetText()
+    {
+        if (getText == null || free == null)
+        {
+            log.Warning("No clipboard: SDL_GetClipboardText is not available.");
+            return null;
+        }
+        byte* p = getText();
+        if (p == null) return null;
+        try { return System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p); }
+        finally { free(p); }
+    }
 
     public bool SetText(string text)
     {

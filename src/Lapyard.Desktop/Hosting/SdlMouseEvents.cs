@@ -1,26 +1,22 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Lapyard.Desktop.Input;
 
 namespace Lapyard.Desktop.Hosting;
 
 /// <summary>
-/// The mouse as SDL delivers it, event by event: moves and left-button presses and releases. The
-/// mouse is otherwise sampled once a frame, and that loses a quick click (press and release inside
-/// one frame, common on touchpads) and, on some X servers, every move made with the button held.
-/// Replaying these events each frame keeps both. Where SDL cannot be reached nothing is queued and
-/// the window falls back to the sampled mouse.
+/// The mouse and touch screen as SDL delivers them, event by event: moves and left-button presses
+/// and releases, and fingers down, moving and up. The mouse is otherwise sampled once a frame, and
+/// that loses a quick click (press and release inside one frame, common on touchpads) and, on some
+/// X servers, every move made with the button held. Replaying these events each frame keeps both.
+/// SDL also copies every touch into mouse events marked as coming from the touch screen; those are
+/// left out, so a tap is not taken twice. Where SDL cannot be reached nothing is queued and the
+/// window falls back to the sampled mouse (and has no touch).
 /// </summary>
 internal static unsafe class SdlMouseEvents
 {
-    const uint MouseMotion = 0x400;
-    const uint MouseButtonDown = 0x401;
-    const uint MouseButtonUp = 0x402;
-    const byte LeftButton = 1;
-
-    /// <summary>One event in window pixels; <see cref="Down"/> is the left button after it.</summary>
-    public readonly record struct MouseEvent(bool Down, int X, int Y);
-
     static readonly ConcurrentQueue<MouseEvent> events = new();
+    static readonly ConcurrentQueue<FingerEvent> fingers = new();
     static volatile bool leftDown;
 
     /// <summary>True once SDL accepted the watch: the queue then carries every move and press.</summary>
@@ -37,27 +33,21 @@ internal static unsafe class SdlMouseEvents
 
     public static bool TryDequeue(out MouseEvent e) => events.TryDequeue(out e);
 
+    public static bool TryDequeueFinger(out FingerEvent e) => fingers.TryDequeue(out e);
+
     public static void Clear()
     {
         while (events.TryDequeue(out _)) { }
+        while (fingers.TryDequeue(out _)) { }
     }
 
-    /// <summary>
-    /// SDL_MouseMotionEvent and SDL_MouseButtonEvent share their first 28 bytes' layout where it
-    /// matters here: type at 0, the button at 16 (button events), x at 20 and y at 24.
-    /// </summary>
     [UnmanagedCallersOnly]
     static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
-        var bytes = (byte*)sdlEvent;
-        uint type = *(uint*)bytes;
-        if (type is MouseButtonDown or MouseButtonUp)
-        {
-            if (bytes[16] != LeftButton) return 1;
-            leftDown = type == MouseButtonDown;
-        }
-        else if (type != MouseMotion) return 1;
-        events.Enqueue(new MouseEvent(leftDown, *(int*)(bytes + 20), *(int*)(bytes + 24)));
+        var decoded = SdlEventDecoder.Decode(new ReadOnlySpan<byte>((void*)sdlEvent, SdlEventDecoder.EventSize), leftDown, out var left);
+        leftDown = left;
+        if (decoded.Mouse is { } m) events.Enqueue(m);
+        if (decoded.Finger is { } f) fingers.Enqueue(f);
         return 1;
     }
 }

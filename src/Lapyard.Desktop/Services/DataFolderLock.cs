@@ -93,6 +93,14 @@ public sealed class DataFolderLock : IDisposable
         return Outcome.Held;
     }
 
+    /// <summary>Releases every lock this process still holds (one taken by a move of the data folder among them).</summary>
+    public static void ReleaseAll()
+    {
+        List<DataFolderLock> all;
+        lock (held) all = [.. held.Values];
+        foreach (var l in all) l.Dispose();
+    }
+
     static string LockPath(string folder) => Path.Combine(folder, FileName);
 
     static Outcome Open(string folder, out FileStream? stream, out string? problem)

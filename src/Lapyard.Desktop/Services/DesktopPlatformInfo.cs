@@ -14,9 +14,12 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
 {
     readonly ILog log;
     readonly Action<string, string> launch;
-    readonly string? dataDir;
+    string? dataDir;
 
     /// <param name="launch">starts a program with one argument; null starts the real one</param>
+    /// <summary>The data folder moved while the game runs: <see cref="OpenDataFolder"/> opens the new one.</summary>
+    public void DataFolderMoved(string folder) => dataDir = Path.GetFullPath(folder);
+
     /// <param name="dataDir">the data folder <see cref="OpenDataFolder"/> opens; null opens none</param>
     /// <param name="previousCrashReport">the report of the previous run's crash, if it had one</param>
     public DesktopPlatformInfo(ILog log, Action<string, string>? launch = null, string? dataDir = null, string? previousCrashReport = null)

@@ -38,12 +38,13 @@ public static class DesktopServiceFactory
         Create(dataDir, adsMode, cohort, game, soundOutput: null);
 
     /// <summary>As above, with the game's configuration given instead of read from the environment.</summary>
-    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, IReadOnlyDictionary<string, string> configuration) =>
-        Create(dataDir, adsMode, cohort, game, soundOutput: null, configuration);
+    /// <param name="home">the default data folder, where a move of the data folder leaves its pointer (no move offered when null: a game on --data-dir, whose next start would not read it)</param>
+    public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, IReadOnlyDictionary<string, string> configuration, string? home = null) =>
+        Create(dataDir, adsMode, cohort, game, soundOutput: null, configuration, home);
 
     /// <summary>As above, with the sound going to <paramref name="soundOutput"/> instead of the audio device.</summary>
     public static DesktopServiceSet Create(string dataDir, string adsMode, string? cohort, IGameDefinition game, ISoundOutput? soundOutput,
-        IReadOnlyDictionary<string, string>? configuration = null)
+        IReadOnlyDictionary<string, string>? configuration = null, string? home = null)
     {
         var log = new FileLog(dataDir, minimum: FileLog.MinimumFor(DesktopPlatformInfo.DevelopmentBuild));
         log.Info($"{game.Name} starting, data folder {Path.GetFullPath(dataDir)}");
@@ -73,8 +74,16 @@ public static class DesktopServiceFactory
         var sound = new SynthSound(log, soundOutput);
         var notifications = new DesktopNotifications(log, () => clock.UtcNow);
         var haptics = new DesktopHaptics(log);
+        configuration ??= EnvironmentConfiguration();
+        // Only the running game, which holds the folder's lock, can move it.
+        var mover = folderLock != null && home != null ? new DataFolderMover(files, home, LockHolder.ThisComputer(configuration), log) : null;
         var platform = new DesktopPlatformInfo(log, dataDir: dataDir, previousCrashReport: CrashReporter.TakePending(dataDir, log));
         var keyboard = new DesktopKeyboard();
+        if (mover != null)
+        {
+            mover.Moved += platform.DataFolderMoved;
+            mover.Moved += log.MoveTo;
+        }
 
         var services = new GameServices
         {
@@ -90,7 +99,8 @@ public static class DesktopServiceFactory
             Platform = platform,
             Keyboard = keyboard,
             Resources = new FolderResourceStore(AssetsFolder),
-            Configuration = configuration ?? EnvironmentConfiguration(),
+            Configuration = configuration,
+            DataFolder = mover,
             Clipboard = new Lapyard.Desktop.Hosting.SdlClipboard(log),
         };
         return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);

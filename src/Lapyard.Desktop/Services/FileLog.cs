@@ -21,7 +21,7 @@ public sealed class FileLog : ILog, IDisposable
 
     readonly object gate = new();
     readonly TextWriter? errors;
-    readonly string previousPath;
+    string previousPath;
     StreamWriter? writer;
 
     /// <param name="minimum">the least important level written to the file (a release build keeps information and up)</param>
@@ -37,7 +37,7 @@ public sealed class FileLog : ILog, IDisposable
         lock (gate) Begin();
     }
 
-    public string Path { get; }
+    public string Path { get; private set; }
     public LogLevel Minimum { get; }
     public long MaxBytes { get; }
 
@@ -57,6 +57,17 @@ public sealed class FileLog : ILog, IDisposable
                 errors?.WriteLine($"Lapyard: cannot open the log file {Path} again: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Goes on writing in <paramref name="dataDir"/> (the data folder moved there, with this log's lines so far).</summary>
+    public void MoveTo(string dataDir)
+    {
+        lock (gate)
+        {
+            Path = System.IO.Path.Combine(dataDir, FileName);
+            previousPath = System.IO.Path.Combine(dataDir, PreviousFileName);
+        }
+        Reopen();
     }
 
     /// <summary>The level a build writes from: everything in a development build, information and up in a release.</summary>

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lapyard.Game.persistence;
+using Lapyard.Game.stats;
 using Lapyard.Platform.Services;
 
 namespace Lapyard.Game.achievements;
@@ -12,13 +14,13 @@ public static class AchievementCatalogueLoader
 {
     public const string LogPrefix = "Achievements: ";
 
-    static readonly JsonSerializerOptions jsonOptions = new()
+    static readonly JsonSerializerOptions jsonOptions = GameJsonContext.Attach(new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+        Converters = { new JsonStringEnumConverter<StatKind>(allowIntegerValues: false) },
+    });
 
     public static AchievementCatalogue Load(IResourceStore resources, ILog log)
     {
@@ -29,7 +31,7 @@ public static class AchievementCatalogueLoader
         }
         try
         {
-            return Check(JsonSerializer.Deserialize<AchievementCatalogue>(text, jsonOptions) ?? new AchievementCatalogue(), log);
+            return Check(JsonSerializer.Deserialize(text, GameJsonContext.For<AchievementCatalogue>(jsonOptions)) ?? new AchievementCatalogue(), log);
         }
         catch (JsonException e)
         {

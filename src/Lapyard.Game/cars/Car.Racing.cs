@@ -212,6 +212,7 @@ public sealed partial class Car
         finish.GetComponentInChildren<ParticleEmitter>()?.Play();
         World.Tweens.Restart(finish.GameObject, "Finish");
         DailyChallengeManager.UpdateStat(StatOptions.LapDriven, 1, 0);
+        if (TutorialController.IsActive) TutorialController.Instance!.RacerCompletedLap();
         var income = game.GetIncomePerLap(carLevel);
         game.CurrencyToAdd = game.CurrencyToAdd + income;
         if (floatingTextTemplate != null)

@@ -93,6 +93,11 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
     public bool CanDrag { get => canDrag; set => canDrag = value; }
     public bool IsDragging => isDragging;
     public bool IsMerging { get => isMerging; set => isMerging = value; }
+    /// <summary>
+    /// Called home by the player's recall: the automation leaves it parked until the player picks it
+    /// up again or it merges, so a car brought back to meet its twin is not sent straight out again.
+    /// </summary>
+    public bool KeptHomeByPlayer { get; set; }
     public bool GiftWrappingShowing => giftWrapping != null && giftWrapping.Enabled && giftWrapping.GameObject.ActiveSelf;
     public string GiftWrappingSprite => giftWrapping?.Sprite ?? giftSprite;
     public SpriteRenderer? GetCarSprite() => SR;
@@ -184,6 +189,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         if (game == null) return;
         if (game.UIIsOpen || isRacing || World.Time.TimeScale == 0f || isMerging || !canDrag) return;
         game.PlayerIsDragging = true;
+        KeptHomeByPlayer = false;
         PulseStart(true);
         SetLayer(DragLayer);
         if (!validPlacesShown)
@@ -341,8 +347,9 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
 
     void HandleSpotDrop(ParkingSpot spot)
     {
+        // The merge step takes a merge either way round (one car dropped onto the other), and nothing else.
         if (TutorialController.IsActive && TutorialController.TutStage == TutorialController.TutorialStage.Merge
-            && currParkingSpot?.ParkingIndex != 1)
+            && ParkingController.Instance?.CheckIfMergeable(spot, this) != true)
         {
             toast?.ShowNotification("Please complete the tutorial");
             return;
@@ -456,6 +463,7 @@ public sealed partial class Car : Component, IFrameStep, IPointerDownHandler, IP
         DailyChallengeManager.UpdateStat(StatOptions.CarMergedOfLevel, 1, level + 1);
         DailyChallengeManager.UpdateStat(StatOptions.CarMerged, 1, 0);
         CarLevel = level + 1;
+        KeptHomeByPlayer = false;
         DailyChallengeManager.UpdateStat(StatOptions.CarUnlockedOfLevel, 1, level + 2);
         CancelInvoke(nameof(SetMergingToFalse));
         Invoke(nameof(SetMergingToFalse), 0.3f, SetMergingToFalse);

@@ -177,6 +177,7 @@ public sealed class ParkingSpot : Component, IFrameStep
         HideRecallCanvas();
         if (currCar == null) return;
         currCar.IsRacing = false;
+        currCar.KeptHomeByPlayer = true;
         currCar.CurrRacePoint = 0;
         Race?.RemoveRacer(currCar);
         currCar.StopRaceMovements();

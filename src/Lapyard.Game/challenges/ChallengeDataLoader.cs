@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lapyard.Game.persistence;
 using Lapyard.Platform.Services;
 
 namespace DailyChallenges;
@@ -15,14 +16,22 @@ public static class ChallengeDataLoader
     public const string LogPrefix = "Challenge data: ";
 
     /// <summary>Enumerations may be written by name ("Fill") or number; comments and trailing commas are allowed.</summary>
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    public static readonly JsonSerializerOptions JsonOptions = GameJsonContext.Attach(new()
     {
         IncludeFields = true,
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+        Converters =
+        {
+            new JsonStringEnumConverter<ChallengeData.ChallengeTypes>(),
+            new JsonStringEnumConverter<ChallengeData.RewardAmountType>(),
+            new JsonStringEnumConverter<ChallengeData.GoalType>(),
+            new JsonStringEnumConverter<ChallengeData.ModifierType>(),
+            new JsonStringEnumConverter<ChallengeData.ConditionType>(),
+            new JsonStringEnumConverter<StatOptions>(),
+        },
+    });
 
     public static ChallengeData Load(IResourceStore resources, ILog log)
     {
@@ -31,7 +40,7 @@ public static class ChallengeDataLoader
         ChallengeData? data;
         try
         {
-            data = JsonSerializer.Deserialize<ChallengeData>(text, JsonOptions);
+            data = JsonSerializer.Deserialize(text, GameJsonContext.For<ChallengeData>(JsonOptions));
         }
         catch (JsonException e)
         {

@@ -1,5 +1,4 @@
 using Lapyard.Game.cars;
-using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Game.tutorial;
@@ -15,8 +14,9 @@ public enum AutomationRung { BuyMax = 0, AutoMerge = 1, AutoRace = 2 }
 
 /// <summary>
 /// The automation ladder, unlocked by the player level and switched in the settings: holding B (or
-/// the Buy button) buys a car a frame while money and spots allow; every few seconds two parked cars
-/// of the lowest equal level merge; a free place on the track takes the best parked car. Each acts
+/// the Buy button) buys a car a frame while money and spots allow; every few seconds the lowest pair of
+/// equal cars merges (a racing one is called home for it); a free place on the track takes the best
+/// parked car that has no twin to wait for and that the player did not call home. Each acts
 /// only through what a player's press or drop does (the Buy button, a car released over a spot or
 /// over START), so prices, refusals, experience, unlocks and challenge reports are the same. P pauses
 /// all of it; the small label on the top bar says what runs.
@@ -39,14 +39,6 @@ public sealed class AutomationController : Component, IFrameStep
     string shown = "";
 
     public static AutomationController? Instance => GameWorld.Current.Instances.Get<AutomationController>();
-
-    // Collaborators, found on first use and kept (see Collaborators).
-    GameController? gameController;
-    GameController? Game => Collaborators.Keep(ref gameController, this);
-    ParkingController? parkingController;
-    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
-    RaceController? raceController;
-    RaceController? Race => Collaborators.Keep(ref raceController, this);
 
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
@@ -86,7 +78,7 @@ public sealed class AutomationController : Component, IFrameStep
     /// </summary>
     void PressedPauseKey()
     {
-        var toast = Collaborators.Require<Lapyard.Game.shell.InformationPopupController>(this);
+        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
         var text = World.Services.Localization;
         if (!IsUnlocked(AutomationRung.BuyMax))
         {
@@ -104,7 +96,7 @@ public sealed class AutomationController : Component, IFrameStep
         if (World.Keyboard.WasPressed(Key.P)) PressedPauseKey();
         RefreshIndicator();
         float dt = World.Time.DeltaTime;
-        if (Paused || Game is not { } game || game.UIIsOpen || TutorialController.IsActive)
+        if (Paused || GameController.Instance is not { } game || game.UIIsOpen || TutorialController.IsActive)
         {
             held = 0;
             return;
@@ -127,18 +119,18 @@ public sealed class AutomationController : Component, IFrameStep
     void BuyMax(GameController game, float dt)
     {
         var buy = game.buyButton;
-        bool holding = World.Keyboard.IsDown(Key.B) || buy is { IsPressed: true, IsPointerInside: true };
+        bool holding = World.Keyboard.IsDown(Key.B) || World.Pads.IsDown(PadButton.X) || buy is { IsPressed: true, IsPointerInside: true };
         held = holding ? held + dt : 0;
         if (held < holdDelay || !IsRunning(AutomationRung.BuyMax) || buy == null) return;
         // One a frame while money and a free spot allow; past that the hold waits rather than repeat a refusal.
-        if (buy.IsInteractable() && Lot?.GetFirstAvailableSpot() != null) buy.Press();
+        if (buy.IsInteractable() && ParkingController.Instance?.GetFirstAvailableSpot() != null) buy.Press();
     }
 
     /// <summary>Cars a player could pick up now: parked, unwrapped, not racing, merging or held.</summary>
-    List<Car> ParkedCars()
+    static List<Car> ParkedCars()
     {
         var cars = new List<Car>();
-        if (Lot is not { } lot) return cars;
+        if (ParkingController.Instance is not { } lot) return cars;
         foreach (var spot in lot.parkingSpots)
         {
             if (!spot.GameObject.ActiveInHierarchy || spot.CurrCar is not { IsDestroyed: false } car) continue;
@@ -148,30 +140,64 @@ public sealed class AutomationController : Component, IFrameStep
         return cars;
     }
 
-    /// <summary>Drops one car of the lowest level that has a pair onto the other, as a drag would.</summary>
-    public bool MergeLowestPair()
+    /// <summary>Unwrapped cars on the lot that could still merge: racing or parked, below the top level.</summary>
+    static List<Car> MergeableCars()
     {
-        var lot = Lot;
-        if (lot == null) return false;
-        var pair = ParkedCars()
-            .GroupBy(c => c.CarLevel)
-            .OrderBy(g => g.Key)
-            .Select(g => g.Take(2).ToList())
-            .FirstOrDefault(p => p.Count == 2 && lot.CheckIfMergeable(p[1].CurrParkingSpot!, p[0]));
-        if (pair == null) return false;
-        pair[0].DropOnSpotAsPlayer(pair[1].CurrParkingSpot!);
-        return true;
+        var cars = new List<Car>();
+        if (ParkingController.Instance is not { } lot || GameController.Instance is not { } game) return cars;
+        int top = game.CarLevelCount - 1;
+        foreach (var spot in lot.parkingSpots)
+        {
+            if (!spot.GameObject.ActiveInHierarchy || spot.CurrCar is not { IsDestroyed: false } car || car.CurrParkingSpot != spot) continue;
+            if (car.IsMerging || car.GiftWrappingShowing || car.CarLevel >= top) continue;
+            cars.Add(car);
+        }
+        return cars;
     }
 
-    /// <summary>Sends the best parked car to START when the track has a free place.</summary>
+    /// <summary>Whether another car of its level stands on the lot or races: the two belong together.</summary>
+    static bool HasTwin(Car car, List<Car> mergeable) => mergeable.Any(o => o != car && o.CarLevel == car.CarLevel);
+
+    /// <summary>
+    /// Merges the lowest pair of equal cars as a careful player would: two parked ones are dropped
+    /// one onto the other; a racing one is called home first (the merge follows on a later look,
+    /// once both stand on the lot).
+    /// </summary>
+    public bool MergeLowestPair()
+    {
+        if (ParkingController.Instance is not { } lot) return false;
+        var parked = ParkedCars();
+        var race = RaceController.Instance;
+        foreach (var level in MergeableCars().GroupBy(c => c.CarLevel).Where(g => g.Count() >= 2).OrderBy(g => g.Key))
+        {
+            var home = parked.Where(c => c.CarLevel == level.Key).Take(2).ToList();
+            if (home.Count == 2 && lot.CheckIfMergeable(home[1].CurrParkingSpot!, home[0]))
+            {
+                home[0].DropOnSpotAsPlayer(home[1].CurrParkingSpot!);
+                return true;
+            }
+            // Called home only while lapping: a car still on its way in from START cannot be recalled yet.
+            var racers = level.Where(c => c.IsRacing && race != null && race.CheckIfActiveRacer(c) && c.CurrParkingSpot!.canRecall)
+                .Take(2 - home.Count).ToList();
+            if (racers.Count == 0) continue;
+            foreach (var racer in racers) racer.CurrParkingSpot!.RecallCar();
+            // The automation's own recall is not the player's: it leaves the car free for the track should the merge fall through.
+            foreach (var racer in racers) racer.KeptHomeByPlayer = false;
+            return racers.Any(r => !r.IsRacing);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Sends the best parked car to START when the track has a free place: never one the player
+    /// called home, nor one with a twin on the lot or the track (it waits for its merge).
+    /// </summary>
     public bool RaceBestCar()
     {
-        if (Race is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
-        var parked = ParkedCars();
-        // With auto-merge running, a car that has a partner waits for its merge rather than leave for the track.
-        if (IsRunning(AutomationRung.AutoMerge) && Lot is { } lot)
-            parked = parked.Where(c => !parked.Any(o => o != c && o.CarLevel == c.CarLevel && lot.CheckIfMergeable(o.CurrParkingSpot!, c))).ToList();
-        var best = parked.OrderByDescending(c => c.CarLevel).FirstOrDefault();
+        if (RaceController.Instance is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
+        var mergeable = MergeableCars();
+        var best = ParkedCars().Where(c => !c.KeptHomeByPlayer && !HasTwin(c, mergeable))
+            .OrderByDescending(c => c.CarLevel).FirstOrDefault();
         if (best == null) return false;
         best.DropOnStartAsPlayer();
         return best.IsRacing;

@@ -4,6 +4,7 @@ using Lapyard.Game.economy;
 using Lapyard.Game.screen;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Services;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 
@@ -128,6 +129,45 @@ public sealed class ComfortMenu : Component
     {
         World.Services.Sound.Play("sfx_button");
         if (Automation is { } auto) auto.SetPaused(!auto.Paused);
+        Refresh();
+    }
+
+    /// <summary>
+    /// Moves the data folder to the folder whose path is on the clipboard: everything is written one
+    /// last time, then the host copies, checks and reads back every file before playing on there.
+    /// </summary>
+    public void PressedMoveFolder()
+    {
+        World.Services.Sound.Play("sfx_button");
+        var text = World.Services.Localization;
+        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        void Say(string message)
+        {
+            if (toast != null) toast.ShowNotification(message);
+            else World.Log.Error("No notification popup to say: " + message);
+        }
+        if (World.Services.DataFolder is not { } mover)
+        {
+            Say(text.Translate("This copy of the game cannot move its data folder"));
+            return;
+        }
+        var target = World.Services.Clipboard.GetText()?.Trim();
+        if (string.IsNullOrEmpty(target) || target.Contains('\n'))
+        {
+            Say(text.Translate("Copy the path of a new or empty folder, then press again"));
+            return;
+        }
+        var savePoint = Lapyard.Game.persistence.SavePoint.Current;
+        savePoint.Commit(force: true);
+        // Saves that are not reaching the disk would move stale: they are mended first.
+        if (savePoint.Problem is { } problem)
+        {
+            Say(Localized.Format(text, "Not moved: {0}", problem));
+            return;
+        }
+        var current = World.Services.Files;
+        var refusal = mover.MoveTo(target, moved => Lapyard.Game.persistence.DataFolderReadBack.Check(current, moved));
+        Say(refusal == null ? Localized.Format(text, "Data folder moved to {0}", current.Root) : Localized.Format(text, "Not moved: {0}", refusal));
         Refresh();
     }
 

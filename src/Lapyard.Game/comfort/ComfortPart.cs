@@ -35,8 +35,8 @@ public sealed class ComfortPart : IMapPart
     {
         ComfortMenu? menu = null;
         var root = Popup(popups, "ComfortMenu", "MORE SETTINGS", ComfortMenu.Animation, out var panel, out _);
-        // Taller than other popups: two rows for desk mode under the restore list.
-        panel.GetComponent<RectTransform>()!.At(TopLeft, new Vector2(540, 960), new Vector2(880, 1140), Centre);
+        // Taller than other popups: two rows for desk mode and the data folder's move under the restore list.
+        panel.GetComponent<RectTransform>()!.At(TopLeft, new Vector2(540, 960), new Vector2(880, 1230), Centre);
         Text Row(string name, float y, Action press, out Image face)
         {
             var b = Button(name, panel, new Vector2(440, y), new Vector2(760, 80), "ui/button_blue", press);
@@ -59,7 +59,8 @@ public sealed class ComfortPart : IMapPart
         Row("ComfortRestore", 795, () => { menu?.Hide(); Collaborators.Require<RestoreMenu>(nameof(ComfortPart))?.Show(); }, out _).Term = "Restore a backup…";
         Row("ComfortDesk", 885, () => { menu?.Hide(); Lapyard.Game.desk.DeskMode.Instance?.Enter(); }, out _).Term = "Desk mode (D)";
         var deskSpot = Row("ComfortDeskSpot", 975, () => menu?.PressedDeskSpot(), out _);
-        var close = Button("ComfortClose", panel, new Vector2(440, 1075), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());
+        Row("ComfortMoveFolder", 1065, () => menu?.PressedMoveFolder(), out _).Term = "Move data to the copied folder";
+        var close = Button("ComfortClose", panel, new Vector2(440, 1165), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());
         Label("Label", close.GameObject, new Vector2(180, 45), new Vector2(340, 80), "CLOSE", 46).Term = "CLOSE";
 
         menu = root.AddComponent(new ComfortMenu

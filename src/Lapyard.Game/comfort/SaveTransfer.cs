@@ -178,7 +178,7 @@ public static class SaveTransfer
         try
         {
             var json = StringCompressor.DecompressString(EncryptionHelper.Decrypt(text));
-            return JsonSerializer.Deserialize<LevelSaveData>(json, SaveDataUtility.JsonOptions) != null;
+            return JsonSerializer.Deserialize(json, GameJsonContext.For<LevelSaveData>(SaveDataUtility.JsonOptions)) != null;
         }
         catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidDataException or NotSupportedException or ArgumentException)
         {

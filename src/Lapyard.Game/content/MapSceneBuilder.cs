@@ -4,6 +4,7 @@ using Lapyard.Game.cars;
 using Lapyard.Game.comfort;
 using Lapyard.Game.desk;
 using Lapyard.Game.economy;
+using Lapyard.Game.gamepad;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using Lapyard.Game.rewards;
@@ -64,6 +65,7 @@ public static class MapSceneBuilder
         new TutorialPart(),
         new SettingsPart(),
         new ComfortPart(),
+        new PadPart(),
         new StatisticsPart(),
         new AchievementsPart(),
         new DeskPart(),

@@ -39,7 +39,7 @@ public static class Maps
         RacePoints: Loop(TrackCentre, 2.85f, 2.0f, 18, Canyon),
         LotRows: 7,
         SpotsOpenAtStart: 4,
-        Catalogue: CarCatalogue.Standard("@desert", priceScale: 22, lateGrowth: 2.4, midGrowth: 3.45),
+        Catalogue: CarCatalogue.Standard("@desert", priceScale: 17, lateGrowth: 2.4, midGrowth: 3.45),
         Tuning: new GameTuning { carIncome = 400 })
     {
         LoadingScreenColor = Color.FromHex("#E86A33"),

@@ -142,7 +142,7 @@ public abstract class BoundedListConverter<T> : JsonConverter<List<T>>
         long skipped = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (list.Count < GameData.MaxListEntries) list.Add(JsonSerializer.Deserialize<T>(ref reader, options)!);
+            if (list.Count < GameData.MaxListEntries) list.Add(JsonSerializer.Deserialize(ref reader, GameJsonContext.For<T>(options))!);
             else
             {
                 reader.Skip();
@@ -159,7 +159,7 @@ public abstract class BoundedListConverter<T> : JsonConverter<List<T>>
     public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
     {
         writer.WriteStartArray();
-        foreach (var item in value) JsonSerializer.Serialize(writer, item, options);
+        foreach (var item in value) JsonSerializer.Serialize(writer, item, GameJsonContext.For<T>(options));
         writer.WriteEndArray();
     }
 }

@@ -97,7 +97,7 @@ public sealed partial class GameData : IJsonOnDeserialized
         public static implicit operator DateTime(JsonDateTime jdt) => DateTime.FromFileTimeUtc(jdt.value);
     }
 
-    static readonly JsonSerializerOptions compact = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions compact = GameJsonContext.Attach(new() { IncludeFields = true });
 
     // A file written by another tool may hold null where a list belongs; read it as an empty list.
     void IJsonOnDeserialized.OnDeserialized()
@@ -121,7 +121,7 @@ public sealed partial class GameData : IJsonOnDeserialized
     public void SetGeneralData()
     {
         time = GameWorld.Current.Services.Clock.UtcNow;
-        timeString = JsonSerializer.Serialize((JsonDateTime)time, compact);
+        timeString = JsonSerializer.Serialize((JsonDateTime)time, GameJsonContext.For<JsonDateTime>(compact));
 
         var game = Collaborators.Require<GameController>(nameof(GameData));
         if (game != null)
@@ -338,7 +338,7 @@ public sealed partial class GameData : IJsonOnDeserialized
         if (string.IsNullOrEmpty(timeString)) return now;
         try
         {
-            return JsonSerializer.Deserialize<JsonDateTime>(timeString, compact);
+            return JsonSerializer.Deserialize(timeString, GameJsonContext.For<JsonDateTime>(compact));
         }
         catch (Exception e) when (e is JsonException or ArgumentOutOfRangeException)
         {

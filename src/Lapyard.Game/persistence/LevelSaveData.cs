@@ -51,7 +51,7 @@ public sealed class DictionaryOfStringAndDataList : SerializableDictionary<strin
     /// <summary>Writes and reads the dictionary as {"keys": [...], "values": [...]}.</summary>
     public sealed class TwoListsConverter : JsonConverter<DictionaryOfStringAndDataList>
     {
-        sealed class Lists
+        internal sealed class Lists
         {
             public List<string>? keys;
             public List<LevelDataCollection>? values;
@@ -59,7 +59,7 @@ public sealed class DictionaryOfStringAndDataList : SerializableDictionary<strin
 
         public override DictionaryOfStringAndDataList Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            var lists = JsonSerializer.Deserialize<Lists>(ref reader, options) ?? throw new JsonException("The timelines hold no record.");
+            var lists = JsonSerializer.Deserialize(ref reader, GameJsonContext.For<Lists>(options)) ?? throw new JsonException("The timelines hold no record.");
             var d = new DictionaryOfStringAndDataList { keys = lists.keys ?? new(), values = lists.values ?? new() };
             d.OnAfterDeserialize();
             return d;
@@ -68,7 +68,7 @@ public sealed class DictionaryOfStringAndDataList : SerializableDictionary<strin
         public override void Write(Utf8JsonWriter writer, DictionaryOfStringAndDataList value, JsonSerializerOptions options)
         {
             value.OnBeforeSerialize();
-            JsonSerializer.Serialize(writer, new Lists { keys = value.keys, values = value.values }, options);
+            JsonSerializer.Serialize(writer, new Lists { keys = value.keys, values = value.values }, GameJsonContext.For<Lists>(options));
         }
     }
 }

@@ -58,12 +58,12 @@ public static class SaveDataUtility
     /// Field-by-name, indented; members missing from a file keep their defaults and unknown ones are
     /// skipped. NaN and infinities are written as named literals, so such a value never makes a save fail.
     /// </summary>
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    public static readonly JsonSerializerOptions JsonOptions = GameJsonContext.Attach(new()
     {
         IncludeFields = true,
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+    });
 
     /// <summary>The compressed, enciphered file that the map timing record uses.</summary>
     public static bool Save(string savePath, object data, IFileStore? files = null, ILog? log = null)
@@ -102,7 +102,7 @@ public static class SaveDataUtility
 
     /// <summary>The record in <paramref name="json"/>; a JSON null is a damaged file, not a record.</summary>
     public static T FromJson<T>(string json)
-        => JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new JsonException("The save file holds no record.");
+        => JsonSerializer.Deserialize(json, GameJsonContext.For<T>(JsonOptions)) ?? throw new JsonException("The save file holds no record.");
 
     /// <summary>
     /// The write protocol: the whole text goes to name + ".temp", flushed to disk, which then replaces
@@ -147,7 +147,7 @@ public static class SaveDataUtility
         return WriteFile(savePath, text, files, log);
     }
 
-    static string ToJson(object? data, Type type) => JsonSerializer.Serialize(data, type, JsonOptions);
+    static string ToJson(object? data, Type type) => JsonSerializer.Serialize(data, JsonOptions.GetTypeInfo(type));
 
     /// <summary>
     /// Makes ahead of need what the serializer and the cipher build on first use for the records a

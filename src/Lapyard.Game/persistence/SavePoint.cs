@@ -219,7 +219,7 @@ public sealed class SavePoint
         if (changed.Count > 1 || journalLeft)
         {
             var journal = new Journal { files = changed.Select(c => new JournalEntry { path = c.File.Path, text = c.Text }).ToList() };
-            journalled = SaveDataUtility.WriteFile(JournalName, JsonSerializer.Serialize(journal, SaveDataUtility.JsonOptions), store, world.Log);
+            journalled = SaveDataUtility.WriteFile(JournalName, JsonSerializer.Serialize(journal, GameJsonContext.For<Journal>(SaveDataUtility.JsonOptions)), store, world.Log);
             if (!journalled) world.Log.Warning("The save journal could not be written; the files of this save are written one by one.");
         }
         bool allWritten = true;
@@ -267,7 +267,7 @@ public sealed class SavePoint
         Journal? journal;
         try
         {
-            journal = JsonSerializer.Deserialize<Journal>(text, SaveDataUtility.JsonOptions);
+            journal = JsonSerializer.Deserialize(text, GameJsonContext.For<Journal>(SaveDataUtility.JsonOptions));
             if (journal?.files == null || journal.files.Count == 0) throw new JsonException("The save journal names no file.");
             foreach (var entry in journal.files)
                 if (entry?.path == null || entry.text == null || !JournalFileName.IsMatch(entry.path))

@@ -18,7 +18,6 @@ public sealed class FoldoutMenu : Component
     public const string MenuAnimation = "ShowFoldoutMenu";
     public const string LanguageAnimation = "ShowLanguageFoldout";
     public const string SfxKey = "SFX";
-    public const string PushCohort = "PushNotifications";
 
     /// <summary>The stored code and the name the localisation service takes, by language id.</summary>
     public static readonly IReadOnlyList<(string Code, string Name)> LanguageTable =
@@ -154,8 +153,6 @@ public sealed class FoldoutMenu : Component
         bgAnim?.SetActive(true);
         isVisible = true;
         if (bgAnim != null) World.Tweens.PlayForward(bgAnim, MenuAnimation);
-        if (!CohortQuery.IsPartOfCohort(PushCohort))
-            foreach (var b in notificationsButtons) b.GameObject.Parent?.SetActive(false);
         SetupNotificationButtons();
     }
 
@@ -239,7 +236,7 @@ public sealed class FoldoutMenu : Component
         for (int i = 0; i < hapticFeedbackButtons.Length; i++) VibrationController.Vibrate(VibrationController.VibrationType.Success);
     }
 
-    /// <summary>The game has no music; the switch only clicks.</summary>
+    /// <summary>Music has its own volume row (see SoundRows); this old switch only clicks.</summary>
     public void PressedToggleMusic()
     {
         if (isVisible) Click();

@@ -67,6 +67,7 @@ public sealed class SettingsPart : IMapPart
         Row("StatisticsRow", "icon/speed", "STATISTICS", () => menu?.PressedStatistics(), out _).Sprite = "ui/button_blue";
         Row("AchievementsRow", "achievement/star/gold", "ACHIEVEMENTS", () => menu?.PressedAchievements(), out _).Sprite = "ui/button_orange";
         Row("MoreRow", "icon/gear", "MORE", () => menu?.PressedMore(), out _).Sprite = "ui/button_blue";
+        Lapyard.Game.sound.SoundRows.Build(panel);
         AboutRow.Build(panel);
 
         // The language list opens to the left of the menu, one button per language under its own name.

@@ -74,6 +74,7 @@ public static class StartupScenes
         var screen = canvas.AddComponent(new UI_GDPRScreen { camera = camera, toggle = toggle, accept = accept, hyperlink = links });
         screen.OnConsented.AddListener(CheckForGDPR.ConsentToGDPR);
         screen.OnConsented.AddListener(() => screen.World.Scenes.LoadScene(Maps.Main.SceneName));
+        gamepad.PadPart.BuildControls(onMap: false);
     }
 
     static Camera Camera(Color background)

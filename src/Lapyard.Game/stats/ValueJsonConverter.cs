@@ -21,7 +21,7 @@ public sealed class ValueJsonConverter : JsonConverter<Value>
             if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("A big number holds only named parts.");
             var name = reader.GetString();
             reader.Read();
-            if (name == nameof(Value.coreValue)) core = reader.TokenType == JsonTokenType.String ? JsonSerializer.Deserialize<double>(ref reader, options) : reader.GetDouble();
+            if (name == nameof(Value.coreValue)) core = reader.TokenType == JsonTokenType.String ? JsonSerializer.Deserialize(ref reader, GameJsonContext.For<double>(options)) : reader.GetDouble();
             else if (name == nameof(Value.coreExponent)) exponent = reader.GetInt64();
             else reader.Skip();
         }
@@ -32,7 +32,7 @@ public sealed class ValueJsonConverter : JsonConverter<Value>
     {
         writer.WriteStartObject();
         writer.WritePropertyName(nameof(Value.coreValue));
-        JsonSerializer.Serialize(writer, value.coreValue, options);
+        JsonSerializer.Serialize(writer, value.coreValue, GameJsonContext.For<double>(options));
         writer.WriteNumber(nameof(Value.coreExponent), value.coreExponent);
         writer.WriteEndObject();
     }

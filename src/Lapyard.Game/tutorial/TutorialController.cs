@@ -32,6 +32,8 @@ public sealed class TutorialController : Component, IFrameStep
     public bool shownRace = true;
     public bool shownRecall;
     public string TutorialSceneName = "Main";
+    /// <summary>A racing car has crossed the finish line since the race step began.</summary>
+    bool lapDriven;
 
     public static TutorialController? Instance => GameWorld.Current.Instances.Get<TutorialController>();
 
@@ -90,6 +92,7 @@ public sealed class TutorialController : Component, IFrameStep
                 {
                     Hide(mergeTutorial, MergeAnimation);
                     tutStage = TutorialStage.Race;
+                    lapDriven = false;
                     if (Lot?.GetFirstSpotWithCar() is { } spot)
                     {
                         PlaceOn(raceTutorial, spot.Transform.Position);
@@ -102,7 +105,8 @@ public sealed class TutorialController : Component, IFrameStep
                 break;
             case TutorialStage.Race:
                 if (race.CurrCarsOnTrack > 0 && shownRace) HideRaceTutorial();
-                if (game.CurrencyToAdd.coreValue > 0 && !shownRecall)
+                // Only a lap ends the step: other money arriving (a wheel prize, a reward) is not the car's.
+                if (lapDriven && !shownRecall)
                 {
                     shownRecall = true;
                     tutStage = TutorialStage.Recall;
@@ -123,6 +127,12 @@ public sealed class TutorialController : Component, IFrameStep
         }
     }
 
+    /// <summary>A racing car crossed the finish line and was paid its lap.</summary>
+    public void RacerCompletedLap()
+    {
+        if (tutStage == TutorialStage.Race) lapDriven = true;
+    }
+
     // ---- scene-callable steps ---------------------------------------------------------------
 
     public void ShowBuyTutorial()
@@ -135,7 +145,7 @@ public sealed class TutorialController : Component, IFrameStep
     {
         tutStage = TutorialStage.Merge;
         var lot = Lot;
-        // The hint drags from the second spot onto the first: the only merge the step allows.
+        // The hint drags from the second spot onto the first (the step takes the merge either way round).
         if (lot?.GetParkingSpotById(1) is { } from && lot.GetParkingSpotById(0) is { } to && mergeTutorial != null)
         {
             PlaceOn(mergeTutorial, from.Transform.Position);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lapyard.Game.content;
+using Lapyard.Game.gamepad;
+using Lapyard.Platform.Input;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
@@ -21,14 +23,14 @@ public sealed class TutorialPart : IMapPart
     {
         var root = Stretched("Tutorial", screen);
         root.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
-        var buy = Hint(root, "BuyHint", TutorialController.BuyAnimation, new Vector2(540, 1730), "Buy two cars", new Vector2(0, -250));
-        var merge = Hint(root, "MergeHint", TutorialController.MergeAnimation, new Vector2(540, 960), "Drag one car onto the other to merge them", new Vector2(0, -200));
-        var race = Hint(root, "RaceHint", TutorialController.RaceAnimation, new Vector2(540, 960), "Drag a car to START to race", new Vector2(0, 190));
-        var recall = Hint(root, "RecallHint", TutorialController.RecallAnimation, new Vector2(540, 960), "Click the arrow to call the car back", new Vector2(0, 190));
+        var buy = Hint(root, "BuyHint", TutorialController.BuyAnimation, new Vector2(540, 1730), "Buy two cars", new Vector2(0, -250), "Press {0} to buy two cars", PadButton.X);
+        var merge = Hint(root, "MergeHint", TutorialController.MergeAnimation, new Vector2(540, 960), "Drag one car onto the other to merge them", new Vector2(0, -200), "Press {0} on a car, then {0} on the other to merge them");
+        var race = Hint(root, "RaceHint", TutorialController.RaceAnimation, new Vector2(540, 960), "Drag a car to START to race", new Vector2(0, 190), "Press {0} on a car, then {0} on START to race");
+        var recall = Hint(root, "RecallHint", TutorialController.RecallAnimation, new Vector2(540, 960), "Click the arrow to call the car back", new Vector2(0, 190), "Press {0} on the arrow to call the car back");
         return root.AddComponent(new TutorialController { buyTutorial = buy, mergeTutorial = merge, raceTutorial = race, recallTutorial = recall });
     }
 
-    static GameObject Hint(GameObject root, string name, string animation, Vector2 at, string text, Vector2 labelOffset)
+    static GameObject Hint(GameObject root, string name, string animation, Vector2 at, string text, Vector2 labelOffset, string padText, PadButton padButton = PadButton.A)
     {
         var hint = Rect(name, root, at, new Vector2(10, 10));
         hint.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
@@ -38,6 +40,7 @@ public sealed class TutorialPart : IMapPart
         var label = Label("Text", pill, new Vector2(370, 60), new Vector2(700, 110), text, 48, outline: 4);
         label.Term = text;
         label.Wrap = true;
+        label.GameObject.AddComponent(new PadPrompt { label = label, mouseTerm = text, padTerm = padText, button = padButton });
         pill.AddComponent(new TweenAnimation { Id = animation, Kind = AnimationKind.Scale, From = new Vector3(0.8f, 0.8f, 1), To = Vector3.One, Duration = 0.3f, Ease = Ease.OutBack, AutoPlay = false });
         var pointer = Rect("Pointer", hint, new Vector2(5, 5), new Vector2(10, 10));
         var arrow = Picture("Arrow", pointer, new Vector2(5, -70), new Vector2(120, 120), "icon/arrow");

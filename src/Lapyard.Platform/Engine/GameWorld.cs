@@ -53,6 +53,7 @@ public sealed class GameWorld
         Physics = new PhysicsWorld(this);
         Pointer = new PointerSystem(this);
         Pointer.AddRaycaster(new UI.UiRaycaster(this));
+        Touch = new TouchFingers(Pointer.QueueMove, Pointer.QueueDown, Pointer.QueueUp);
         Scenes = new SceneManager(this, game);
         using (Enter()) game.Configure(this);
     }
@@ -72,6 +73,10 @@ public sealed class GameWorld
     public PointerSystem Pointer { get; }
     /// <summary>The host's keyboard service (<see cref="GameServices.Keyboard"/>).</summary>
     public IKeyboard Keyboard => Services.Keyboard;
+    /// <summary>Game pads as the host feeds them; what a frame sees is fixed at its start.</summary>
+    public PadFeed Pads { get; } = new();
+    /// <summary>Touch-screen fingers, driving <see cref="Pointer"/>.</summary>
+    public TouchFingers Touch { get; }
     public SceneManager Scenes { get; }
     public InstanceRegistry Instances { get; } = new();
     public SortingLayers SortingLayers { get; } = new();
@@ -204,6 +209,7 @@ public sealed class GameWorld
             Time.BeginFrame(unscaledDelta);
             ProcessDelayedDestroys();
             RunStarts();
+            Pads.BeginFrame();
             Pointer.Process();
             for (steppers.Begin(); steppers.Next(out var c, out var step);)
             {

@@ -20,6 +20,8 @@ public sealed class HeadlessOptions
     public IReadOnlyDictionary<string, string>? Configuration { get; init; }
     /// <summary>Wraps the data folder's file store the game sees (a test's failing disk); the folder's own store when null.</summary>
     public Func<IFileStore, IFileStore>? WrapFiles { get; init; }
+    /// <summary>What moves the data folder (none when null, as in a tool); given the host's own file store.</summary>
+    public Func<FolderFileStore, IDataFolderMover>? DataFolder { get; init; }
     /// <summary>
     /// The clock the game reads, made from the host's manual clock (a real tamper-resistant clock
     /// fed by it, for one); the manual clock itself when null. Kept by <see cref="HeadlessHost.Restart"/>.
@@ -75,6 +77,7 @@ public sealed class HeadlessHost : IDisposable
             Haptics = Haptics,
             Platform = PlatformInfo,
             Keyboard = Keyboard,
+            DataFolder = options.DataFolder?.Invoke(Files),
             Resources = Resources,
             Configuration = options.Configuration ?? new Dictionary<string, string>(),
         };
@@ -158,6 +161,31 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(Vector2 p) { World.Pointer.QueueMove(p); Step(); }
     public void PointerUp(Vector2 p) { World.Pointer.QueueUp(p); Step(); }
     public void Scroll(Vector2 p, float delta) { World.Pointer.QueueScroll(p, delta); Step(); }
+
+    // ---- touch fingers and game pads ----------------------------------------------------------
+
+    public void TouchDown(long finger, Vector2 p) { World.Touch.Down(finger, p); Step(); }
+    public void TouchMove(long finger, Vector2 p) { World.Touch.Move(finger, p); Step(); }
+    public void TouchUp(long finger, Vector2 p) { World.Touch.Up(finger, p); Step(); }
+
+    /// <summary>A finger dragged from one point to another over some frames, then lifted.</summary>
+    public void TouchDrag(long finger, Vector2 from, Vector2 to, int frames)
+    {
+        TouchDown(finger, from);
+        for (int i = 1; i <= frames; i++) TouchMove(finger, Vector2.Lerp(from, to, i / (float)frames));
+        TouchUp(finger, to);
+    }
+
+    public PadFeed Pads => World.Pads;
+
+    /// <summary>Presses a pad button for one frame and lets it go the next.</summary>
+    public void PadPress(PadButton button, int pad = 0)
+    {
+        World.Pads.Press(pad, button);
+        Step();
+        World.Pads.Release(pad, button);
+        Step();
+    }
 
     public void Click(Vector2 p)
     {

@@ -17,6 +17,9 @@ public sealed class RecordingSound : ISoundService
 {
     public List<(string Name, float Delay, float Volume, float Pitch)> Played { get; } = new();
     public bool EffectsMuted { get; set; }
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+    public bool QuietInBackground { get; set; } = true;
     public void Play(string name, float delay = 0, float volume = 1, float pitch = 0)
     {
         if (!EffectsMuted) Played.Add((name, delay, volume, pitch));

@@ -145,6 +145,17 @@ public sealed class PointerSystem
         }
     }
 
+    /// <summary>What lies under a point as a press would find it, topmost first, up to the first hit that blocks.</summary>
+    public void HitTest(Vector2 p, List<PointerHit> result)
+    {
+        Raycast(p);
+        foreach (var hit in hits)
+        {
+            result.Add(hit);
+            if (hit.Blocks) break;
+        }
+    }
+
     void Raycast(Vector2 p)
     {
         hits.Clear();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Timing;
 
@@ -25,6 +26,9 @@ namespace Lapyard.Platform.Scenes;
 /// An exception thrown by one component's callback is logged as an error and the frame goes on
 /// with the others. Deactivating an object stops its routines; delayed calls end with the component.
 /// </summary>
+// A copy of a template remaps every field of its components (see ObjectCloner), so a trimmed or
+// natively compiled build keeps the fields of every component type, private ones included.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     bool enabled = true;

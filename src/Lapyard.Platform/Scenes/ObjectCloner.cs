@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Lapyard.Platform.Hosting;
@@ -59,7 +60,7 @@ internal static class ObjectCloner
 
     static void RemapFields(Component src, Component copy, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        foreach (var f in FieldsOf(src))
         {
             var value = f.GetValue(src);
             if (value == null) continue;
@@ -84,7 +85,7 @@ internal static class ObjectCloner
             case Array valueArray:
                 return valueArray.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var listCopy = NewListLike(value);
                 foreach (var e in list) listCopy.Add(e == null ? null : MapValue(e, map));
                 return listCopy;
             default:
@@ -92,12 +93,29 @@ internal static class ObjectCloner
         }
     }
 
-    static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>
+    /// <summary>An empty list of the same element type as <paramref name="list"/>, a <c>List&lt;T&gt;</c>.</summary>
+    // Every list a component holds was made by the game (mostly a field's "= new()"), so the list
+    // type and its parameterless constructor are in the build: a trimmed or natively compiled build
+    // makes it as well as a normal one.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list type is one the game already constructs.")]
+    static IList NewListLike(object list) => (IList)Activator.CreateInstance(list.GetType())!;
+
+    static FieldInfo[] FieldsOf(Component component)
+    {
+        var type = component.GetType();
+        if (!fieldsByType.TryGetValue(type, out var fields)) fieldsByType[type] = fields = ReferenceFields(type);
+        return fields;
+    }
+
+    // Walks up to Component: every class on the way derives from it and so carries its annotation,
+    // which keeps each one's fields in a trimmed build; the trimmer cannot follow that through BaseType.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base class up to Component is annotated through Component.")]
+    static FieldInfo[] ReferenceFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+        for (Type? cur = type; cur != null && cur != typeof(Component); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
         return fields.ToArray();
-    });
+    }
 }

@@ -12,7 +12,7 @@ public sealed class FolderFileStore : IFileStore
 {
     static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    readonly Action? beforeChange;
+    Action? beforeChange;
 
     /// <param name="beforeChange">
     /// runs before every write, move, replace and delete; it throws an <see cref="IOException"/> when
@@ -26,7 +26,18 @@ public sealed class FolderFileStore : IFileStore
         this.beforeChange = beforeChange;
     }
 
-    public string Root { get; }
+    public string Root { get; private set; }
+
+    /// <summary>
+    /// Points the store at another folder, which already holds the same files (a moved data folder):
+    /// every read and change from now on goes there, checked by <paramref name="newBeforeChange"/>.
+    /// </summary>
+    public void MoveRoot(string root, Action? newBeforeChange)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        beforeChange = newBeforeChange;
+        RefusalReason = null;
+    }
 
     public string? RefusalReason { get; private set; }
 

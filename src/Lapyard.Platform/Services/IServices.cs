@@ -23,4 +23,6 @@ public sealed class GameServices
     public IReadOnlyDictionary<string, string> Configuration { get; init; } = new Dictionary<string, string>();
     /// <summary>The system clipboard; a remembering stand-in unless the host gives one.</summary>
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+    /// <summary>Moves the data folder elsewhere while the game runs; null where the host cannot.</summary>
+    public IDataFolderMover? DataFolder { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Lapyard.Platform.Services;
 
@@ -6,7 +7,7 @@ namespace Lapyard.Platform.Services;
 /// Translations from tables of term → text, one per language code. A missing term, or a language
 /// without a table, shows the term itself.
 /// </summary>
-public sealed class TableLocalization : ILocalization
+public sealed partial class TableLocalization : ILocalization
 {
     readonly Dictionary<string, Dictionary<string, string>> tables = new();
     readonly List<(string Name, string Code)> languages = new();
@@ -41,7 +42,7 @@ public sealed class TableLocalization : ILocalization
             if (!resources.TryReadText(name, out var text)) continue;
             try
             {
-                var table = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+                var table = JsonSerializer.Deserialize(text, TableJson.Default.DictionaryStringString);
                 if (table != null) AddTable(code, table);
             }
             catch (JsonException e) { log.Error($"Locale table {name} is not valid: {e.Message}"); }
@@ -58,4 +59,8 @@ public sealed class TableLocalization : ILocalization
 
     public string Translate(string term) =>
         tables.TryGetValue(CurrentCode, out var t) && t.TryGetValue(term, out var text) ? text : term;
+
+    // Generated at build time: a build published ahead of time has no reflection to read the tables with.
+    [JsonSerializable(typeof(Dictionary<string, string>))]
+    sealed partial class TableJson : JsonSerializerContext;
 }

@@ -110,6 +110,7 @@ public sealed class MissingPartTests
         { "HypermodePart", [] },
         { "DeskPart", [] },
         { "SaveConflictPart", [] },
+        { "PadPart", [] },
     };
 
     [Fact]

@@ -210,19 +210,23 @@ public class SettingsMenuScenario
         Assert.Equal(pulses + 1, host.Haptics.KeyPresses);
     }
 
-    /// <summary>The reminders switch shows only to the push cohort, and flips the stored switch.</summary>
+    /// <summary>
+    /// The reminders switch shows to every player, whatever cohort the player is in (the desktop puts
+    /// every new player in the challenge cohort, and reminders must be something a player can turn
+    /// off), and flips the stored switch.
+    /// </summary>
     [Theory]
-    [InlineData(null, false)]
-    [InlineData("PushNotifications", true)]
-    [InlineData("pushnotifications", false)]
-    public void TheRemindersSwitchShowsOnlyInItsCohort(string? cohort, bool shown)
+    [InlineData(null)]
+    [InlineData("PushNotifications")]
+    [InlineData("TimelyChallenges")]
+    [InlineData("pushnotifications")]
+    public void TheRemindersSwitchShowsToEveryPlayer(string? cohort)
     {
         var host = NewHost();
         if (cohort != null) host.Settings.SetString(CohortQuery.CohortKey, cohort);
         using var map = new MainMap(host);
         Open(map);
-        Assert.Equal(shown, map.Object("NotificationsRow").ActiveSelf);
-        if (!shown) return;
+        Assert.True(map.Object("NotificationsRow").ActiveInHierarchy);
         Assert.Equal("ui/button_green", Sprite(map, "NotificationsRow"));
         PressRow(map, "NotificationsRow");
         Assert.Equal(0, host.Settings.GetInt(NotificationManager.NotificationsEnabledSaveKey, 1));

@@ -77,8 +77,9 @@ public class TutorialScenario
         CoversNothingToUse(map, "MergeHint");
         Assert.False(map.Object("BuyButton").ActiveSelf);
         Assert.Equal("Please complete the tutorial", Refusal(map, () => map.Host.Run(() => map.Game.BuyButtonPressed())));
-        Assert.Equal("Please complete the tutorial", Refusal(map, () => map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(1)))));
+        Assert.Equal("Please complete the tutorial", Refusal(map, () => map.DragCar(map.Spot(0), map.ScreenOf(map.Spot(5)))));
         Assert.Equal(2, map.Lot.GetCarCount());
+        Assert.NotNull(map.Spot(0).CurrCar);
 
         // The merge the hint shows: the second car onto the first.
         map.DragCar(map.Spot(1), map.ScreenOf(map.Spot(0)));
@@ -134,6 +135,50 @@ public class TutorialScenario
         Assert.False(again.Object("Tutorial").ActiveSelf);
         Assert.Equal(TutorialStage.Free, Stage(again));
         Assert.False(Shows(again, "BuyHint"));
+    }
+
+    /// <summary>The hint says "drag one car onto the other": either car onto the other merges and moves the tutorial on.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    public void TheTutorialMergeWorksEitherWayRound(int from, int to)
+    {
+        using var map = new MainMap(tutorial: true);
+        Buy(map);
+        Buy(map);
+        Assert.Equal(TutorialStage.Merge, Stage(map));
+        map.Host.Advance(1.2);
+        map.DragCar(map.Spot(from), map.ScreenOf(map.Spot(to)));
+        Assert.Null(map.Toast);
+        map.Settle(2);
+        Assert.Equal(1, map.Lot.GetCarCount());
+        Assert.Equal(1, map.Host.Run(() => map.Spot(to).CurrCar!.CarLevel));
+        Assert.Equal(TutorialStage.Race, Stage(map));
+    }
+
+    /// <summary>Money arriving from anywhere but a lap (a wheel prize, a reward) leaves the race step waiting for the car's first lap.</summary>
+    [Fact]
+    public void TheRaceStepEndsOnlyOnALapOfARacingCar()
+    {
+        using var map = new MainMap(tutorial: true);
+        Buy(map);
+        Buy(map);
+        map.DragCar(map.Spot(1), map.ScreenOf(map.Spot(0)));
+        map.Settle(2);
+        Assert.Equal(TutorialStage.Race, Stage(map));
+        map.Host.Run(() => map.Game.CurrencyToAdd = map.Game.CurrencyToAdd + 500);
+        map.Host.Step(5);
+        Assert.Equal(TutorialStage.Race, Stage(map));
+        map.Settle(3);
+        Assert.Equal(TutorialStage.Race, Stage(map));
+        Assert.False(Shows(map, "RecallHint"));
+
+        map.Host.Run(() => Lapyard.Game.presentation.UnlockPopupController.Instance!.HideUnlockPopup());
+        map.Settle();
+        map.SendRacing(map.Spot(0));
+        Assert.True(map.Host.StepUntil(() => Stage(map) == TutorialStage.Recall, 60 * 60));
+        Assert.True(map.Host.Run(() => map.Race.CurrCarsOnTrack) == 1);
+        Assert.Empty(map.Errors);
     }
 
     /// <summary>A player who quits mid-tutorial starts again at Buy with the cars they had, so that step completes at once.</summary>

@@ -75,13 +75,16 @@ public sealed partial class PacingPlayer
     {
         if (!options.Challenges || !Clickable("ChallengeButton")) return false;
         bool badge = host.Run(() => Shown("ChallengeBadge") is { ActiveInHierarchy: true });
-        if (!badge && SlowChallenge() < 0) return false;
+        // Opened for a reroll at most once a minute: a panel whose reroll cannot be pressed is closed and left for a while.
+        if (!badge && (SlowChallenge() < 0 || playSeconds - lastRerollLookSeconds < 60)) return false;
+        if (!badge) lastRerollLookSeconds = playSeconds;
         Click("ChallengeButton");
         Wait(0.6);
         return true;
     }
 
     int speedUpTurn;
+    double lastRerollLookSeconds = double.NegativeInfinity;
 
     /// <summary>While a running challenge counts speed-ups, taps the racing cars in turn (a car still boosting ignores a tap).</summary>
     bool SpeedUpForChallenge()

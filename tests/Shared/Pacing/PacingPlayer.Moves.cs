@@ -16,23 +16,33 @@ namespace Lapyard.Pacing;
 public sealed partial class PacingPlayer
 {
     const int DragFrames = 6;
+    double lastBuyPressSeconds = double.NegativeInfinity;
 
-    /// <summary>Makes the best move there is; true when it was a meaningful one (not just closing a popup or tapping a crate).</summary>
-    bool Act()
+    /// <summary>What one move of a look amounted to.</summary>
+    enum Move
     {
-        if (HandlePopups()) return false;
-        if (TapTruck()) return false;
-        if (OpenGift()) return false;
-        if (OpenChallenges()) return false;
-        if (Merge()) return true;
-        if (Race()) return true;
-        if (Buy()) return true;
-        if (SellForRoom()) return true;
-        if (TakeFreeCar()) return true;
-        if (StartHypermode()) return true;
-        if (OpenWheel()) return true;
-        if (SpeedUpForChallenge()) return false;
-        return false;
+        /// <summary>Nothing was left worth doing.</summary>
+        None,
+        /// <summary>A popup closed, a crate or the truck tapped, a panel opened: something done, but no move in the game.</summary>
+        Minor,
+        /// <summary>A buy, merge, race, recall, sale or spin.</summary>
+        Meaningful,
+    }
+
+    /// <summary>Makes the best move there is.</summary>
+    Move Act()
+    {
+        if (HandlePopups()) return Move.Minor;
+        if (options.PlaysTutorial && host.Run(() => Lapyard.Game.tutorial.TutorialController.IsActive)) return PlayTutorial() ? Move.Meaningful : Move.None;
+        SwitchAutomationOn();
+        if (CarryOn()) return Move.Meaningful;
+        if (TapTruck()) return Move.Minor;
+        if (OpenGift()) return Move.Minor;
+        if (OpenChallenges()) return Move.Minor;
+        if (Merge() || Race() || Buy() || SellForRoom() || TakeFreeCar() || StartHypermode() || OpenWheel()) return Move.Meaningful;
+        // Speed-up taps are the last thing: a look that makes one moves on to the next look.
+        if (SpeedUpForChallenge()) return Move.Minor;
+        return Move.None;
     }
 
     // ---- popups -------------------------------------------------------------------------------
@@ -51,7 +61,7 @@ public sealed partial class PacingPlayer
         if (idle)
         {
             // The doubler is always worth its video.
-            if (Clickable("DoublerButton") && VideoRequestAllowed()) { Click("DoublerButton"); CountVideo(); Wait(0.1); }
+            if (options.WatchesVideos && Clickable("DoublerButton") && VideoRequestAllowed()) { Click("DoublerButton"); CountVideo(); Wait(0.1); }
             else if (Clickable("CollectButton")) Click("CollectButton");
             else Step();
             return true;
@@ -150,13 +160,18 @@ public sealed partial class PacingPlayer
         int top = host.Run(() => GameController.Instance!.CarLevelCount - 1);
         var byLevel = parked.GroupBy(LevelOf).Where(g => g.Key < top).OrderBy(g => g.Key);
         var pair = byLevel.FirstOrDefault(g => g.Count() >= 2);
-        // A racing car whose parked twin is lower than any parked pair comes back to merge.
-        var twin = racing.Select(s => (Spot: s, Level: LevelOf(s))).Where(r => r.Level < top && parked.Any(p => LevelOf(p) == r.Level))
-            .OrderBy(r => r.Level).FirstOrDefault();
-        if (twin.Spot != null && (pair == null || twin.Level < pair.Key))
+        // A player who merges only what stands parked still calls a racing twin home once the lot is full and nothing else moves.
+        if (options.MergesRacingCars || (pair == null && host.Run(() => ParkingController.Instance!.GetFirstAvailableSpot() == null)))
         {
-            Recall(twin.Spot);
-            return true;
+            // A racing car whose twin is parked, or races too, comes home to merge when it is lower than any parked pair.
+            var levels = racing.Select(s => (Spot: s, Level: LevelOf(s))).ToList();
+            var twin = levels.Where(r => r.Level < top && (parked.Any(p => LevelOf(p) == r.Level) || levels.Count(o => o.Level == r.Level) >= 2))
+                .OrderBy(r => r.Level).FirstOrDefault();
+            if (twin.Spot != null && (pair == null || twin.Level < pair.Key))
+            {
+                Recall(twin.Spot);
+                return true;
+            }
         }
         if (pair == null) return false;
         var two = pair.Take(2).ToArray();
@@ -170,6 +185,10 @@ public sealed partial class PacingPlayer
     {
         var (parked, racing) = Lot();
         var (onTrack, capacity) = host.Run(() => (RaceController.Instance!.CurrCarsOnTrack, RaceController.Instance!.MaxCarsOnTrack));
+        // A car with a twin anywhere (parked, racing or on its way home) waits to merge rather than race.
+        int top = host.Run(() => GameController.Instance!.CarLevelCount - 1);
+        var levels = host.Run(() => Spots().Where(s => s.CurrCar is { GiftWrappingShowing: false } c && !c.IsDestroyed).Select(s => s.CurrCar!.CarLevel).ToList());
+        parked = parked.Where(p => LevelOf(p) >= top || levels.Count(l => l == LevelOf(p)) < 2).ToList();
         if (parked.Count == 0) return false;
         var best = parked.OrderByDescending(LevelOf).First();
         if (onTrack < capacity)
@@ -201,22 +220,27 @@ public sealed partial class PacingPlayer
         var (freeSpot, row) = host.Run(() =>
         {
             var g = GameController.Instance!;
-            return (ParkingController.Instance!.GetFirstAvailableSpot() != null, RowToBuy(g));
+            return (ParkingController.Instance!.GetFirstAvailableSpot() != null, RowToBuy(g, options.Buying));
         });
         if (!freeSpot || row < 0) return false;
         if (row > 0) return BuyInShop(row);
+        // The button takes one press in half a second: a quick second tap waits for it.
+        double since = playSeconds - lastBuyPressSeconds;
+        if (since < 0.55) Wait(0.55 - since);
         Click("BuyButton");
+        lastBuyPressSeconds = playSeconds;
         report.Buys++;
         return true;
     }
 
     /// <summary>
-    /// The row worth buying now (row 0 is the Buy button), or -1 when none is affordable: while the
-    /// lot has room, the highest affordable buyable row whose car pays its price back within twice
-    /// the time of the shop's best buy; with the lot full, where a spot is what is scarce, the
-    /// highest affordable buyable row. Either way a row that gives a parked car its twin comes first.
+    /// The row worth buying now (row 0 is the Buy button), or -1 when none is affordable. While the
+    /// lot has room it follows the style's rule: the highest affordable row whose car pays its price
+    /// back within twice the time of the shop's best buy, the affordable row that pays back soonest,
+    /// or simply the highest affordable row. With the lot full, where a spot is what is scarce, the
+    /// highest affordable row. Either way a row that gives a parked car its twin comes first.
     /// </summary>
-    static int RowToBuy(GameController g)
+    static int RowToBuy(GameController g, PacingBuying buying)
     {
         var money = g.CurrCurrency + g.CurrencyToAdd;
         int highest = HighestBuyableRow(g);
@@ -225,10 +249,19 @@ public sealed partial class PacingPlayer
         var singles = ParkingController.Instance!.GetParkingSpots()
             .Where(s => s.CurrCar is { IsRacing: false, GiftWrappingShowing: false } c && !c.IsDestroyed)
             .GroupBy(s => s.CurrCar!.CarLevel).Where(l => l.Count() == 1).Select(l => l.Key).ToHashSet();
+        var affordable = Enumerable.Range(0, highest + 1).Where(r => money >= g.GetShopCarPrice(r)).ToList();
+        if (affordable.Count == 0) return -1;
+        if (full || buying == PacingBuying.Highest)
+            return affordable.Where(singles.Contains).DefaultIfEmpty(affordable.Max()).Max();
+        if (buying == PacingBuying.ShortestPayback)
+        {
+            var twins = affordable.Where(singles.Contains).ToList();
+            return (twins.Count > 0 ? twins : affordable).OrderBy(g.GetPaybackSeconds).First();
+        }
         int pick = -1;
         for (int r = highest; r >= 0; r--)
         {
-            if (money < g.GetShopCarPrice(r) || (!full && g.GetPaybackSeconds(r) > 2 * best)) continue;
+            if (money < g.GetShopCarPrice(r) || g.GetPaybackSeconds(r) > 2 * best) continue;
             if (singles.Contains(r)) return r;
             if (pick < 0) pick = r;
         }
@@ -296,7 +329,7 @@ public sealed partial class PacingPlayer
     bool SellForRoom()
     {
         var (parked, _) = Lot();
-        var (full, row) = host.Run(() => (ParkingController.Instance!.GetFirstAvailableSpot() == null, RowToBuy(GameController.Instance!)));
+        var (full, row) = host.Run(() => (ParkingController.Instance!.GetFirstAvailableSpot() == null, RowToBuy(GameController.Instance!, options.Buying)));
         if (!full || row < 0 || parked.Count == 0) return false;
         var lowest = parked.OrderBy(LevelOf).First();
         if (LevelOf(lowest) >= row) return false;

@@ -11,7 +11,7 @@ public sealed partial class PacingPlayer
 {
     // ---- videos and the wheel ----------------------------------------------------------------
 
-    bool VideoBudgetAllows() => playSeconds - lastVideoSeconds >= options.VideoEverySeconds && VideoRequestAllowed();
+    bool VideoBudgetAllows() => options.WatchesVideos && playSeconds - lastVideoSeconds >= options.VideoEverySeconds && VideoRequestAllowed();
 
     /// <summary>The ad service drops a request within 2 s of an accepted one; a person waits a moment between videos.</summary>
     bool VideoRequestAllowed() => playSeconds - lastVideoRequestSeconds >= 2.5 && host.Ads.Ready;

@@ -15,9 +15,22 @@ using Quorvex.Zarnith;
 
 namespace Lapyard.Pacing;
 
+/// <summary>Which row the scripted player buys when it can afford several.</summary>
+public enum PacingBuying
+{
+    /// <summary>The highest affordable row whose payback is within twice the shop's best.</summary>
+    NearBestPayback,
+    /// <summary>The affordable row that pays its price back soonest.</summary>
+    ShortestPayback,
+    /// <summary>The highest affordable row.</summary>
+    Highest,
+}
+
 /// <summary>How the scripted player plays and how long.</summary>
 public sealed record PacingOptions
 {
+    /// <summary>The style's name in reports.</summary>
+    public string Style { get; init; } = "default";
     public int Seed { get; init; } = 1;
     public string Map { get; init; } = "Main";
     public double Minutes { get; init; } = 120;
@@ -25,6 +38,8 @@ public sealed record PacingOptions
     public float FrameTime { get; init; } = 1f / 60f;
     /// <summary>Game seconds between two looks at the map; a person glances about twice a second.</summary>
     public double ThinkSeconds { get; init; } = 0.5;
+    /// <summary>Moves made at one look, at most (a player glancing every few seconds does all it sees there is to do).</summary>
+    public int MovesPerLook { get; init; } = 1;
     /// <summary>The shortest time between two videos the player chooses to watch (hypermode, wheel, upgrade, free car); the idle doubler is always watched.</summary>
     public double VideoEverySeconds { get; init; } = 300;
     /// <summary>A break of <see cref="BreakMinutes"/> after every this many minutes of play; 0 plays without breaks.</summary>
@@ -32,6 +47,19 @@ public sealed record PacingOptions
     public double BreakMinutes { get; init; } = 30;
     /// <summary>Plays the daily challenges (the desktop puts a new player in their cohort); false plays as a player outside it.</summary>
     public bool Challenges { get; init; } = true;
+    public PacingBuying Buying { get; init; } = PacingBuying.NearBestPayback;
+    /// <summary>Calls racing cars home to merge them with their twins (parked or racing); false merges only the parked pairs it sees, until the lot is full.</summary>
+    public bool MergesRacingCars { get; init; } = true;
+    /// <summary>Watches videos at all (false: not even the idle doubler).</summary>
+    public bool WatchesVideos { get; init; } = true;
+    /// <summary>Switches each rung of the automation ladder on as it unlocks.</summary>
+    public bool Automation { get; init; }
+    /// <summary>Plays the first-run tutorial by its hints instead of starting as a player who finished it.</summary>
+    public bool PlaysTutorial { get; init; }
+    /// <summary>Goes on to the next map as soon as it opens, and plays there (the maps left behind keep earning by the idle rules).</summary>
+    public bool CarriesOn { get; init; }
+    /// <summary>Stops the run once this many maps have reached the level-14 car (with <see cref="CarriesOn"/>).</summary>
+    public int StopAfterMaps { get; init; } = int.MaxValue;
     /// <summary>Game minutes at which the run hands its data folder to <see cref="Snapshot"/>.</summary>
     public IReadOnlyList<double> SnapshotMinutes { get; init; } = [];
     public Action<double, string>? Snapshot { get; init; }
@@ -66,16 +94,20 @@ public sealed partial class PacingPlayer : IDisposable
     bool freeCarOffered;
     bool upgradeOffered;
     double lastLevelSeconds;
+    double lastAffordableSeconds;
+    readonly DateTime runStart;
+    string scene = "";
 
     public PacingPlayer(PacingOptions options)
     {
         this.options = options;
         dataDir = TemporaryDataFolders.Make("pacing");
-        report = new PacingReport { Seed = options.Seed, Map = options.Map };
-        host = Open(options.StartTime, options.Seed);
+        report = new PacingReport { Seed = options.Seed, Map = options.Map, Style = options.Style };
+        report.MapRuns.Add(new PacingMapRun { Map = options.Map });
+        host = Open(options.StartTime, options.Seed, firstOpen: true);
+        runStart = host.Clock.UtcNow;
         sessionStart = host.Clock.UtcNow;
         nextBreakSeconds = options.BreakEveryMinutes > 0 ? options.BreakEveryMinutes * 60 : double.PositiveInfinity;
-        report.CarLevels[0] = 0;
         report.PlayerLevels[1] = 0;
     }
 
@@ -87,7 +119,9 @@ public sealed partial class PacingPlayer : IDisposable
     /// <summary>Game time is the host clock's, less the breaks: every frame and every pointer move advances it.</summary>
     double playSeconds => sessionBaseSeconds + (host.Clock.UtcNow - sessionStart).TotalSeconds;
 
-    HeadlessHost Open(DateTime start, int seed)
+    PacingMapRun CurrentMap => report.MapRuns[^1];
+
+    HeadlessHost Open(DateTime start, int seed, bool firstOpen = false)
     {
         var h = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
         {
@@ -98,14 +132,17 @@ public sealed partial class PacingPlayer : IDisposable
             Culture = CultureInfo.GetCultureInfo("en-US"),
         });
         if (options.Challenges) h.Settings.SetString(Lapyard.Game.shell.CohortQuery.CohortKey, DailyChallenges.DailyChallengeManager.CohortName);
-        h.LoadScene(options.Map);
+        // A player who carried on reopens the game on the map it played last, as the map bar leaves it.
+        scene = firstOpen ? options.Map : scene;
+        h.LoadScene(scene);
         h.Step();
         // A player who has finished the first-run tutorial: its steps are the moves this player makes anyway.
-        h.Run(() =>
-        {
-            Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
-            foreach (var b in h.FindAll<VideoAdButtonDisabler>()) if (b.IsStarted) b.CheckAvailability();
-        });
+        if (!options.PlaysTutorial)
+            h.Run(() =>
+            {
+                Lapyard.Game.tutorial.TutorialController.Instance?.DeactivateTutorial();
+                foreach (var b in h.FindAll<VideoAdButtonDisabler>()) if (b.IsStarted) b.CheckAvailability();
+            });
         h.Step();
         return h;
     }
@@ -114,13 +151,23 @@ public sealed partial class PacingPlayer : IDisposable
     public PacingReport PlayUntil(double minutes)
     {
         double end = minutes * 60;
-        while (playSeconds < end)
+        while (playSeconds < end && report.MapRuns.Count(m => m.CarLevels.ContainsKey(14)) < options.StopAfterMaps)
         {
             Record();
             if (playSeconds >= nextBreakSeconds) TakeBreak();
             double before = playSeconds;
-            bool moved = Act();
-            if (moved) MarkMove();
+            // A look takes in the whole map: up to the style's number of moves, while something is left to do.
+            double glance = 0;
+            for (int m = 0; m < options.MovesPerLook; m++)
+            {
+                var move = Act();
+                if (move == Move.Meaningful) MarkMove();
+                if (move != Move.None) continue;
+                // A car still gliding to its spot is watched until it arrives (a second or so), then the look goes on.
+                if (options.MovesPerLook == 1 || glance >= 1.5 || !host.Run(AnyCarGliding)) break;
+                Wait(0.25);
+                glance += 0.25;
+            }
             // Wait the rest of a thinking pause (the move itself took frames of game time).
             double think = options.ThinkSeconds - (playSeconds - before);
             if (think > 0) Wait(think);
@@ -136,6 +183,8 @@ public sealed partial class PacingPlayer : IDisposable
             report.LongestLevelGapFirstHourSeconds = gapEnd - lastLevelSeconds;
         return report;
     }
+
+    bool AnyCarGliding() => Spots().Any(s => s.CurrCar is { IsRacing: false, IsMerging: false } c && !c.IsDestroyed && !Home(s));
 
     void MarkMove()
     {
@@ -155,7 +204,7 @@ public sealed partial class PacingPlayer : IDisposable
         int best = BestRow(g);
         return $"cars [{string.Join(" ", cars)}] (r racing, g wrapped), {lot.GetAmountOfOpenSpots()} free spots, track {RaceController.Instance!.CurrCarsOnTrack}/{RaceController.Instance!.MaxCarsOnTrack}, " +
             $"money {PacingReport.Short(ToDouble(g.CurrCurrency + g.CurrencyToAdd))}, best row {best} at {PacingReport.Short(ToDouble(g.GetShopCarPrice(best)))}, Buy {PacingReport.Short(ToDouble(g.GetShopCarPrice(0)))}, popup {g.UIIsOpen}" +
-            $" (level {LevelPopupController.Instance?.IsActive} unlock {UnlockPopupController.Instance?.IsActive} upgrade {UpgradeCarPopup.Instance?.IsActive} idle {IdleEarningsPopupController.Instance?.IsOpen} wheel {DoubleSpinnerController.Instance?.IsShown} shop {ShopPopupController.Instance?.IsShown})";
+            $" (level {LevelPopupController.Instance?.IsActive} unlock {UnlockPopupController.Instance?.IsActive} upgrade {UpgradeCarPopup.Instance?.IsActive} idle {IdleEarningsPopupController.Instance?.IsOpen} wheel {DoubleSpinnerController.Instance?.IsShown} shop {ShopPopupController.Instance?.IsShown} challenges {DailyChallenges.DailyChallengePrompt.Instance?.PromptOpen} rate {Lapyard.Game.shell.ImprovedRateUsPrompt.Instance?.IsActive} menu {Lapyard.Game.shell.FoldoutMenu.Instance?.IsVisible})";
     });
 
     void UpdateWaits(double now)
@@ -233,15 +282,34 @@ public sealed partial class PacingPlayer : IDisposable
 
     void Record()
     {
-        var (highest, level, income, balance, shopShown, areaUnlocked) = host.Run(() =>
+        var (highest, level, income, balance, shopShown, areaUnlocked, affordable, active) = host.Run(() =>
         {
             var g = GameController.Instance!;
             var lot = ParkingController.Instance!;
+            var money = g.CurrCurrency + g.CurrencyToAdd;
+            bool any = Enumerable.Range(0, HighestBuyableRow(g) + 1).Any(r => money >= g.GetShopCarPrice(r));
             return (g.HighestCarLevelUnlock, g.CurrLevel, ToDouble(lot.GetCurrentTotalCurrencyPerSecondIgnoreHyper()),
-                ToDouble(g.CurrCurrency + g.CurrencyToAdd), g.shopButton?.ActiveSelf ?? false, g.areaUnlocked);
+                ToDouble(money), g.shopButton?.ActiveSelf ?? false, g.areaUnlocked, any, host.World.Scenes.ActiveScene.Name);
         });
+        if (active != CurrentMap.Map)
+        {
+            // Arrived on another map: its levels are new to the player again, and so is its shop.
+            report.MapRuns.Add(new PacingMapRun { Map = active, ArrivedSeconds = playSeconds });
+            scene = active;
+            shopSeen = false;
+            Novelty(active);
+        }
+        if (affordable || playSeconds > 3600) lastAffordableSeconds = playSeconds;
+        else if (playSeconds - lastAffordableSeconds > report.LongestUnaffordableFirstHourSeconds)
+            report.LongestUnaffordableFirstHourSeconds = playSeconds - lastAffordableSeconds;
         for (int l = 0; l <= highest; l++)
-            if (!report.CarLevels.ContainsKey(l)) { report.CarLevels[l] = playSeconds; Novelty(tag: "L" + l); }
+            if (!CurrentMap.CarLevels.ContainsKey(l))
+            {
+                CurrentMap.CarLevels[l] = playSeconds;
+                if (l == 14) CurrentMap.Level14RealSeconds = (host.Clock.UtcNow - runStart).TotalSeconds;
+                // The first map's start car is level 0 at second 0; a later map's start-up cars are not news on arrival.
+                if (playSeconds - CurrentMap.ArrivedSeconds > 2) Novelty(tag: "L" + l);
+            }
         if (!report.PlayerLevels.ContainsKey(level)) { report.PlayerLevels[level] = playSeconds; Novelty(tag: "P" + level); }
         if (shopShown && !shopSeen) { shopSeen = true; Novelty("shop"); }
         // Offers count as something new: the shop's free car when it falls due, the upgrade offer when it opens.
@@ -251,7 +319,7 @@ public sealed partial class PacingPlayer : IDisposable
         RecordChallenges();
         freeCarOffered = freeCar && shopShown;
         upgradeOffered = upgrade;
-        if (areaUnlocked && report.NextMapSeconds == null) { report.NextMapSeconds = playSeconds; Novelty("next map"); }
+        if (areaUnlocked && report.NextMapSeconds == null && report.MapRuns.Count == 1) { report.NextMapSeconds = playSeconds; Novelty("next map"); }
         var minutes = options.CheckpointMinutes;
         while (nextCheckpoint < minutes.Count && playSeconds >= minutes[nextCheckpoint] * 60)
         {

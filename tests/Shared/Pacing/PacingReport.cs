@@ -6,6 +6,20 @@ namespace Lapyard.Pacing;
 /// <summary>One look at the map during a scripted run: the game time, the income per second and the money.</summary>
 public sealed record PacingCheckpoint(double Minute, double IncomePerSecond, double Balance, int BestCar, int PlayerLevel);
 
+/// <summary>One map of a run that carries on from map to map: when the player arrived and when each car level first stood on its lot.</summary>
+public sealed class PacingMapRun
+{
+    public string Map { get; init; } = "Main";
+    /// <summary>Game seconds of play at arrival (breaks not counted).</summary>
+    public double ArrivedSeconds { get; init; }
+    public SortedDictionary<int, double> CarLevels { get; init; } = new();
+    /// <summary>Seconds of real time since the run began (breaks counted) when the level-14 car first stood here.</summary>
+    public double? Level14RealSeconds { get; set; }
+
+    /// <summary>Game minutes from arrival to the level-14 car, or null.</summary>
+    public double? MinutesToLevel14 => CarLevels.TryGetValue(14, out var s) ? (s - ArrivedSeconds) / 60 : null;
+}
+
 /// <summary>
 /// What a scripted run measured: when each car level and player level was first reached, the
 /// income and the money at checkpoints, the longest stretch with nothing better to do than wait,
@@ -17,7 +31,12 @@ public sealed class PacingReport
     public string Map { get; init; } = "Main";
     public double Minutes { get; set; }
     /// <summary>Game seconds of each car level's first appearance, by level (the start car's level 0 at 0).</summary>
-    public SortedDictionary<int, double> CarLevels { get; } = new();
+    public SortedDictionary<int, double> CarLevels => MapRuns[0].CarLevels;
+    /// <summary>Every map the run played, in order; the first is <see cref="Map"/>.</summary>
+    public List<PacingMapRun> MapRuns { get; } = new();
+    public string Style { get; init; } = "default";
+    /// <summary>The longest first-hour stretch in which nothing buyable was affordable (neither the Buy button nor a shop row).</summary>
+    public double LongestUnaffordableFirstHourSeconds { get; set; }
     /// <summary>Game seconds of each player level's first appearance, by level.</summary>
     public SortedDictionary<int, double> PlayerLevels { get; } = new();
     public List<PacingCheckpoint> Checkpoints { get; } = new();
@@ -62,7 +81,7 @@ public sealed class PacingReport
     {
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
-        b.AppendLine(c, $"Pacing of map {Map}, seed {Seed}, {Minutes:0} game minutes");
+        b.AppendLine(c, $"Pacing of map {Map}, seed {Seed}, style {Style}, {Minutes:0} game minutes");
         b.AppendLine("car level first reached (min):  " + string.Join("  ", CarLevels.Where(k => k.Key > 0).Select(k => $"L{k.Key} {k.Value / 60:0.0}")));
         b.AppendLine("player level reached (min):     " + string.Join("  ", PlayerLevels.Where(k => k.Key > 1).Select(k => $"P{k.Key} {k.Value / 60:0.0}")));
         b.AppendLine("minute  income/s      balance       best car  player");
@@ -71,6 +90,10 @@ public sealed class PacingReport
         b.AppendLine(c, $"first merge {(FirstMergeSeconds is { } m ? m.ToString("0.0", c) + " s" : "never")}; level 5 car {Minute(CarLevelMinute(5))}; level 14 car {Minute(CarLevelMinute(14))}; next map open {Minute(NextMapSeconds / 60)}");
         b.AppendLine(c, $"longest wait {LongestWaitSeconds:0} s (from minute {LongestWaitStartSeconds / 60:0.0}); in the first hour {LongestWaitFirstHourSeconds:0} s; longest first-hour stretch without anything new {LongestNoveltyGapFirstHourSeconds / 60:0.0} min (from minute {LongestNoveltyGapStartSeconds / 60:0.0}), without a new level or feature {LongestLevelGapFirstHourSeconds / 60:0.0} min");
         b.AppendLine("first hour, new at (min):       " + string.Join(" ", FirstHourNews.Where(n => n.Seconds >= 600).Select(n => (n.Seconds / 60).ToString("0.0", c) + n.What.Replace(' ', '-'))));
+        b.AppendLine(c, $"longest first-hour stretch with nothing affordable {LongestUnaffordableFirstHourSeconds:0} s");
+        foreach (var run in MapRuns.Skip(1))
+            b.AppendLine($"then {run.Map} from minute {(run.ArrivedSeconds / 60).ToString("0.0", c)}: "
+                + string.Join("  ", run.CarLevels.Where(k => k.Key > 0).Select(k => "L" + k.Key + " " + ((k.Value - run.ArrivedSeconds) / 60).ToString("0.0", c))));
         if (LongestWaitState != null) b.AppendLine("  the longest wait: " + LongestWaitState);
         b.AppendLine(c, $"moves: {Buys} buys, {ShopBuys} shop buys, {Merges} merges, {Sales} sales, {Crates} crates, {Trucks} trucks, {Spins} spins, {ChallengeClaims} challenges claimed ({MainRewards} main rewards, {Rerolls} rerolls), {SpeedUps} speed-up taps, {Videos} videos, {Offers} offers, {Breaks} breaks, {Fallbacks} handler fallbacks");
         return b.ToString();
