@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Lapyard.Game;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Benchmarks;
 

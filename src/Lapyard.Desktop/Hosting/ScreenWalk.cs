@@ -11,6 +11,7 @@ using Lapyard.Game.shell;
 using Lapyard.Game.stats;
 using Lapyard.Platform.Engine;
 using Quorvex.Module.DoubleSpinner;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Desktop.Hosting;
 

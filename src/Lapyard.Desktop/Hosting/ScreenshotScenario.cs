@@ -3,6 +3,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Desktop.Hosting;
 

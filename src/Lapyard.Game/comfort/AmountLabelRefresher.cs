@@ -4,6 +4,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Game.rewards;
 using Lapyard.Platform.Scenes;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.comfort;
 

@@ -4,6 +4,7 @@ using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
+using Lapyard.Game.persistence;
 
 namespace Lapyard.Game.comfort;
 

@@ -9,6 +9,7 @@ using Lapyard.Platform.Input;
 using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.comfort;
 

@@ -18,6 +18,7 @@ using Lapyard.Platform.Services;
 using Quorvex.Module.DoubleSpinner;
 using Quorvex.Pellory.Ads;
 using DataController = Lapyard.Game.persistence.DataController;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.content;
 

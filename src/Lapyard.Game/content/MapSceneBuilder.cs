@@ -14,6 +14,7 @@ using Lapyard.Game.spinner;
 using Lapyard.Game.stats;
 using Lapyard.Game.tutorial;
 using Lapyard.Platform.Scenes;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.content;
 

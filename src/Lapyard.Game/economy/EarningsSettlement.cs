@@ -7,6 +7,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.economy;
 

@@ -6,6 +6,7 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.UI;
 using Quorvex.Pellory.Ads;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.economy;
 

@@ -18,6 +18,7 @@ using Lapyard.Platform.Services;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.UI;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.economy;
 

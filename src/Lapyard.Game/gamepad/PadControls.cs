@@ -7,6 +7,7 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.gamepad;
 

@@ -282,7 +282,7 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         var key = Autosave.ContentKey(data);
         autosave.Saved();
         if (!force && !autosave.Changed(key)) return null;
-        Lapyard.Game.comfort.SaveBackups.KeepPrevious(World, GetSavePath());
+        Lapyard.Game.persistence.SaveBackups.KeepPrevious(World, GetSavePath());
         pendingKey = key;
         // The file is about to change: what was read from it is no longer what it holds.
         lastDecoded = null;

@@ -29,7 +29,7 @@ public static class DataFolderReadBack
                 return $"{name.TrimStart('/')} cannot be read in the new folder ({IoErrors.Describe(e, name)})";
             }
             if (after != before) return $"{name.TrimStart('/')} reads differently in the new folder";
-            if (MainSave.IsMatch(name) && comfort.SaveBackups.Decode(before) != null && comfort.SaveBackups.Decode(after) == null)
+            if (MainSave.IsMatch(name) && SaveBackups.Decode(before) != null && SaveBackups.Decode(after) == null)
                 return $"{name.TrimStart('/')} does not load from the new folder";
         }
         return null;

@@ -1,4 +1,5 @@
 using Lapyard.Game.content;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.persistence;
 

@@ -6,6 +6,7 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.presentation;
 

@@ -128,7 +128,7 @@ public sealed class RandomRewardController : Component
             if (!SpawnCrateObject()) break;
             dropped++;
         }
-        Lapyard.Game.comfort.AwayLedger.RecordCrates(dropped);
+        Lapyard.Game.maps.AwayLedger.RecordCrates(dropped);
     }
 
     /// <summary>Drops up to that many crates, stopping at the first that finds no free spot.</summary>

@@ -6,6 +6,7 @@ using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.screen;
 

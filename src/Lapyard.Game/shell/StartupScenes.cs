@@ -5,6 +5,7 @@ using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.shell;
 

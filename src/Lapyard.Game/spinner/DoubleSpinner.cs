@@ -173,7 +173,7 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
                     count++;
                     newSpinTime += interval;
                 } while (newSpinTime <= now);
-                Lapyard.Game.comfort.AwayLedger.RecordSpins(count - SpinCount);
+                Lapyard.Game.maps.AwayLedger.RecordSpins(count - SpinCount);
                 SpinCount = count;
             }
             else if (NewSpinText != null)

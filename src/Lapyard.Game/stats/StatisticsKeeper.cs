@@ -2,6 +2,7 @@ using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Scenes;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Game.stats;
 

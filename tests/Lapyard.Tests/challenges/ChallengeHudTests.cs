@@ -4,6 +4,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Game.presentation;
 using Lapyard.Game.shell;
 using Quorvex.Module.DoubleSpinner;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.challenges;
 

@@ -2,6 +2,7 @@ using Lapyard.Game.comfort;
 using Lapyard.Game.persistence;
 using Lapyard.Tests.maps;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.comfort;
 

@@ -5,6 +5,7 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Input;
 using Lapyard.Tests.game;
 using Lapyard.Tests.maps;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.comfort;
 

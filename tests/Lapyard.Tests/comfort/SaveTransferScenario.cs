@@ -5,6 +5,7 @@ using Lapyard.Platform.Hosting;
 using Lapyard.Tests.game;
 using Lapyard.Tests.maps;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.comfort;
 

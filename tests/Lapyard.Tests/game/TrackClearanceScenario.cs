@@ -4,6 +4,7 @@ using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.UI;
 using Lapyard.Tests.maps;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.game;
 

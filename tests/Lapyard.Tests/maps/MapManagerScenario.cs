@@ -6,6 +6,7 @@ using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Lapyard.Tests.game;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.maps;
 

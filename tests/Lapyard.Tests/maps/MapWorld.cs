@@ -6,6 +6,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
 using Lapyard.Tests.game;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.maps;
 

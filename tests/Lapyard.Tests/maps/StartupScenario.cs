@@ -4,6 +4,7 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.UI;
 using Lapyard.Tests.game;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.maps;
 

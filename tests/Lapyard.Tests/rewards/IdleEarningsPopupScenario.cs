@@ -4,6 +4,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Platform.Hosting;
 using Lapyard.Tests.game;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.rewards;
 

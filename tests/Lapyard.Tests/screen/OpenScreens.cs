@@ -8,6 +8,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Game.stats;
 using Quorvex.Module.DoubleSpinner;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.screen;
 

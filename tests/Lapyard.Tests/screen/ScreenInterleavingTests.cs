@@ -15,6 +15,7 @@ using Lapyard.Tests.challenges;
 using Lapyard.Tests.game;
 using Quorvex.Module.DoubleSpinner;
 using Xunit.Abstractions;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.screen;
 

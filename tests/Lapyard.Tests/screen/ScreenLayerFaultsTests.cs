@@ -6,6 +6,7 @@ using Lapyard.Game.rewards;
 using Lapyard.Game.shell;
 using Lapyard.Tests.game;
 using Quorvex.Module.DoubleSpinner;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.screen;
 

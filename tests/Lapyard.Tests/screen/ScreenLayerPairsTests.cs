@@ -16,7 +16,7 @@ public sealed class ScreenLayerPairsTests
     public void Each_pair_in_both_close_orders_leaves_the_screen_as_the_open_ones_say(string firstName)
     {
         using var c = new ChallengeMap();
-        c.Map.Host.Run(() => Lapyard.Game.persistence.LevelManager.Instance!.levelSettings[1].unlocked = true);
+        c.Map.Host.Run(() => Lapyard.Game.maps.LevelManager.Instance!.levelSettings[1].unlocked = true);
         var first = OpenScreen.Named(firstName);
         var faults = new List<string>();
         foreach (var second in OpenScreen.All.Where(s => s != first))

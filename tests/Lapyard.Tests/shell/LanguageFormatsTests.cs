@@ -3,6 +3,7 @@ using Lapyard.Game.shell;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Lapyard.Tests.game;
+using Lapyard.Game.persistence;
 
 namespace Lapyard.Tests.shell;
 

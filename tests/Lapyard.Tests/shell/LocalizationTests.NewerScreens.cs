@@ -8,6 +8,7 @@ using Lapyard.Game.stats;
 using Lapyard.Platform.Hosting;
 using Lapyard.Tests.game;
 using Lapyard.Tests.maps;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.shell;
 

@@ -13,6 +13,7 @@ using Quorvex.Module.DoubleSpinner;
 using Lapyard.Game.persistence;
 using Lapyard.Game.presentation;
 using DailyChallenges;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Tests.shell;
 
@@ -87,7 +88,7 @@ public partial class LocalizationTests
     [InlineData(GameController.ChallengeReminderText)]
     [InlineData(AboutRow.FolderCopied)]
     [InlineData(AboutRow.FolderShown)]
-    [InlineData(Lapyard.Game.comfort.RestoreMenu.BestCar)]
+    [InlineData(Lapyard.Game.persistence.RestoreMenu.BestCar)]
     [InlineData(LanguageFormats.DaysHours)]
     [InlineData(LanguageFormats.Days)]
     [InlineData(LanguageFormats.HoursMinutes)]

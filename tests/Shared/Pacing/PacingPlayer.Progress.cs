@@ -3,6 +3,7 @@ using Lapyard.Game.comfort;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.tutorial;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Pacing;
 

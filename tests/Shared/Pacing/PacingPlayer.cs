@@ -12,6 +12,7 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 using Quorvex.Module.DoubleSpinner;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
 
 namespace Lapyard.Pacing;
 

@@ -6,8 +6,9 @@ using Lapyard.Game.content;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Engine;
 using Lapyard.Platform.Services;
+using Lapyard.Game.comfort;
 
-namespace Lapyard.Game.comfort;
+namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// Every map's main save, the map timing file and the settings in one text: a JSON envelope with a

@@ -2,7 +2,7 @@ using Lapyard.Game.persistence;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 
-namespace Lapyard.Game.stats;
+namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// A small record kept in a file of its own beside the saves (the statistics, the achievements),

@@ -6,7 +6,7 @@ using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// The map bar: one round button per map on the left edge, each with its map's picture and a

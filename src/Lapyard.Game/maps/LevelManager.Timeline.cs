@@ -4,8 +4,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Lapyard.Game.rewards;
+using Lapyard.Game.persistence;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// The focus timelines: an entry for every unlocked map at every focus change, the map timing file

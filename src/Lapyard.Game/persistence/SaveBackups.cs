@@ -6,7 +6,7 @@ using Lapyard.Platform.Engine;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
 
-namespace Lapyard.Game.comfort;
+namespace Lapyard.Game.persistence;
 
 /// <summary>One kept copy of a map's main save, with what the restore list shows of it.</summary>
 public sealed record SaveBackup(string file, DateTime takenUtc, Value balance, int bestCarLevel);

@@ -2,7 +2,7 @@ using Lapyard.Platform.Rendering;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>The description of one map, as the map manager keeps it.</summary>
 public sealed class LevelSetting

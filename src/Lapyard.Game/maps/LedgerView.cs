@@ -4,7 +4,7 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
-namespace Lapyard.Game.comfort;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// The idle-earnings popup's details: a button that lays the latest settlement's ledger over the

@@ -8,8 +8,9 @@ using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Timing;
 using Lapyard.Platform.UI;
+using Lapyard.Game.persistence;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// The map manager: one object for the whole run, surviving every scene change. It knows the maps

@@ -4,8 +4,9 @@ using Lapyard.Game.stats;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
+using Lapyard.Game.comfort;
 
-namespace Lapyard.Game.comfort;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// What one settlement of time away paid, line by line, written by the settlement itself as it pays:

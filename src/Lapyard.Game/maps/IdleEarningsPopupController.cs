@@ -15,7 +15,7 @@ using Lapyard.Platform.UI;
 using Quorvex.Pellory.Ads;
 using Quorvex.Zarnith;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// Announces the money earned while away (already in the balance) and how long the player was

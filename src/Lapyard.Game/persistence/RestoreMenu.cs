@@ -9,8 +9,10 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Lapyard.Platform.UI;
 using Quorvex.Zarnith;
+using Lapyard.Game.maps;
+using Lapyard.Game.comfort;
 
-namespace Lapyard.Game.comfort;
+namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// The restore list: this map's backups, newest first, each with its date, balance and best car. A

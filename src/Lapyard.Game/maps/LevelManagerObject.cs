@@ -5,7 +5,7 @@ using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// Builds the map manager's object: the manager with one setting per authored map, and the

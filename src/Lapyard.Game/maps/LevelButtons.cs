@@ -2,7 +2,7 @@ using Lapyard.Game.content;
 using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// The map bar's container: it slides the map buttons away while a popup is open and back when it

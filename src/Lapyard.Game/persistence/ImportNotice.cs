@@ -4,8 +4,9 @@ using Lapyard.Platform.Hosting;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 using Quorvex.Zarnith;
+using Lapyard.Game.comfort;
 
-namespace Lapyard.Game.comfort;
+namespace Lapyard.Game.persistence;
 
 /// <summary>
 /// Says that an import went through and what it brought, in a toast of the map it reopened: the map

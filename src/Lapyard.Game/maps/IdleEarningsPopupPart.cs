@@ -7,7 +7,7 @@ using Lapyard.Platform.Tweens;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
-namespace Lapyard.Game.persistence;
+namespace Lapyard.Game.maps;
 
 /// <summary>
 /// The popup that announces the money earned while away: the amount, how long the player was
@@ -44,7 +44,7 @@ public sealed class IdleEarningsPopupPart : IMapPart
         var collect = Button("CollectButton", panel, new Vector2(550, 850), new Vector2(420, 130), "ui/button_blue", () => controller?.HideEarningsPopup());
         Label("Label", collect.GameObject, new Vector2(210, 65), new Vector2(400, 110), "COLLECT", 54).Term = "COLLECT";
 
-        Lapyard.Game.comfort.LedgerView.Build(root, panel);
+        Lapyard.Game.maps.LedgerView.Build(root, panel);
 
         var loading = Stretched("LoadingAd", root);
         loading.AddComponent(new CanvasGroup());
