@@ -4,7 +4,16 @@ using Lapyard.Tests.platform;
 
 namespace Lapyard.Tests.game;
 
+/// <summary>
+/// Runs alone, after the parallel tests: the counter is the thread's own, but the runtime's shared
+/// pools and caches, which other tests' games on other threads also draw from, can hand this thread
+/// a fresh buffer on any frame while they run beside it.
+/// </summary>
+[CollectionDefinition(nameof(SteadyFrameScenario), DisableParallelization = true)]
+public class SteadyFrameRunsAlone;
+
 /// <summary>What a frame of the map costs while nothing on it changes.</summary>
+[Collection(nameof(SteadyFrameScenario))]
 public class SteadyFrameScenario
 {
     [Fact]
