@@ -94,6 +94,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             idleBench.Changed += (prev, now) =>
             {
                 if (now == IdleBench.State.Unfocused) Dispatch(WindowFocus.Deactivated);
+                // The bench switches whatever screen is open, and only a map has a desk strip.
                 if (now == IdleBench.State.Desk) Dispatch(w => { using (w.Enter()) Lapyard.Game.desk.DeskMode.Instance?.Enter(); });
                 if (prev == IdleBench.State.Desk) Dispatch(w => { using (w.Enter()) Lapyard.Game.desk.DeskMode.Instance?.Leave(); });
             };

@@ -1,4 +1,5 @@
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.shell;
 using Lapyard.Game.tutorial;
@@ -40,6 +41,16 @@ public sealed class AutomationController : Component, IFrameStep
 
     public static AutomationController? Instance => GameWorld.Current.Instances.Get<AutomationController>();
 
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => Collaborators.Keep(ref gameController, this);
+    ParkingController? parkingController;
+    ParkingController? Lot => Collaborators.Keep(ref parkingController, this);
+    RaceController? raceController;
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
+
     protected override void OnCreated() => World.Instances.ClaimFirst(this);
 
     protected override void OnStarted()
@@ -51,7 +62,7 @@ public sealed class AutomationController : Component, IFrameStep
     public bool Paused => World.Services.Settings.GetInt(PausedKey, 0) == 1;
 
     public static bool IsUnlocked(AutomationRung rung) =>
-        GameController.Instance is { } game && game.CurrLevel >= UnlockLevels[(int)rung];
+        Collaborators.Require<GameController>(nameof(AutomationController)) is { } game && game.CurrLevel >= UnlockLevels[(int)rung];
 
     public bool IsEnabled(AutomationRung rung) => World.Services.Settings.GetInt(Keys[(int)rung], 0) == 1;
 
@@ -78,7 +89,7 @@ public sealed class AutomationController : Component, IFrameStep
     /// </summary>
     void PressedPauseKey()
     {
-        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        var toast = Toast;
         var text = World.Services.Localization;
         if (!IsUnlocked(AutomationRung.BuyMax))
         {
@@ -96,7 +107,7 @@ public sealed class AutomationController : Component, IFrameStep
         if (World.Keyboard.WasPressed(Key.P)) PressedPauseKey();
         RefreshIndicator();
         float dt = World.Time.DeltaTime;
-        if (Paused || GameController.Instance is not { } game || game.UIIsOpen || TutorialController.IsActive)
+        if (Paused || Game is not { } game || game.UIIsOpen || TutorialController.IsActive)
         {
             held = 0;
             return;
@@ -123,14 +134,14 @@ public sealed class AutomationController : Component, IFrameStep
         held = holding ? held + dt : 0;
         if (held < holdDelay || !IsRunning(AutomationRung.BuyMax) || buy == null) return;
         // One a frame while money and a free spot allow; past that the hold waits rather than repeat a refusal.
-        if (buy.IsInteractable() && ParkingController.Instance?.GetFirstAvailableSpot() != null) buy.Press();
+        if (buy.IsInteractable() && Lot?.GetFirstAvailableSpot() != null) buy.Press();
     }
 
     /// <summary>Cars a player could pick up now: parked, unwrapped, not racing, merging or held.</summary>
-    static List<Car> ParkedCars()
+    List<Car> ParkedCars()
     {
         var cars = new List<Car>();
-        if (ParkingController.Instance is not { } lot) return cars;
+        if (Lot is not { } lot) return cars;
         foreach (var spot in lot.parkingSpots)
         {
             if (!spot.GameObject.ActiveInHierarchy || spot.CurrCar is not { IsDestroyed: false } car) continue;
@@ -141,10 +152,10 @@ public sealed class AutomationController : Component, IFrameStep
     }
 
     /// <summary>Unwrapped cars on the lot that could still merge: racing or parked, below the top level.</summary>
-    static List<Car> MergeableCars()
+    List<Car> MergeableCars()
     {
         var cars = new List<Car>();
-        if (ParkingController.Instance is not { } lot || GameController.Instance is not { } game) return cars;
+        if (Lot is not { } lot || Game is not { } game) return cars;
         int top = game.CarLevelCount - 1;
         foreach (var spot in lot.parkingSpots)
         {
@@ -165,9 +176,9 @@ public sealed class AutomationController : Component, IFrameStep
     /// </summary>
     public bool MergeLowestPair()
     {
-        if (ParkingController.Instance is not { } lot) return false;
+        if (Lot is not { } lot) return false;
         var parked = ParkedCars();
-        var race = RaceController.Instance;
+        var race = Race;
         foreach (var level in MergeableCars().GroupBy(c => c.CarLevel).Where(g => g.Count() >= 2).OrderBy(g => g.Key))
         {
             var home = parked.Where(c => c.CarLevel == level.Key).Take(2).ToList();
@@ -194,7 +205,7 @@ public sealed class AutomationController : Component, IFrameStep
     /// </summary>
     public bool RaceBestCar()
     {
-        if (RaceController.Instance is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
+        if (Race is not { } race || race.CurrCarsOnTrack >= race.MaxCarsOnTrack) return false;
         var mergeable = MergeableCars();
         var best = ParkedCars().Where(c => !c.KeptHomeByPlayer && !HasTwin(c, mergeable))
             .OrderByDescending(c => c.CarLevel).FirstOrDefault();

@@ -49,6 +49,8 @@ public sealed class ComfortMenu : Component
     AutomationController? Automation => Collaborators.Keep(ref automationController, this);
     InformationPopupController? informationPopupController;
     InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
+    Lapyard.Game.desk.DeskMode? deskMode;
+    Lapyard.Game.desk.DeskMode? Desk => Collaborators.Keep(ref deskMode, this);
     public bool IsOpen => isOpen;
 
     protected override void OnCreated()
@@ -140,12 +142,13 @@ public sealed class ComfortMenu : Component
     {
         World.Services.Sound.Play("sfx_button");
         var text = World.Services.Localization;
-        var toast = Lapyard.Game.shell.InformationPopupController.Instance;
+        var toast = Toast;
         void Say(string message)
         {
             if (toast != null) toast.ShowNotification(message);
             else World.Log.Error("No notification popup to say: " + message);
         }
+        // The host offers no mover where the data folder cannot move (a host without a disk of its own).
         if (World.Services.DataFolder is not { } mover)
         {
             Say(text.Translate("This copy of the game cannot move its data folder"));
@@ -174,7 +177,7 @@ public sealed class ComfortMenu : Component
     public void PressedDeskSpot()
     {
         World.Services.Sound.Play("sfx_button");
-        Lapyard.Game.desk.DeskMode.Instance?.PressedNextSpot();
+        Desk?.PressedNextSpot();
         Refresh();
     }
 
@@ -214,7 +217,7 @@ public sealed class ComfortMenu : Component
                 label.Value = Localized.Format(text, unlocked ? (on ? "{0}: on" : "{0}: off") : "{0}: level {1}", text.Translate(AutomationController.Names[i]), AutomationController.UnlockLevels[i]);
             if (automationSwitches[i] is { } sw) sw.Sprite = !unlocked ? "ui/button_grey" : on ? "ui/button_green" : "ui/button_blue";
         }
-        if (deskSpotLabel != null && Lapyard.Game.desk.DeskMode.Instance is { } desk)
+        if (deskSpotLabel != null && Desk is { } desk)
             deskSpotLabel.Value = Localized.Format(text, "Desk place: {0}", text.Translate(Lapyard.Game.desk.DeskMode.SpotName(desk.Spot)));
         if (pauseLabel != null) pauseLabel.Value = text.Translate(auto?.Paused == true ? "Automation paused (P)" : "Automation runs (P)");
     }

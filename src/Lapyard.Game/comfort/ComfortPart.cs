@@ -58,7 +58,7 @@ public sealed class ComfortPart : IMapPart
         var pause = Row("ComfortPause", 705, () => menu?.PressedPause(), out var pauseFace);
         pauseFace.Sprite = "ui/button_orange";
         Row("ComfortRestore", 795, () => { menu?.Hide(); Collaborators.Require<RestoreMenu>(nameof(ComfortPart))?.Show(); }, out _).Term = "Restore a backup…";
-        Row("ComfortDesk", 885, () => { menu?.Hide(); Lapyard.Game.desk.DeskMode.Instance?.Enter(); }, out _).Term = "Desk mode (D)";
+        Row("ComfortDesk", 885, () => { menu?.Hide(); Collaborators.Require<Lapyard.Game.desk.DeskMode>(nameof(ComfortPart))?.Enter(); }, out _).Term = "Desk mode (D)";
         var deskSpot = Row("ComfortDeskSpot", 975, () => menu?.PressedDeskSpot(), out _);
         Row("ComfortMoveFolder", 1065, () => menu?.PressedMoveFolder(), out _).Term = "Move data to the copied folder";
         var close = Button("ComfortClose", panel, new Vector2(440, 1165), new Vector2(360, 90), "ui/button_green", () => menu?.Hide());

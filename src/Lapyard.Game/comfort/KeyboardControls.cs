@@ -35,6 +35,8 @@ public sealed class KeyboardControls : Component, IFrameStep
     GameController? Game => Collaborators.Keep(ref gameController, this);
     LevelManager? levelManager;
     LevelManager? MapManager => Collaborators.Keep(ref levelManager, this);
+    DeskMode? deskMode;
+    DeskMode? Desk => Collaborators.Keep(ref deskMode, this);
 
     GameObject? focusRing;
     Button? focused;
@@ -50,7 +52,7 @@ public sealed class KeyboardControls : Component, IFrameStep
         var top = layers?.Top;
         var root = top?.Root;
         if (root != focusedPopup) SetFocus(null, root);
-        if (keys.WasPressed(Key.D) && DeskMode.Instance is { } desk)
+        if (keys.WasPressed(Key.D) && Desk is { } desk)
         {
             desk.Toggle();
             return;
@@ -68,6 +70,7 @@ public sealed class KeyboardControls : Component, IFrameStep
 
         if (keys.WasPressed(Key.Escape))
         {
+            // The settings menu is used only if the map has one.
             FoldoutMenu.Instance?.PressedShowFoldout();
             return;
         }

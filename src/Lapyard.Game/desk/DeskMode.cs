@@ -1,4 +1,5 @@
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.screen;
 using Lapyard.Platform.Hosting;
@@ -36,6 +37,16 @@ public sealed class DeskMode : Component, IFrameStep
 
     bool isOn;
     ScreenLayer? layer;
+
+    // Collaborators, found on first use and kept (see Collaborators).
+    GameController? gameController;
+    GameController? Game => Collaborators.Keep(ref gameController, this);
+    RaceController? raceController;
+    RaceController? Race => Collaborators.Keep(ref raceController, this);
+    ScreenLayers? screenLayers;
+    ScreenLayers? Layers => Collaborators.Keep(ref screenLayers, this);
+    Lapyard.Game.shell.InformationPopupController? informationPopupController;
+    Lapyard.Game.shell.InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
 
     public static DeskMode? Instance => GameWorld.Current.Instances.Get<DeskMode>();
 
@@ -87,7 +98,7 @@ public sealed class DeskMode : Component, IFrameStep
     public void Enter()
     {
         if (isOn) return;
-        if (ScreenLayers.For(this) is not { } layers) return;
+        if (Layers is not { } layers) return;
         isOn = true;
         foreach (var group in hidden)
         {
@@ -114,7 +125,7 @@ public sealed class DeskMode : Component, IFrameStep
             group.BlocksRaycasts = true;
         }
         (root ?? GameObject).SetActive(false);
-        ScreenLayers.Instance?.Hide(Layer);
+        Layers?.Hide(Layer);
         World.Window.ShowFull();
         World.Window.Animating = false;
         World.Log.Debug("Desk mode off");
@@ -131,7 +142,7 @@ public sealed class DeskMode : Component, IFrameStep
 
     public void PressedBuy()
     {
-        if (GameController.Instance?.buyButton is { } buy) buy.Press();
+        if (Game?.buyButton is { } buy) buy.Press();
         else World.Log.Error(nameof(DeskMode) + ": the map has no Buy button to press");
         Mirror();
     }
@@ -140,13 +151,13 @@ public sealed class DeskMode : Component, IFrameStep
     {
         if (!isOn) return;
         Mirror();
-        World.Window.Animating = RaceController.Instance is { ActiveRacers.Count: > 0 };
+        World.Window.Animating = Race is { ActiveRacers.Count: > 0 };
     }
 
     /// <summary>Copies what the strip shows from the map's own labels, and tells the window when any of it changed.</summary>
     void Mirror()
     {
-        if (GameController.Instance is not { } game) return;
+        if (Game is not { } game) return;
         bool changed = Copy(game.balanceLabel, balanceLabel) | Copy(game.incomePerSecondLabel, incomeLabel) | Copy(game.carPriceLabel, priceLabel);
         if (buyButton != null && game.buyButton != null && buyButton.Interactable != game.buyButton.IsInteractable())
         {
@@ -163,8 +174,8 @@ public sealed class DeskMode : Component, IFrameStep
     /// </summary>
     string Notice()
     {
-        if (Lapyard.Game.shell.InformationPopupController.Instance is { IsActive: true, CurrentText: { Length: > 0 } toast }) return toast;
-        if (ScreenLayers.Instance is { } layers)
+        if (Toast is { IsActive: true, CurrentText: { Length: > 0 } toast }) return toast;
+        if (Layers is { } layers)
             foreach (var open in layers.Open)
                 if (open != layer && open.Modal) return World.Services.Localization.Translate(WaitingText);
         return "";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Game.screen;
@@ -31,6 +32,11 @@ public sealed class PadControls : Component, IFrameStep
     public bool onMap = true;
 
     ScreenLayers? layers;
+    // Collaborators, found on first use and kept (see Collaborators); a screen of its own has neither.
+    GameController? gameController;
+    GameController? Game => onMap ? Collaborators.Keep(ref gameController, this) : null;
+    LevelManager? levelManager;
+    LevelManager? MapManager => onMap ? Collaborators.Keep(ref levelManager, this) : null;
     GameObject? focus;
     Vector2 cursor = new(540, 1500);
     Vector2 direction;
@@ -107,7 +113,7 @@ public sealed class PadControls : Component, IFrameStep
                 pending = Pending.None;
                 // A car that can be picked up stays held; anything else was a tap and is let go here.
                 if (World.Pointer.CapturedObject?.GetComponent<Car>() is { CanDrag: true, IsRacing: false, IsMerging: false, GiftWrappingShowing: false } car
-                    && GameController.Instance is { UIIsOpen: false })
+                    && Game is { UIIsOpen: false })
                 {
                     held = car;
                     pickedAt = cursor;
@@ -136,7 +142,7 @@ public sealed class PadControls : Component, IFrameStep
         var places = Places;
         // The focused thing went away or got covered (a popup opened): the nearest place takes it,
         // the Buy button first when the pad is picked up.
-        var start = focus == null && GameController.Instance?.buyButton is { } buy && places.FirstOrDefault(p => p.Target == buy.GameObject) is { Target: not null } b ? b : PadTargets.Nearest(places, cursor);
+        var start = focus == null && Game?.buyButton is { } buy && places.FirstOrDefault(p => p.Target == buy.GameObject) is { Target: not null } b ? b : PadTargets.Nearest(places, cursor);
         SetFocus(start);
     }
 
@@ -212,9 +218,10 @@ public sealed class PadControls : Component, IFrameStep
         else if (pads.WasPressed(PadButton.B)) PressB();
         if (held != null) return;
 
-        var game = GameController.Instance;
+        var game = Game;
         var top = layers?.Top;
         bool open = top != null;
+        // The settings menu is used only if the screen has one.
         // Start folds the menu out, or in when it is the top layer; over a popup it waits, as the menu hides there.
         if (pads.WasPressed(PadButton.Start) && FoldoutMenu.Instance is { } menu && (top == null || top == menu.Layer)) menu.PressedShowFoldout();
         if (open || game == null || game.UIIsOpen) return;
@@ -250,9 +257,9 @@ public sealed class PadControls : Component, IFrameStep
         layers?.DismissTop();
     }
 
-    static void SwitchMap(int step)
+    void SwitchMap(int step)
     {
-        if (LevelManager.Instance is not { } manager || manager.UnlockedCount < 2) return;
+        if (MapManager is not { } manager || manager.UnlockedCount < 2) return;
         int count = manager.levelSettings.Count;
         for (int i = 1; i < count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lapyard.Game.cars;
+using Lapyard.Game.content;
 using Lapyard.Game.economy;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
@@ -36,9 +37,9 @@ public static class PadTargets
         foreach (var car in world.FindAll<Car>()) Add(car.GameObject);
         if (held != null)
         {
-            if (ParkingController.Instance is { } lot)
+            if (Collaborators.Require<ParkingController>(world, nameof(PadTargets)) is { } lot)
                 foreach (var spot in lot.parkingSpots) Add(spot.GameObject);
-            if (GameController.Instance is { } game)
+            if (Collaborators.Require<GameController>(world, nameof(PadTargets)) is { } game)
             {
                 Add(game.StartObject);
                 Add(game.sellButtonObject);
@@ -57,7 +58,8 @@ public static class PadTargets
     public static PadTarget? Describe(GameWorld world, GameObject o, Car? held, List<PointerHit>? hits = null)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        var game = GameController.Instance;
+        // Only a held car aims at START and SELL; without one (and on a screen that is no map) the game controller is not asked for.
+        var game = held != null ? Collaborators.Require<GameController>(world, nameof(PadTargets)) : null;
         Vector2 centre, size;
         if (o.GetComponent<Car>() is { } car)
         {

@@ -1,4 +1,5 @@
 using Lapyard.Game.comfort;
+using Lapyard.Game.content;
 using Lapyard.Game.presentation;
 using Lapyard.Game.screen;
 using Lapyard.Game.shell;
@@ -41,7 +42,13 @@ public sealed class SaveConflictChooser : Component, IFrameStep
 
     ScreenLayer Layer => layer ??= ScreenPopup.Layer("save conflict", root ?? GameObject);
 
-    static string SavePath => DataController.Instance?.GetSavePath() ?? "/data.txt";
+    // Collaborators, found on first use and kept (see Collaborators).
+    DataController? dataController;
+    DataController? Data => Collaborators.Keep(ref dataController, this);
+    InformationPopupController? informationPopupController;
+    InformationPopupController? Toast => Collaborators.Keep(ref informationPopupController, this);
+
+    string SavePath => Data?.GetSavePath() ?? "/data.txt";
 
     protected override void OnCreated()
     {
@@ -67,7 +74,7 @@ public sealed class SaveConflictChooser : Component, IFrameStep
                 continue;
             }
             // The map saves first, so what the chooser shows as this computer's is what it would keep.
-            DataController.Instance?.Save();
+            Data?.Save();
             current = SyncConflicts.Summarise(World, SavePath);
             copy = found;
             World.Log.Warning("Sync: two saves of " + SavePath.TrimStart('/') + ": this computer's and " + name.TrimStart('/') + "; the player chooses.");
@@ -103,7 +110,7 @@ public sealed class SaveConflictChooser : Component, IFrameStep
         {
             // The copy stays where it is, and is asked about again at the next start.
             World.Log.Error("Sync: the other copy could not be kept as a backup: " + e.Message);
-            InformationPopupController.Instance?.ShowNotification("The saves could not be written; see the log.");
+            Toast?.ShowNotification("The saves could not be written; see the log.");
         }
         Close();
         World.Log.Debug("Sync: kept this computer's save; " + k.file.TrimStart('/') + " is a backup now");
@@ -112,12 +119,12 @@ public sealed class SaveConflictChooser : Component, IFrameStep
     /// <summary>Plays on the copy; this computer's save becomes the newest backup, and the map reopens on the copy.</summary>
     public void PressedKeepCopy()
     {
-        if (!isOpen || copy is not { } k || DataController.Instance is not { } data) return;
+        if (!isOpen || copy is not { } k || Data is not { } data) return;
         World.Services.Sound.Play("sfx_button");
         data.Save();
         if (!SaveBackups.Restore(World, SavePath, new SaveBackup(k.file, k.savedUtc, k.balance, k.bestCarLevel)))
         {
-            InformationPopupController.Instance?.ShowNotification("The saves could not be written; see the log.");
+            Toast?.ShowNotification("The saves could not be written; see the log.");
             return;
         }
         try { World.Services.Files.Delete(k.file); }

@@ -6,6 +6,7 @@ using Lapyard.Game.economy;
 using Lapyard.Game.persistence;
 using Lapyard.Platform.Engine;
 using Lapyard.Platform.Hosting;
+using Lapyard.Platform.Input;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
 
@@ -184,5 +185,29 @@ public sealed class MissingPartTests
         var (thrown, _, _) = Play([.. MapSceneBuilder.Parts.Where(p => p is not DataControllerPart)]);
         Assert.IsType<InvalidOperationException>(thrown);
         Assert.Contains("no data controller part", thrown!.Message);
+    }
+
+    static bool Names(LogLine line, string text) => line.Level == LogLevel.Error && line.Text.StartsWith(text, StringComparison.Ordinal);
+
+    [Fact]
+    public void TheDeskKeyWithTheStripGoneNamesItsPart()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => GameObject.Destroy(map.Host.FindObject("DeskStrip")!));
+        map.Host.Step();
+        map.Host.PressKey(Key.D);
+        map.Host.Step();
+        Assert.Contains(map.Host.Log, l => Names(l, "KeyboardControls: no DeskMode on map Main; DeskPart should have built it"));
+    }
+
+    [Fact]
+    public void APauseKeyWithTheToastGoneNamesItsPart()
+    {
+        using var map = new MainMap();
+        map.Host.Run(() => GameObject.Destroy(map.Host.FindObject("ToastCanvas")!));
+        map.Host.Step();
+        map.Host.PressKey(Key.P);
+        map.Host.Step();
+        Assert.Contains(map.Host.Log, l => Names(l, "AutomationController: no InformationPopupController on map Main; ToastPart should have built it"));
     }
 }
