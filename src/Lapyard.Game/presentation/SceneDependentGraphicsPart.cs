@@ -48,6 +48,8 @@ public sealed class SceneDependentGraphicsPart : IMapPart
     static void CollectRibbons(GameObject o, List<UIChange> into, string sprite)
     {
         if (o.Name == RibbonName && o.GetComponent<Image>() is { } image) into.Add(new UIChange(image, sprite));
-        foreach (var child in o.Children) CollectRibbons(child, into, sprite);
+        // By index: the whole map is walked, and a foreach over the read-only list boxes an enumerator per object.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectRibbons(children[i], into, sprite);
     }
 }

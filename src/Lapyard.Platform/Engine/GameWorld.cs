@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Physics;
@@ -324,10 +325,17 @@ public sealed class GameWorld
         void Walk(GameObject o, bool nowActive)
         {
             if (!active) Scheduler.StopAllOf(o);
-            foreach (var c in o.Components.ToArray())
+            var components = Snapshot(o.ComponentList, out int nc);
+            for (int i = 0; i < nc; i++)
+            {
+                var c = components[i];
                 if (c.IsCreated && !c.IsDestroyed) SetEnabledState(c, c.IsActiveAndEnabled);
-            foreach (var child in o.Children.ToArray())
-                if (child.ActiveSelf) Walk(child, nowActive);
+            }
+            Release(components, nc);
+            var children = Snapshot(o.ChildList, out int nk);
+            for (int i = 0; i < nk; i++)
+                if (children[i].ActiveSelf) Walk(children[i], nowActive);
+            Release(children, nk);
         }
     }
 
@@ -359,13 +367,39 @@ public sealed class GameWorld
         finally { EndBuild(); }
     }
 
+    /// <summary>
+    /// The list as it is now, in a pooled buffer, for walks whose callbacks may add to or take from
+    /// it: tearing a map down or switching a tree on or off walks every object, and a fresh array
+    /// for each was most of what a map's teardown allocated. Handed back with <see cref="Release"/>;
+    /// one lost to an exception is only left to the collector.
+    /// </summary>
+    static T[] Snapshot<T>(List<T> list, out int count) where T : class
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var buffer = ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(buffer);
+        return buffer;
+    }
+
+    static void Release<T>(T[] buffer, int count) where T : class
+    {
+        if (buffer.Length == 0) return;
+        Array.Clear(buffer, 0, count);
+        ArrayPool<T>.Shared.Return(buffer);
+    }
+
     internal void DestroyObject(GameObject obj)
     {
         ThrowIfDrawing("Destroying", obj);
         using var scope = Enter();
-        foreach (var child in obj.Children.ToArray()) if (!child.IsDestroyed) DestroyObject(child);
+        var children = Snapshot(obj.ChildList, out int nk);
+        for (int i = 0; i < nk; i++) if (!children[i].IsDestroyed) DestroyObject(children[i]);
+        Release(children, nk);
         Scheduler.StopAllOf(obj);
-        foreach (var c in obj.Components.ToArray()) DestroyComponentCore(c);
+        var components = Snapshot(obj.ComponentList, out int nc);
+        for (int i = 0; i < nc; i++) DestroyComponentCore(components[i]);
+        Release(components, nc);
         Tweens.KillTarget(obj);
         obj.DetachFromParentList();
         obj.MarkDestroyed();
@@ -489,6 +523,6 @@ public sealed class GameWorld
     {
         if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) return;
         if (o.Tag == tag) results.Add(o);
-        foreach (var c in o.Children) CollectTagged(c, tag, includeInactive, results);
+        foreach (var c in o.ChildList) CollectTagged(c, tag, includeInactive, results);
     }
 }

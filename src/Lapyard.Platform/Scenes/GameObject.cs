@@ -68,6 +68,8 @@ public sealed class GameObject
     /// <summary>The children as the list itself, whose enumerator is a struct: walked every frame without allocating.</summary>
     internal List<GameObject> ChildList => children;
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The components as the list itself, walked without a boxed enumerator.</summary>
+    internal List<Component> ComponentList => components;
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;

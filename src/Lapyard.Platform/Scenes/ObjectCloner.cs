@@ -42,7 +42,7 @@ internal static class ObjectCloner
         if (!src.ActiveSelf) copy.SetActive(false);
         map[src] = copy;
         map[src.Transform] = copy.Transform;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var cc = c.CloneShallow();
@@ -51,9 +51,9 @@ internal static class ObjectCloner
             copies.Add((c, cc));
         }
         // Components are attached after their object's copy exists so that the build batch creates them in order.
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
             if (map.TryGetValue(c, out var cc)) copy.AddComponent((Component)cc);
-        foreach (var child in src.Children)
+        foreach (var child in src.ChildList)
             if (!child.IsDestroyed) CopyTree(world, child, copy, map, copies, child.Name);
         return copy;
     }

@@ -22,7 +22,13 @@ public sealed partial class TableLocalization : ILocalization
     public string CurrentCode { get; private set; }
     public string CurrentLanguage { get; private set; }
     public IReadOnlyList<(string Name, string Code)> Languages => languages;
-    public event Action? LanguageChanged;
+    public event Action? LanguageChanged
+    {
+        add => languageChanged.Add(value);
+        remove => languageChanged.Remove(value);
+    }
+    // Every translated text joins while it is enabled: a list, so a map's teardown does not copy the handlers once per text.
+    readonly HandlerList languageChanged = new();
 
     public void AddTable(string code, IReadOnlyDictionary<string, string> table)
     {
@@ -54,7 +60,7 @@ public sealed partial class TableLocalization : ILocalization
         if (!languages.Any(l => l.Code == code)) return;
         CurrentCode = code;
         CurrentLanguage = name;
-        LanguageChanged?.Invoke();
+        languageChanged.Invoke();
     }
 
     public string Translate(string term) =>
