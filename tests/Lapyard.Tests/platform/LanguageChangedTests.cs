@@ -41,4 +41,24 @@ public class LanguageChangedTests
         loc.SetLanguage("Deutsch", "de");
         Assert.Empty(calls);
     }
+
+    [Fact]
+    public void Many_handlers_leaving_in_the_order_they_joined_leave_the_rest_in_order()
+    {
+        var loc = new TableLocalization([("English", "en"), ("Deutsch", "de")]);
+        var calls = new List<int>();
+        var handlers = Enumerable.Range(0, 60).Select(i => (Action)(() => calls.Add(i))).ToList();
+        foreach (var h in handlers) loc.LanguageChanged += h;
+        loc.LanguageChanged += handlers[5]; // a second copy, after all the others
+        for (int i = 0; i < 50; i++) loc.LanguageChanged -= handlers[i]; // the later copy of 5 goes
+
+        loc.SetLanguage("Deutsch", "de");
+        Assert.Equal([5, .. Enumerable.Range(50, 10)], calls);
+
+        calls.Clear();
+        loc.LanguageChanged -= handlers[5];
+        loc.LanguageChanged += handlers[0];
+        loc.SetLanguage("English", "en");
+        Assert.Equal([.. Enumerable.Range(50, 10), 0], calls);
+    }
 }
