@@ -18,20 +18,38 @@ public static class DrawOrder
         if (b == null) return -1;
         int bySort = SortOrder(a).CompareTo(SortOrder(b));
         if (bySort != 0) return bySort;
-        var pa = Path(a);
-        var pb = Path(b);
-        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
-            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        return pa.Count.CompareTo(pb.Count);
+        return ByHierarchy(a, b);
     }
 
     static int SortOrder(GameObject o) => o.GetComponentInParent<Canvas>() is { } canvas ? canvas.RootCanvas.SortOrder : int.MinValue;
 
-    static List<int> Path(GameObject o)
+    // Compares the two paths from the root (sibling indexes) without building them: the deeper object
+    // is lifted to the other's depth, then both climb until they are siblings. The top layer is asked
+    // for every frame, so this must not allocate.
+    static int ByHierarchy(GameObject a, GameObject b)
     {
-        var path = new List<int>();
-        for (var at = o; at != null; at = at.Parent) path.Add(at.SiblingIndex);
-        path.Reverse();
-        return path;
+        int depthA = Depth(a), depthB = Depth(b);
+        var x = a;
+        var y = b;
+        while (depthA > depthB) { x = x.Parent!; depthA--; }
+        if (x == y) return 1; // a lies inside b: children are drawn over their parent
+        while (depthB > depthA) { y = y.Parent!; depthB--; }
+        if (x == y) return -1;
+        int byIndex = 0;
+        while (x != y)
+        {
+            if (x.SiblingIndex != y.SiblingIndex) byIndex = x.SiblingIndex.CompareTo(y.SiblingIndex);
+            if (x.Parent == null || y.Parent == null) break;
+            x = x.Parent;
+            y = y.Parent;
+        }
+        return byIndex;
+    }
+
+    static int Depth(GameObject o)
+    {
+        int depth = 0;
+        for (var at = o.Parent; at != null; at = at.Parent) depth++;
+        return depth;
     }
 }
