@@ -25,8 +25,9 @@ public sealed partial class LapyardWindow
         readonly Task<bool> warmUp;
 
         EarlyStart(Options options, IGameDefinition game, IReadOnlyDictionary<string, string> configuration,
-            RenderBench? bench, IdleBench? idleBench, string dataDir, string? benchDataDir)
+            RenderBench? bench, IdleBench? idleBench, MemoryBench? memoryBench, string dataDir, string? benchDataDir)
         {
+            MemoryBench = memoryBench;
             Options = options;
             Game = game;
             Configuration = configuration;
@@ -83,9 +84,16 @@ public sealed partial class LapyardWindow
                 bench = new RenderBench(BenchScenes.MainFull, game, measure: false);
                 idleBench = new IdleBench(options.BenchIdleSeconds);
             }
+            MemoryBench? memoryBench = null;
+            if (bench == null && options.BenchMemorySeconds > 0)
+            {
+                // The memory measurement plays the full map as a player would see it, at the normal pace.
+                bench = new RenderBench(BenchScenes.MainFull, game, measure: false);
+                memoryBench = new MemoryBench(options.BenchMemorySeconds);
+            }
             // A measurement plays on a fresh folder of its own so it never touches the player's save.
             string? benchDataDir = bench != null ? Directory.CreateTempSubdirectory("lapyard-bench-").FullName : null;
-            return new EarlyStart(options, bench?.Game ?? game, configuration, bench, idleBench, benchDataDir ?? options.DataDir, benchDataDir);
+            return new EarlyStart(options, bench?.Game ?? game, configuration, bench, idleBench, memoryBench, benchDataDir ?? options.DataDir, benchDataDir);
         }
 
         public Options Options { get; }
@@ -93,6 +101,7 @@ public sealed partial class LapyardWindow
         public IReadOnlyDictionary<string, string> Configuration { get; }
         public RenderBench? Bench { get; }
         public IdleBench? IdleBench { get; }
+        public MemoryBench? MemoryBench { get; }
         public string? BenchDataDir { get; }
 
         /// <summary>The services, waiting for them if they are still being made.</summary>

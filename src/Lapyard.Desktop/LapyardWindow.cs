@@ -46,6 +46,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly RenderBench? bench;
     readonly ScreenshotScenario? scenario;
     readonly IdleBench? idleBench;
+    readonly MemoryBench? memoryBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
     DeskWindow desk = null!;
@@ -88,6 +89,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         bench = early.Bench;
         scenario = options.Scenario is { } moment ? new ScreenshotScenario(moment) : null;
         idleBench = early.IdleBench;
+        memoryBench = early.MemoryBench;
         benchDataDir = early.BenchDataDir;
         if (idleBench != null)
         {
@@ -266,6 +268,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         scenario?.BeforeFrame(world);
         idleBench?.OnUpdate();
         if (idleBench is { Done: true }) Exit();
+        memoryBench?.OnUpdate();
+        if (memoryBench is { Done: true }) Exit();
         if (runs)
         {
             Site = CrashSite.GameFrame;

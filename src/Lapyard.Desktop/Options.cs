@@ -40,6 +40,8 @@ public sealed record Options
     public static readonly string[] BenchScenes = ["busy", "main-full", "main-popup"];
     /// <summary>Seconds of each stretch of the focused/unfocused/minimised measurement; 0 in play.</summary>
     public int BenchIdleSeconds { get; init; }
+    /// <summary>Seconds to play the full map while printing the process's memory now and then; 0 in play.</summary>
+    public int BenchMemorySeconds { get; init; }
     /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
     public bool PlainDrawing { get; init; }
     /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
@@ -75,6 +77,8 @@ public sealed record Options
                                   --screenshot, set the scene up and picture it instead
           --bench-idle SECONDS    play the full map focused, unfocused and minimised for
                                   SECONDS each and print the CPU each costs
+          --bench-memory SECONDS  play the full map focused for SECONDS and print the
+                                  process's memory and the collector's counts as it goes
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
@@ -124,6 +128,14 @@ public sealed record Options
                     if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 3600)
                         return Fail($"--bench-idle needs a whole number of seconds from 1 to 3600, not '{v}'.");
                     o = o with { BenchIdleSeconds = n };
+                    break;
+                }
+                case "--bench-memory":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 3600)
+                        return Fail($"--bench-memory needs a whole number of seconds from 1 to 3600, not '{v}'.");
+                    o = o with { BenchMemorySeconds = n };
                     break;
                 }
                 case "--data-dir":

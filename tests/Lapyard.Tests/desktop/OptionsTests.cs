@@ -52,6 +52,10 @@ public sealed class OptionsTests
     [InlineData("--bench-render", "Main")]
     [InlineData("--show", "cellar")]
     [InlineData("--show", "shop")]
+    [InlineData("--bench-memory", null)]
+    [InlineData("--bench-memory", "0")]
+    [InlineData("--bench-memory", "3601")]
+    [InlineData("--bench-memory", "ten")]
     public void BadValuesAreRefusedWithAMessage(string name, string? value)
     {
         string[] args = value == null ? [name] : [name, value];
