@@ -43,7 +43,7 @@ public static class Program
         double rss = 0, peak = 0;
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var parts = line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2 || !long.TryParse(parts[1], out long kb)) continue;
             if (parts[0] == "VmRSS:") rss = kb / 1024.0;
             else if (parts[0] == "VmHWM:") peak = kb / 1024.0;

@@ -7,8 +7,8 @@ namespace Lapyard.Desktop.Hosting;
 /// The <c>--bench-memory SECONDS</c> measurement: the full "Main" map played focused at the normal
 /// frame rate for the given seconds, printing every tenth of the run (at most a minute apart) the
 /// process's resident memory and its peak so far (VmRSS and VmHWM of /proc/self/status), the managed
-/// heap after the last collection, the memory the collector holds from the system, and its
-/// collection counts; then the same once more at the end, and the window closes.
+/// memory in use (garbage not yet collected included), the memory the collector holds from the
+/// system, its collection counts and the bytes allocated since the start; then the same once more at the end, and the window closes.
 /// </summary>
 internal sealed class MemoryBench
 {
@@ -34,7 +34,7 @@ internal sealed class MemoryBench
         {
             started = true;
             Console.WriteLine("memory bench: the full map, ten racing, focused");
-            Console.WriteLine("       s  rss MB  peak MB  heap MB  gc held MB  gen0  gen1  gen2  allocated MB");
+            Console.WriteLine("       s  rss MB  peak MB  managed MB  gc held MB  gen0  gen1  gen2  allocated MB");
         }
         double now = clock.Elapsed.TotalSeconds;
         if (now < nextReport && now < seconds) return;
@@ -49,8 +49,8 @@ internal sealed class MemoryBench
     {
         var (rss, peak) = ResidentKilobytes();
         var info = GC.GetGCMemoryInfo();
-        return string.Format(CultureInfo.InvariantCulture, "  {0,6:0} {1,7:0.0} {2,8:0.0} {3,8:0.0} {4,11:0.0} {5,5} {6,5} {7,5} {8,13:0.0}",
-            now, rss / 1024.0, peak / 1024.0, info.HeapSizeBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0,
+        return string.Format(CultureInfo.InvariantCulture, "  {0,6:0} {1,7:0.0} {2,8:0.0} {3,11:0.0} {4,11:0.0} {5,5} {6,5} {7,5} {8,13:0.0}",
+            now, rss / 1024.0, peak / 1024.0, GC.GetTotalMemory(forceFullCollection: false) / 1048576.0, info.TotalCommittedBytes / 1048576.0,
             GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalAllocatedBytes() / 1048576.0);
     }
 
@@ -73,7 +73,7 @@ internal sealed class MemoryBench
 
     static long Kilobytes(string line)
     {
-        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parts = line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
         return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : 0;
     }
 }

@@ -17,7 +17,18 @@ public class SteadyFrameRunsAlone;
 public class SteadyFrameScenario
 {
     [Fact]
-    public void AFullLotStandingStillMakesNoGarbageExceptWhereAFileIsWritten()
+    public void AFullLotStandingStillMakesNoGarbageExceptWhereAFileIsWritten() =>
+        Assert.Empty(GarbageOfAStillFullLot(popup: false));
+
+    [Fact]
+    public void TheLevelPopupOverAStillFullLotMakesNoGarbageExceptWhereAFileIsWritten() =>
+        Assert.Empty(GarbageOfAStillFullLot(popup: true));
+
+    /// <summary>
+    /// The frames of a full lot standing still (with the level popup open over it, its opening
+    /// animation over) that allocated while no file was written, as "frame N: B bytes".
+    /// </summary>
+    static List<string> GarbageOfAStillFullLot(bool popup)
     {
         CountingFiles? files = null;
         var host = HeadlessHost.Create(LapyardGame.Instance, new HeadlessOptions
@@ -32,8 +43,10 @@ public class SteadyFrameScenario
         });
         int spots = host.Run(() => map.Lot.GetParkingSpots().Count);
         for (int i = 0; i < spots; i++) map.Place(i, i % 12);
-        // The cars glide home, the buttons' first pulses and checks run, every path is compiled.
+        if (popup) host.Run(() => Lapyard.Game.economy.LevelPopupController.Instance!.ShowLevelPopup());
+        // The cars glide home, the buttons' first pulses and checks run, the popup's animation ends, every path is compiled.
         host.Advance(12);
+        if (popup) Assert.True(host.Run(() => Lapyard.Game.economy.LevelPopupController.Instance!.IsActive));
 
         // With the thread already in the map's culture the host does not set it each frame (which allocates).
         var (culture, uiCulture) = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
@@ -48,6 +61,6 @@ public class SteadyFrameScenario
             if (made > 0 && files.Writes.Count == writes) garbage.Add($"frame {frame}: {made} bytes");
         }
         (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = (culture, uiCulture);
-        Assert.Empty(garbage);
+        return garbage;
     }
 }
