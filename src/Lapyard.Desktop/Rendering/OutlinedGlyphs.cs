@@ -14,17 +14,25 @@ namespace Lapyard.Desktop.Rendering;
 /// there, the copies together lay it with 1 − Π(1 − a), and one picture of that coverage in the
 /// same colour gives the same pixels but for rounding. That holds for an opaque outline colour;
 /// a fading outline, a glyph at a fractional place or scale, and a glyph whose texels cannot be
-/// read keep the copies, and so does a glyph until it has been drawn for <see cref="SteadyFrames"/> frames. Glyph texels are read back from the glyph texture after new glyphs were
-/// drawn into it, at most once a frame; the pictures live in the sprite cache's pages and go when it starts over.
+/// read keep the copies, and so does a glyph until it has been drawn for <see cref="SteadyFrames"/> frames. A glyph's
+/// texels (and the ring around it its samples reach) are read back from the glyph texture as its
+/// picture is made (<see cref="TexelReader"/>); where GL gives no such read, the whole texture is read
+/// after new glyphs were drawn into it, at most once a frame, and kept. The pictures live in the
+/// sprite cache's pages and go when it starts over.
 /// </summary>
 public sealed class OutlinedGlyphs : IFontStashRenderer
 {
     readonly SpriteCache sprites;
     readonly Dictionary<Key, (SpriteRegion Region, int Margin)> pictures = new();
     readonly Dictionary<Key, (int LastFrame, int Frames)> asked = new();
+    /// <summary>The texels read, of <see cref="texelsArea"/> of the texture, rows packed.</summary>
     uint[] texels = [];
     uint[] scratch = [];
+    /// <summary>The texture whose whole texels <see cref="texels"/> holds; null when it holds one glyph's or none.</summary>
     Texture2D? texelsOf;
+    XnaRectangle texelsArea;
+    TexelReader? reader;
+    bool readerTried;
     bool glyphsChanged = true;
     int generation, readFrame = -1;
     Painter? painter;
@@ -97,7 +105,7 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
         }
         picture = default;
         margin = 0;
-        if (!Steady(key) || texture.Format != SurfaceFormat.Color || !ReadTexels(texture)) return false;
+        if (!Steady(key) || texture.Format != SurfaceFormat.Color || !ReadGlyph(texture, source) && !ReadTexels(texture)) return false;
         margin = (int)MathF.Ceiling(width) + 1;
         int w = source.Width + 2 * margin, h = source.Height + 2 * margin;
         if (scratch.Length < w * h) scratch = new uint[w * h];
@@ -151,10 +159,39 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
         float fu = u - 0.5f, fv = v - 0.5f;
         int x0 = (int)MathF.Floor(fu), y0 = (int)MathF.Floor(fv);
         float tx = fu - x0, ty = fv - y0;
-        float Texel(int x, int y) => (texels[Math.Clamp(y, 0, texHeight - 1) * texWidth + Math.Clamp(x, 0, texWidth - 1)] >> 24) / 255f;
+        var area = texelsArea;
+        float Texel(int x, int y) =>
+            (texels[(Math.Clamp(y, 0, texHeight - 1) - area.Y) * area.Width + Math.Clamp(x, 0, texWidth - 1) - area.X] >> 24) / 255f;
         float top = Texel(x0, y0) * (1f - tx) + Texel(x0 + 1, y0) * tx;
         float bottom = Texel(x0, y0 + 1) * (1f - tx) + Texel(x0 + 1, y0 + 1) * tx;
         return top * (1f - ty) + bottom * ty;
+    }
+
+    /// <summary>
+    /// Reads the glyph's texels and the ring of one texel around it (as far as the texture goes), all
+    /// that its bilinear samples reach; false where GL gives no such read.
+    /// </summary>
+    bool ReadGlyph(Texture2D texture, XnaRectangle source)
+    {
+        if (!readerTried)
+        {
+            reader = TexelReader.TryCreate();
+            readerTried = true;
+        }
+        if (reader == null) return false;
+        int left = Math.Max(0, source.X - 1), top = Math.Max(0, source.Y - 1);
+        var area = new XnaRectangle(left, top,
+            Math.Min(texture.Width, source.Right + 1) - left, Math.Min(texture.Height, source.Bottom + 1) - top);
+        // A whole texture's copy goes; one glyph's buffer is kept for the next.
+        if (texels.Length < area.Width * area.Height || texelsOf != null) texels = new uint[Math.Max(area.Width * area.Height, 64 * 64)];
+        texelsOf = null;
+        if (!reader.TryRead(texture, area, texels))
+        {
+            reader = null;
+            return false;
+        }
+        texelsArea = area;
+        return true;
     }
 
     bool ReadTexels(Texture2D texture)
@@ -168,6 +205,7 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
             int count = texture.Width * texture.Height;
             if (texels.Length != count) texels = new uint[count];
             texture.GetData(texels);
+            texelsArea = new XnaRectangle(0, 0, texture.Width, texture.Height);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
         {
