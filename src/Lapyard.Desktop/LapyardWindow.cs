@@ -385,6 +385,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                 Screenshot.Save(GraphicsDevice, file);
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
                     $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}).");
+                if (renderer.Painter.Text.Outlines is { } outlines)
+                    Console.WriteLine($"Outline texels read by glyph {outlines.GlyphReads} times, the whole texture {outlines.WholeReads} times.");
                 if (options.PlainScreenshot is { } plainFile)
                 {
                     // The same frame again without the drawing shortcuts, to compare the two pictures.

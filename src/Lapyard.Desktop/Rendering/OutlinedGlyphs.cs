@@ -60,6 +60,10 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
     public int Made { get; private set; }
     public long CopiesDrawn { get; private set; }
 
+    /// <summary>Reads of one glyph's texels, and of the whole glyph texture where those could not be had, for the measurements.</summary>
+    public int GlyphReads { get; private set; }
+    public int WholeReads { get; private set; }
+
     /// <summary>New glyphs were drawn into the glyph texture: its texels are read again when next needed.</summary>
     public void GlyphsAdded() => glyphsChanged = true;
 
@@ -191,6 +195,7 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
             return false;
         }
         texelsArea = area;
+        GlyphReads++;
         return true;
     }
 
@@ -206,6 +211,7 @@ public sealed class OutlinedGlyphs : IFontStashRenderer
             if (texels.Length != count) texels = new uint[count];
             texture.GetData(texels);
             texelsArea = new XnaRectangle(0, 0, texture.Width, texture.Height);
+            WholeReads++;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or NotImplementedException)
         {

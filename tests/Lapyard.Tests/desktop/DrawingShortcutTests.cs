@@ -33,6 +33,9 @@ public sealed class DrawingShortcutTests : IDisposable
             var used = Regex.Match(output, @"kept layer copied in (\d+), outline pictures (\d+)");
             Assert.True(used.Success && int.Parse(used.Groups[1].Value) > 100, $"{size}: the kept layer was hardly used:\n{output}");
             Assert.True(int.Parse(used.Groups[2].Value) > 10, $"{size}: hardly any outline was drawn as a picture:\n{output}");
+            // The pictures' texels come a glyph at a time, not as a copy of the whole glyph page.
+            var reads = Regex.Match(output, @"Outline texels read by glyph (\d+) times, the whole texture (\d+) times");
+            Assert.True(reads.Success && int.Parse(reads.Groups[1].Value) > 10 && reads.Groups[2].Value == "0", $"{size}: glyph texels were not read a glyph at a time:\n{output}");
 
             using var a = SKBitmap.Decode(quick);
             using var b = SKBitmap.Decode(plain);
