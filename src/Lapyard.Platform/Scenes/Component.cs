@@ -27,8 +27,10 @@ namespace Lapyard.Platform.Scenes;
 /// with the others. Deactivating an object stops its routines; delayed calls end with the component.
 /// </summary>
 // A copy of a template remaps every field of its components (see ObjectCloner), so a trimmed or
-// natively compiled build keeps the fields of every component type, private ones included.
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
+// natively compiled build keeps the fields of every component type, private ones included, and
+// their parameterless constructors (a fresh instance gives the copy its own lists).
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class Component
 {
     bool enabled = true;

@@ -60,13 +60,45 @@ internal static class ObjectCloner
 
     static void RemapFields(Component src, Component copy, Dictionary<object, object> map)
     {
+        Component? fresh = null;
+        bool freshMade = false;
         foreach (var f in FieldsOf(src))
         {
             var value = f.GetValue(src);
             if (value == null) continue;
-            var mapped = MapValue(value, map);
+            object mapped;
+            if (value is IList list && IsList(value) && !map.ContainsKey(value))
+            {
+                // The copy's own list is one its type's field initialiser makes: a fresh instance of the
+                // component has it, and a natively compiled build can make the component where it cannot
+                // make an arbitrary list type by name.
+                if (!freshMade)
+                {
+                    fresh = NewLike(src);
+                    freshMade = true;
+                }
+                mapped = CopyList(list, map, fresh == null ? null : f.GetValue(fresh) as IList);
+            }
+            else mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
         }
+    }
+
+    static bool IsList(object value) => value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>The elements of <paramref name="list"/>, remapped, in <paramref name="empty"/> when it is an empty list of the same type, else in a new one.</summary>
+    static IList CopyList(IList list, Dictionary<object, object> map, IList? empty)
+    {
+        var copy = empty != null && !ReferenceEquals(empty, list) && empty.GetType() == list.GetType() && empty.Count == 0 ? empty : NewListLike(list);
+        foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
+        return copy;
+    }
+
+    /// <summary>A new instance of the component's own type, its fields as its initialisers set them; null where it has no parameterless constructor.</summary>
+    static Component? NewLike(Component component)
+    {
+        try { return (Component?)Activator.CreateInstance(component.GetType()); }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException) { return null; }
     }
 
     static object MapValue(object value, Dictionary<object, object> map)
@@ -84,10 +116,8 @@ internal static class ObjectCloner
                 return arrayCopy;
             case Array valueArray:
                 return valueArray.Clone();
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = NewListLike(value);
-                foreach (var e in list) listCopy.Add(e == null ? null : MapValue(e, map));
-                return listCopy;
+            case IList list when IsList(value):
+                return CopyList(list, map, null);
             default:
                 return value;
         }
@@ -98,7 +128,7 @@ internal static class ObjectCloner
     // type and its parameterless constructor are in the build: a trimmed or natively compiled build
     // makes it as well as a normal one.
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list type is one the game already constructs.")]
-    static IList NewListLike(object list) => (IList)Activator.CreateInstance(list.GetType())!;
+    static IList NewListLike(IList list) => (IList)Activator.CreateInstance(list.GetType())!;
 
     static FieldInfo[] FieldsOf(Component component)
     {
