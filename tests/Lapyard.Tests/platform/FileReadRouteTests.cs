@@ -22,6 +22,7 @@ public sealed class FileReadRouteTests
         ["src/Lapyard.Desktop/Rendering/TextRenderer.cs"] = (3, "the shipped fonts"),
         ["src/Lapyard.Desktop/Art/ArtCache.cs"] = (2, "the shipped art hashed for the cache key; the cache file opened after RegularFiles.Inspect"),
         ["src/Lapyard.Desktop/CrashReporter.cs"] = (1, "the log's last lines, opened after RegularFiles.Inspect and shared with the writer"),
+        ["src/Lapyard.Desktop/Hosting/MemoryBench.cs"] = (1, "the process's own /proc/self/status, for the memory measurement"),
     };
 
     static string RepoRoot()
