@@ -62,11 +62,17 @@ public abstract class Tween : IAwaitable
         get => target;
         internal set
         {
+            if (listed)
+            {
+                if (target != null) target.TweensListed--;
+                if (value != null) value.TweensListed++;
+            }
             target = value;
-            // Lets the object's teardown skip looking through every tween when none ever aimed at it.
-            if (value != null) value.MayBeTweened = true;
         }
     }
+
+    /// <summary>In the service's lists (from its making until the update after it was killed), and so counted on its target.</summary>
+    internal bool listed;
 
     GameObject? target;
     public float Duration { get; }
@@ -227,10 +233,12 @@ public abstract class Tween : IAwaitable
 
     // ---- the timeline -------------------------------------------------------------------------
 
+    /// <summary>Paused, or at the end it is playing towards: a frame moves it nowhere (most kept tweens of a map wait so).</summary>
+    internal bool Idle => paused || (backwards ? rewound : complete);
+
     internal void Advance(float scaledDelta, float unscaledDelta)
     {
-        if (killed || paused) return;
-        if (backwards ? rewound : complete) return;
+        if (killed || Idle) return;
         double dt = (IgnoreTimeScale ? unscaledDelta : scaledDelta) * (double)playbackRate;
         if (!(dt > 0)) return;
 

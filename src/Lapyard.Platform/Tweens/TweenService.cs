@@ -59,12 +59,16 @@ public sealed partial class TweenService
             var t = tweens[i];
             if (t.killed) continue;
             if (t.Target is { IsDestroyed: true }) { t.Kill(); continue; }
-            if (t.holdFrame == frame) continue;
+            if (t.holdFrame == frame || t.Idle) continue;
             t.Advance(dt, unscaled);
         }
         int w = 0;
         for (int r = 0; r < tweens.Count; r++)
-            if (!tweens[r].killed) tweens[w++] = tweens[r];
+        {
+            var t = tweens[r];
+            if (!t.killed) tweens[w++] = t;
+            else Unlist(t);
+        }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }
 
@@ -72,8 +76,16 @@ public sealed partial class TweenService
     {
         tween.service = this;
         tween.holdFrame = world.Time.FrameCount;
+        tween.listed = true;
+        if (tween.Target != null) tween.Target.TweensListed++;
         added.Add(tween);
         return tween;
+    }
+
+    static void Unlist(Tween t)
+    {
+        t.listed = false;
+        if (t.Target != null) t.Target.TweensListed--;
     }
 
     // ---- making tweens ------------------------------------------------------------------------
@@ -169,7 +181,7 @@ public sealed partial class TweenService
     /// <summary>Kills every tween of an object (called when the object is destroyed); completion callbacks run only when <paramref name="complete"/> is set.</summary>
     public int KillTarget(GameObject target, bool complete = false)
     {
-        if (target == null || !target.MayBeTweened) return 0;
+        if (target == null || target.TweensListed == 0) return 0;
         int n = 0;
         n += KillIn(tweens, null, target, complete);
         n += KillIn(added, null, target, complete);
