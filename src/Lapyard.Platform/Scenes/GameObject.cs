@@ -265,10 +265,10 @@ public sealed class GameObject
     internal bool MayHaveScheduled;
 
     /// <summary>
-    /// How many tweens in the tween service's lists aim at this object (killed ones until they are
-    /// swept out): its teardown looks through the tweens only when there are some to kill.
+    /// The tweens in the tween service's lists that aim at this object (killed ones until they are
+    /// swept out), so that its teardown kills them without looking through every tween of the game.
     /// </summary>
-    internal int TweensListed;
+    internal List<Tweens.Tween>? AimedTweens;
     internal void DetachFromParentList()
     {
         if (Parent != null) Parent.children.Remove(this);

@@ -62,17 +62,16 @@ public abstract class Tween : IAwaitable
         get => target;
         internal set
         {
-            if (listed)
-            {
-                if (target != null) target.TweensListed--;
-                if (value != null) value.TweensListed++;
-            }
+            if (listed) TweenService.Unaim(this);
             target = value;
+            if (listed) TweenService.Aim(this);
         }
     }
 
-    /// <summary>In the service's lists (from its making until the update after it was killed), and so counted on its target.</summary>
+    /// <summary>In the service's lists (from its making until the update after it was killed), and so in its target's list.</summary>
     internal bool listed;
+    /// <summary>When it joined the service's lists: the order tweens move in, and are killed in.</summary>
+    internal long madeOrder;
 
     GameObject? target;
     public float Duration { get; }

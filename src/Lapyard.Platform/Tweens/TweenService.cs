@@ -77,16 +77,26 @@ public sealed partial class TweenService
         tween.service = this;
         tween.holdFrame = world.Time.FrameCount;
         tween.listed = true;
-        if (tween.Target != null) tween.Target.TweensListed++;
+        tween.madeOrder = ++madeCount;
+        Aim(tween);
         added.Add(tween);
         return tween;
     }
 
+    long madeCount;
+
     static void Unlist(Tween t)
     {
+        Unaim(t);
         t.listed = false;
-        if (t.Target != null) t.Target.TweensListed--;
     }
+
+    internal static void Aim(Tween t)
+    {
+        if (t.Target is { } target) (target.AimedTweens ??= new List<Tween>(2)).Add(t);
+    }
+
+    internal static void Unaim(Tween t) => t.Target?.AimedTweens?.Remove(t);
 
     // ---- making tweens ------------------------------------------------------------------------
 
@@ -181,11 +191,19 @@ public sealed partial class TweenService
     /// <summary>Kills every tween of an object (called when the object is destroyed); completion callbacks run only when <paramref name="complete"/> is set.</summary>
     public int KillTarget(GameObject target, bool complete = false)
     {
-        if (target == null || target.TweensListed == 0) return 0;
+        if (target?.AimedTweens is not { Count: > 0 } aimed) return 0;
+        // In the order they were made, as a walk over every tween would; one made or aimed here by a
+        // callback of another's killing is killed in turn too.
         int n = 0;
-        n += KillIn(tweens, null, target, complete);
-        n += KillIn(added, null, target, complete);
-        return n;
+        while (true)
+        {
+            Tween? next = null;
+            foreach (var t in aimed)
+                if (!t.killed && (next == null || t.madeOrder < next.madeOrder)) next = t;
+            if (next == null) return n;
+            next.Kill(complete);
+            n++;
+        }
     }
 
     static int KillIn(List<Tween> list, string? id, GameObject? target, bool complete)
