@@ -265,10 +265,11 @@ public sealed class GameObject
     internal bool MayHaveScheduled;
 
     /// <summary>
-    /// The tweens in the tween service's lists that aim at this object (killed ones until they are
-    /// swept out), so that its teardown kills them without looking through every tween of the game.
+    /// The first of the tweens in the tween service's lists that aim at this object (killed ones until
+    /// they are swept out), linked through the tweens themselves: its teardown kills them without
+    /// looking through every tween of the game, and keeping the chain allocates nothing.
     /// </summary>
-    internal List<Tweens.Tween>? AimedTweens;
+    internal Tweens.Tween? FirstAimedTween;
     internal void DetachFromParentList()
     {
         if (Parent != null) Parent.children.Remove(this);

@@ -72,6 +72,8 @@ public abstract class Tween : IAwaitable
     internal bool listed;
     /// <summary>When it joined the service's lists: the order tweens move in, and are killed in.</summary>
     internal long madeOrder;
+    /// <summary>The other tweens in the chain of those aimed at the same target.</summary>
+    internal Tween? previousAimed, nextAimed;
 
     GameObject? target;
     public float Duration { get; }

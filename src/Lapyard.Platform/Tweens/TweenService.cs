@@ -93,10 +93,21 @@ public sealed partial class TweenService
 
     internal static void Aim(Tween t)
     {
-        if (t.Target is { } target) (target.AimedTweens ??= new List<Tween>(2)).Add(t);
+        if (t.Target is not { } target) return;
+        t.previousAimed = null;
+        t.nextAimed = target.FirstAimedTween;
+        if (t.nextAimed != null) t.nextAimed.previousAimed = t;
+        target.FirstAimedTween = t;
     }
 
-    internal static void Unaim(Tween t) => t.Target?.AimedTweens?.Remove(t);
+    internal static void Unaim(Tween t)
+    {
+        if (t.Target is not { } target) return;
+        if (t.previousAimed != null) t.previousAimed.nextAimed = t.nextAimed;
+        else if (target.FirstAimedTween == t) target.FirstAimedTween = t.nextAimed;
+        if (t.nextAimed != null) t.nextAimed.previousAimed = t.previousAimed;
+        t.previousAimed = t.nextAimed = null;
+    }
 
     // ---- making tweens ------------------------------------------------------------------------
 
@@ -191,14 +202,14 @@ public sealed partial class TweenService
     /// <summary>Kills every tween of an object (called when the object is destroyed); completion callbacks run only when <paramref name="complete"/> is set.</summary>
     public int KillTarget(GameObject target, bool complete = false)
     {
-        if (target?.AimedTweens is not { Count: > 0 } aimed) return 0;
+        if (target?.FirstAimedTween == null) return 0;
         // In the order they were made, as a walk over every tween would; one made or aimed here by a
         // callback of another's killing is killed in turn too.
         int n = 0;
         while (true)
         {
             Tween? next = null;
-            foreach (var t in aimed)
+            for (var t = target.FirstAimedTween; t != null; t = t.nextAimed)
                 if (!t.killed && (next == null || t.madeOrder < next.madeOrder)) next = t;
             if (next == null) return n;
             next.Kill(complete);
