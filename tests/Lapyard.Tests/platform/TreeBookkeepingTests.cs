@@ -2,6 +2,7 @@ using System.Numerics;
 using Lapyard.Platform.Physics;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Tweens;
+using Lapyard.Platform.UI;
 
 namespace Lapyard.Tests.platform;
 
@@ -242,5 +243,34 @@ public class TreeBookkeepingTests
         Assert.True(tween.IsActive);
         host.Run(() => GameObject.Destroy(aimed));
         Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void AWidgetHearsOfCanvasGroupsAddedRemovedAndMovedAboveIt()
+    {
+        var host = TestGame.Start(_ =>
+        {
+            var panel = new GameObject("panel");
+            new GameObject("other").AddComponent(new CanvasGroup { Interactable = false });
+            new GameObject("button", new GameObject("row", panel)).AddComponent(new Button());
+        });
+        host.Run(() =>
+        {
+            var button = host.Find<Button>()!;
+            GameObject panel = host.FindObject("panel")!, row = host.FindObject("row")!, other = host.FindObject("other")!;
+            var seen = new List<bool> { button.IsInteractable() };
+            var group = panel.AddComponent(new CanvasGroup { Interactable = false });
+            seen.Add(button.IsInteractable());
+            row.AddComponent(new CanvasGroup { IgnoreParentGroups = true });
+            seen.Add(button.IsInteractable());
+            group.DestroySelf();
+            seen.Add(button.IsInteractable());
+            row.GetComponent<CanvasGroup>()!.DestroySelf();
+            row.SetParent(other);
+            seen.Add(button.IsInteractable());
+            other.GetComponent<CanvasGroup>()!.Interactable = true;
+            seen.Add(button.IsInteractable());
+            Assert.Equal([true, false, true, true, false, true], seen);
+        });
     }
 }
