@@ -1,0 +1,35 @@
+using Lapyard.Game.desk;
+using Lapyard.Game.screen;
+using Lapyard.Tests.game;
+using Lapyard.Tests.screen;
+
+namespace Lapyard.Tests.tutorial;
+
+/// <summary>A tutorial hint lies on the map: everything opened over the map is drawn over it.</summary>
+public sealed class TutorialHintLayerTests
+{
+    public static TheoryData<string> Layers => new([.. OpenScreen.All.Select(s => s.Name), "desk strip"]);
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void EveryLayerIsDrawnOverTheHint(string name)
+    {
+        var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new() { Culture = MainMap.English });
+        // The challenge panel opens only for players in its cohort.
+        host.Settings.SetString(Lapyard.Game.shell.CohortQuery.CohortKey, DailyChallenges.DailyChallengeManager.CohortName);
+        using var map = new MainMap(host, tutorial: true);
+        map.Host.Step(30);
+        var hint = map.Object("BuyHint");
+        Assert.True(hint.ActiveInHierarchy);
+        Action open = name == "desk strip" ? () => DeskMode.Instance!.Enter() : OpenScreen.Named(name).Open;
+        map.Host.Run(open);
+        map.Host.Step(60);
+
+        var layers = map.Host.Run(() => ScreenLayers.Instance!.Open.Where(l => l.Visible && l.Root != null).ToList());
+        Assert.NotEmpty(layers);
+        Assert.True(hint.ActiveInHierarchy);
+        foreach (var layer in layers)
+            foreach (var part in hint.GetComponentsInChildren<Lapyard.Platform.UI.RectTransform>(true))
+                Assert.True(map.Host.Run(() => DrawOrder.Compare(layer.Root, part.GameObject)) > 0, $"{part.GameObject.Name} of the hint is drawn over the {layer.Name}");
+    }
+}
