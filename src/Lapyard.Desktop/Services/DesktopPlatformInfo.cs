@@ -73,6 +73,11 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
         return uri.AbsoluteUri;
     }
 
+    /// <summary>
+    /// Hands an http or https address to the system opener and says whether it was accepted; the
+    /// opener is started and given its moment to fail on a worker thread, so the press that asked
+    /// does not hold up the frame, and a failure is logged there.
+    /// </summary>
     public bool OpenUrl(string url)
     {
         var address = SafeAddress(url);
@@ -82,16 +87,18 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
             return false;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
+        Task.Run(() =>
         {
-            launch(opener, address);
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Warning($"Could not open {address}: {e.Message}");
-            return false;
-        }
+            try
+            {
+                launch(opener, address);
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+            {
+                log.Warning($"Could not open {address}: {e.Message}");
+            }
+        });
+        return true;
     }
 
     /// <summary>

@@ -90,11 +90,38 @@ public sealed class DesktopServicesTests : IDisposable
     [InlineData("", null)]
     public void OpenUrlOpensOnlyHttpAddresses(string url, string? opened)
     {
-        var launched = new List<string>();
+        var launched = new System.Collections.Concurrent.BlockingCollection<string>();
         var platform = new DesktopPlatformInfo(log, (_, arg) => launched.Add(arg));
         Assert.Equal(opened != null, platform.OpenUrl(url));
-        Assert.Equal(opened == null ? [] : [opened], launched);
+        // The opener starts on a worker thread; a refused address never reaches it.
+        Assert.True(launched.TryTake(out var arg, TimeSpan.FromSeconds(opened == null ? 0.2 : 30)) == (opened != null));
+        Assert.Equal(opened, arg);
         if (opened == null) Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    /// <summary>An opener that takes its time to fail does not hold up the caller; its failure is logged.</summary>
+    [Fact]
+    public void OpeningAnAddressDoesNotWaitForTheOpener()
+    {
+        using var deciding = new ManualResetEventSlim();
+        var worker = new QueueLog();
+        var platform = new DesktopPlatformInfo(worker, (_, _) =>
+        {
+            deciding.Wait(TimeSpan.FromSeconds(30));
+            throw new InvalidOperationException("xdg-open exited with code 4");
+        });
+        Assert.True(platform.OpenUrl("https://example.com/"));
+        Assert.Empty(worker.Lines);
+        deciding.Set();
+        Assert.True(worker.Lines.TryTake(out var line, TimeSpan.FromSeconds(30)));
+        Assert.Contains("exited with code 4", line);
+    }
+
+    /// <summary>A log the opener's worker thread may write to while the test waits for it.</summary>
+    sealed class QueueLog : ILog
+    {
+        public readonly System.Collections.Concurrent.BlockingCollection<string> Lines = new();
+        public void Write(LogLevel level, string text) => Lines.Add(text);
     }
 
     // ---- ads ----
