@@ -81,7 +81,6 @@ public sealed class UpgradeCarPopup : Component
         (popup ?? GameObject).SetActive(false);
     }
 
-
     public void ShowUpgradeCar(string isoSprite)
     {
         World.Log.Debug("Upgrade offer for " + isoSprite);

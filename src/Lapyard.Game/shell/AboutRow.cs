@@ -33,8 +33,8 @@ public sealed class AboutRow : Component
         if (FoldoutMenu.Instance is { IsVisible: false }) return;
         World.Services.Sound.Play("sfx_button");
         // The toast waits for the opener's answer: it stays on the map when the menu folds in meanwhile.
-        if (Collaborators.Require<InformationPopupController>(World, nameof(AboutRow)) is { } toast)
-            OpenDataFolder(toast, toast.ShowNotification);
+        var toast = Collaborators.Require<InformationPopupController>(World, nameof(AboutRow));
+        OpenDataFolder(toast != null ? toast : this, said => toast?.ShowNotification(said));
     }
 
     public const string FolderCopied = "The data folder is {0}\nThe path is on the clipboard.";
