@@ -8,7 +8,7 @@ namespace Lapyard.Tests.tutorial;
 /// <summary>A tutorial hint lies on the map: everything opened over the map is drawn over it.</summary>
 public sealed class TutorialHintLayerTests
 {
-    public static TheoryData<string> Layers => new([.. OpenScreen.All.Select(s => s.Name), "desk strip"]);
+    public static TheoryData<string> Layers => new([.. OpenScreen.All.Select(s => s.Name), "desk strip", "crash notice"]);
 
     [Theory]
     [MemberData(nameof(Layers))]
@@ -17,11 +17,18 @@ public sealed class TutorialHintLayerTests
         var host = Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance, new() { Culture = MainMap.English });
         // The challenge panel opens only for players in its cohort.
         host.Settings.SetString(Lapyard.Game.shell.CohortQuery.CohortKey, DailyChallenges.DailyChallengeManager.CohortName);
+        // The crash notice opens by itself on the map after a run that crashed.
+        if (name == "crash notice") host.PlatformInfo.PreviousCrashReport = "crash-20270104-101500.txt";
         using var map = new MainMap(host, tutorial: true);
         map.Host.Step(30);
         var hint = map.Object("BuyHint");
         Assert.True(hint.ActiveInHierarchy);
-        Action open = name == "desk strip" ? () => DeskMode.Instance!.Enter() : OpenScreen.Named(name).Open;
+        Action open = name switch
+        {
+            "desk strip" => () => DeskMode.Instance!.Enter(),
+            "crash notice" => () => { },
+            _ => OpenScreen.Named(name).Open,
+        };
         map.Host.Run(open);
         map.Host.Step(60);
 
