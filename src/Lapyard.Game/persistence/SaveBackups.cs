@@ -91,7 +91,7 @@ public static class SaveBackups
         if (world.State<Imported>().texts.Remove(savePath, out var imported) && imported == text) return;
         var names = Names(world, savePath);
         // The same content as the newest backup adds nothing (an autosave that changed only its instant is skipped upstream).
-        if (names.Count > 0 && SameText(world, names[0], text)) return;
+        if (names.Count > 0 && SameText(world, savePath, names[0], text)) return;
 
         var now = world.Services.Clock.UtcNow;
         var name = savePath + FileMark + now.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
@@ -106,9 +106,9 @@ public static class SaveBackups
                 done?.Invoke(ok);
                 if (!ok) return;
                 world.State<Newest>().texts[savePath] = (kept, text);
-                var names = Names(world, savePath);
-                names.Insert(0, kept);
-                Prune(world, savePath, names, now);
+                var index = Names(world, savePath);
+                index.Insert(0, kept);
+                Prune(world, savePath, index, now);
             },
         }.WriteText(name, text);
         FileWriter.Hand(world.Services.Writer, write, world.Log);
@@ -223,9 +223,9 @@ public static class SaveBackups
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : null;
     }
 
-    static bool SameText(GameWorld world, string name, string text)
+    static bool SameText(GameWorld world, string savePath, string name, string text)
     {
-        if (world.State<Newest>().texts.TryGetValue(name.Split(FileMark)[0], out var newest) && newest.Name == name) return newest.Text == text;
+        if (world.State<Newest>().texts.TryGetValue(savePath, out var newest) && newest.Name == name) return newest.Text == text;
         try { return world.Services.Files.Exists(name) && world.Services.Files.ReadAllText(name) == text; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }

@@ -68,6 +68,18 @@ public enum SaveOrder
 /// their own store, saved by whoever changes them before the commit that follows, so there too a
 /// spin is spent no later than its prize is paid.
 ///
+/// Who writes: a commit's texts are made here, on the game's thread, so they are the state at the
+/// save moment; the disk work (journal, files, journal deleted, in that order) is handed whole to the
+/// game's <see cref="FileWriter"/>, which does it beside the frame, one piece of work at a time in the
+/// order handed over, so commits never reorder or interleave. A commit that still waits for the
+/// writer, with nothing handed over after it, takes in the next commit's texts and is written as one
+/// (through the journal when it now holds several files): the disk then goes from the state before
+/// both straight to the state after both, which is all of a save or none, in the same order. Each
+/// file hears how its text went (<see cref="ISavedFile.Written"/>) on the game's thread once the
+/// writer is done, in order; until then nothing counts as saved. Whatever reads the files back, and
+/// every move that leaves the game or the map, waits for the writer first (<see cref="Flush"/>,
+/// <see cref="SaveDataUtility.WaitForWrites"/>; see docs/architecture.md, "Who writes").
+///
 /// A file that exists but could not be read at start is moved aside or, when that fails, held back
 /// from every write of the session; its reason feeds the save-problem banner, as do failed writes.
 /// </summary>

@@ -12,13 +12,15 @@ namespace Lapyard.Platform.Services;
 /// reads the files back (a map opening, an export, the backups list, a quit) calls
 /// <see cref="Flush"/> first, so it sees every write handed over before it.
 /// </para>
-/// The thread is started on the first hand-over and ends after a while with nothing to do.
+/// The thread is started on the first hand-over and ends after a minute with nothing to do (longer
+/// than the game's autosave interval, so a playing game keeps its thread). Once disposed, a write
+/// handed over is done at once by the caller.
 /// </summary>
 public sealed class FileWriter : IDisposable
 {
     /// <summary>How long <see cref="Flush"/> waits for the disk before it gives up and says so.</summary>
     public static readonly TimeSpan FlushLimit = TimeSpan.FromSeconds(10);
-    static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(5);
+    static readonly TimeSpan IdleEnd = TimeSpan.FromMinutes(1);
 
     readonly object gate = new();
     readonly Queue<FileWrite> waiting = new();
@@ -36,19 +38,28 @@ public sealed class FileWriter : IDisposable
     public void Hand(FileWrite write)
     {
         DeliverFinished();
+        bool shutDown;
         lock (gate)
         {
-            if (disposed) throw new ObjectDisposedException(nameof(FileWriter));
-            write.state = FileWrite.State.Waiting;
-            waiting.Enqueue(write);
-            last = write;
-            if (thread == null)
+            shutDown = disposed;
+            if (!shutDown)
             {
-                thread = new Thread(Work) { IsBackground = true, Name = "File writer" };
-                thread.Start();
+                write.state = FileWrite.State.Waiting;
+                waiting.Enqueue(write);
+                last = write;
+                if (thread == null)
+                {
+                    thread = new Thread(Work) { IsBackground = true, Name = "File writer" };
+                    thread.Start();
+                }
+                else Monitor.PulseAll(gate);
             }
-            else Monitor.PulseAll(gate);
         }
+        if (!shutDown) return;
+        // A write after the shut-down's flush (a late settings save) still reaches the disk, here and now.
+        Run(write);
+        write.state = FileWrite.State.Done;
+        write.Deliver(log);
     }
 
     /// <summary>Hands over one write, or does it at once (and delivers it) where the game has no writer.</summary>

@@ -130,14 +130,19 @@ public class FileWriterTests
         Assert.Equal(["stuck"], told);
     }
 
-    [Fact]
-    public void WithoutAWriterAWriteIsDoneAndToldAtOnce()
+    /// <summary>Where the game has no writer, and after the writer's shut-down, a write is done and told by its caller at once.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutARunningWriterAWriteIsDoneAndToldAtOnce(bool afterShutDown)
     {
         var log = new CapturingLog();
         var done = new List<string>();
         var told = new List<string>();
         var write = new Noting("now", done, told);
-        FileWriter.Hand(null, write, log);
+        var writer = afterShutDown ? new FileWriter(log) : null;
+        writer?.Dispose();
+        FileWriter.Hand(writer, write, log);
         Assert.Equal(["now"], done);
         Assert.Equal(["now"], told);
         Assert.Equal(Environment.CurrentManagedThreadId, write.WriteThread);
