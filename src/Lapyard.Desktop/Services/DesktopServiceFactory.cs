@@ -67,7 +67,7 @@ public static class DesktopServiceFactory
             settings.Save();
         }
 
-        var clockStore = new ClockStore(files, log);
+        var clockStore = new ClockStore(files, log, writer);
         var clock = clockStore.OpenSystemClock();
         var localization = OpenLocalization(game, settings, log);
 
