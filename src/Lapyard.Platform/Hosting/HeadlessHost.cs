@@ -36,7 +36,8 @@ public sealed class HeadlessOptions
 /// process's run folder (<see cref="TemporaryDataFolders"/>), so test runs leave nothing behind.
 /// The game's writes go through a background <see cref="FileWriter"/> as on the desktop; every call
 /// of the host (a step, a run, an application event) waits for them before it returns, so a test
-/// sees on disk whatever the game wrote in it. <see cref="GameWorld.RunFrame"/> called directly does not.
+/// sees on disk whatever the game wrote in it. <see cref="GameWorld.RunFrame"/> called directly does
+/// not. A new host on a folder another live host uses waits for that host's writes first.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -45,12 +46,23 @@ public sealed class HeadlessHost : IDisposable
     readonly bool ownsDataDir;
     bool disposed;
 
+    /// <summary>The writers of hosts not yet disposed, by data folder: a new host on a folder waits for the others' writes there.</summary>
+    static readonly List<(string Dir, WeakReference<FileWriter> Writer)> live = new();
+
     HeadlessHost(IGameDefinition game, HeadlessOptions options, ManualClock clock)
     {
         this.options = options;
         Game = game;
         ownsDataDir = options.DataDir == null;
         DataDir = options.DataDir ?? TemporaryDataFolders.Make();
+        // A second game on a folder another host still plays on (a test's "after a kill") finds on
+        // disk what that one handed to its writer, as a start after the first one stopped would.
+        lock (live)
+        {
+            live.RemoveAll(static l => !l.Writer.TryGetTarget(out _));
+            foreach (var (dir, writer) in live)
+                if (dir == DataDir && writer.TryGetTarget(out var other)) other.WaitUntilWritten(FileWriter.FlushLimit);
+        }
         culture = options.Culture;
         Clock = clock;
         CapturedLog = new CapturingLog();
@@ -67,6 +79,7 @@ public sealed class HeadlessHost : IDisposable
         if (game is ILocalizedGame lg) lg.LoadTables(localization, Resources, CapturedLog);
         Localization = localization;
         Writer = new FileWriter(CapturedLog);
+        lock (live) live.Add((DataDir, new WeakReference<FileWriter>(Writer)));
         Settings = new JsonSettingsStore(files, CapturedLog, writer: Writer);
         var services = new GameServices
         {
@@ -278,6 +291,7 @@ public sealed class HeadlessHost : IDisposable
         disposed = true;
         // Nothing is left half-written in a folder that is deleted or taken by the next host.
         using (World.Enter()) Writer.Dispose();
+        lock (live) live.RemoveAll(l => l.Writer.TryGetTarget(out var w) && w == Writer);
         if (ownsDataDir) TemporaryDataFolders.Delete(DataDir);
     }
 

@@ -105,7 +105,19 @@ public sealed class FileWriter : IDisposable
 
     public bool Flush(TimeSpan limit)
     {
-        bool done;
+        bool done = WaitUntilWritten(limit);
+        DeliverFinished();
+        if (!done)
+            log.Error($"The disk has not finished the game's writes after {limit.TotalSeconds:0.#} s; the game goes on, and they are done when the disk answers.");
+        return done;
+    }
+
+    /// <summary>
+    /// Waits until every write handed over so far is done, at most <paramref name="limit"/>, without
+    /// telling the game (for a caller on another thread: what they found waits for the game's next ask).
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan limit)
+    {
         lock (gate)
         {
             long end = Environment.TickCount64 + (long)limit.TotalMilliseconds;
@@ -115,12 +127,8 @@ public sealed class FileWriter : IDisposable
                 if (left <= 0) break;
                 Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
             }
-            done = waiting.Count == 0 && writing == null;
+            return waiting.Count == 0 && writing == null;
         }
-        DeliverFinished();
-        if (!done)
-            log.Error($"The disk has not finished the game's writes after {limit.TotalSeconds:0.#} s; the game goes on, and they are done when the disk answers.");
-        return done;
     }
 
     /// <summary>Tells every finished write what it found, in the order they were handed over (on the game's thread).</summary>
