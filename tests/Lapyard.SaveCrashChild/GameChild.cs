@@ -16,7 +16,7 @@ namespace Lapyard.SaveCrashChild;
 /// for the state the commit writes, and "committed" once the writer has put it on disk, so the crash
 /// test knows the states the disk may hold. Now and then two steps are committed back to back
 /// before the writer is waited for, so a commit lands while the one before is still being written
-/// or waits for the writer (and is folded into it).
+/// or waits for the writer (a reroll's commit, which keeps no backup first, is then folded into it).
 /// Usage: Lapyard.SaveCrashChild --game DATA_DIR RUN
 /// </summary>
 public static class GameChild
@@ -44,7 +44,8 @@ public static class GameChild
             switch (random.Next(7))
             {
                 case 6:
-                    Step(host, ClaimOne, () => GameController.Instance!.SpawnNewCar(0, false, false, true));
+                    if (random.Next(2) == 0) Step(host, ClaimOne, () => GameController.Instance!.SpawnNewCar(0, false, false, true));
+                    else Step(host, ClaimOne, () => RerollOne(random.Next(3)), thenForced: false);
                     break;
                 case 0 or 1: Claim(host); break;
                 case 2: Reroll(host, random); break;
@@ -64,7 +65,7 @@ public static class GameChild
     }
 
     /// <summary>One step of the script: its changes, the digest they make, then one commit of them all.</summary>
-    static void Step(HeadlessHost host, Action change, Action? then = null)
+    static void Step(HeadlessHost host, Action change, Action? then = null, bool thenForced = true)
     {
         host.Run(() =>
         {
@@ -78,7 +79,9 @@ public static class GameChild
                 using (SavePoint.Current.Hold())
                 {
                     then();
-                    SavePoint.Current.Commit(force: true);
+                    // Unforced, a commit that changes only the challenges has no backup to keep first,
+                    // and lands on a commit still waiting for the writer.
+                    SavePoint.Current.Commit(force: thenForced);
                     Console.WriteLine("expect " + Digest());
                 }
             // The commit is handed to the game's writer: it is on disk once the writer is done with it.
@@ -116,11 +119,13 @@ public static class GameChild
     static void Reroll(HeadlessHost host, Random random)
     {
         int slot = random.Next(3);
-        Step(host, () =>
-        {
-            try { DailyChallengeManager.ReRollChallenge(slot); }
-            catch (ChallengeConfigurationException) { }
-        });
+        Step(host, () => RerollOne(slot));
+    }
+
+    static void RerollOne(int slot)
+    {
+        try { DailyChallengeManager.ReRollChallenge(slot); }
+        catch (ChallengeConfigurationException) { }
     }
 
     static void Spin(HeadlessHost host)
