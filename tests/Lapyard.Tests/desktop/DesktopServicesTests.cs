@@ -337,6 +337,8 @@ public sealed class DesktopServicesTests : IDisposable
         first.Services.Localization.SetLanguage("Deutsch", "de");
         var firstNow = first.Services.Clock.UtcNow;
         first.Shutdown();
+        // The desktop writes beside its frames, and its shut-down leaves nothing waiting for the disk.
+        Assert.False(Assert.IsType<FileWriter>(first.Services.Writer).Busy);
 
         var second = Open();
         Assert.Equal(0, second.Services.Settings.GetInt("SFX", 1));
