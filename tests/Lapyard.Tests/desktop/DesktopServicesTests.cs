@@ -64,6 +64,31 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Equal(Start.AddMinutes(30), again.UtcNow);
     }
 
+    /// <summary>Given the game's writer, the clock is written beside the frame; a write the disk refuses is still said.</summary>
+    [Fact]
+    public void ClockHandedToTheWriterReachesTheDiskAndAFailureIsSaid()
+    {
+        var disk = new Lapyard.Tests.persistence.SlowDisk(new FolderFileStore(dir));
+        using var writer = new FileWriter(log);
+        var device = new FakeDevice();
+        var store = new ClockStore(disk, log, writer);
+        store.Open(() => device.Utc, () => device.Elapsed);
+        device.Pass(TimeSpan.FromMinutes(30));
+        disk.Hold();
+        store.Persist();
+        Assert.True(SpinWait.SpinUntil(() => disk.Waiting == 1, TimeSpan.FromSeconds(5)), "the writer never reached the disk");
+        Assert.False(disk.TimedOut, "the clock waited for the disk");
+        disk.Release();
+        Assert.True(writer.Flush());
+        var back = new FakeDevice { Utc = Start.AddDays(-1) };
+        Assert.Equal(Start.AddMinutes(30), new ClockStore(new FolderFileStore(dir), log).Open(() => back.Utc, () => back.Elapsed).UtcNow);
+
+        disk.Fail = new IOException("No space left on device", 28);
+        store.Persist();
+        writer.Flush();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Could not store the clock: No space left on device");
+    }
+
     [Fact]
     public void UnreadableClockFileFallsBackToTheDeviceClock()
     {
@@ -339,6 +364,8 @@ public sealed class DesktopServicesTests : IDisposable
         first.Services.Localization.SetLanguage("Deutsch", "de");
         var firstNow = first.Services.Clock.UtcNow;
         first.Shutdown();
+        // The desktop writes beside its frames, and its shut-down leaves nothing waiting for the disk.
+        Assert.False(Assert.IsType<FileWriter>(first.Services.Writer).Busy);
 
         var second = Open();
         Assert.Equal(0, second.Services.Settings.GetInt("SFX", 1));
