@@ -130,6 +130,7 @@ public static class MapFrameAllocations
             + $"{host.World.Tweens.Count} tweens, {host.World.Scheduler.RoutineCount} routines; income label shows {string.Join(" and ", seen)}");
         Console.WriteLine($"Map frame: {bytes} bytes over {frames} frames = {bytes / (double)frames:0.##} bytes per frame");
         Console.WriteLine($"Map frame: {best:0.00} µs of game code per frame, {bestCpu:0.00} µs of the process's CPU (best of five stretches of {timed} frames)");
+        Longest("Busy map", timed, () => BusyMap.Frame(host, flicker, ref frame));
         host.Dispose();
 
         // The same lot with nothing racing: no label changes its text, so a frame should make no garbage.
@@ -150,6 +151,26 @@ public static class MapFrameAllocations
         }
         Console.WriteLine($"Steady map (nothing racing): {steadyFrames - allocating} of {steadyFrames} frames allocated nothing; "
             + $"the other {allocating} allocated {total} bytes in all, at most {largest} in one (a save written)");
+        Longest("Steady map", Math.Max(frames, 20000), () => steady.World.RunFrame(steady.FrameTime));
         steady.Dispose();
+    }
+
+    /// <summary>
+    /// Times each of <paramref name="count"/> frames on its own and prints the longest ones: a stretch
+    /// of more than 30 s of game time crosses autosaves, so the frames that make a save show here.
+    /// </summary>
+    static void Longest(string what, int count, Action frame)
+    {
+        var times = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(times);
+        static string Ms(double us) => (us / 1000).ToString("0.000", CultureInfo.InvariantCulture);
+        Console.WriteLine($"{what}: longest frames over {count} ({count / 60.0:0} s of play, {(int)(count / 60.0 / 30)} autosaves): "
+            + $"{Ms(times[^1])}, {Ms(times[^2])}, {Ms(times[^3])} ms; 99.9th percentile {Ms(times[(int)(count * 0.999)])} ms, median {Ms(times[count / 2])} ms");
     }
 }

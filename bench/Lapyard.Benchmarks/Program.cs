@@ -9,6 +9,7 @@ public static class Program
     {
         ["alloc"] = ("alloc [frames]: bytes a settled busy scene allocates per frame", a => FrameAllocations.Run(Count(a, 1, 1000))),
         ["mapalloc"] = ("mapalloc [frames]: bytes and microseconds of game code per frame of the busy \"Main\" map", a => MapFrameAllocations.Run(Count(a, 1, 1000))),
+        ["mapstate"] = ("mapstate [frames]: the busy \"Main\" map's balance and car places as exact bits every 500 frames, to compare two builds with cmp", a => MapStateDump.Run(Count(a, 1, 3000))),
         ["mapopenalloc"] = ("mapopenalloc [times]: bytes a full map's open allocates, by type (the runtime's samples, one per ~100 KB), and its collections", a => MapOpenProfile.Run(Count(a, 1, 300))),
         ["mapopen"] = ("mapopen [times]: opening the map on no save and on a full one, in turn (BenchmarkDotNet: --filter *MapOpen*)", a => MapOpenTiming.Run(Count(a, 1, 50))),
         ["shopframes"] = ("shopframes [frames]: time and bytes per frame of the busy map with the shop closed and open", a => ShopFrames.Run(Count(a, 1, 2000))),

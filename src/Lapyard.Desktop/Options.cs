@@ -30,7 +30,7 @@ public sealed record Options
     public string? Scene { get; init; }
     /// <summary>A screen to open on the first map for a picture of it (see <see cref="Hosting.ScreenWalk"/>); null in play.</summary>
     public string? Show { get; init; }
-    /// <summary>A scripted moment to play on the map for a screenshot; null in play.</summary>
+    /// <summary>A scripted moment to play on the map for a screenshot (--show with a moment's name, or --scenario); null in play.</summary>
     public string? Scenario { get; init; }
     /// <summary>Frames to run before closing the window the normal way (which saves); 0 in play. For timing a start.</summary>
     public int QuitAfter { get; init; }
@@ -63,15 +63,16 @@ public sealed record Options
           --ads always|never|flaky  how the stand-in ad service behaves (default always)
           --cohort NAME           the player cohort to use
           --scene NAME            open this scene instead of the first one
-          --show SCREEN           with --screenshot, open the first map past its tutorial
-                                  and picture one screen: map, shop, level-up, unlock,
+          --show NAME             open the first map past its tutorial and picture one
+                                  screen (with --screenshot): map, shop, level-up, unlock,
                                   welcome-back, ledger (its details), wheel, challenges,
                                   settings, statistics, achievements, restore, rate, video,
-                                  folder (the data-folder button pressed) or export (an
-                                  export's toast)
-          --scenario NAME         on a map, play a scripted moment for a screenshot:
+                                  folder (the data-folder button pressed), export (an
+                                  export's toast), more or move; or play a scripted moment
+                                  on the map (on --scene, the first map if none):
                                   rate-over-shop, rate-over-shop-later, idle-over-menu,
-                                  idle-over-menu-collect
+                                  idle-over-menu-collect, desk or desk-waiting
+          --scenario NAME         the same as --show (its older name)
           --bench-render [SCENE]  measure frames of busy (default), main-full or main-popup
                                   beside an empty window and print the figures; with
                                   --screenshot, set the scene up and picture it instead
@@ -216,18 +217,12 @@ public sealed record Options
                     break;
                 }
                 case "--show":
+                case "--scenario": // the older name of --show, kept working
                 {
                     var v = Value();
-                    if (v == null || Array.IndexOf(Hosting.ScreenWalk.Screens, v) < 0) return Fail($"--show takes one of {string.Join(", ", Hosting.ScreenWalk.Screens)}, not '{v}'.");
-                    o = o with { Show = v, Scene = "Main" };
-                    break;
-                }
-                case "--scenario":
-                {
-                    var v = Value();
-                    if (v == null || Array.IndexOf(Hosting.ScreenshotScenario.Names, v) < 0)
-                        return Fail($"--scenario takes {string.Join(", ", Hosting.ScreenshotScenario.Names)}, not '{v}'.");
-                    o = o with { Scenario = v };
+                    if (v != null && Array.IndexOf(Hosting.ScreenWalk.Screens, v) >= 0) o = o with { Show = v, Scene = "Main" };
+                    else if (v != null && Array.IndexOf(Hosting.ScreenshotScenario.Names, v) >= 0) o = o with { Scenario = v, Scene = o.Scene ?? "Main" };
+                    else return Fail($"{name} takes a screen ({string.Join(", ", Hosting.ScreenWalk.Screens)}) or a moment ({string.Join(", ", Hosting.ScreenshotScenario.Names)}), not '{v}'.");
                     break;
                 }
                 case "--scene":

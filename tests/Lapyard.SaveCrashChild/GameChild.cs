@@ -13,7 +13,10 @@ namespace Lapyard.SaveCrashChild;
 /// The real map, played by a script until it is killed: it completes and claims challenges, rerolls
 /// them, spins the wheel and collects its prize, buys cars and lets hours pass, each step held together and
 /// committed at once. Before each commit it prints "expect DIGEST" (see <see cref="GameDigest"/>)
-/// for the state the commit writes, so the crash test knows the two states the disk may hold.
+/// for the state the commit writes, and "committed" once the writer has put it on disk, so the crash
+/// test knows the states the disk may hold. Now and then two steps are committed back to back
+/// before the writer is waited for, so a commit lands while the one before is still being written
+/// or waits for the writer (a reroll's commit, which keeps no backup first, is then folded into it).
 /// Usage: Lapyard.SaveCrashChild --game DATA_DIR RUN
 /// </summary>
 public static class GameChild
@@ -38,8 +41,12 @@ public static class GameChild
         var random = new Random(run);
         while (true)
         {
-            switch (random.Next(6))
+            switch (random.Next(7))
             {
+                case 6:
+                    if (random.Next(2) == 0) Step(host, ClaimOne, () => GameController.Instance!.SpawnNewCar(0, false, false, true));
+                    else Step(host, ClaimOne, () => RerollOne(random.Next(3)), thenForced: false);
+                    break;
                 case 0 or 1: Claim(host); break;
                 case 2: Reroll(host, random); break;
                 case 3: Spin(host); break;
@@ -58,7 +65,7 @@ public static class GameChild
     }
 
     /// <summary>One step of the script: its changes, the digest they make, then one commit of them all.</summary>
-    static void Step(HeadlessHost host, Action change)
+    static void Step(HeadlessHost host, Action change, Action? then = null, bool thenForced = true)
     {
         host.Run(() =>
         {
@@ -68,6 +75,17 @@ public static class GameChild
                 SavePoint.Current.Commit(force: true);
                 Console.WriteLine("expect " + Digest());
             }
+            if (then != null)
+                using (SavePoint.Current.Hold())
+                {
+                    then();
+                    // Unforced, a commit that changes only the challenges has no backup to keep first,
+                    // and lands on a commit still waiting for the writer.
+                    SavePoint.Current.Commit(force: thenForced);
+                    Console.WriteLine("expect " + Digest());
+                }
+            // The commit is handed to the game's writer: it is on disk once the writer is done with it.
+            SavePoint.Current.Flush();
             Console.WriteLine("committed");
         });
     }
@@ -80,7 +98,9 @@ public static class GameChild
         return GameDigest.Of(SaveDataUtility.ToJson(data), challenges == null ? null : SaveDataUtility.ToJson(challenges));
     }
 
-    static void Claim(HeadlessHost host) => Step(host, () =>
+    static void Claim(HeadlessHost host) => Step(host, () => ClaimOne());
+
+    static void ClaimOne()
     {
         var save = DailyChallengeManager.GetSaveData();
         if (save == null) return;
@@ -94,16 +114,18 @@ public static class GameChild
             DailyChallengeManager.CollectDailyChallenge(i);
             return;
         }
-    });
+    }
 
     static void Reroll(HeadlessHost host, Random random)
     {
         int slot = random.Next(3);
-        Step(host, () =>
-        {
-            try { DailyChallengeManager.ReRollChallenge(slot); }
-            catch (ChallengeConfigurationException) { }
-        });
+        Step(host, () => RerollOne(slot));
+    }
+
+    static void RerollOne(int slot)
+    {
+        try { DailyChallengeManager.ReRollChallenge(slot); }
+        catch (ChallengeConfigurationException) { }
     }
 
     static void Spin(HeadlessHost host)

@@ -14,7 +14,9 @@ namespace Lapyard.Desktop.Services;
 /// away paid (<see cref="TamperResistantClock"/>). A file from before the paid-until mark counts as
 /// paid up to its last instant, with no credit. A file that does not parse, holds an instant outside
 /// the sane range or a time the clock could not have reached (<see cref="LoadMark"/>) is damaged: it
-/// is logged and moved aside, and the clock starts from the device's.
+/// is logged and moved aside, and the clock starts from the device's. Given the game's
+/// <see cref="FileWriter"/>, the mark's JSON is made at once and written beside the frame, in order
+/// with the game's other writes.
 /// </summary>
 public sealed partial class ClockStore
 {
@@ -24,12 +26,14 @@ public sealed partial class ClockStore
 
     readonly IFileStore files;
     readonly ILog log;
+    readonly FileWriter? writer;
     float sincePersist;
 
-    public ClockStore(IFileStore files, ILog log)
+    public ClockStore(IFileStore files, ILog log, FileWriter? writer = null)
     {
         this.files = files;
         this.log = log;
+        this.writer = writer;
     }
 
     public TamperResistantClock? Clock { get; private set; }
@@ -149,8 +153,44 @@ public sealed partial class ClockStore
     void Save(ClockMark mark)
     {
         var json = JsonSerializer.Serialize(new Stored { LastUtc = Format(mark.GameUtc), PaidUntilUtc = Format(mark.PaidUntilUtc), CreditSeconds = mark.Credit.TotalSeconds }, StoredJson.Default.Stored);
+        if (writer == null)
+        {
+            Write(files, json);
+            return;
+        }
+        // A mark still waiting for the writer takes the newer one: nothing was handed over after it.
+        if (writer.AmendLast<MarkWrite>(w => w.Amend(this, json))) return;
+        writer.Hand(new MarkWrite(this, json));
+    }
+
+    static void Write(IFileStore files, string json)
+    {
         var temp = FileName + ".temp";
         files.WriteAllText(temp, json);
         files.Replace(temp, FileName);
+    }
+
+    sealed class MarkWrite(ClockStore store, string json) : FileWrite
+    {
+        string json = json;
+        Exception? failure;
+
+        public bool Amend(ClockStore of, string newer)
+        {
+            if (of != store) return false;
+            json = newer;
+            return true;
+        }
+
+        protected override void Write()
+        {
+            try { ClockStore.Write(store.files, json); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+        }
+
+        protected override void Finished()
+        {
+            if ((failure ?? Unexpected) is { } e) store.log.Warning($"Could not store the clock: {e.Message}");
+        }
     }
 }

@@ -73,6 +73,11 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
         return uri.AbsoluteUri;
     }
 
+    /// <summary>
+    /// Hands an http or https address to the system opener and says whether it was accepted; the
+    /// opener is started and given its moment to fail on a worker thread, so the press that asked
+    /// does not hold up the frame, and a failure is logged there.
+    /// </summary>
     public bool OpenUrl(string url)
     {
         var address = SafeAddress(url);
@@ -82,40 +87,48 @@ public sealed class DesktopPlatformInfo : IPlatformInfo
             return false;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
+        Task.Run(() =>
         {
-            launch(opener, address);
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Warning($"Could not open {address}: {e.Message}");
-            return false;
-        }
+            try
+            {
+                launch(opener, address);
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+            {
+                log.Warning($"Could not open {address}: {e.Message}");
+            }
+        });
+        return true;
     }
 
     /// <summary>
     /// Opens the data folder in the file manager. The path is the folder the game was started with,
     /// made absolute, and it goes to the opener as its one argument; it must be an existing folder.
+    /// The opener is started and given its moment to fail on a worker thread, so the frame that
+    /// pressed the button is not held up; the answer comes when its verdict is known.
     /// </summary>
-    public bool OpenDataFolder()
+    public Task<bool> OpenDataFolder()
     {
-        if (dataDir == null || !Path.IsPathRooted(dataDir) || !Directory.Exists(dataDir))
+        var folder = dataDir;
+        if (folder == null || !Path.IsPathRooted(folder) || !Directory.Exists(folder))
         {
-            log.Warning($"Could not open the data folder {dataDir}: it does not exist");
-            return false;
+            log.Warning($"Could not open the data folder {folder}: it does not exist");
+            return Task.FromResult(false);
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
+        return Task.Run(() =>
         {
-            launch(opener, dataDir);
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            log.Warning($"Could not open the data folder {dataDir}: {e.Message}");
-            return false;
-        }
+            try
+            {
+                launch(opener, folder);
+                return true;
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+            {
+                log.Warning($"Could not open the data folder {folder}: {e.Message}");
+                return false;
+            }
+        });
     }
 
     /// <summary>How long an opener is given to fail before it counts as having opened the address or folder.</summary>

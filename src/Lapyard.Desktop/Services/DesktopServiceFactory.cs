@@ -58,14 +58,16 @@ public static class DesktopServiceFactory
         var files = new FolderFileStore(dataDir, folderLock == null ? null : folderLock.EnsureHeld);
         // Before anything is read: a crash report or a save half-written by an earlier run is no file to read.
         AbandonedTemporaries.Remove(files.Root, log);
-        var settings = OpenSettings(files, log);
+        // The game's writes go to the disk beside the frame, in order; the lock check before each runs there too.
+        var writer = new FileWriter(log);
+        var settings = OpenSettings(files, log, writer);
         if (cohort != null || !settings.HasKey(CohortKey))
         {
             settings.SetString(CohortKey, cohort ?? FirstLaunchCohort);
             settings.Save();
         }
 
-        var clockStore = new ClockStore(files, log);
+        var clockStore = new ClockStore(files, log, writer);
         var clock = clockStore.OpenSystemClock();
         var localization = OpenLocalization(game, settings, log);
 
@@ -102,6 +104,7 @@ public static class DesktopServiceFactory
             Configuration = configuration,
             DataFolder = mover,
             Clipboard = new Lapyard.Desktop.Hosting.SdlClipboard(log),
+            Writer = writer,
         };
         return new DesktopServiceSet(services, overlay, log, settings, clockStore, sound, ads, notifications, haptics, platform, keyboard);
     }
@@ -110,16 +113,16 @@ public static class DesktopServiceFactory
     /// The settings store. A file the store cannot take in (damaged in a way it does not catch
     /// itself) is moved aside like any damaged settings file, so the game still starts.
     /// </summary>
-    public static JsonSettingsStore OpenSettings(IFileStore files, ILog log)
+    public static JsonSettingsStore OpenSettings(IFileStore files, ILog log, FileWriter? writer = null)
     {
-        try { return new JsonSettingsStore(files, log, SettingsFile); }
+        try { return new JsonSettingsStore(files, log, SettingsFile, writer); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             var aside = SettingsFile + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
             log.Error($"Settings file is damaged, starting with empty settings (kept as {aside}): {e.Message}");
             try { files.Move(SettingsFile, aside); }
             catch (Exception m) when (m is IOException or UnauthorizedAccessException) { files.Delete(SettingsFile); }
-            return new JsonSettingsStore(files, log, SettingsFile);
+            return new JsonSettingsStore(files, log, SettingsFile, writer);
         }
     }
 

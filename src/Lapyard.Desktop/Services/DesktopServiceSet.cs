@@ -71,6 +71,8 @@ public sealed class DesktopServiceSet
         Step("rumble", Haptics.Stop);
         Step("clock", clockStore.Persist);
         Step("settings", settings.Save);
+        // Every write handed over (the quit's save, the settings) reaches the disk before the log closes.
+        if (Services.Writer is { } writer) Step("disk writes", writer.Dispose);
         Step("sound", Sound.Dispose);
         Log.Info("Shut down");
         Log.Dispose();

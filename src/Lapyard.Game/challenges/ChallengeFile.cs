@@ -11,8 +11,8 @@ namespace DailyChallenges;
 /// </summary>
 public sealed class ChallengeFile : ISavedFile
 {
-    string? writtenJson;
-    string? pendingJson;
+    /// <summary>The JSON the file holds once the writer is done: the last read or handed over; null when it must be written again.</summary>
+    string? handedJson;
     string? heldBack;
     string? writeProblem;
 
@@ -34,12 +34,11 @@ public sealed class ChallengeFile : ISavedFile
     public void Loaded(ChallengeSaveData save)
     {
         ChallengeStateRepair.FillMissingRecords(save);
-        writtenJson = SaveDataUtility.ToJson(save);
+        handedJson = SaveDataUtility.ToJson(save);
     }
 
     public string? Prepare(bool force)
     {
-        pendingJson = null;
         if (DailyChallengeManager.GetSaveData() is not { } save) return null;
         if (heldBack != null)
         {
@@ -48,8 +47,8 @@ public sealed class ChallengeFile : ISavedFile
         }
         ChallengeStateRepair.FillMissingRecords(save);
         var json = SaveDataUtility.ToJson(save);
-        if (json == writtenJson) return null;
-        pendingJson = json;
+        if (json == handedJson) return null;
+        handedJson = json;
         return DataController.Encypt(json);
     }
 
@@ -57,10 +56,11 @@ public sealed class ChallengeFile : ISavedFile
     {
         if (failure == null)
         {
-            writtenJson = pendingJson;
             writeProblem = null;
+            return;
         }
-        else writeProblem = IoErrors.Describe(failure, Path);
-        pendingJson = null;
+        writeProblem = IoErrors.Describe(failure, Path);
+        // What the disk holds is not known now: the next commit writes the file again.
+        handedJson = null;
     }
 }

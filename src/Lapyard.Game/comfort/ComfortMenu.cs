@@ -162,6 +162,8 @@ public sealed class ComfortMenu : Component
         }
         var savePoint = Lapyard.Game.persistence.SavePoint.Current;
         savePoint.Commit(force: true);
+        // The copy is read back against these files: every write is on disk first.
+        savePoint.Flush();
         // Saves that are not reaching the disk would move stale: they are mended first.
         if (savePoint.Problem is { } problem)
         {

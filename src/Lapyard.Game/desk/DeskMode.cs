@@ -20,6 +20,8 @@ namespace Lapyard.Game.desk;
 public sealed class DeskMode : Component, IFrameStep
 {
     public const string SpotKey = "DeskSpot";
+    /// <summary>The settings key remembering whether the player left desk mode on (1) or off (0, or absent in settings from before).</summary>
+    public const string OnKey = "DeskMode";
     public const string WaitingText = "Click to see what is waiting";
 
     /// <summary>What the strip shows of the 1080 × 1920 view: the balance and income above the track.</summary>
@@ -111,7 +113,21 @@ public sealed class DeskMode : Component, IFrameStep
         layers.Show(Layer);
         Mirror();
         World.Window.ShowCompact(new CompactView(RegionX, RegionY, RegionWidth, RegionHeight, Spot));
+        Remember(true);
         World.Log.Debug("Desk mode on at " + Spot);
+    }
+
+    /// <summary>Turns desk mode on when the player left it on, as the map starts.</summary>
+    public void RestoreRemembered()
+    {
+        if (World.Services.Settings.GetInt(OnKey) == 1) Enter();
+    }
+
+    void Remember(bool on)
+    {
+        var settings = World.Services.Settings;
+        settings.SetInt(OnKey, on ? 1 : 0);
+        settings.Save();
     }
 
     public void Leave()
@@ -128,6 +144,7 @@ public sealed class DeskMode : Component, IFrameStep
         Layers?.Hide(Layer);
         World.Window.ShowFull();
         World.Window.Animating = false;
+        Remember(false);
         World.Log.Debug("Desk mode off");
     }
 
@@ -194,4 +211,13 @@ public sealed class DeskMode : Component, IFrameStep
         to.Value = from.Value;
         return true;
     }
+}
+
+/// <summary>
+/// Puts desk mode back as the player left it when the map starts: the strip's own object stays
+/// inactive until it shows, so it cannot do this itself.
+/// </summary>
+public sealed class DeskModeAtStart : Component
+{
+    protected override void OnStarted() => Collaborators.Require<DeskMode>(this)?.RestoreRemembered();
 }

@@ -47,6 +47,7 @@ public sealed class DeskPart : IMapPart
             // The achievement banner would lie across the track; notices of save problems and crashes stay.
             hidden = [GroupOf(ctx.Screen), GroupOf(ctx.Popups), .. BannerGroup()],
         });
+        new GameObject("DeskModeAtStart").AddComponent(new DeskModeAtStart());
     }
 
     static CanvasGroup[] BannerGroup() =>

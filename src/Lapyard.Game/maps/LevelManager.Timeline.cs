@@ -17,8 +17,8 @@ public sealed partial class LevelManager : ISavedFile
     public const float IdleThresholdSeconds = 180f;
 
     public string savePath = "/LevelData";
-    string? writtenTimingJson;
-    string? pendingTimingJson;
+    /// <summary>The timing file's JSON once the writer is done: the last handed over; null when it must be written again.</summary>
+    string? handedTimingJson;
     string? timingHeldBack;
     string? timingWriteProblem;
     public LevelSaveData? levelSaveData;
@@ -145,7 +145,6 @@ public sealed partial class LevelManager : ISavedFile
 
     string? ISavedFile.Prepare(bool force)
     {
-        pendingTimingJson = null;
         if (levelSaveData == null) return null;
         if (timingHeldBack != null)
         {
@@ -153,8 +152,8 @@ public sealed partial class LevelManager : ISavedFile
             return null;
         }
         var json = SaveDataUtility.ToJson(levelSaveData);
-        if (json == writtenTimingJson) return null;
-        pendingTimingJson = json;
+        if (json == handedTimingJson) return null;
+        handedTimingJson = json;
         return SaveDataUtility.Encypt(StringCompressor.CompressString(json));
     }
 
@@ -162,11 +161,12 @@ public sealed partial class LevelManager : ISavedFile
     {
         if (failure == null)
         {
-            writtenTimingJson = pendingTimingJson;
             timingWriteProblem = null;
+            return;
         }
-        else timingWriteProblem = IoErrors.Describe(failure, savePath);
-        pendingTimingJson = null;
+        timingWriteProblem = IoErrors.Describe(failure, savePath);
+        // What the disk holds is not known now: the next commit writes the file again.
+        handedTimingJson = null;
     }
 
     /// <summary>
@@ -176,7 +176,7 @@ public sealed partial class LevelManager : ISavedFile
     public void LoadLevelData()
     {
         World.Log.Debug("Earnings:LoadLevelData!");
-        writtenTimingJson = null;
+        handedTimingJson = null;
         try
         {
             levelSaveData = SaveDataUtility.Load<LevelSaveData>(savePath);

@@ -210,6 +210,8 @@ public sealed partial class LevelManager : Component, IApplicationEvents
         pendingLoadHandler = OnSwitchedSceneLoaded;
         World.Scenes.SceneLoaded += pendingLoadHandler;
         OnMap<DataController>()?.Save();
+        // The next map reads the files this save writes (the timing file, the challenges, the statistics).
+        SavePoint.Current.Flush();
         World.Scenes.LoadScene(sceneName);
     }
 

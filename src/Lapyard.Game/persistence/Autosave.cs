@@ -70,7 +70,11 @@ sealed class Autosave
 
     public bool Changed(string key) => key != lastWritten;
 
+    /// <summary>The save with this content was handed to the writer.</summary>
     public void Written(string key) => lastWritten = key;
+
+    /// <summary>A save did not reach the disk: the next one is written whether or not it changed.</summary>
+    public void Forget() => lastWritten = null;
 
     bool MilestoneReached()
     {

@@ -39,8 +39,11 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     readonly Autosave autosave;
     /// <summary>The main save's text as last read and decoded, the first-run rule it was read under, and its JSON.</summary>
     (string Text, bool FirstLaunch, string Json)? lastDecoded;
-    /// <summary>The content key of the text handed to the save point, until it is written.</summary>
-    string? pendingKey;
+    /// <summary>
+    /// The main save's text as the file holds it once the writer is done (the last read or handed
+    /// over), kept as the backup of the save that replaces it; null when that is not known.
+    /// </summary>
+    string? fileText;
 
     public DataController() => autosave = new Autosave(this);
 
@@ -119,6 +122,7 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
             new EarningsSettlement(data).LoadOnlyTime();
             return;
         }
+        SaveDataUtility.WaitForWrites();
         if (!Files.Exists(GetSavePath())) return;
         var loaded = ReadRecord(GetSavePath(), fullLoad: false);
         if (loaded == null) return;
@@ -208,6 +212,7 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
             record = SaveDataUtility.FromJson<GameData>(clear);
         }
         lastDecoded = (text, firstLauch, clear);
+        fileText = text;
         return record;
     }
 
@@ -260,7 +265,6 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
     /// <summary>The main save's text for a commit.</summary>
     string? ISavedFile.Prepare(bool force)
     {
-        pendingKey = null;
         // A map being left was saved when it was left; while its objects go, what they hold is no save.
         if (!doneLoading || GameObject.Scene is { IsUnloading: true }) return null;
         if (heldBack != null)
@@ -282,11 +286,14 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         var key = Autosave.ContentKey(data);
         autosave.Saved();
         if (!force && !autosave.Changed(key)) return null;
-        Lapyard.Game.persistence.SaveBackups.KeepPrevious(World, GetSavePath());
-        pendingKey = key;
+        // The save about to be replaced is kept as a backup; its text is known, so the disk is not read for it.
+        if (fileText != null) SaveBackups.Keep(World, GetSavePath(), fileText);
+        else SaveBackups.KeepPrevious(World, GetSavePath());
+        autosave.Written(key);
         // The file is about to change: what was read from it is no longer what it holds.
         lastDecoded = null;
-        return Encypt(SaveDataUtility.ToJson(data));
+        fileText = Encypt(SaveDataUtility.ToJson(data));
+        return fileText;
     }
 
     void ISavedFile.Written(Exception? failure)
@@ -295,10 +302,15 @@ public sealed class DataController : Component, IFrameStep, ISavedFile
         {
             if (writeProblem != null) World.Log.Debug("The main save is written again.");
             writeProblem = null;
-            if (pendingKey != null) autosave.Written(pendingKey);
         }
-        else writeProblem = IoErrors.Describe(failure, GetSavePath());
-        pendingKey = null;
+        else
+        {
+            writeProblem = IoErrors.Describe(failure, GetSavePath());
+            // What the disk holds is not known now: the next save is written whatever changed, and
+            // its backup is taken from the disk.
+            autosave.Forget();
+            fileText = null;
+        }
         // Settings that failed to reach the disk are tried again with every save.
         if (World.Services.Settings.WriteProblem != null) World.Services.Settings.Save();
     }

@@ -16,7 +16,9 @@ public sealed record SaveBackup(string file, DateTime takenUtc, Value balance, i
 /// kept beside it when it still decodes (a damaged one is never kept as a backup), written through
 /// the same temporary-file-and-rename as every save. The newest five are kept, and besides them the
 /// newest of each of the last seven days. The list of a map's backups lives in the settings store,
-/// newest first; the files themselves sit next to the save.
+/// newest first; the files themselves sit next to the save. A backup kept with a save is written by
+/// the game's writer before that save, its index by the settings after it; whatever lists, reads or
+/// restores backups waits for the writer first.
 /// </summary>
 public static class SaveBackups
 {
@@ -30,6 +32,7 @@ public static class SaveBackups
     /// <summary>The map's backups, newest first; entries whose file is gone or no longer decodes are left out.</summary>
     public static IReadOnlyList<SaveBackup> List(GameWorld world, string savePath)
     {
+        SaveDataUtility.WaitForWrites();
         var result = new List<SaveBackup>();
         foreach (var name in Names(world, savePath))
         {
@@ -41,6 +44,7 @@ public static class SaveBackups
     /// <summary>Keeps the save about to be replaced as the newest backup, then prunes.</summary>
     public static void KeepPrevious(GameWorld world, string savePath)
     {
+        SaveDataUtility.WaitForWrites();
         var files = world.Services.Files;
         string? text;
         try
@@ -62,8 +66,24 @@ public static class SaveBackups
         Keep(world, savePath, text);
     }
 
-    /// <summary>Keeps a save's text (one that decodes) as the map's newest backup, then prunes.</summary>
-    public static void Keep(GameWorld world, string savePath, string text)
+    /// <summary>
+    /// Keeps a save's text (one that decodes) as the map's newest backup, then prunes: the file is
+    /// handed to the game's writer, so it reaches the disk before anything handed over after it.
+    /// </summary>
+    public static void Keep(GameWorld world, string savePath, string text) => Keep(world, savePath, text, null);
+
+    /// <summary>
+    /// Keeps a save's text as the newest backup and waits until it is on disk: true when it is (or
+    /// when the newest backup holds that text already), false when it could not be written.
+    /// </summary>
+    public static bool KeepNow(GameWorld world, string savePath, string text)
+    {
+        bool written = true;
+        Keep(world, savePath, text, ok => written = ok);
+        return world.Services.Writer?.Flush() != false && written;
+    }
+
+    static void Keep(GameWorld world, string savePath, string text, Action<bool>? done)
     {
         var files = world.Services.Files;
         // The save an import just wrote is in the import file already; kept here it would push the
@@ -71,15 +91,33 @@ public static class SaveBackups
         if (world.State<Imported>().texts.Remove(savePath, out var imported) && imported == text) return;
         var names = Names(world, savePath);
         // The same content as the newest backup adds nothing (an autosave that changed only its instant is skipped upstream).
-        if (names.Count > 0 && SameText(world, names[0], text)) return;
+        if (names.Count > 0 && SameText(world, savePath, names[0], text)) return;
 
         var now = world.Services.Clock.UtcNow;
         var name = savePath + FileMark + now.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         for (int n = 1; files.Exists(name) || names.Contains(name); n++)
             name = savePath + FileMark + now.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture) + "-" + n;
-        if (!SaveDataUtility.WriteFile(name, text, files, world.Log)) return;
-        names.Insert(0, name);
-        Prune(world, savePath, names, now);
+        var kept = name;
+        // The index names the backup only once it is on disk, as when the write was made here and now.
+        var write = new SaveFileWrite(files)
+        {
+            Done = ok =>
+            {
+                done?.Invoke(ok);
+                if (!ok) return;
+                world.State<Newest>().texts[savePath] = (kept, text);
+                var index = Names(world, savePath);
+                index.Insert(0, kept);
+                Prune(world, savePath, index, now);
+            },
+        }.WriteText(name, text);
+        FileWriter.Hand(world.Services.Writer, write, world.Log);
+    }
+
+    /// <summary>The newest backup of each save and its text, as this game wrote them: compared without reading the file again.</summary>
+    sealed class Newest
+    {
+        public readonly Dictionary<string, (string Name, string Text)> texts = new(StringComparer.Ordinal);
     }
 
     sealed class Imported
@@ -96,6 +134,7 @@ public static class SaveBackups
     /// </summary>
     public static bool Restore(GameWorld world, string savePath, SaveBackup backup)
     {
+        SaveDataUtility.WaitForWrites();
         var files = world.Services.Files;
         string text;
         try { text = files.ReadAllText(backup.file); }
@@ -117,21 +156,16 @@ public static class SaveBackups
     {
         var keep = new List<string>();
         var days = new HashSet<DateTime>();
+        var removal = new SaveFileWrite(world.Services.Files);
         for (int i = 0; i < names.Count; i++)
         {
             var taken = Taken(names[i]);
             bool newest = i < KeepNewest;
             bool daily = taken is { } t && (now - t).TotalDays < KeepDays && days.Add(t.Date);
             if (newest || daily) keep.Add(names[i]);
-            else
-            {
-                try { world.Services.Files.Delete(names[i]); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    world.Log.Warning("Backup: an old backup could not be removed: " + e.Message);
-                }
-            }
+            else removal.Delete(names[i], "Backup: an old backup could not be removed: ");
         }
+        if (!removal.Empty) FileWriter.Hand(world.Services.Writer, removal, world.Log);
         var settings = world.Services.Settings;
         settings.SetString(IndexKey(savePath), string.Join("|", keep));
         settings.Save();
@@ -189,8 +223,9 @@ public static class SaveBackups
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : null;
     }
 
-    static bool SameText(GameWorld world, string name, string text)
+    static bool SameText(GameWorld world, string savePath, string name, string text)
     {
+        if (world.State<Newest>().texts.TryGetValue(savePath, out var newest) && newest.Name == name) return newest.Text == text;
         try { return world.Services.Files.Exists(name) && world.Services.Files.ReadAllText(name) == text; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }

@@ -103,7 +103,8 @@ public sealed class SaveConflictChooser : Component, IFrameStep
         var files = World.Services.Files;
         try
         {
-            SaveBackups.Keep(World, SavePath, files.ReadAllText(k.file));
+            // The copy goes only once its backup is on disk.
+            if (!SaveBackups.KeepNow(World, SavePath, files.ReadAllText(k.file))) throw new IOException("the backup of " + k.file.TrimStart('/') + " was not written");
             files.Delete(k.file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -21,6 +21,7 @@ public static class SaveDataUtility
     /// </summary>
     public static bool MoveAside(string path, string what)
     {
+        WaitForWrites();
         var world = GameWorld.Current;
         var files = world.Services.Files;
         var stamp = world.Services.Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
@@ -115,6 +116,8 @@ public static class SaveDataUtility
     /// <summary>The write protocol, handing back the failure (null on success) for a caller that tells the player.</summary>
     public static bool WriteFile(string savePath, string text, out Exception? failure, IFileStore? files = null, ILog? log = null)
     {
+        // Written here and now: after what the game handed to its writer before, never before it.
+        WaitForWrites();
         files ??= CurrentServices.Files;
         var temp = savePath + TempSuffix;
         try
@@ -132,9 +135,13 @@ public static class SaveDataUtility
         }
     }
 
-    /// <summary>The file's whole text, or null when it does not exist. Read failures reach the caller.</summary>
+    /// <summary>
+    /// The file's whole text, or null when it does not exist, once every write handed over before is
+    /// done. Read failures reach the caller.
+    /// </summary>
     public static string? ReadFile(string savePath, IFileStore? files = null)
     {
+        WaitForWrites();
         files ??= CurrentServices.Files;
         return files.Exists(savePath) ? files.ReadAllText(savePath) : null;
     }
@@ -169,6 +176,13 @@ public static class SaveDataUtility
         {
         }
     }
+
+    /// <summary>
+    /// Waits until the running game's writer has done every write handed to it (see
+    /// <see cref="FileWriter.Flush()"/>): whatever reads the files back, or writes beside the writer,
+    /// goes after them. Nothing to wait for outside a game, and on the writer's own thread.
+    /// </summary>
+    public static void WaitForWrites() => GameWorld.CurrentOrNull?.Services.Writer?.Flush();
 
     static GameServices CurrentServices => GameWorld.Current.Services;
 }

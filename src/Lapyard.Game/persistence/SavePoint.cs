@@ -12,9 +12,16 @@ public interface ISavedFile
     SaveOrder Order { get; }
     /// <summary>The file's name in the data folder ("/challengedata.txt").</summary>
     string Path { get; }
-    /// <summary>The file's new text when it changed since it was last written and may be written now; null otherwise.</summary>
+    /// <summary>
+    /// The file's new text when it changed since the text last handed to the writer and may be written
+    /// now; null otherwise. A text returned counts as handed over: the next call compares with it.
+    /// </summary>
     string? Prepare(bool force);
-    /// <summary>The text from the last <see cref="Prepare"/> reached the disk (a null failure) or did not.</summary>
+    /// <summary>
+    /// A text from <see cref="Prepare"/> reached the disk (a null failure) or did not; told on the
+    /// game's thread once the writer is done with it, in the order of the texts. After a failure the
+    /// next <see cref="Prepare"/> hands the file's text over again.
+    /// </summary>
     void Written(Exception? failure);
     /// <summary>Why this file is not reaching the disk (held back, or its last write failed), or null.</summary>
     string? Problem { get; }
@@ -60,6 +67,18 @@ public enum SaveOrder
 /// never a reward that can be claimed twice. Settings (the wheel's spin counter among them) are
 /// their own store, saved by whoever changes them before the commit that follows, so there too a
 /// spin is spent no later than its prize is paid.
+///
+/// Who writes: a commit's texts are made here, on the game's thread, so they are the state at the
+/// save moment; the disk work (journal, files, journal deleted, in that order) is handed whole to the
+/// game's <see cref="FileWriter"/>, which does it beside the frame, one piece of work at a time in the
+/// order handed over, so commits never reorder or interleave. A commit that still waits for the
+/// writer, with nothing handed over after it, takes in the next commit's texts and is written as one
+/// (through the journal when it now holds several files): the disk then goes from the state before
+/// both straight to the state after both, which is all of a save or none, in the same order. Each
+/// file hears how its text went (<see cref="ISavedFile.Written"/>) on the game's thread once the
+/// writer is done, in order; until then nothing counts as saved. Whatever reads the files back, and
+/// every move that leaves the game or the map, waits for the writer first (<see cref="Flush"/>,
+/// <see cref="SaveDataUtility.WaitForWrites"/>; see docs/architecture.md, "Who writes").
 ///
 /// A file that exists but could not be read at start is moved aside or, when that fails, held back
 /// from every write of the session; its reason feeds the save-problem banner, as do failed writes.
@@ -107,6 +126,8 @@ public sealed class SavePoint
     {
         get
         {
+            // What the writer has finished since is taken in first, so a failed write shows as soon as it is known.
+            GameWorld.Current.Services.Writer?.DeliverFinished();
             if (recoveryProblem != null) return recoveryProblem;
             foreach (var f in files)
                 if (f.Problem is { } p) return p;
@@ -214,32 +235,120 @@ public sealed class SavePoint
         preparing.Clear();
         if (changed.Count == 0) return;
 
-        var store = world.Services.Files;
-        bool journalled = false;
-        if (changed.Count > 1 || journalLeft)
+        var write = new CommitWrite(this, world, changed, journalLeft);
+        changed.Clear();
+        var writer = world.Services.Writer;
+        // A commit still waiting for the writer, with nothing handed over after it, takes this one's
+        // newer texts beside its own and is written as one: the disk then goes from the state before
+        // both to the state after both, and nothing of either is lost.
+        if (writer != null && writer.AmendLast<CommitWrite>(queued => queued.Absorb(write))) return;
+        FileWriter.Hand(writer, write, world.Log);
+    }
+
+    /// <summary>
+    /// Waits until every commit handed to the writer is on disk and its files told how it went (see
+    /// <see cref="FileWriter.Flush()"/>); false when the disk did not answer in time (said in the log).
+    /// </summary>
+    public bool Flush() => GameWorld.Current.Services.Writer?.Flush() ?? true;
+
+    /// <summary>The journal of a commit was deleted: a journal left at start is gone with it.</summary>
+    void JournalDeleted()
+    {
+        journalLeft = false;
+        recoveryProblem = null;
+    }
+
+    /// <summary>
+    /// One commit's disk work, on the writer's thread: the journal when several files changed (or a
+    /// journal left at start must be replaced), each file through the temporary file and rename in
+    /// <see cref="SaveOrder"/>, then the journal deleted. Its files hear how it went on the game's thread.
+    /// </summary>
+    sealed class CommitWrite : FileWrite
+    {
+        sealed class Entry(ISavedFile file, string text)
         {
-            var journal = new Journal { files = changed.Select(c => new JournalEntry { path = c.File.Path, text = c.Text }).ToList() };
-            journalled = SaveDataUtility.WriteFile(JournalName, JsonSerializer.Serialize(journal, GameJsonContext.For<Journal>(SaveDataUtility.JsonOptions)), store, world.Log);
-            if (!journalled) world.Log.Warning("The save journal could not be written; the files of this save are written one by one.");
+            public readonly string Path = file.Path;
+            public readonly SaveOrder Order = file.Order;
+            public string Text = text;
+            /// <summary>Every file told of this write: more than one when a newer commit was folded in.</summary>
+            public readonly List<ISavedFile> Told = [file];
+            public bool Done;
+            public Exception? Failure;
         }
-        bool allWritten = true;
-        foreach (var (file, text) in changed)
+
+        readonly SavePoint point;
+        readonly IFileStore store;
+        readonly List<Entry> entries = new();
+        bool journalAlways;
+        bool journalDeleted;
+
+        public CommitWrite(SavePoint point, GameWorld world, List<(ISavedFile File, string Text)> changed, bool journalAlways)
         {
-            bool ok = SaveDataUtility.WriteFile(file.Path, text, out var failure, store, world.Log);
-            allWritten &= ok;
-            file.Written(ok ? null : failure);
+            this.point = point;
+            store = world.Services.Files;
+            this.journalAlways = journalAlways;
+            foreach (var (file, text) in changed) entries.Add(new Entry(file, text));
         }
-        if (!journalled || !allWritten) return;
-        try
+
+        /// <summary>Takes a newer commit's texts in place of this one's for the same files, and its other files beside them.</summary>
+        public bool Absorb(CommitWrite newer)
         {
-            store.Delete(JournalName);
-            journalLeft = false;
-            recoveryProblem = null;
+            if (newer.point != point || newer.store != store) return false;
+            foreach (var e in newer.entries)
+            {
+                var mine = entries.Find(m => m.Path == e.Path);
+                if (mine == null)
+                {
+                    entries.Add(e);
+                    continue;
+                }
+                mine.Text = e.Text;
+                mine.Told.AddRange(e.Told);
+            }
+            entries.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            journalAlways |= newer.journalAlways;
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        protected override void Write()
         {
-            // Left in place it would only write these same texts again at the next start.
-            world.Log.Warning("The save journal could not be deleted: " + e.Message);
+            var log = KeptLog;
+            bool journalled = false;
+            if (entries.Count > 1 || journalAlways)
+            {
+                var journal = new Journal { files = entries.Select(e => new JournalEntry { path = e.Path, text = e.Text }).ToList() };
+                journalled = SaveDataUtility.WriteFile(JournalName, JsonSerializer.Serialize(journal, GameJsonContext.For<Journal>(SaveDataUtility.JsonOptions)), store, log);
+                if (!journalled) log.Warning("The save journal could not be written; the files of this save are written one by one.");
+            }
+            bool allWritten = true;
+            foreach (var e in entries)
+            {
+                bool ok = SaveDataUtility.WriteFile(e.Path, e.Text, out e.Failure, store, log);
+                e.Done = true;
+                allWritten &= ok;
+            }
+            if (!journalled || !allWritten) return;
+            try
+            {
+                store.Delete(JournalName);
+                journalDeleted = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left in place it would only write these same texts again at the next start.
+                log.Warning("The save journal could not be deleted: " + e.Message);
+            }
+        }
+
+        protected override void Finished()
+        {
+            foreach (var e in entries)
+            {
+                // A write cut short by a fault of its own did not reach the files after it.
+                var failure = e.Failure ?? (e.Done ? null : Unexpected ?? new IOException("the save was not written"));
+                foreach (var file in e.Told) file.Written(failure);
+            }
+            if (journalDeleted) point.JournalDeleted();
         }
     }
 

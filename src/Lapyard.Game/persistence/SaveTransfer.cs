@@ -36,6 +36,8 @@ public static class SaveTransfer
     {
         var files = world.Services.Files;
         world.Services.Settings.Save();
+        // The export reads the files as every write handed over leaves them.
+        SaveDataUtility.WaitForWrites();
         var body = new JsonObject();
         var saved = new JsonObject();
         foreach (var name in FileNames)

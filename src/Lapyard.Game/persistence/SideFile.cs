@@ -18,8 +18,8 @@ public sealed class SideFile<T> : ISavedFile where T : class, new()
     readonly string what;
     readonly SaveOrder order;
     T? record;
-    string? writtenJson;
-    string? pendingJson;
+    /// <summary>The JSON the file holds once the writer is done: the last read or handed over; null when it must be written again.</summary>
+    string? handedJson;
     string? heldBack;
     string? writeProblem;
 
@@ -50,7 +50,7 @@ public sealed class SideFile<T> : ISavedFile where T : class, new()
         {
             var loaded = SaveDataUtility.Load<T>(path, compressed: false, world.Services.Files, world.Log);
             record = loaded ?? new T();
-            if (loaded != null) writtenJson = SaveDataUtility.ToJson(loaded);
+            if (loaded != null) handedJson = SaveDataUtility.ToJson(loaded);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -67,20 +67,15 @@ public sealed class SideFile<T> : ISavedFile where T : class, new()
         return record;
     }
 
-    /// <summary>Commits the game's files, this one among them; false when this file did not reach the disk.</summary>
-    public bool Save()
-    {
-        SavePoint.Current.Commit();
-        return Problem == null;
-    }
+    /// <summary>Commits the game's files, this one among them (handed to the writer: its outcome shows in <see cref="Problem"/>).</summary>
+    public void Save() => SavePoint.Current.Commit();
 
     public string? Prepare(bool force)
     {
-        pendingJson = null;
         if (record == null || heldBack != null) return null;
         var json = SaveDataUtility.ToJson(record);
-        if (json == writtenJson) return null;
-        pendingJson = json;
+        if (json == handedJson) return null;
+        handedJson = json;
         return SaveDataUtility.Encypt(json);
     }
 
@@ -88,10 +83,11 @@ public sealed class SideFile<T> : ISavedFile where T : class, new()
     {
         if (failure == null)
         {
-            writtenJson = pendingJson;
             writeProblem = null;
+            return;
         }
-        else writeProblem = IoErrors.Describe(failure, path);
-        pendingJson = null;
+        writeProblem = IoErrors.Describe(failure, path);
+        // What the disk holds is not known now: the next commit writes the file again.
+        handedJson = null;
     }
 }

@@ -26,12 +26,16 @@ public static class SyncConflicts
     }
 
     /// <summary>The copies of the map's save in the data folder that still decode, oldest name first.</summary>
-    public static IReadOnlyList<string> Of(GameWorld world, string savePath) =>
-        world.Services.Files.Names().Where(n => IsConflictCopy(savePath, n)).Order(StringComparer.Ordinal).ToList();
+    public static IReadOnlyList<string> Of(GameWorld world, string savePath)
+    {
+        SaveDataUtility.WaitForWrites();
+        return world.Services.Files.Names().Where(n => IsConflictCopy(savePath, n)).Order(StringComparer.Ordinal).ToList();
+    }
 
     /// <summary>The save's summary, or null when it cannot be read or does not decode.</summary>
     public static SaveSummary? Summarise(GameWorld world, string file)
     {
+        SaveDataUtility.WaitForWrites();
         try
         {
             if (!world.Services.Files.Exists(file)) return null;

@@ -24,7 +24,18 @@ public sealed class UpgradeCarPopup : Component
     public const string CompleteAnimation = "UpgradeComplete";
     public const string HighlightAnimation = "HighlightAfterUpgradeAd";
 
-    public int prevPurchased;
+    int? purchasesConsidered;
+
+    /// <summary>
+    /// The purchase count already considered for an offer. Until it is first asked for or set, it is
+    /// the game controller's count, so the purchases a loaded save brings are no occasion for an
+    /// offer; the controller is built after this popup, so it is looked up on that first use.
+    /// </summary>
+    public int prevPurchased
+    {
+        get => purchasesConsidered ??= Game?.CarsPurchased ?? 0;
+        set => purchasesConsidered = value;
+    }
     int upgradesShown;
     bool watchedAd;
     Car? carToUpgrade;
@@ -67,8 +78,6 @@ public sealed class UpgradeCarPopup : Component
     protected override void OnCreated()
     {
         World.Instances.ClaimFirst(this);
-        // The game controller is built after this popup, so on a map it is not there yet and the count starts at 0.
-        if (GameController.Instance is { } game) prevPurchased = game.CarsPurchased;
         (popup ?? GameObject).SetActive(false);
     }
 

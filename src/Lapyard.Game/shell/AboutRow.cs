@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Lapyard.Game.content;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.Services;
+using Lapyard.Platform.Timing;
 using Lapyard.Platform.UI;
 using static Lapyard.Game.content.UiBuilder;
 
@@ -30,27 +32,41 @@ public sealed class AboutRow : Component
     {
         if (FoldoutMenu.Instance is { IsVisible: false }) return;
         World.Services.Sound.Play("sfx_button");
-        OpenDataFolder(World);
+        // The toast waits for the opener's answer: it stays on the map when the menu folds in meanwhile.
+        var toast = Collaborators.Require<InformationPopupController>(World, nameof(AboutRow));
+        OpenDataFolder(toast != null ? toast : this, said => toast?.ShowNotification(said));
     }
 
     public const string FolderCopied = "The data folder is {0}\nThe path is on the clipboard.";
     public const string FolderShown = "The data folder is {0}";
 
     /// <summary>
-    /// Opens the data folder in the file manager; where the system cannot (no opener), puts the
-    /// folder's path on the clipboard and returns what to tell the player, which it also shows in a
-    /// toast unless <paramref name="toast"/> is false (a screen above the toast says it itself).
-    /// Returns null when the folder opened.
+    /// Opens the data folder in the file manager; where the system cannot (no opener, or one that
+    /// gives up), puts the folder's path on the clipboard and hands <paramref name="tell"/> what to
+    /// tell the player. The opener's answer may come some frames later: <paramref name="owner"/>
+    /// waits for it, so it must be a component that stays active until then.
     /// </summary>
-    public static string? OpenDataFolder(Lapyard.Platform.Engine.GameWorld world, bool toast = true)
+    public static void OpenDataFolder(Component owner, Action<string> tell)
     {
-        if (world.Services.Platform.OpenDataFolder()) return null;
+        var answer = owner.World.Services.Platform.OpenDataFolder();
+        if (answer.IsCompleted) Settle(owner.World, answer, tell);
+        else owner.StartRoutine(AwaitAnswer(owner.World, answer, tell));
+    }
+
+    static IEnumerator AwaitAnswer(Lapyard.Platform.Engine.GameWorld world, Task<bool> answer, Action<string> tell)
+    {
+        yield return new WaitUntil(() => answer.IsCompleted);
+        Settle(world, answer, tell);
+    }
+
+    static void Settle(Lapyard.Platform.Engine.GameWorld world, Task<bool> answer, Action<string> tell)
+    {
+        if (answer.IsCompletedSuccessfully && answer.Result) return;
+        if (answer.Exception is { } e) world.Log.Warning("The data folder opener failed: " + e.GetBaseException().Message);
         var path = world.Services.Files.Root;
         bool copied = world.Services.Clipboard.SetText(path);
         world.Log.Warning("The data folder could not be opened; shown on screen" + (copied ? " and copied: " : ": ") + path);
-        var said = Localized.Format(world.Services.Localization, copied ? FolderCopied : FolderShown, path);
-        if (toast) Collaborators.Require<InformationPopupController>(world, nameof(AboutRow))?.ShowNotification(said);
-        return said;
+        tell(Localized.Format(world.Services.Localization, copied ? FolderCopied : FolderShown, path));
     }
 
     /// <summary>The row, sized for the menu's column (480 wide).</summary>

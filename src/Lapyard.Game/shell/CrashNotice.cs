@@ -62,8 +62,10 @@ public sealed class CrashNotice : Component
     {
         World.Services.Sound.Play("sfx_button");
         // The notice covers the toast, so where the folder is goes under its own text, once.
-        if (AboutRow.OpenDataFolder(World, toast: false) is { } said && !message.Value.EndsWith(said, StringComparison.Ordinal))
-            message.Value += "\n\n" + said;
+        AboutRow.OpenDataFolder(this, said =>
+        {
+            if (!message.Value.EndsWith(said, StringComparison.Ordinal)) message.Value += "\n\n" + said;
+        });
     }
 
     /// <summary>The notice's objects on a canvas of their own above the popups, its ribbon in the map's colours.</summary>

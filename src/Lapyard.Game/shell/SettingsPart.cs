@@ -15,7 +15,8 @@ namespace Lapyard.Game.shell;
 /// </summary>
 public sealed class SettingsPart : IMapPart
 {
-    const float RowHeight = 124f;
+    /// <summary>The height of every row of the menu's column.</summary>
+    public const float RowHeight = 124f;
 
     /// <summary>The menu's own canvas lies over the map's buttons (the hypermode button, the wheel) and under the popups.</summary>
     public const int CanvasOrder = 10;
@@ -41,20 +42,7 @@ public sealed class SettingsPart : IMapPart
         panel.AddComponent(new VerticalLayout { Padding = new Padding(20, 24, 20, 24), Spacing = 4, FitToContent = true, ChildAlignment = TextAnchor.UpperCenter });
         panel.AddComponent(new TweenAnimation { Id = FoldoutMenu.MenuAnimation, Kind = AnimationKind.Scale, From = new Vector3(1, 0.6f, 1), To = Vector3.One, Duration = 0.22f, Ease = Ease.OutBack, AutoPlay = false });
 
-        Image Row(string name, string icon, string term, Action press, out GameObject row)
-        {
-            row = new GameObject(name, panel);
-            row.AddComponent(new RectTransform { SizeDelta = new Vector2(480, RowHeight) });
-            // The whole row answers a click, not only its round button: the words are what a player aims at.
-            var hit = Button("RowHit", row, new Vector2(240, RowHeight / 2), new Vector2(480, RowHeight), "ui/button_green", press);
-            hit.GetComponent<Image>()!.Color = Color.Clear;
-            var button = Button("Switch", row, new Vector2(70, RowHeight / 2), new Vector2(112, 112), "ui/button_green", press);
-            Picture("Icon", button.GameObject, new Vector2(56, 56), new Vector2(72, 72), icon);
-            var label = Label("Label", row, new Vector2(305, RowHeight / 2), new Vector2(330, 100), term, 40, alignment: TextAnchor.MiddleLeft, outline: 4);
-            label.Term = term;
-            label.Wrap = true;
-            return button.GetComponent<Image>()!;
-        }
+        Image Row(string name, string icon, string term, Action press, out GameObject row) => MenuRow(panel, name, icon, term, press, out row, out _);
 
         var sfx = Row("SfxRow", "icon/sound_on", "SOUND", () => menu?.PressedToggleSFX(), out _);
         var notifications = Row("NotificationsRow", "icon/bell", "REMINDERS", () => menu?.PressedToggleNotifications(), out _);
@@ -109,6 +97,26 @@ public sealed class SettingsPart : IMapPart
             hapticFeedbackButtons = [haptics],
         });
         return menu;
+    }
+
+    /// <summary>
+    /// One row of the menu's column: a round switch with its icon and the row's words beside it, the
+    /// whole row answering a click. Every row of the menu is made here, so they share one size,
+    /// font and spacing. The switch's picture is returned for the caller to colour.
+    /// </summary>
+    public static Image MenuRow(GameObject panel, string name, string icon, string? term, Action press, out GameObject row, out Text label)
+    {
+        row = new GameObject(name, panel);
+        row.AddComponent(new RectTransform { SizeDelta = new Vector2(480, RowHeight) });
+        // The whole row answers a click, not only its round button: the words are what a player aims at.
+        var hit = Button("RowHit", row, new Vector2(240, RowHeight / 2), new Vector2(480, RowHeight), "ui/button_green", press);
+        hit.GetComponent<Image>()!.Color = Color.Clear;
+        var button = Button("Switch", row, new Vector2(70, RowHeight / 2), new Vector2(112, 112), "ui/button_green", press);
+        Picture("Icon", button.GameObject, new Vector2(56, 56), new Vector2(72, 72), icon);
+        label = Label("Label", row, new Vector2(305, RowHeight / 2), new Vector2(330, 100), term ?? "", 40, alignment: TextAnchor.MiddleLeft, outline: 4);
+        label.Term = term;
+        label.Wrap = true;
+        return button.GetComponent<Image>()!;
     }
 
     static string LanguageName(IReadOnlyList<(string Name, string Code)> names, string code)

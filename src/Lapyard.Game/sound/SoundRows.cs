@@ -1,8 +1,6 @@
-using System.Numerics;
 using Lapyard.Game.shell;
 using Lapyard.Platform.Scenes;
 using Lapyard.Platform.UI;
-using static Lapyard.Game.content.UiBuilder;
 
 namespace Lapyard.Game.sound;
 
@@ -13,8 +11,6 @@ namespace Lapyard.Game.sound;
 /// </summary>
 public sealed class SoundRows : Component, IFrameStep
 {
-    public const float RowHeight = 96f;
-
     public Text? musicLabel;
     public Text? effectsLabel;
     public Image? quietSwitch;
@@ -26,23 +22,11 @@ public sealed class SoundRows : Component, IFrameStep
     public static SoundRows Build(GameObject column)
     {
         SoundRows? rows = null;
-        Button Row(string name, string icon, Action press, out Text label)
-        {
-            var row = new GameObject(name, column);
-            row.AddComponent(new RectTransform { SizeDelta = new Vector2(480, RowHeight) });
-            // The whole row answers, as the menu's other rows do: the words are what a player aims at.
-            Button("RowHit", row, new Vector2(240, RowHeight / 2), new Vector2(480, RowHeight), "ui/button_blue", press).GetComponent<Image>()!.Color = Lapyard.Platform.Rendering.Color.Clear;
-            var button = Button("Switch", row, new Vector2(60, RowHeight / 2), new Vector2(88, 88), "ui/button_blue", press);
-            Picture("Icon", button.GameObject, new Vector2(44, 44), new Vector2(60, 60), icon);
-            label = Label("Label", row, new Vector2(300, RowHeight / 2), new Vector2(340, 84), "", 36, alignment: TextAnchor.MiddleLeft, outline: 4);
-            label.Wrap = true;
-            return button;
-        }
-        Row("MusicRow", "icon/sound_on", () => rows?.PressedMusic(), out var music);
-        Row("EffectsRow", "icon/sound_on", () => rows?.PressedEffects(), out var effects);
-        var quiet = Row("QuietRow", "icon/sound_off", () => rows?.PressedQuiet(), out var quietLabel);
-        quietLabel.Term = "QUIET IN BACKGROUND";
-        rows = column.AddComponent(new SoundRows { musicLabel = music, effectsLabel = effects, quietSwitch = quiet.GetComponent<Image>() });
+        // The same rows as the rest of the menu: height, switch, font and spacing.
+        SettingsPart.MenuRow(column, "MusicRow", "icon/sound_on", null, () => rows?.PressedMusic(), out _, out var music).Sprite = "ui/button_blue";
+        SettingsPart.MenuRow(column, "EffectsRow", "icon/sound_on", null, () => rows?.PressedEffects(), out _, out var effects).Sprite = "ui/button_blue";
+        var quiet = SettingsPart.MenuRow(column, "QuietRow", "icon/sound_off", "QUIET IN BACKGROUND", () => rows?.PressedQuiet(), out _, out _);
+        rows = column.AddComponent(new SoundRows { musicLabel = music, effectsLabel = effects, quietSwitch = quiet });
         return rows;
     }
 

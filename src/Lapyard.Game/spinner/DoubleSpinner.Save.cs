@@ -31,12 +31,14 @@ public sealed partial class DoubleSpinner
         }
         SpinCount = settings.GetInt(SpinCountKey);
         newSpinTime = time;
+        countWasFull = SpinCount >= SpinMaxCount;
     }
 
     void FirstStart(DateTime now)
     {
         SpinCount = SpinStartCount;
         newSpinTime = now + TimeSpan.FromSeconds(NewSpinAfterSeconds);
+        countWasFull = SpinCount >= SpinMaxCount;
     }
 
     void Save()

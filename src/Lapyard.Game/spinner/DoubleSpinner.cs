@@ -68,6 +68,8 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
     int spinCount;
     DateTime newSpinTime;
+    /// <summary>The count stood at the maximum when last refilled: the next spin below it starts a full period.</summary>
+    bool countWasFull;
     readonly CumulativeReward cumulativeReward = new();
     RewardSpinType isSpinningType;
     bool waitingForSpinResult;
@@ -165,6 +167,11 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
 
         if (SpinCount < SpinMaxCount)
         {
+            if (countWasFull)
+            {
+                countWasFull = false;
+                newSpinTime = now + interval;
+            }
             if (newSpinTime <= now)
             {
                 int count = SpinCount;
@@ -185,7 +192,9 @@ public sealed partial class DoubleSpinner : Component, IFrameStep, IApplicationE
         }
         else
         {
-            newSpinTime = now + interval;
+            // A full count holds the refill clock at a full period; the instant is set when a spin is
+            // spent rather than pushed on every frame, so a wheel that only stood full saves nothing new.
+            countWasFull = true;
             SetCaption(NewSpinText, NewSpinDescriptionFull);
         }
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Lapyard.Platform.Input;
 using Lapyard.Platform.Physics;
@@ -261,7 +260,8 @@ public sealed class GameWorld
     {
         if (--buildDepth > 0) return;
         // A created step may build more objects; those join the queue and are created in turn.
-        for (int i = 0; i < buildQueue.Count; i++) Create(buildQueue[i]);
+        using var scope = Enter();
+        for (int i = 0; i < buildQueue.Count; i++) CreateCore(buildQueue[i]);
         buildQueue.Clear();
     }
 
@@ -278,9 +278,14 @@ public sealed class GameWorld
 
     void Create(Component c)
     {
+        using var scope = Enter();
+        CreateCore(c);
+    }
+
+    void CreateCore(Component c)
+    {
         if (c.IsDestroyed || c.IsCreated) return;
         c.IsCreated = true;
-        using var scope = Enter();
         Invoke(c, static x => x.RunCreated(), "OnCreated");
         pendingStart.Add(c);
         startsDirty = true;
@@ -325,17 +330,23 @@ public sealed class GameWorld
         void Walk(GameObject o, bool nowActive)
         {
             if (!active) Scheduler.StopAllOf(o);
-            var components = Snapshot(o.ComponentList, out int nc);
-            for (int i = 0; i < nc; i++)
+            int from = componentScratch.Push(o.ComponentList);
+            try
             {
-                var c = components[i];
-                if (c.IsCreated && !c.IsDestroyed) SetEnabledState(c, c.IsActiveAndEnabled);
+                for (int i = from, to = componentScratch.Top; i < to; i++)
+                {
+                    var c = componentScratch[i];
+                    if (c.IsCreated && !c.IsDestroyed) SetEnabledState(c, c.IsActiveAndEnabled);
+                }
             }
-            Release(components, nc);
-            var children = Snapshot(o.ChildList, out int nk);
-            for (int i = 0; i < nk; i++)
-                if (children[i].ActiveSelf) Walk(children[i], nowActive);
-            Release(children, nk);
+            finally { componentScratch.PopTo(from); }
+            from = objectScratch.Push(o.ChildList);
+            try
+            {
+                for (int i = from, to = objectScratch.Top; i < to; i++)
+                    if (objectScratch[i].ActiveSelf) Walk(objectScratch[i], nowActive);
+            }
+            finally { objectScratch.PopTo(from); }
         }
     }
 
@@ -367,39 +378,33 @@ public sealed class GameWorld
         finally { EndBuild(); }
     }
 
-    /// <summary>
-    /// The list as it is now, in a pooled buffer, for walks whose callbacks may add to or take from
-    /// it: tearing a map down or switching a tree on or off walks every object, and a fresh array
-    /// for each was most of what a map's teardown allocated. Handed back with <see cref="Release"/>;
-    /// one lost to an exception is only left to the collector.
-    /// </summary>
-    static T[] Snapshot<T>(List<T> list, out int count) where T : class
-    {
-        count = list.Count;
-        if (count == 0) return [];
-        var buffer = ArrayPool<T>.Shared.Rent(count);
-        list.CopyTo(buffer);
-        return buffer;
-    }
-
-    static void Release<T>(T[] buffer, int count) where T : class
-    {
-        if (buffer.Length == 0) return;
-        Array.Clear(buffer, 0, count);
-        ArrayPool<T>.Shared.Return(buffer);
-    }
+    // Copies of the lists a walk calls into (see ScratchStack): teardown and activation walks.
+    readonly ScratchStack<GameObject> objectScratch = new();
+    readonly ScratchStack<Component> componentScratch = new();
 
     internal void DestroyObject(GameObject obj)
     {
         ThrowIfDrawing("Destroying", obj);
         using var scope = Enter();
-        var children = Snapshot(obj.ChildList, out int nk);
-        for (int i = 0; i < nk; i++) if (!children[i].IsDestroyed) DestroyObject(children[i]);
-        Release(children, nk);
+        DestroyTree(obj);
+    }
+
+    void DestroyTree(GameObject obj)
+    {
+        int from = objectScratch.Push(obj.ChildList);
+        try
+        {
+            for (int i = from, to = objectScratch.Top; i < to; i++)
+                if (!objectScratch[i].IsDestroyed) DestroyTree(objectScratch[i]);
+        }
+        finally { objectScratch.PopTo(from); }
         Scheduler.StopAllOf(obj);
-        var components = Snapshot(obj.ComponentList, out int nc);
-        for (int i = 0; i < nc; i++) DestroyComponentCore(components[i]);
-        Release(components, nc);
+        from = componentScratch.Push(obj.ComponentList);
+        try
+        {
+            for (int i = from, to = componentScratch.Top; i < to; i++) DestroyComponentCore(componentScratch[i]);
+        }
+        finally { componentScratch.PopTo(from); }
         Tweens.KillTarget(obj);
         obj.DetachFromParentList();
         obj.MarkDestroyed();

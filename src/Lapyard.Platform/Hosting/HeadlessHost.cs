@@ -34,6 +34,10 @@ public sealed class HeadlessOptions
 /// scripted devices. Tests drive the real scenes through it. Disposing it deletes the temporary
 /// data folder it made (never a folder it was given); those it never got to delete go with the
 /// process's run folder (<see cref="TemporaryDataFolders"/>), so test runs leave nothing behind.
+/// The game's writes go through a background <see cref="FileWriter"/> as on the desktop; every call
+/// of the host (a step, a run, an application event) waits for them before it returns, so a test
+/// sees on disk whatever the game wrote in it. <see cref="GameWorld.RunFrame"/> called directly does
+/// not. A new host on a folder another live host uses waits for that host's writes first.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -42,12 +46,23 @@ public sealed class HeadlessHost : IDisposable
     readonly bool ownsDataDir;
     bool disposed;
 
+    /// <summary>The writers of hosts not yet disposed, by data folder: a new host on a folder waits for the others' writes there.</summary>
+    static readonly List<(string Dir, WeakReference<FileWriter> Writer)> live = new();
+
     HeadlessHost(IGameDefinition game, HeadlessOptions options, ManualClock clock)
     {
         this.options = options;
         Game = game;
         ownsDataDir = options.DataDir == null;
         DataDir = options.DataDir ?? TemporaryDataFolders.Make();
+        // A second game on a folder another host still plays on (a test's "after a kill") finds on
+        // disk what that one handed to its writer, as a start after the first one stopped would.
+        lock (live)
+        {
+            live.RemoveAll(static l => !l.Writer.TryGetTarget(out _));
+            foreach (var (dir, writer) in live)
+                if (dir == DataDir && writer.TryGetTarget(out var other)) other.WaitUntilWritten(FileWriter.FlushLimit);
+        }
         culture = options.Culture;
         Clock = clock;
         CapturedLog = new CapturingLog();
@@ -63,7 +78,9 @@ public sealed class HeadlessHost : IDisposable
         var localization = new TableLocalization(game is ILocalizedGame l ? l.Languages : [("English", "en")]);
         if (game is ILocalizedGame lg) lg.LoadTables(localization, Resources, CapturedLog);
         Localization = localization;
-        Settings = new JsonSettingsStore(files, CapturedLog);
+        Writer = new FileWriter(CapturedLog);
+        lock (live) live.Add((DataDir, new WeakReference<FileWriter>(Writer)));
+        Settings = new JsonSettingsStore(files, CapturedLog, writer: Writer);
         var services = new GameServices
         {
             Log = CapturedLog,
@@ -80,6 +97,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = options.DataFolder?.Invoke(Files),
             Resources = Resources,
             Configuration = options.Configuration ?? new Dictionary<string, string>(),
+            Writer = Writer,
         };
         using (new CultureScope(culture)) World = new GameWorld(game, services, options.Seed);
     }
@@ -94,6 +112,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost Restart()
     {
         Settings.Save();
+        FlushWrites();
         var next = new HeadlessOptions
         {
             DataDir = DataDir,
@@ -125,6 +144,8 @@ public sealed class HeadlessHost : IDisposable
     public JsonSettingsStore Settings { get; }
     public FolderFileStore Files { get; }
     public CapturingLog CapturedLog { get; }
+    /// <summary>Does the game's disk writes beside its frames; the host's calls wait for it before they return.</summary>
+    public FileWriter Writer { get; }
     public IReadOnlyList<LogLine> Log => CapturedLog.Lines;
     public float FrameTime => options.FrameTime;
 
@@ -141,6 +162,15 @@ public sealed class HeadlessHost : IDisposable
             Keyboard.BeginFrame();
             World.RunFrame(options.FrameTime);
         }
+        FlushWrites();
+    }
+
+    /// <summary>Waits until every write the game handed over is on disk, and tells the game what they found.</summary>
+    public void FlushWrites()
+    {
+        using var c = new CultureScope(culture);
+        using var w = World.Enter();
+        Writer.Flush();
     }
 
     public void Advance(double seconds) => Step((int)Math.Ceiling(seconds / options.FrameTime - 1e-9));
@@ -242,13 +272,16 @@ public sealed class HeadlessHost : IDisposable
         using var c = new CultureScope(culture);
         using var w = World.Enter();
         action();
+        Writer.Flush();
     }
 
     public T Run<T>(Func<T> func)
     {
         using var c = new CultureScope(culture);
         using var w = World.Enter();
-        return func();
+        var result = func();
+        Writer.Flush();
+        return result;
     }
 
     /// <summary>Ends the game (no quit event: nothing is saved) and deletes the data folder this host made.</summary>
@@ -256,6 +289,9 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Nothing is left half-written in a folder that is deleted or taken by the next host.
+        using (World.Enter()) Writer.Dispose();
+        lock (live) live.RemoveAll(l => l.Writer.TryGetTarget(out var w) && w == Writer);
         if (ownsDataDir) TemporaryDataFolders.Delete(DataDir);
     }
 

@@ -81,10 +81,27 @@ public sealed class HeadlessPlatformInfo : IPlatformInfo
     /// <summary>False stands for a system with no program to open folders with.</summary>
     public bool CanOpenDataFolder { get; set; } = true;
 
-    public bool OpenDataFolder()
+    /// <summary>
+    /// True keeps each answer to <see cref="OpenDataFolder"/> pending until <see cref="AnswerDataFolder"/>,
+    /// as a system opener that takes its time; false answers at once.
+    /// </summary>
+    public bool AnswersLater { get; set; }
+    readonly List<TaskCompletionSource<bool>> pendingAnswers = new();
+
+    public Task<bool> OpenDataFolder()
     {
         DataFolderOpened++;
-        return CanOpenDataFolder;
+        if (!AnswersLater) return Task.FromResult(CanOpenDataFolder);
+        var answer = new TaskCompletionSource<bool>();
+        pendingAnswers.Add(answer);
+        return answer.Task;
+    }
+
+    /// <summary>Gives every pending request the answer <see cref="CanOpenDataFolder"/> says.</summary>
+    public void AnswerDataFolder()
+    {
+        foreach (var answer in pendingAnswers) answer.SetResult(CanOpenDataFolder);
+        pendingAnswers.Clear();
     }
 
     public bool OpenUrl(string url)

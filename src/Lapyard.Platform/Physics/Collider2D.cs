@@ -51,7 +51,36 @@ public abstract class Collider2D : Component
     ITriggerHandler[] handlers = [];
     int handlersSeen = -1;
 
-    internal override void ForgetWorkedOut() => handlersSeen = -1;
+    internal override void ForgetWorkedOut()
+    {
+        handlersSeen = -1;
+        boundsWorld = -1;
+    }
+
+    // The bounds as last worked out, the transform's world version and the shape they came from:
+    // the triggers ask for every collider's bounds each frame, and most colliders stand still.
+    WorldRect keptBounds;
+    int boundsWorld = -1;
+    Vector2 boundsOffset;
+    Vector3 boundsShape;
+
+    /// <summary>The kept bounds, when this collider's place and shape are those they were worked out for.</summary>
+    private protected bool KeptBounds(Vector3 shape, out WorldRect bounds)
+    {
+        var t = Transform;
+        bounds = keptBounds;
+        return t.WorldKnown && t.WorldVersion == boundsWorld && boundsOffset == Offset && boundsShape == shape;
+    }
+
+    private protected WorldRect KeepBounds(Vector3 shape, WorldRect bounds)
+    {
+        // Working the bounds out has just made the transform's world values known.
+        boundsWorld = Transform.WorldKnown ? Transform.WorldVersion : -1;
+        boundsOffset = Offset;
+        boundsShape = shape;
+        keptBounds = bounds;
+        return bounds;
+    }
     protected override void OnDisabled() => World.Physics.Unregister(this);
 
     public abstract WorldRect Bounds { get; }
@@ -79,13 +108,15 @@ public sealed class BoxCollider2D : Collider2D
         get
         {
             if (FitToRect && GetComponent<IWorldRectSource>() is { } source) return source.WorldRect;
+            var shape = new Vector3(Size, 0);
+            if (KeptBounds(shape, out var kept)) return kept;
             var scale = Transform.LossyScale;
             var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) * 0.5f;
             float r = Transform.Rotation * MathF.PI / 180f;
             float c = MathF.Abs(MathF.Cos(r)), s = MathF.Abs(MathF.Sin(r));
             var extent = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
             var centre = WorldCenter;
-            return new WorldRect(centre - extent, centre + extent);
+            return KeepBounds(shape, new WorldRect(centre - extent, centre + extent));
         }
     }
 
@@ -118,9 +149,11 @@ public sealed class CircleCollider2D : Collider2D
     {
         get
         {
+            var shape = new Vector3(Radius, 0, 0);
+            if (KeptBounds(shape, out var kept)) return kept;
             var c = WorldCenter;
             var r = new Vector2(WorldRadius);
-            return new WorldRect(c - r, c + r);
+            return KeepBounds(shape, new WorldRect(c - r, c + r));
         }
     }
 

@@ -12,7 +12,7 @@ namespace Lapyard.Platform.Scenes;
 public sealed class GameObject
 {
     readonly List<Component> components = new();
-    readonly List<GameObject> children = new();
+    readonly ObjectList children = new();
     bool activeSelf = true;
     // Kept up to date as objects are activated, moved or destroyed, so asking costs no walk up the tree.
     bool activeInHierarchy;
@@ -66,7 +66,7 @@ public sealed class GameObject
     public bool IsDestroyed { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
     /// <summary>The children as the list itself, whose enumerator is a struct: walked every frame without allocating.</summary>
-    internal List<GameObject> ChildList => children;
+    internal ObjectList ChildList => children;
     public IReadOnlyList<Component> Components => components;
     /// <summary>The components as the list itself, walked without a boxed enumerator.</summary>
     internal List<Component> ComponentList => components;
@@ -74,10 +74,15 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    /// <summary>Works out this object's and its descendants' activity in the hierarchy again after a change above or at it.</summary>
+    /// <summary>
+    /// Works out this object's and its descendants' activity in the hierarchy again after a change above or at it.
+    /// Each object's flag depends only on its own state and its parent's flag, so where a flag comes out
+    /// as it was, nothing below it changes and the walk stops there.
+    /// </summary>
     void RefreshActiveInHierarchy()
     {
         bool now = activeSelf && !IsDestroyed && (Parent == null || Parent.activeInHierarchy);
+        if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         for (int i = 0; i < children.Count; i++) children[i].RefreshActiveInHierarchy();
     }
@@ -192,6 +197,7 @@ public sealed class GameObject
             Scene ??= World.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
         }
+        Transform.ForgetWorld();
         if (worldPositionStays)
         {
             Transform.Position = world;
@@ -252,11 +258,18 @@ public sealed class GameObject
     }
 
     /// <summary>
-    /// Set once a routine or delayed call of one of its components, or a tween aimed at it, was ever
-    /// started (never cleared): the scheduler and the tweens only search their lists for objects that
-    /// may have something there, so tearing down a big scene does not search them once per object.
+    /// Set once a routine or delayed call of one of its components was ever started (never cleared):
+    /// the scheduler only searches its lists for objects that may have something there, so tearing
+    /// down a big scene does not search them once per object.
     /// </summary>
-    internal bool MayHaveScheduled, MayBeTweened;
+    internal bool MayHaveScheduled;
+
+    /// <summary>
+    /// The first of the tweens in the tween service's lists that aim at this object (killed ones until
+    /// they are swept out), linked through the tweens themselves: its teardown kills them without
+    /// looking through every tween of the game, and keeping the chain allocates nothing.
+    /// </summary>
+    internal Tweens.Tween? FirstAimedTween;
     internal void DetachFromParentList()
     {
         if (Parent != null) Parent.children.Remove(this);

@@ -3,7 +3,7 @@ namespace Lapyard.Platform.Scenes;
 /// <summary>A loaded scene: its name, build index and root objects, in building order.</summary>
 public sealed class Scene
 {
-    readonly List<GameObject> roots = new();
+    readonly ObjectList roots = new();
 
     internal Scene(string name, int buildIndex)
     {
@@ -17,6 +17,7 @@ public sealed class Scene
     /// <summary>True while the scene's objects are being destroyed to make way for the next one.</summary>
     public bool IsUnloading { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => roots;
+    internal ObjectList RootList => roots;
 
     internal void AddRoot(GameObject o) => roots.Add(o);
     internal void RemoveRoot(GameObject o) => roots.Remove(o);

@@ -6,7 +6,9 @@ namespace Lapyard.Platform.Services;
 /// <summary>
 /// Files under one folder. Names are appended to the folder path as they are ("/data.txt" becomes
 /// "&lt;root&gt;/data.txt"), so a name that looks absolute still lands inside the folder; a name whose
-/// joined path leaves the folder is refused.
+/// joined path leaves the folder is refused. Changes are made on the game's writer thread
+/// (<see cref="FileWriter"/>) while the game reads on its own; each call stands on its own, and the
+/// check before a change runs on the thread that makes it.
 /// </summary>
 public sealed class FolderFileStore : IFileStore
 {
@@ -39,7 +41,14 @@ public sealed class FolderFileStore : IFileStore
         RefusalReason = null;
     }
 
-    public string? RefusalReason { get; private set; }
+    /// <summary>Set on the thread that writes (the game's writer), read by the game's own.</summary>
+    volatile string? refusalReason;
+
+    public string? RefusalReason
+    {
+        get => refusalReason;
+        private set => refusalReason = value;
+    }
 
     void CheckBeforeChange()
     {

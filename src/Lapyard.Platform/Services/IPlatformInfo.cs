@@ -12,8 +12,12 @@ public interface IPlatformInfo
     bool NetworkReachable { get; }
     /// <summary>The game's version as the build stamped it ("1.0.0").</summary>
     string Version { get; }
-    /// <summary>Opens the data folder in the desktop's file manager; false when that is not possible.</summary>
-    bool OpenDataFolder();
+    /// <summary>
+    /// Opens the data folder in the desktop's file manager. The answer may come later (a system
+    /// opener is given a moment to fail, away from the game's thread): true when the folder opened,
+    /// false when that is not possible.
+    /// </summary>
+    Task<bool> OpenDataFolder();
     /// <summary>The crash report written when the previous run closed unexpectedly; null after a normal close.</summary>
     string? PreviousCrashReport { get; }
 }

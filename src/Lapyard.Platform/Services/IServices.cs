@@ -25,4 +25,6 @@ public sealed class GameServices
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     /// <summary>Moves the data folder elsewhere while the game runs; null where the host cannot.</summary>
     public IDataFolderMover? DataFolder { get; init; }
+    /// <summary>Does the game's disk writes beside the frame, in order; null where every write is done at once by its caller.</summary>
+    public FileWriter? Writer { get; init; }
 }

@@ -6,22 +6,25 @@ namespace Lapyard.Platform.Services;
 /// <summary>
 /// Settings kept in memory and written as one JSON file on <see cref="Save"/>, through a temporary
 /// file renamed over the old one so a crash leaves the old or the new settings. A damaged file is
-/// moved aside (logged) and the game starts with empty settings.
+/// moved aside (logged) and the game starts with empty settings. Given a <see cref="FileWriter"/>, a
+/// save makes the JSON at once and hands the disk work to it, in order with the game's other writes.
 /// </summary>
 public sealed partial class JsonSettingsStore : ISettingsStore
 {
     readonly IFileStore files;
     readonly string name;
     readonly ILog log;
+    readonly FileWriter? writer;
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, string> strings = new();
     bool dirty;
 
-    public JsonSettingsStore(IFileStore files, ILog log, string name = "/settings.json")
+    public JsonSettingsStore(IFileStore files, ILog log, string name = "/settings.json", FileWriter? writer = null)
     {
         this.files = files;
         this.name = name;
         this.log = log;
+        this.writer = writer;
         Load();
     }
 
@@ -96,22 +99,54 @@ public sealed partial class JsonSettingsStore : ISettingsStore
     {
         if (!dirty && WriteProblem == null && files.Exists(name)) return;
         var json = JsonSerializer.Serialize(new Stored { Ints = new(ints), Strings = new(strings) }, StoredJson.Default.Stored);
-        var temp = name + ".temp";
-        try
-        {
-            files.WriteAllText(temp, json);
-            files.Replace(temp, name);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        dirty = false;
+        // A save still waiting for the writer takes the newer settings instead: nothing was handed over after it.
+        if (writer != null && writer.AmendLast<SettingsWrite>(w => w.Amend(this, json))) return;
+        FileWriter.Hand(writer, new SettingsWrite(this, json), log);
+    }
+
+    void Written(Exception? failure)
+    {
+        if (failure != null)
         {
             // The settings stay in memory and pending; the next save tries again. Logged once per failure, not per try.
-            var problem = IoErrors.Describe(e, name);
-            if (problem != WriteProblem) log.Error($"Could not write the settings to {files.FullPath(name)}: {e.Message}");
+            var problem = IoErrors.Describe(failure, name);
+            if (problem != WriteProblem) log.Error($"Could not write the settings to {files.FullPath(name)}: {failure.Message}");
             WriteProblem = problem;
+            dirty = true;
             return;
         }
         if (WriteProblem != null) log.Debug("The settings are written again.");
         WriteProblem = null;
-        dirty = false;
+    }
+
+    /// <summary>The settings file written through a temporary file renamed over it.</summary>
+    sealed class SettingsWrite(JsonSettingsStore store, string json) : FileWrite
+    {
+        string json = json;
+        Exception? failure;
+
+        public bool Amend(JsonSettingsStore of, string newer)
+        {
+            if (of != store) return false;
+            json = newer;
+            return true;
+        }
+
+        protected internal override void Write()
+        {
+            var temp = store.name + ".temp";
+            try
+            {
+                store.files.WriteAllText(temp, json);
+                store.files.Replace(temp, store.name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e;
+            }
+        }
+
+        protected internal override void Finished() => store.Written(failure ?? Unexpected);
     }
 }

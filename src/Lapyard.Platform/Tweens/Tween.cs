@@ -62,11 +62,18 @@ public abstract class Tween : IAwaitable
         get => target;
         internal set
         {
+            if (listed) TweenService.Unaim(this);
             target = value;
-            // Lets the object's teardown skip looking through every tween when none ever aimed at it.
-            if (value != null) value.MayBeTweened = true;
+            if (listed) TweenService.Aim(this);
         }
     }
+
+    /// <summary>In the service's lists (from its making until the update after it was killed), and so in its target's list.</summary>
+    internal bool listed;
+    /// <summary>When it joined the service's lists: the order tweens move in, and are killed in.</summary>
+    internal long madeOrder;
+    /// <summary>The other tweens in the chain of those aimed at the same target.</summary>
+    internal Tween? previousAimed, nextAimed;
 
     GameObject? target;
     public float Duration { get; }
@@ -227,10 +234,12 @@ public abstract class Tween : IAwaitable
 
     // ---- the timeline -------------------------------------------------------------------------
 
+    /// <summary>Paused, or at the end it is playing towards: a frame moves it nowhere (most kept tweens of a map wait so).</summary>
+    internal bool Idle => paused || (backwards ? rewound : complete);
+
     internal void Advance(float scaledDelta, float unscaledDelta)
     {
-        if (killed || paused) return;
-        if (backwards ? rewound : complete) return;
+        if (killed || Idle) return;
         double dt = (IgnoreTimeScale ? unscaledDelta : scaledDelta) * (double)playbackRate;
         if (!(dt > 0)) return;
 

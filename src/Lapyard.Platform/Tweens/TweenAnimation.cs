@@ -66,6 +66,12 @@ public sealed class TweenAnimation : Component
 
     protected override void OnCreated() => World.Tweens.Register(this);
 
+    /// <summary>In the service's list of animations, and where: the service plays animations in the order they joined.</summary>
+    internal bool Registered { get; set; }
+    internal long RegisteredOrder { get; set; }
+
+    internal override void ForgetWorkedOut() => Registered = false;
+
     protected override void OnStarted()
     {
         if (tween != null) return;

@@ -9,10 +9,32 @@ namespace Lapyard.Platform.Tweens;
 /// </summary>
 public sealed partial class TweenService
 {
+    // In the order they joined; one that left stays as a blank (not Registered) until enough have
+    // left to close the list up: a map's teardown takes its animations out from the front, and
+    // taking each out of a list on its own moved all the others every time.
     readonly List<TweenAnimation> animations = new();
+    int leftAnimations;
+    long nextAnimationOrder;
 
-    internal void Register(TweenAnimation animation) => animations.Add(animation);
-    internal void Unregister(TweenAnimation animation) => animations.Remove(animation);
+    internal void Register(TweenAnimation animation)
+    {
+        animation.Registered = true;
+        animation.RegisteredOrder = ++nextAnimationOrder;
+        animations.Add(animation);
+    }
+
+    internal void Unregister(TweenAnimation animation)
+    {
+        if (!animation.Registered) return;
+        animation.Registered = false;
+        if (++leftAnimations > 16 && leftAnimations * 2 > animations.Count)
+        {
+            animations.RemoveAll(static a => !a.Registered);
+            leftAnimations = 0;
+        }
+    }
+
+    static bool Plays(TweenAnimation a, string? id) => a.Registered && !a.IsDestroyed && (id == null || a.Id == id);
 
     enum Playback { Forward, Backwards, Restart, RestartSkipDelay, Rewind }
 
@@ -31,8 +53,7 @@ public sealed partial class TweenService
     public List<TweenAnimation> AnimationsById(string? id, GameObject? obj = null)
     {
         var result = new List<TweenAnimation>();
-        foreach (var a in animations)
-            if (!a.IsDestroyed && (id == null || a.Id == id) && (obj == null || IsUnder(a.GameObject, obj))) result.Add(a);
+        Gather(result, id, obj);
         return result;
     }
 
@@ -60,8 +81,7 @@ public sealed partial class TweenService
         looseScratch = null;
         try
         {
-            foreach (var a in animations)
-                if (!a.IsDestroyed && (id == null || a.Id == id) && (obj == null || IsUnder(a.GameObject, obj))) matched.Add(a);
+            Gather(matched, id, obj);
             int n = 0;
             foreach (var a in matched)
             {
@@ -88,6 +108,41 @@ public sealed partial class TweenService
 
     List<TweenAnimation>? animationScratch = new();
     List<Tween>? looseScratch = new();
+
+    /// <summary>
+    /// The animations with the id (any when null) under <paramref name="obj"/> (anywhere when null), in
+    /// the order they joined. Under an object they are looked for in its own tree, which is mostly far
+    /// smaller than the list of every animation (a parking spot's hover picture against the whole map's).
+    /// </summary>
+    void Gather(List<TweenAnimation> into, string? id, GameObject? obj)
+    {
+        if (obj == null)
+        {
+            foreach (var a in animations) if (Plays(a, id)) into.Add(a);
+            return;
+        }
+        GatherUnder(obj, id, into);
+        // Tree order is nearly always the order of joining; an insertion sort puts the rest right.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var a = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].RegisteredOrder > a.RegisteredOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = a;
+        }
+    }
+
+    static void GatherUnder(GameObject o, string? id, List<TweenAnimation> into)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var c in o.ComponentList)
+            if (c is TweenAnimation a && Plays(a, id)) into.Add(a);
+        foreach (var child in o.ChildList) GatherUnder(child, id, into);
+    }
 
     static bool IsLoose(Tween t, GameObject? obj, string? id) =>
         !t.killed && t.owner == null && (id == null ? obj != null : t.Id == id)

@@ -59,12 +59,16 @@ public sealed partial class TweenService
             var t = tweens[i];
             if (t.killed) continue;
             if (t.Target is { IsDestroyed: true }) { t.Kill(); continue; }
-            if (t.holdFrame == frame) continue;
+            if (t.holdFrame == frame || t.Idle) continue;
             t.Advance(dt, unscaled);
         }
         int w = 0;
         for (int r = 0; r < tweens.Count; r++)
-            if (!tweens[r].killed) tweens[w++] = tweens[r];
+        {
+            var t = tweens[r];
+            if (!t.killed) tweens[w++] = t;
+            else Unlist(t);
+        }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }
 
@@ -72,8 +76,37 @@ public sealed partial class TweenService
     {
         tween.service = this;
         tween.holdFrame = world.Time.FrameCount;
+        tween.listed = true;
+        tween.madeOrder = ++madeCount;
+        Aim(tween);
         added.Add(tween);
         return tween;
+    }
+
+    long madeCount;
+
+    static void Unlist(Tween t)
+    {
+        Unaim(t);
+        t.listed = false;
+    }
+
+    internal static void Aim(Tween t)
+    {
+        if (t.Target is not { } target) return;
+        t.previousAimed = null;
+        t.nextAimed = target.FirstAimedTween;
+        if (t.nextAimed != null) t.nextAimed.previousAimed = t;
+        target.FirstAimedTween = t;
+    }
+
+    internal static void Unaim(Tween t)
+    {
+        if (t.Target is not { } target) return;
+        if (t.previousAimed != null) t.previousAimed.nextAimed = t.nextAimed;
+        else if (target.FirstAimedTween == t) target.FirstAimedTween = t.nextAimed;
+        if (t.nextAimed != null) t.nextAimed.previousAimed = t.previousAimed;
+        t.previousAimed = t.nextAimed = null;
     }
 
     // ---- making tweens ------------------------------------------------------------------------
@@ -169,11 +202,19 @@ public sealed partial class TweenService
     /// <summary>Kills every tween of an object (called when the object is destroyed); completion callbacks run only when <paramref name="complete"/> is set.</summary>
     public int KillTarget(GameObject target, bool complete = false)
     {
-        if (target == null || !target.MayBeTweened) return 0;
+        if (target?.FirstAimedTween == null) return 0;
+        // In the order they were made, as a walk over every tween would; one made or aimed here by a
+        // callback of another's killing is killed in turn too.
         int n = 0;
-        n += KillIn(tweens, null, target, complete);
-        n += KillIn(added, null, target, complete);
-        return n;
+        while (true)
+        {
+            Tween? next = null;
+            for (var t = target.FirstAimedTween; t != null; t = t.nextAimed)
+                if (!t.killed && (next == null || t.madeOrder < next.madeOrder)) next = t;
+            if (next == null) return n;
+            next.Kill(complete);
+            n++;
+        }
     }
 
     static int KillIn(List<Tween> list, string? id, GameObject? target, bool complete)

@@ -36,6 +36,31 @@ public sealed class CanvasGroup : Component, IHasAlpha
         return true;
     }
 
+    /// <summary>
+    /// The groups on and above an object, nearest first (each object's first live one), into
+    /// <paramref name="into"/>: which groups lie there changes only with the tree's shape, so a
+    /// widget asking every frame finds them once and reads their settings through <see cref="AllowInteraction"/>.
+    /// </summary>
+    internal static void FindAbove(GameObject obj, List<CanvasGroup> into)
+    {
+        into.Clear();
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<CanvasGroup>() is { } g) into.Add(g);
+    }
+
+    /// <summary>What <see cref="AllowsInteraction"/> says, from the groups <see cref="FindAbove"/> found.</summary>
+    internal static bool AllowInteraction(List<CanvasGroup> groups)
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.IsActiveAndEnabled) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) return true;
+        }
+        return true;
+    }
+
     /// <summary>The opacity the groups on and above an object give it.</summary>
     public static float EffectiveAlpha(GameObject obj)
     {

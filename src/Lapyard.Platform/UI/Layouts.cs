@@ -16,7 +16,8 @@ public readonly record struct Padding(float Left, float Top, float Right, float 
 /// writes its children's anchors (top left), anchored position and, when it controls their size,
 /// their size; their transforms' offsets and scales are left alone, so children can still be
 /// animated (a child scaled to 0 keeps its place). Layouts are applied when a setting changes, when
-/// enabled or started, and once per frame at the late step, without allocating.
+/// enabled or started, and at the late step of a frame in which what they arrange from changed (their
+/// own size, their children, their order and activity, the children's rectangles), without allocating.
 /// <see cref="FitToContent"/> makes the layout's own rectangle as long as its children need along
 /// the layout's direction (a scroll view's content).
 /// </summary>
@@ -39,13 +40,65 @@ public abstract class LayoutGroup : Component, ILateFrameStep
 
     protected override void OnEnabled() => Rebuild();
     protected override void OnStarted() => Rebuild();
-    public void LateStep() => Rebuild();
+
+    public void LateStep()
+    {
+        if (!IsCreated || IsDestroyed || !IsActiveAndEnabled) return;
+        var self = RectTransform;
+        // Arranging is worked out from the own size and the children alone, and placing a child where
+        // it already is changes nothing: while those are as they were, the arrangement stands.
+        if (arranged && self.Size == arrangedSize && ChildrenAsArranged()) return;
+        ArrangeAndNote(self);
+    }
 
     /// <summary>Lays the children out now.</summary>
     public void Rebuild()
     {
         if (!IsCreated || IsDestroyed || !IsActiveAndEnabled) return;
-        Arrange(RectTransform);
+        ArrangeAndNote(RectTransform);
+    }
+
+    // What the last arrangement was worked out from: the own size, and each child in order with its
+    // activity, its rectangle and that rectangle's values.
+    readonly List<(GameObject Child, bool Active, RectTransform? Rect, int Version)> arrangedFrom = new();
+    Vector2 arrangedSize;
+    bool arranged;
+
+    void ArrangeAndNote(RectTransform self)
+    {
+        Arrange(self);
+        arrangedFrom.Clear();
+        foreach (var c in GameObject.ChildList)
+        {
+            var rt = RectOf(c);
+            arrangedFrom.Add((c, c.ActiveSelf, rt, rt?.ValuesVersion ?? 0));
+        }
+        arrangedSize = self.Size;
+        arranged = true;
+    }
+
+    bool ChildrenAsArranged()
+    {
+        var children = GameObject.ChildList;
+        if (children.Count != arrangedFrom.Count) return false;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var (child, active, rect, version) = arrangedFrom[i];
+            if (!ReferenceEquals(c, child) || c.ActiveSelf != active) return false;
+            var rt = RectOf(c);
+            if (!ReferenceEquals(rt, rect) || (rt != null && rt.ValuesVersion != version)) return false;
+        }
+        return true;
+    }
+
+    static RectTransform? RectOf(GameObject child) =>
+        !child.IsDestroyed && child.GetComponent<RectTransform>() is { IsDestroyed: false } rt ? rt : null;
+
+    internal override void ForgetWorkedOut()
+    {
+        base.ForgetWorkedOut();
+        arranged = false;
     }
 
     protected abstract void Arrange(RectTransform self);

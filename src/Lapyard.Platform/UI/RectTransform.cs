@@ -32,6 +32,9 @@ public sealed class RectTransform : Component, IWorldRectSource, IScreenRectSour
     public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) version++; anchoredPosition = value; } }
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) version++; sizeDelta = value; } }
 
+    /// <summary>Counts the changes of the values above, for what is worked out from them (a layout's arrangement).</summary>
+    internal int ValuesVersion => version;
+
     /// <summary>Press feedback of a widget on this rectangle; multiplies the transform's scale without touching it.</summary>
     internal float FeedbackScale { get => feedbackScale; set { if (feedbackScale != value) version++; feedbackScale = value; } }
 

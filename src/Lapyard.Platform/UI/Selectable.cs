@@ -76,7 +76,29 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerDragH
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent(new RectTransform());
 
     /// <summary>Interactable itself and allowed by every canvas group above it.</summary>
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && GroupsAllowInteraction();
+
+    // The canvas groups on and above this widget, found again only when the tree's shape changed:
+    // every widget asks each frame, and the walk up looked through every level's components.
+    readonly List<CanvasGroup> groupsAbove = new();
+    int groupsSeen = -1;
+
+    bool GroupsAllowInteraction()
+    {
+        int structure = World.StructureVersion;
+        if (structure != groupsSeen)
+        {
+            CanvasGroup.FindAbove(GameObject, groupsAbove);
+            groupsSeen = structure;
+        }
+        return CanvasGroup.AllowInteraction(groupsAbove);
+    }
+
+    internal override void ForgetWorkedOut()
+    {
+        base.ForgetWorkedOut();
+        groupsSeen = -1;
+    }
 
     /// <summary>Whether a press that moves on a scroll view's content scrolls it (sliders keep their drags).</summary>
     protected virtual bool PassesDragsToScrollView => true;

@@ -113,10 +113,42 @@ public class DeskModeScenario
         map.Host.Advance(0.5);
         Assert.Equal(ScreenSpot.TopLeft, map.Host.World.Window.Compact?.Spot);
 
+        // Left on, desk mode comes back on at the next start, at the place chosen.
         using var again = new MainMap(map.Host.Restart());
-        Assert.Null(again.Host.World.Window.Compact);
-        Press(again, Key.D);
         Assert.Equal(ScreenSpot.TopLeft, again.Host.World.Window.Compact?.Spot);
+    }
+
+    /// <summary>Whether desk mode was left on or off is kept from start to start; settings from before it was kept start off.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    public void DeskModeIsAsThePlayerLeftIt(int presses, bool onAtNextStart)
+    {
+        using var map = new MainMap();
+        if (presses < 0) map.Host.Run(() => map.Host.Settings.DeleteKey(DeskMode.OnKey));
+        for (int i = 0; i < presses; i++) Press(map, Key.D);
+        map.Host.Quit();
+
+        using var again = new MainMap(map.Host.Restart());
+        Assert.Equal(onAtNextStart, again.Host.Run(() => DeskMode.Instance!.IsOn));
+        Assert.Equal(onAtNextStart, again.Host.World.Window.Compact != null);
+        Assert.Equal(!onAtNextStart, HudShown(again));
+        // Whatever it started as, the key still turns it the other way.
+        Press(again, Key.D);
+        Assert.Equal(!onAtNextStart, again.Host.Run(() => DeskMode.Instance!.IsOn));
+    }
+
+    [Fact]
+    public void ATamperedDeskModeSettingStartsOff()
+    {
+        using var map = new MainMap();
+        map.Host.Settings.SetString(DeskMode.OnKey, "yes");
+        map.Host.Quit();
+        using var again = new MainMap(map.Host.Restart());
+        Assert.False(again.Host.Run(() => DeskMode.Instance!.IsOn));
+        Assert.DoesNotContain(again.Host.Log, l => l.Level == Lapyard.Platform.Services.LogLevel.Error);
     }
 
     [Fact]

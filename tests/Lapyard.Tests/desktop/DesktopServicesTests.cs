@@ -64,6 +64,31 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Equal(Start.AddMinutes(30), again.UtcNow);
     }
 
+    /// <summary>Given the game's writer, the clock is written beside the frame; a write the disk refuses is still said.</summary>
+    [Fact]
+    public void ClockHandedToTheWriterReachesTheDiskAndAFailureIsSaid()
+    {
+        var disk = new Lapyard.Tests.persistence.SlowDisk(new FolderFileStore(dir));
+        using var writer = new FileWriter(log);
+        var device = new FakeDevice();
+        var store = new ClockStore(disk, log, writer);
+        store.Open(() => device.Utc, () => device.Elapsed);
+        device.Pass(TimeSpan.FromMinutes(30));
+        disk.Hold();
+        store.Persist();
+        Assert.True(SpinWait.SpinUntil(() => disk.Waiting == 1, TimeSpan.FromSeconds(5)), "the writer never reached the disk");
+        Assert.False(disk.TimedOut, "the clock waited for the disk");
+        disk.Release();
+        Assert.True(writer.Flush());
+        var back = new FakeDevice { Utc = Start.AddDays(-1) };
+        Assert.Equal(Start.AddMinutes(30), new ClockStore(new FolderFileStore(dir), log).Open(() => back.Utc, () => back.Elapsed).UtcNow);
+
+        disk.Fail = new IOException("No space left on device", 28);
+        store.Persist();
+        writer.Flush();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Could not store the clock: No space left on device");
+    }
+
     [Fact]
     public void UnreadableClockFileFallsBackToTheDeviceClock()
     {
@@ -90,11 +115,38 @@ public sealed class DesktopServicesTests : IDisposable
     [InlineData("", null)]
     public void OpenUrlOpensOnlyHttpAddresses(string url, string? opened)
     {
-        var launched = new List<string>();
+        var launched = new System.Collections.Concurrent.BlockingCollection<string>();
         var platform = new DesktopPlatformInfo(log, (_, arg) => launched.Add(arg));
         Assert.Equal(opened != null, platform.OpenUrl(url));
-        Assert.Equal(opened == null ? [] : [opened], launched);
+        // The opener starts on a worker thread; a refused address never reaches it.
+        Assert.True(launched.TryTake(out var arg, TimeSpan.FromSeconds(opened == null ? 0.2 : 30)) == (opened != null));
+        Assert.Equal(opened, arg);
         if (opened == null) Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    /// <summary>An opener that takes its time to fail does not hold up the caller; its failure is logged.</summary>
+    [Fact]
+    public void OpeningAnAddressDoesNotWaitForTheOpener()
+    {
+        using var deciding = new ManualResetEventSlim();
+        var worker = new QueueLog();
+        var platform = new DesktopPlatformInfo(worker, (_, _) =>
+        {
+            deciding.Wait(TimeSpan.FromSeconds(30));
+            throw new InvalidOperationException("xdg-open exited with code 4");
+        });
+        Assert.True(platform.OpenUrl("https://example.com/"));
+        Assert.Empty(worker.Lines);
+        deciding.Set();
+        Assert.True(worker.Lines.TryTake(out var line, TimeSpan.FromSeconds(30)));
+        Assert.Contains("exited with code 4", line);
+    }
+
+    /// <summary>A log the opener's worker thread may write to while the test waits for it.</summary>
+    sealed class QueueLog : ILog
+    {
+        public readonly System.Collections.Concurrent.BlockingCollection<string> Lines = new();
+        public void Write(LogLevel level, string text) => Lines.Add(text);
     }
 
     // ---- ads ----
@@ -312,6 +364,8 @@ public sealed class DesktopServicesTests : IDisposable
         first.Services.Localization.SetLanguage("Deutsch", "de");
         var firstNow = first.Services.Clock.UtcNow;
         first.Shutdown();
+        // The desktop writes beside its frames, and its shut-down leaves nothing waiting for the disk.
+        Assert.False(Assert.IsType<FileWriter>(first.Services.Writer).Busy);
 
         var second = Open();
         Assert.Equal(0, second.Services.Settings.GetInt("SFX", 1));

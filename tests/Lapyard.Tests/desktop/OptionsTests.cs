@@ -86,6 +86,26 @@ public sealed class OptionsTests
         Assert.Equal(("statistics", "Main"), (o!.Show, o.Scene));
     }
 
+    /// <summary>--scenario is the older name of --show: both take a screen or a scripted moment, alike.</summary>
+    [Theory]
+    [InlineData("statistics", "statistics", null, null)]
+    [InlineData("desk-waiting", null, "desk-waiting", null)]
+    [InlineData("idle-over-menu", null, "idle-over-menu", "A2_Main")]
+    public void ScenarioIsAnotherNameForShow(string name, string? screen, string? moment, string? scene)
+    {
+        foreach (var option in new[] { "--show", "--scenario" })
+        {
+            string[] args = [.. scene == null ? [] : new[] { "--scene", scene }, option, name, "--screenshot", "/tmp/s.png"];
+            var (o, error) = Options.Parse(args);
+            Assert.Null(error);
+            Assert.Equal((screen, moment, scene ?? "Main"), (o!.Show, o.Scenario, o.Scene));
+        }
+        // A moment plays in the window as well; a screen is opened only for its picture.
+        Assert.Equal(moment != null, Options.Parse(["--scenario", name]).Error == null);
+        Assert.Equal(moment != null, Options.Parse(["--show", name]).Error == null);
+        Assert.Contains("desk-waiting", Options.Parse(["--show", "cellar"]).Error);
+    }
+
     [Fact]
     public void FramesWithoutAScreenshotIsRefusedAndAScreenshotAloneWaitsASecond()
     {

@@ -37,14 +37,14 @@ public sealed class ReleaseInfoTests : IDisposable
     [InlineData("", true)]
     [InlineData("with space; rm -rf ~", true)]
     [InlineData("gone", false)]
-    public void OpeningTheDataFolderPassesItAsOneArgument(string sub, bool opens)
+    public async Task OpeningTheDataFolderPassesItAsOneArgument(string sub, bool opens)
     {
         var folder = sub.Length == 0 ? dir : Path.Combine(dir, sub);
         if (opens) Directory.CreateDirectory(folder);
         var launched = new List<(string Program, string Argument)>();
         var log = new CapturingLog();
         var platform = new DesktopPlatformInfo(log, (p, a) => launched.Add((p, a)), dataDir: folder);
-        Assert.Equal(opens, platform.OpenDataFolder());
+        Assert.Equal(opens, await platform.OpenDataFolder());
         if (opens) Assert.Equal(Path.GetFullPath(folder), Assert.Single(launched).Argument);
         else
         {
@@ -54,12 +54,32 @@ public sealed class ReleaseInfoTests : IDisposable
     }
 
     [Fact]
-    public void AnOpenerThatCannotStartIsLoggedNotThrown()
+    public async Task AnOpenerThatCannotStartIsLoggedNotThrown()
     {
         var log = new CapturingLog();
         var platform = new DesktopPlatformInfo(log, (_, _) => throw new System.ComponentModel.Win32Exception(2, "No such file"), dataDir: dir);
-        Assert.False(platform.OpenDataFolder());
+        Assert.False(await platform.OpenDataFolder());
         Assert.Contains(log.Lines, l => l.Text.Contains("No such file"));
+    }
+
+    /// <summary>The opener's moment to fail is waited out away from the caller, which gets the answer later.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheCallerDoesNotWaitForTheOpenersVerdict(bool fails)
+    {
+        using var deciding = new ManualResetEventSlim();
+        var log = new CapturingLog();
+        var platform = new DesktopPlatformInfo(log, (_, _) =>
+        {
+            deciding.Wait(TimeSpan.FromSeconds(30));
+            if (fails) throw new InvalidOperationException("xdg-open exited with code 3");
+        }, dataDir: dir);
+        var answer = platform.OpenDataFolder();
+        Assert.False(answer.IsCompleted);
+        deciding.Set();
+        Assert.Equal(!fails, await answer);
+        Assert.Equal(fails, log.Lines.Any(l => l.Text.Contains("exited with code 3")));
     }
 
     [Theory]

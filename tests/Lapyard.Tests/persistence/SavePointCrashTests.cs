@@ -9,8 +9,9 @@ namespace Lapyard.Tests.persistence;
 /// <summary>
 /// The real map in a child process claims, rerolls, spins and buys, and is killed (SIGKILL) at random
 /// instants. After every kill, the files on disk (as the next start reads them, an unfinished save's
-/// journal applied) must hold the state of the last commit or of the one before it, whole: a reward
-/// paid exactly when its claim is recorded. Set <see cref="KillsVariable"/> for a long run.
+/// journal applied) must hold, whole, the state of the last commit the child saw on disk or of one
+/// it handed to its writer after that: a reward paid exactly when its claim is recorded. Set
+/// <see cref="KillsVariable"/> for a long run.
 /// </summary>
 public class SavePointCrashTests(ITestOutputHelper output)
 {
@@ -47,20 +48,29 @@ public class SavePointCrashTests(ITestOutputHelper output)
             for (int run = 0; run < runs; run++)
             {
                 var lines = CrashChild.RunAndKill(["--game", dir, run.ToString()], TimeSpan.FromMilliseconds(random.NextDouble() * 1500));
-                var expects = lines.Where(l => l.StartsWith("expect ")).Select(l => l["expect ".Length..]).ToList();
-                Assert.True(expects.Count > 0, $"lane {lane} run {run}: the child printed no state");
-                commits += expects.Count;
-                bool lastDone = lines.Length > 0 && lines[^1] == "committed";
-                var last = expects[^1];
-                var before = expects.Count >= 2 ? expects[^2] : previous;
+                // The state last seen on disk, and the commits handed over after it.
+                var settled = previous;
+                var handed = new List<string>();
+                foreach (var line in lines)
+                {
+                    if (line.StartsWith("expect ")) handed.Add(line["expect ".Length..]);
+                    else if (line == "committed" && handed.Count > 0)
+                    {
+                        settled = handed[^1];
+                        handed.Clear();
+                    }
+                }
+                int expects = lines.Count(l => l.StartsWith("expect "));
+                Assert.True(expects > 0, $"lane {lane} run {run}: the child printed no state");
+                commits += expects;
 
                 if (File.Exists(dir + SavePoint.JournalName)) journals++;
                 var disk = DiskDigest(dir);
-                if (lastDone) Assert.True(disk == last, $"lane {lane} run {run}: a finished commit is not on disk\n disk {disk}\n want {last}");
+                if (handed.Count == 0) Assert.True(disk == settled, $"lane {lane} run {run}: a finished commit is not on disk\n disk {disk}\n want {settled}");
                 else
                 {
-                    Assert.True(disk == last || disk == before,
-                        $"lane {lane} run {run}: the disk holds neither the commit in flight nor the one before\n disk {disk}\n new  {last}\n old  {before}");
+                    Assert.True(disk == settled || handed.Contains(disk),
+                        $"lane {lane} run {run}: the disk holds neither a commit in flight nor the one before\n disk {disk}\n new  {string.Join("\n      ", handed)}\n old  {settled}");
                     cut++;
                 }
                 previous = disk;

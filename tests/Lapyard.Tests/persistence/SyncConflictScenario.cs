@@ -77,4 +77,47 @@ public class SyncConflictScenario
         Assert.False(again.Host.Run(() => SaveConflictChooser.Instance!.IsOpen));
         Assert.Equal(chooseCopy ? B(5000) : B(777), again.Game.CurrCurrency.ToString());
     }
+
+    /// <summary>The copy goes only once it is kept: a backup the disk refuses leaves the copy where it is, and says so.</summary>
+    [Fact]
+    public void ACopyWhoseBackupCannotBeWrittenStaysInTheFolder()
+    {
+        NoRoomForBackups? disk = null;
+        using var first = new MainMap(Lapyard.Platform.Hosting.HeadlessHost.Create(Lapyard.Game.LapyardGame.Instance,
+            new Lapyard.Platform.Hosting.HeadlessOptions { Culture = MainMap.English, WrapFiles = f => disk = new NoRoomForBackups(f) }));
+        SaveWithBalance(first, 5000);
+        const string copyName = "data (1).txt";
+        File.Copy(Path.Combine(first.Host.DataDir, "data.txt"), Path.Combine(first.Host.DataDir, copyName));
+        SaveWithBalance(first, 777);
+
+        using var map = new MainMap(first.Host.Restart());
+        map.Host.Advance(0.5);
+        Assert.True(map.Host.Run(() => SaveConflictChooser.Instance!.IsOpen));
+        disk!.Refuse = true;
+        map.ClickButton("KeepCurrentSave");
+        map.Host.Advance(1);
+
+        Assert.Equal(B(777), map.Game.CurrCurrency.ToString());
+        Assert.True(File.Exists(Path.Combine(map.Host.DataDir, copyName)), "the other computer's save is gone without a backup");
+        Assert.Contains(map.Host.Log, l => l.Text.StartsWith("Sync: the other copy could not be kept as a backup"));
+    }
+
+    /// <summary>A disk with no room left for a backup file; every other file is written.</summary>
+    sealed class NoRoomForBackups(Lapyard.Platform.Services.IFileStore inner) : Lapyard.Platform.Services.IFileStore
+    {
+        public volatile bool Refuse;
+        public string Root => inner.Root;
+        public bool Exists(string name) => inner.Exists(name);
+        public string ReadAllText(string name) => inner.ReadAllText(name);
+        public void WriteAllText(string name, string text)
+        {
+            if (Refuse && name.Contains(SaveBackups.FileMark)) throw new IOException("No space left on device", 28);
+            inner.WriteAllText(name, text);
+        }
+        public void Delete(string name) => inner.Delete(name);
+        public void Move(string from, string to) => inner.Move(from, to);
+        public void Replace(string source, string target) => inner.Replace(source, target);
+        public string FullPath(string name) => inner.FullPath(name);
+        public IReadOnlyList<string> Names() => inner.Names();
+    }
 }

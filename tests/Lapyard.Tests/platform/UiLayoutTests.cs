@@ -25,6 +25,48 @@ public class UiLayoutTests
         return host.Run(() => kids.Where(k => k.GameObject.ActiveSelf).Select(k => k.ScreenRect).ToList());
     }
 
+    public static TheoryData<string> ChangesALayoutFollows =>
+        ["child size", "child hidden", "child shown", "child to front", "child added", "child destroyed", "own size", "child moved by hand"];
+
+    [Theory]
+    [MemberData(nameof(ChangesALayoutFollows))]
+    public void A_layout_arranges_again_at_the_late_step_after_what_it_arranges_from_changes(string change)
+    {
+        RectTransform box = null!;
+        VerticalLayout layout = null!;
+        var kids = new List<RectTransform>();
+        var host = UiTestGame.Start(b =>
+        {
+            box = b.Rect(b.Canvas(), "Box", 100, 100, 400, 300);
+            layout = box.GameObject.AddComponent(new VerticalLayout { Spacing = 5, ChildAlignment = TextAnchor.MiddleCenter });
+            for (int i = 0; i < 4; i++) kids.Add(b.Rect(box, "Child" + i, 0, 0, 50 + 10 * i, 40));
+            kids[2].GameObject.SetActive(false);
+        });
+        host.Step(3);
+        host.Run(() =>
+        {
+            switch (change)
+            {
+                case "child size": kids[0].SizeDelta = new Vector2(80, 70); break;
+                case "child hidden": kids[1].GameObject.SetActive(false); break;
+                case "child shown": kids[2].GameObject.SetActive(true); break;
+                case "child to front": kids[3].GameObject.SetAsFirstSibling(); break;
+                case "child added":
+                    var o = new GameObject("Added", box.GameObject);
+                    o.AddComponent(new RectTransform()).SizeDelta = new Vector2(30, 30);
+                    break;
+                case "child destroyed": GameObject.Destroy(kids[0].GameObject); break;
+                case "own size": box.SizeDelta = new Vector2(400, 500); break;
+                default: kids[1].AnchoredPosition = new Vector2(3, 3); break;
+            }
+        });
+        host.Step();
+        List<UiRect> Rects() => host.Run(() => box.GameObject.Children.Select(c => c.GetComponent<RectTransform>()!.ScreenRect).ToList());
+        var stepped = Rects();
+        host.Run(layout.Rebuild);
+        Assert.Equal(Rects(), stepped);
+    }
+
     [Fact]
     public void Vertical_layout_stacks_with_padding_spacing_and_alignment_skipping_inactive_children()
     {

@@ -50,6 +50,44 @@ public sealed class AboutRowScenario
         Assert.Null(map.Toast);
     }
 
+    /// <summary>
+    /// The opener answers some frames later: the game goes on meanwhile, and a refusal still says
+    /// where the folder is, even when the menu folded in before the answer came.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnOpenersLateAnswerStillBringsTheFallback(bool opens)
+    {
+        using var map = new MainMap();
+        map.Host.PlatformInfo.AnswersLater = true;
+        map.Host.PlatformInfo.CanOpenDataFolder = opens;
+        map.ClickButton("SettingsButton");
+        map.Host.Step(20);
+        map.ClickButton("OpenDataFolder");
+        map.Host.Step(10);
+        Assert.Null(map.Toast);
+
+        map.Host.Advance(0.6);
+        map.ClickButton("SettingsButton");
+        map.Host.Step(20);
+        Assert.False(map.Host.Run(() => FoldoutMenu.Instance!.IsVisible));
+        map.Host.PlatformInfo.AnswerDataFolder();
+        map.Host.Step();
+
+        var clipboard = ((Lapyard.Platform.Services.MemoryClipboard)map.Host.World.Services.Clipboard).Text;
+        if (opens)
+        {
+            Assert.Null(map.Toast);
+            Assert.Null(clipboard);
+        }
+        else
+        {
+            Assert.Equal(string.Format(AboutRow.FolderCopied, map.Host.DataDir), map.Toast);
+            Assert.Equal(map.Host.DataDir, clipboard);
+        }
+    }
+
     [Theory]
     [InlineData("No more space", InformationPopupController.ShowSeconds)]
     [InlineData("Exported to /home/ann/.local/share/Lapyard/lapyard-export.txt and copied to the clipboard", 5.35f)]

@@ -65,6 +65,45 @@ public class SettingsMenuScenario
         return false;
     }
 
+    /// <summary>
+    /// The sound rows are rows like the others: the same height, switch, words' box and font, in
+    /// every language; and no row's words are shrunk to fit in English.
+    /// </summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("ru")]
+    public void EveryRowOfTheMenuHasTheSameShape(string language)
+    {
+        var host = NewHost();
+        host.Run(() => host.Localization.SetLanguage("stored", language));
+        using var map = new MainMap(host);
+        Open(map);
+        map.Host.Step(5);
+        var panel = map.Object("SfxRow").Parent!;
+        var rows = panel.Children.Where(r => r.Name.EndsWith("Row", StringComparison.Ordinal) && r.Name != "AboutRow" && r.ActiveSelf).ToList();
+        Assert.Contains(rows, r => r.Name == "MusicRow");
+        string Shape(Lapyard.Platform.Scenes.GameObject row)
+        {
+            var label = row.Children.First(c => c.Name == "Label");
+            var sw = row.Children.First(c => c.Name == "Switch").GetComponent<RectTransform>()!;
+            var text = label.GetComponent<Text>()!;
+            return $"row {row.GetComponent<RectTransform>()!.SizeDelta.Y}, switch {sw.SizeDelta} at {sw.AnchoredPosition.X}, " +
+                $"words {label.GetComponent<RectTransform>()!.SizeDelta} at {label.GetComponent<RectTransform>()!.AnchoredPosition.X}, " +
+                $"font {label.GetComponent<TextFit>()!.BaseSize}, outline {text.OutlineWidth}";
+        }
+        var expected = Shape(map.Object("SfxRow"));
+        foreach (var row in rows) Assert.Equal($"{row.Name}: {expected}", $"{row.Name}: {Shape(row)}");
+        if (language == "en")
+            foreach (var row in rows)
+            {
+                var text = row.Children.First(c => c.Name == "Label").GetComponent<Text>()!;
+                Assert.True(text.FontSize >= SettingsFont, $"{row.Name}: \"{text.Value}\" shrunk to {text.FontSize}");
+            }
+    }
+
+    const float SettingsFont = 40f;
+
     /// <summary>A row answers a click on its words as on its round button.</summary>
     [Fact]
     public void ClickingARowsWordsPressesIt()

@@ -12,19 +12,24 @@ public sealed class DoubleSpinnerTests
     static readonly DateTime Start = new HeadlessOptions().StartTime;
 
     [Fact]
-    public void A_first_start_gives_five_spins_and_a_refill_four_hours_ahead_that_keeps_moving_while_full()
+    public void A_first_start_gives_five_spins_and_the_refill_clock_stands_at_a_full_period_while_full()
     {
         using var f = new WheelFixture();
         Assert.Equal(5, f.Wheel.SpinCount);
         Assert.Equal("Spins: 5", f.Text("Counter"));
         // Beside a full counter the caption says the spins are there, not that there are none.
         Assert.Equal("All spins ready!", f.Text("NewSpin"));
-        var now = f.Host.Clock.DeviceUtcNow;
-        Assert.Equal(now + Interval, f.Wheel.NewSpinTime);
+        var shown = f.Wheel.NewSpinTime;
+        Assert.True(shown <= f.Host.Clock.DeviceUtcNow + Interval);
 
+        // Standing full, the instant stays put (nothing new to save) …
         f.Host.Advance(10);
-        Assert.Equal(f.Host.Clock.DeviceUtcNow + Interval, f.Wheel.NewSpinTime);
-        Assert.True(f.Wheel.NewSpinTime > now + Interval);
+        Assert.Equal(shown, f.Wheel.NewSpinTime);
+        // … and the first spin spent starts a whole period from then.
+        var pressed = f.Host.Clock.DeviceUtcNow;
+        f.Spin();
+        Assert.InRange(f.Wheel.NewSpinTime, pressed + Interval, pressed + Interval + TimeSpan.FromSeconds(0.1));
+        Assert.StartsWith("New spin available afer 03:59:", f.Text("NewSpin"));
     }
 
     [Fact]
@@ -125,9 +130,10 @@ public sealed class DoubleSpinnerTests
             h.Settings.SetInt(DoubleSpinner.SpinCountKey, 1);
             h.Settings.SetString(DoubleSpinner.SpinCountNewKey, stored);
         });
+        var loaded = f.Host.Clock.DeviceUtcNow;
         f.Host.Step(30);
         Assert.Equal(5, f.Wheel.SpinCount);
-        Assert.Equal(f.Host.Clock.DeviceUtcNow + Interval, f.Wheel.NewSpinTime);
+        Assert.InRange(f.Wheel.NewSpinTime, loaded - TimeSpan.FromSeconds(1) + Interval, loaded + Interval);
         Assert.Contains(f.Host.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Spinner: the stored refill time", StringComparison.Ordinal));
         Assert.DoesNotContain(f.Host.Log, l => l.Level == LogLevel.Error);
     }

@@ -132,4 +132,26 @@ public sealed class SpinnerScenario
         Assert.Equal(refill, Wheel(second).NewSpinTime);
         Assert.DoesNotContain(second.Host.Log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Spinner", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Maps opened and closed with the wheel standing full leave its stored refill instant as it was,
+    /// so the wheel gives the settings file nothing new to write.
+    /// </summary>
+    [Fact]
+    public void Changing_maps_with_a_full_wheel_keeps_the_stored_refill_instant()
+    {
+        using var map = new Lapyard.Tests.maps.MapWorld();
+        map.Unlock(1);
+        map.SwitchTo(1);
+        var stored = map.Host.Settings.GetString(DoubleSpinner.SpinCountNewKey);
+        Assert.NotEqual("", stored);
+        for (int round = 0; round < 2; round++)
+        {
+            map.Host.Advance(2);
+            map.SwitchTo(0);
+            map.Host.Advance(2);
+            map.SwitchTo(1);
+        }
+        Assert.Equal(stored, map.Host.Settings.GetString(DoubleSpinner.SpinCountNewKey));
+    }
 }
