@@ -160,6 +160,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         awayPause = new AwayPause(services.Overlay);
         desk = new DeskWindow(services.Log);
         SdlMouseEvents.Install();
+        SdlWindowEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         // Fingers go through the same router as the mouse, so a touch on the video overlay reaches it.
         touch = new TouchFingers(pointer.Move, pointer.Down, pointer.Up);
@@ -183,7 +184,10 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
         if (!options.PlainDrawing) text.Outlines = new OutlinedGlyphs(GraphicsDevice, sprites);
-        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepStill = !options.PlainDrawing };
+        // Without the window's events a presenter drawing in part could not tell when the window's picture was spoilt.
+        var presenter = WindowPresenter.Create(GraphicsDevice, !options.PlainDrawing && !options.FullPresent && SdlWindowEvents.Installed,
+            () => SdlWindowEvents.Changes);
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf, presenter) { KeepStill = !options.PlainDrawing };
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -331,7 +335,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        // Where the driver lets it, only what changed is copied to the window, with no swap.
+        if (renderer == null || !renderer.Presenter.Present()) base.EndDraw();
         Rest();
     }
 
@@ -380,7 +385,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             {
                 Screenshot.Save(GraphicsDevice, file);
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
-                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}).");
+                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}, presented by {renderer.Presenter.Mode}, " +
+                    $"{renderer.Presenter.PartFrames} frames drawn in part).");
                 if (options.PlainScreenshot is { } plainFile)
                 {
                     // The same frame again without the drawing shortcuts, to compare the two pictures.

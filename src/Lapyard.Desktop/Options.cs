@@ -42,6 +42,8 @@ public sealed record Options
     public int BenchIdleSeconds { get; init; }
     /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
     public bool PlainDrawing { get; init; }
+    /// <summary>Draw every frame whole and swap it onto the window, even where the driver would let only what changed be drawn and shown.</summary>
+    public bool FullPresent { get; init; }
     /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
     public string? VirtualPad { get; init; }
     /// <summary>Touches to push into SDL (to try touch play where the display has no touch device); null in play.</summary>
@@ -78,6 +80,8 @@ public sealed record Options
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
+          --full-present          draw every frame whole and swap it onto the window
+                                  (to compare with drawing and showing what changed)
           --virtual-pad SCRIPT    plug in a virtual game pad and press its buttons as
                                   SCRIPT says, one after another: A, B, X, Y, LB, RB,
                                   START, UP, DOWN, LEFT, RIGHT, or wait:N (N frames)
@@ -157,6 +161,9 @@ public sealed record Options
                 }
                 case "--plain-drawing":
                     o = o with { PlainDrawing = true };
+                    break;
+                case "--full-present":
+                    o = o with { FullPresent = true };
                     break;
                 case "--frames":
                 {

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Lapyard.Desktop.Rendering;
@@ -18,8 +19,10 @@ public sealed class KeptLayer : IDisposable
     readonly SpriteBatch copy;
     readonly FramebufferBlit? blit = FramebufferBlit.TryCreate();
     readonly StillQuads still = new();
+    readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     Frame textureFrame;
     RenderTarget2D? target;
+    bool holding;
     int artGeneration = -1;
 
     /// <summary>Everything outside the quads that the texture's pixels depend on: the window, the view's background, the art's generation.</summary>
@@ -31,7 +34,7 @@ public sealed class KeptLayer : IDisposable
         copy = new SpriteBatch(device);
     }
 
-    /// <summary>Frames in which the kept texture was copied in, and times it was drawn again.</summary>
+    /// <summary>Frames whose picture came partly from the kept texture, and times it was drawn again.</summary>
     public long Copies { get; private set; }
     public long Redraws { get; private set; }
 
@@ -39,11 +42,11 @@ public sealed class KeptLayer : IDisposable
     public int KeptQuads => still.InTexture;
 
     /// <summary>
-    /// Puts the frame <paramref name="painter"/> wrote down on the back buffer: the kept quads from the
-    /// texture (drawn again first when they changed), then every other quad in order.
-    /// <paramref name="background"/> clears the bound target to the view's background and bars.
+    /// Works out which of the frame's quads come from the texture, and draws the texture again when
+    /// those differ from the ones it holds. True when the picture may have changed anywhere (by
+    /// rounding): the texture was drawn again, or given up.
     /// </summary>
-    public void Compose(Painter painter, Frame now, Action<Letterbox> background)
+    public bool Prepare(Painter painter, Frame now, Action<Letterbox> background)
     {
         var quads = painter.Quads;
         if (now.ArtGeneration != artGeneration)
@@ -54,19 +57,42 @@ public sealed class KeptLayer : IDisposable
         int kept = still.Sort(quads, now.Width, now.Height);
         if (kept == 0)
         {
+            bool had = holding;
             still.TextureDropped();
-            background(now.Box);
-            painter.Replay(still.Marks, StillQuads.Drawn);
-            return;
+            holding = false;
+            return had;
         }
-        if (now != textureFrame || !still.SameAsTexture(quads, kept))
-        {
-            Redraw(painter, now, background);
-            Redraws++;
-        }
-        CopyIn();
         Copies++;
+        if (holding && now == textureFrame && still.SameAsTexture(quads, kept)) return false;
+        Redraw(painter, now, background);
+        Redraws++;
+        holding = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the whole frame prepared on the back buffer: the kept quads from the texture, then every
+    /// other quad in order; without a texture, <paramref name="background"/> clears first.
+    /// </summary>
+    public void ComposeWhole(Painter painter, Letterbox box, Action<Letterbox> background)
+    {
+        if (holding) CopyIn(null);
+        else background(box);
         painter.Replay(still.Marks, StillQuads.Drawn);
+    }
+
+    /// <summary>
+    /// Puts the part of the frame prepared inside <paramref name="area"/> on the back buffer, leaving
+    /// every pixel outside it as it was: the texture copied in there (or the background filled there),
+    /// then the drawn quads that reach into it (<paramref name="bounds"/>: each quad's), clipped to it.
+    /// Every pixel of the area is first set opaque, so drawing an area twice gives the same picture.
+    /// </summary>
+    public void ComposeWithin(Painter painter, Letterbox box, XnaRectangle area, ReadOnlySpan<XnaRectangle> bounds,
+        Action<Letterbox, XnaRectangle> background)
+    {
+        if (holding) CopyIn(area);
+        else background(box, area);
+        painter.ReplayWithin(still.Marks, StillQuads.Drawn, area, bounds);
     }
 
     void Redraw(Painter painter, Frame now, Action<Letterbox> background)
@@ -87,11 +113,14 @@ public sealed class KeptLayer : IDisposable
         textureFrame = now;
     }
 
-    void CopyIn()
+    /// <summary>Copies the texture onto the back buffer, all of it or only <paramref name="area"/>.</summary>
+    void CopyIn(XnaRectangle? area)
     {
         // The texture covers the whole back buffer, bars included, so nothing needs clearing first.
-        if (blit != null && blit.CopyToBackBuffer(target!)) return;
-        copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (blit != null && blit.CopyToBackBuffer(target!, area)) return;
+        if (area is { } a) device.ScissorRectangle = a;
+        copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None,
+            area == null ? RasterizerState.CullNone : scissored);
         // The texture is drawn upright (see Painter.DrawUprightInto), so the framework's upside-down view of it is turned back.
         copy.Draw(target!, XnaVector2.Zero, null, XnaColor.White, 0f, XnaVector2.Zero, XnaVector2.One, SpriteEffects.FlipVertically, 0f);
         copy.End();
@@ -102,5 +131,6 @@ public sealed class KeptLayer : IDisposable
         target?.Dispose();
         blit?.Dispose();
         copy.Dispose();
+        scissored.Dispose();
     }
 }
