@@ -387,6 +387,14 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
                     $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}, presented by {renderer.Presenter.Mode}, " +
                     $"{renderer.Presenter.PartFrames} frames drawn in part).");
+                if (options.WholeScreenshot is { } wholeFile)
+                {
+                    // The same frame drawn whole, every pixel, to compare with the one drawn only where it changed.
+                    renderer.DrawWholeNext();
+                    renderer.Draw(world, box);
+                    Screenshot.Save(GraphicsDevice, wholeFile);
+                    Console.WriteLine($"Wrote {wholeFile}, the same frame drawn whole.");
+                }
                 if (options.PlainScreenshot is { } plainFile)
                 {
                     // The same frame again without the drawing shortcuts, to compare the two pictures.

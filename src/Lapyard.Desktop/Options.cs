@@ -24,6 +24,8 @@ public sealed record Options
     public int Frames { get; init; }
     /// <summary>Where to write the screenshot's frame once more, drawn the plain way; null for none.</summary>
     public string? PlainScreenshot { get; init; }
+    /// <summary>With a screenshot, the same frame drawn whole again (every pixel, as a full present draws it), to compare with the picture drawn in part.</summary>
+    public string? WholeScreenshot { get; init; }
     public string Ads { get; init; } = "always";
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
@@ -78,6 +80,7 @@ public sealed record Options
           --bench-idle SECONDS    play the full map focused, unfocused and minimised for
                                   SECONDS each and print the CPU each costs
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
+          --screenshot-whole FILE also write the screenshot's frame drawn whole again
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
           --full-present          draw every frame whole and swap it onto the window
@@ -150,6 +153,13 @@ public sealed record Options
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name.");
                     o = o with { Screenshot = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--screenshot-whole":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot-whole needs a file name.");
+                    o = o with { WholeScreenshot = Path.GetFullPath(v) };
                     break;
                 }
                 case "--screenshot-plain":
@@ -240,6 +250,7 @@ public sealed record Options
         if (framesGiven && o.Screenshot == null) return Fail("--frames only makes sense with --screenshot.");
         if (o.Show != null && o.Screenshot == null) return Fail("--show only makes sense with --screenshot.");
         if (o.PlainScreenshot != null && o.Screenshot == null) return Fail("--screenshot-plain only makes sense with --screenshot.");
+        if (o.WholeScreenshot != null && o.Screenshot == null) return Fail("--screenshot-whole only makes sense with --screenshot.");
         // A screenshot with no frame count is taken once the first second has been drawn.
         if (o.Screenshot != null && !framesGiven) o = o with { Frames = 60 };
         return (o, null);

@@ -22,6 +22,7 @@ public sealed class FrameRenderer : IDisposable
     readonly FrameDamage damage = new();
     readonly List<XnaRectangle> region = new();
     Camera? camera;
+    bool wholeNext;
 
     /// <param name="presenter">Puts the frames on the window; made for the GL context the device draws with.</param>
     public FrameRenderer(GraphicsDevice device, SpriteCache sprites, TextRenderer text, Func<string, float?> aspectOf, WindowPresenter presenter)
@@ -53,6 +54,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>False draws every quad every frame, as a reference for the kept layer.</summary>
     public bool KeepStill { get; set; } = true;
 
+    /// <summary>Draws the next frame whole, every pixel, whatever changed (to compare a frame drawn in part with it).</summary>
+    public void DrawWholeNext() => wholeNext = true;
+
     /// <summary>Drawn after the UI, in canvas pixels through the painter; null when nothing lies on top.</summary>
     public Action<Painter>? Overlay { get; set; }
 
@@ -78,7 +82,12 @@ public sealed class FrameRenderer : IDisposable
             var frame = new KeptLayer.Frame(pp.BackBufferWidth, pp.BackBufferHeight, BackgroundColour(), box, Painter.Sprites.Generation);
             bool everywhere = keptLayer.Prepare(Painter, frame, clearBackground);
             damage.Track(Painter.Quads, frame, everywhere);
-            if (!Presenter.Plan(damage, region)) keptLayer.ComposeWhole(Painter, box, clearBackground);
+            if (wholeNext)
+            {
+                keptLayer.ComposeWhole(Painter, box, clearBackground);
+                Presenter.DrawnWhole();
+            }
+            else if (!Presenter.Plan(damage, region)) keptLayer.ComposeWhole(Painter, box, clearBackground);
             else
                 foreach (var area in region)
                     keptLayer.ComposeWithin(Painter, box, area, damage.QuadBounds, clearBackgroundWithin);
@@ -89,6 +98,7 @@ public sealed class FrameRenderer : IDisposable
             Painter.Replay(default, StillQuads.Drawn);
             Presenter.DrawnWhole();
         }
+        wholeNext = false;
         Painter.Sprites.EndFrame();
     }
 
