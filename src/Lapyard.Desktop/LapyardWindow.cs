@@ -376,7 +376,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             // The device counts until the frame is presented, which happens after this method.
             bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats,
-                (renderer.Kept.Copies, renderer.Kept.Redraws));
+                (renderer.Kept.Copies, renderer.Kept.Redraws),
+                (renderer.Presenter.Mode, renderer.Presenter.PartFrames, renderer.Presenter.PartShare));
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
