@@ -19,11 +19,11 @@ public enum PresentMode
 
 /// <summary>
 /// Puts drawn frames on the window, chosen at start by what the GL context offers: with
-/// GLX_MESA_copy_sub_buffer (Mesa's software renderer under X11, where a swap copies the whole
-/// window to the X server every frame) the back buffer is never swapped, so it still holds the last
-/// frame: only the changed rectangles are drawn and then copied to the window. With GLX_EXT_buffer_age
-/// the frame is swapped as usual, and what changed over as many frames as the back buffer is old is
-/// drawn. Elsewhere, every frame is drawn whole and swapped.
+/// GLX_EXT_buffer_age the frame is swapped as usual, and what changed over as many frames as the
+/// back buffer is old is drawn. Without it but with GLX_MESA_copy_sub_buffer (Mesa's software
+/// renderer under X11, where a swap copies the whole window to the X server every frame) the back
+/// buffer is never swapped, so it still holds the last frame: only the changed rectangles are drawn
+/// and then copied to the window. Elsewhere, every frame is drawn whole and swapped.
 /// Without a swap the window's picture is copied whole again after anything that may have spoilt it
 /// (shown, uncovered, moved, resized, focus back), over the first frames, and once every
 /// <see cref="WholeCopyEvery"/> seconds. The framework frees GL objects let go of (a texture
@@ -71,10 +71,13 @@ public sealed class WindowPresenter
     public static WindowPresenter Create(GraphicsDevice device, bool inPart, Func<long> windowChanges)
     {
         var glx = inPart ? GlxSurface.TryOpen() : null;
+        // The buffer's age comes first where both are offered (hardware drivers): the swap keeps to the
+        // display's refresh and the compositor's own path; a copy without a swap waits for neither.
         var mode = glx == null ? PresentMode.Swap
+            : glx.HasBufferAge ? PresentMode.BufferAge
             : glx.HasCopySubBuffer && DisposeThisFrame?.GetValue(device) is ICollection && DisposeNextFrame?.GetValue(device) is ICollection
                 ? PresentMode.CopySubBuffer
-                : glx.HasBufferAge ? PresentMode.BufferAge : PresentMode.Swap;
+                : PresentMode.Swap;
         return new WindowPresenter(device, mode, mode == PresentMode.Swap ? null : glx, windowChanges);
     }
 
