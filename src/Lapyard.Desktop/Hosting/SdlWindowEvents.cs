@@ -8,7 +8,7 @@ namespace Lapyard.Desktop.Hosting;
 /// piece by piece copies the whole picture again after one. Where SDL cannot be reached the count
 /// stays at zero, and whoever relies on it presents the whole window instead.
 /// </summary>
-internal static unsafe class SdlWindowEvents
+public static unsafe class SdlWindowEvents
 {
     const uint WindowEvent = 0x200;
     const byte Shown = 1, Exposed = 3, Moved = 4, Resized = 5, SizeChanged = 6, Maximized = 8, Restored = 9, FocusGained = 12;
