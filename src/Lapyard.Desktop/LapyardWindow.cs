@@ -376,7 +376,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             // The device counts until the frame is presented, which happens after this method.
             bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats,
-                (renderer.Kept.Copies, renderer.Kept.Redraws),
+                (renderer.Kept.Copies, renderer.Kept.Redraws, renderer.Kept.AboveDimFrames),
                 (renderer.Presenter.Mode, renderer.Presenter.PartFrames, renderer.Presenter.PartShare));
             if (bench.Done) Exit();
         }
@@ -386,6 +386,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             {
                 Screenshot.Save(GraphicsDevice, file);
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
+                    $"above a popup's dim in {renderer.Kept.AboveDimFrames}, " +
                     $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}, presented by {renderer.Presenter.Mode}, " +
                     $"{renderer.Presenter.PartFrames} frames drawn in part).");
                 if (options.WholeScreenshot is { } wholeFile)

@@ -39,7 +39,7 @@ public sealed class FrameDamage
     int columns, rows, width, height, latest = -1, tracked, quadCount;
     KeptLayer.Frame lastFrame;
 
-    /// <summary>Each quad's window bounds (see <see cref="Quad.Bounds"/>), as of the last <see cref="Track"/>.</summary>
+    /// <summary>Each quad's window bounds (see <see cref="Quad.Bounds"/>), as of the last <see cref="Measure"/>.</summary>
     public ReadOnlySpan<XnaRectangle> QuadBounds => bounds.AsSpan(0, quadCount);
 
     /// <summary>The window's size as of the last <see cref="Track"/>.</summary>
@@ -50,12 +50,22 @@ public sealed class FrameDamage
     /// <summary>Cells changed by the last frame tracked, or -1 when it changed everywhere.</summary>
     public int ChangedCells { get; private set; }
 
+    /// <summary>Works out each quad's window bounds (<see cref="QuadBounds"/>) for a frame about to be tracked.</summary>
+    public void Measure(IReadOnlyList<Quad> quads)
+    {
+        quadCount = quads.Count;
+        if (bounds.Length < quadCount) bounds = new XnaRectangle[Math.Max(quadCount, bounds.Length * 2)];
+        for (int i = 0; i < quadCount; i++) bounds[i] = quads[i].Bounds();
+    }
+
     /// <summary>
-    /// Takes in a frame: <paramref name="quads"/> in drawing order under <paramref name="frame"/>;
-    /// <paramref name="everywhere"/> when something else may have changed any pixel.
+    /// Takes in a frame: <paramref name="quads"/> in drawing order under <paramref name="frame"/>, as
+    /// last given to <see cref="Measure"/>; <paramref name="everywhere"/> when something else may have
+    /// changed any pixel.
     /// </summary>
     public void Track(IReadOnlyList<Quad> quads, KeptLayer.Frame frame, bool everywhere)
     {
+        if (quads.Count != quadCount) throw new InvalidOperationException("The frame's quads were not measured.");
         int c = (frame.Width + Cell - 1) / Cell, r = (frame.Height + Cell - 1) / Cell;
         if (c != columns || r != rows)
         {
@@ -75,14 +85,11 @@ public sealed class FrameDamage
 
         (previous, signatures) = (signatures, previous);
         Array.Fill(signatures, Seed);
-        quadCount = quads.Count;
-        if (bounds.Length < quadCount) bounds = new XnaRectangle[Math.Max(quadCount, bounds.Length * 2)];
-        for (int i = 0; i < quads.Count; i++)
+        for (int i = 0; i < quadCount; i++)
         {
-            var q = quads[i];
-            var b = bounds[i] = q.Bounds();
+            var b = bounds[i];
             if (b.IsEmpty) continue;
-            ulong digest = q.Signature();
+            ulong digest = quads[i].Signature();
             Cells(b, out int x0, out int x1, out int y0, out int y1);
             for (int y = y0; y <= y1; y++)
             {

@@ -80,7 +80,8 @@ public sealed class FrameRenderer : IDisposable
         {
             var pp = device.PresentationParameters;
             var frame = new KeptLayer.Frame(pp.BackBufferWidth, pp.BackBufferHeight, BackgroundColour(), box, Painter.Sprites.Generation);
-            bool everywhere = keptLayer.Prepare(Painter, frame, clearBackground);
+            damage.Measure(Painter.Quads);
+            bool everywhere = keptLayer.Prepare(Painter, frame, clearBackground, damage.QuadBounds);
             damage.Track(Painter.Quads, frame, everywhere);
             if (wholeNext)
             {

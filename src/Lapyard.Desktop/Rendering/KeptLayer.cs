@@ -19,11 +19,14 @@ public sealed class KeptLayer : IDisposable
     readonly SpriteBatch copy;
     readonly FramebufferBlit? blit = FramebufferBlit.TryCreate();
     readonly StillQuads still = new();
+    readonly LayerAboveDim aboveDim;
     readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     Frame textureFrame;
     RenderTarget2D? target;
     bool holding;
     int artGeneration = -1;
+    byte[] marks = [];
+    int count;
 
     /// <summary>Everything outside the quads that the texture's pixels depend on: the window, the view's background, the art's generation.</summary>
     public readonly record struct Frame(int Width, int Height, XnaColor Background, Letterbox Box, int ArtGeneration);
@@ -32,11 +35,20 @@ public sealed class KeptLayer : IDisposable
     {
         this.device = device;
         copy = new SpriteBatch(device);
+        aboveDim = new LayerAboveDim(device);
     }
 
-    /// <summary>Frames whose picture came partly from the kept texture, and times it was drawn again.</summary>
+    /// <summary>Frames whose picture came partly from the kept texture, and times it (or the one above a popup's dim) was drawn again.</summary>
     public long Copies { get; private set; }
-    public long Redraws { get; private set; }
+    public long Redraws => redraws + aboveDim.Redraws;
+
+    long redraws;
+
+    /// <summary>Frames whose picture took the second texture, of what holds still above a popup's dim.</summary>
+    public long AboveDimFrames { get; private set; }
+
+    /// <summary>This frame's marks, one a quad in drawing order: <see cref="StillQuads.Drawn"/>, <see cref="StillQuads.Kept"/>, <see cref="StillQuads.Hidden"/> or <see cref="LayerAboveDim.Kept"/>.</summary>
+    ReadOnlySpan<byte> Marks => marks.AsSpan(0, count);
 
     /// <summary>Quads the kept texture holds, for the measurements.</summary>
     public int KeptQuads => still.InTexture;
@@ -46,26 +58,32 @@ public sealed class KeptLayer : IDisposable
     /// those differ from the ones it holds. True when the picture may have changed anywhere (by
     /// rounding): the texture was drawn again, or given up.
     /// </summary>
-    public bool Prepare(Painter painter, Frame now, Action<Letterbox> background)
+    public bool Prepare(Painter painter, Frame now, Action<Letterbox> background, ReadOnlySpan<XnaRectangle> bounds)
     {
         var quads = painter.Quads;
         if (now.ArtGeneration != artGeneration)
         {
             still.Forget();
+            aboveDim.Forget();
             artGeneration = now.ArtGeneration;
         }
         int kept = still.Sort(quads, now.Width, now.Height);
+        count = quads.Count;
+        if (marks.Length < count) marks = new byte[Math.Max(count, marks.Length * 2)];
+        still.Marks.CopyTo(marks);
+        bool everywhere = aboveDim.Prepare(painter, now, marks.AsSpan(0, count), bounds);
+        if (aboveDim.Holding) AboveDimFrames++;
         if (kept == 0)
         {
-            bool had = holding;
+            everywhere |= holding;
             still.TextureDropped();
             holding = false;
-            return had;
+            return everywhere;
         }
         Copies++;
-        if (holding && now == textureFrame && still.SameAsTexture(quads, kept)) return false;
+        if (holding && now == textureFrame && still.SameAsTexture(quads, kept)) return everywhere;
         Redraw(painter, now, background);
-        Redraws++;
+        redraws++;
         holding = true;
         return true;
     }
@@ -78,7 +96,14 @@ public sealed class KeptLayer : IDisposable
     {
         if (holding) CopyIn(null);
         else background(box);
-        painter.Replay(still.Marks, StillQuads.Drawn);
+        if (!aboveDim.Holding)
+        {
+            painter.Replay(Marks, StillQuads.Drawn);
+            return;
+        }
+        painter.Replay(Marks, StillQuads.Drawn, 0, aboveDim.Dim + 1);
+        aboveDim.LayOver(null);
+        painter.Replay(Marks, StillQuads.Drawn, aboveDim.Dim + 1);
     }
 
     /// <summary>
@@ -92,7 +117,14 @@ public sealed class KeptLayer : IDisposable
     {
         if (holding) CopyIn(area);
         else background(box, area);
-        painter.ReplayWithin(still.Marks, StillQuads.Drawn, area, bounds);
+        if (!aboveDim.Holding)
+        {
+            painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds);
+            return;
+        }
+        painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, 0, aboveDim.Dim + 1);
+        aboveDim.LayOver(area);
+        painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, aboveDim.Dim + 1);
     }
 
     void Redraw(Painter painter, Frame now, Action<Letterbox> background)
@@ -106,7 +138,7 @@ public sealed class KeptLayer : IDisposable
         device.SetRenderTarget(target);
         painter.DrawUprightInto(target.Height);
         background(now.Box);
-        painter.Replay(still.Marks, StillQuads.Kept);
+        painter.Replay(Marks, StillQuads.Kept);
         painter.DrawUprightInto(0);
         device.SetRenderTarget(null);
         still.TextureDrawn(painter.Quads);
@@ -129,6 +161,7 @@ public sealed class KeptLayer : IDisposable
     public void Dispose()
     {
         target?.Dispose();
+        aboveDim.Dispose();
         blit?.Dispose();
         copy.Dispose();
         scissored.Dispose();

@@ -100,13 +100,13 @@ public sealed class Painter
     /// <summary>
     /// Draws the written-down quads whose mark in <paramref name="marks"/> is <paramref name="which"/>
     /// (every quad when <paramref name="marks"/> is empty) into the bound target, in order, in as few
-    /// batches as their clips allow.
+    /// batches as their clips allow; only those from index <paramref name="from"/> up to before <paramref name="to"/>.
     /// </summary>
-    public void Replay(ReadOnlySpan<byte> marks, byte which)
+    public void Replay(ReadOnlySpan<byte> marks, byte which, int from = 0, int to = int.MaxValue)
     {
         bool begun = false;
         var current = XnaRectangle.Empty;
-        for (int i = 0; i < quads.Count; i++)
+        for (int i = from; i < Math.Min(to, quads.Count); i++)
         {
             if (!marks.IsEmpty && marks[i] != which) continue;
             var q = quads[i];
@@ -128,11 +128,12 @@ public sealed class Painter
     /// whose <paramref name="bounds"/> reach into it, each under its clip cut down to the area, so
     /// every pixel inside gets what a whole replay would give it and none outside is touched.
     /// </summary>
-    public void ReplayWithin(ReadOnlySpan<byte> marks, byte which, XnaRectangle area, ReadOnlySpan<XnaRectangle> bounds)
+    public void ReplayWithin(ReadOnlySpan<byte> marks, byte which, XnaRectangle area, ReadOnlySpan<XnaRectangle> bounds,
+        int from = 0, int to = int.MaxValue)
     {
         bool begun = false;
         var current = XnaRectangle.Empty;
-        for (int i = 0; i < quads.Count; i++)
+        for (int i = from; i < Math.Min(to, quads.Count); i++)
         {
             if (marks[i] != which || !bounds[i].Intersects(area)) continue;
             var q = quads[i];

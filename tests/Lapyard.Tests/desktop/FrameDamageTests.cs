@@ -20,6 +20,12 @@ public sealed class FrameDamageTests
         new(null!, new XnaVector2(x, y), new XnaRectangle(0, 0, size, size), new XnaColor(tint), 0f, XnaVector2.Zero,
             XnaVector2.One, SpriteEffects.None, false, Window);
 
+    static void Take(FrameDamage damage, IReadOnlyList<Quad> quads, KeptLayer.Frame frame, bool everywhere)
+    {
+        damage.Measure(quads);
+        damage.Track(quads, frame, everywhere);
+    }
+
     static List<XnaRectangle>? Region(FrameDamage damage, int age)
     {
         var into = new List<XnaRectangle>();
@@ -39,11 +45,11 @@ public sealed class FrameDamageTests
     {
         var damage = new FrameDamage();
         List<Quad> ground = [At(0, 0, 200), At(300, 500)];
-        damage.Track(ground, Plain, false);
-        damage.Track(ground, Plain, false);
+        Take(damage, ground, Plain, false);
+        Take(damage, ground, Plain, false);
         Assert.Empty(Region(damage, 1)!);
 
-        damage.Track([At(0, 0, 200), At(340, 520)], Plain, false);
+        Take(damage, [At(0, 0, 200), At(340, 520)], Plain, false);
         var rects = Region(damage, 1)!;
         Assert.True(Covered(rects, At(300, 500).Bounds()) && Covered(rects, At(340, 520).Bounds()));
         // The big still quad's pixels away from the mover are left alone.
@@ -64,8 +70,8 @@ public sealed class FrameDamageTests
     public void AnyChangeOfTheQuadsOnAPixelDamagesIt(string change, Quad[] before, Quad[] after)
     {
         var damage = new FrameDamage();
-        damage.Track(before, Plain, false);
-        damage.Track(after, Plain, false);
+        Take(damage, before, Plain, false);
+        Take(damage, after, Plain, false);
         var rects = Region(damage, 1);
         Assert.True(rects != null && Covered(rects, new XnaRectangle(112, 112, 6, 6)), change);
     }
@@ -75,9 +81,9 @@ public sealed class FrameDamageTests
     {
         var damage = new FrameDamage();
         var steady = At(0, 0, 40);
-        damage.Track([steady, At(100, 100)], Plain, false);
-        damage.Track([steady, At(100, 300)], Plain, false);
-        damage.Track([steady, At(100, 300), At(400, 800)], Plain, false);
+        Take(damage, [steady, At(100, 100)], Plain, false);
+        Take(damage, [steady, At(100, 300)], Plain, false);
+        Take(damage, [steady, At(100, 300), At(400, 800)], Plain, false);
 
         Assert.False(Covered(Region(damage, 1)!, At(100, 100).Bounds()));
         var two = Region(damage, 2)!;
@@ -91,16 +97,16 @@ public sealed class FrameDamageTests
     {
         var damage = new FrameDamage();
         List<Quad> quads = [At(100, 100)];
-        damage.Track(quads, Plain, false);
-        damage.Track(quads, Plain with { Background = XnaColor.Red }, false);
+        Take(damage, quads, Plain, false);
+        Take(damage, quads, Plain with { Background = XnaColor.Red }, false);
         Assert.Null(Region(damage, 1));
-        damage.Track(quads, Plain with { Background = XnaColor.Red }, false);
+        Take(damage, quads, Plain with { Background = XnaColor.Red }, false);
         Assert.Empty(Region(damage, 1)!);
         // The whole window stays in the damage for as many frames as it is remembered.
         Assert.Null(Region(damage, 2));
-        damage.Track(quads, Plain with { Background = XnaColor.Red }, everywhere: true);
+        Take(damage, quads, Plain with { Background = XnaColor.Red }, everywhere: true);
         Assert.Null(Region(damage, 1));
-        damage.Track(quads, Plain with { Width = 600, Box = new Letterbox(30, 0, 540, 960) }, false);
+        Take(damage, quads, Plain with { Width = 600, Box = new Letterbox(30, 0, 540, 960) }, false);
         Assert.Null(Region(damage, 1));
     }
 
@@ -109,15 +115,15 @@ public sealed class FrameDamageTests
     {
         var damage = new FrameDamage();
         Quad[] Dots(int shift) => [.. Enumerable.Range(0, 40).Select(i => At(i % 8 * 64 + shift, i / 8 * 180 + shift, 8))];
-        damage.Track(Dots(0), Plain, false);
-        damage.Track(Dots(3), Plain, false);
+        Take(damage, Dots(0), Plain, false);
+        Take(damage, Dots(3), Plain, false);
         var rects = Region(damage, 1)!;
         Assert.InRange(rects.Count, 1, FrameDamage.MostRectangles);
         Assert.All(Dots(0).Concat(Dots(3)), q => Assert.True(Covered(rects, q.Bounds())));
 
         var big = At(0, 0, 700);
-        damage.Track([big], Plain, false);
-        damage.Track([big with { Color = XnaColor.Red }], Plain, false);
+        Take(damage, [big], Plain, false);
+        Take(damage, [big with { Color = XnaColor.Red }], Plain, false);
         Assert.Null(Region(damage, 1));
     }
 }
