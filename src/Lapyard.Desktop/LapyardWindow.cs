@@ -386,8 +386,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             {
                 Screenshot.Save(GraphicsDevice, file);
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
-                    $"above a popup's dim in {renderer.Kept.AboveDimFrames}, " +
-                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}, presented by {renderer.Presenter.Mode}, " +
+                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}, above a popup's dim in {renderer.Kept.AboveDimFrames}, " +
+                    $"presented by {renderer.Presenter.Mode}, " +
                     $"{renderer.Presenter.PartFrames} frames drawn in part).");
                 if (options.WholeScreenshot is { } wholeFile)
                 {
