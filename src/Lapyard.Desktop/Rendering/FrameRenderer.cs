@@ -89,9 +89,8 @@ public sealed class FrameRenderer : IDisposable
                 Presenter.DrawnWhole();
             }
             else if (!Presenter.Plan(damage, region)) keptLayer.ComposeWhole(Painter, box, clearBackground);
-            else
-                foreach (var area in region)
-                    keptLayer.ComposeWithin(Painter, box, area, damage.QuadBounds, clearBackgroundWithin);
+            else keptLayer.ComposeWithin(Painter, box, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(region), damage.QuadBounds,
+                clearBackgroundWithin);
         }
         else
         {

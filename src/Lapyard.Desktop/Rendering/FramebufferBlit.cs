@@ -73,10 +73,9 @@ public sealed unsafe class FramebufferBlit : IDisposable
 
     /// <summary>
     /// Copies <paramref name="source"/> (the back buffer's size, its rows in the back buffer's order)
-    /// onto the back buffer, which must be bound: all of it, or only <paramref name="area"/> (window
-    /// pixels, top-left origin); false when GL refused the copy, and then it is not tried again.
+    /// onto the back buffer, which must be bound; false when GL refused the copy, and then it is not tried again.
     /// </summary>
-    public bool CopyToBackBuffer(RenderTarget2D source, Microsoft.Xna.Framework.Rectangle? area = null)
+    public bool CopyToBackBuffer(RenderTarget2D source)
     {
         if (refused) return false;
         if (named != source)
@@ -112,10 +111,7 @@ public sealed unsafe class FramebufferBlit : IDisposable
             if (scissor) disable(ScissorTest);
             // The source holds its rows in the window's order (drawn upright), so rows copy straight across.
             int w = source.Width, h = source.Height;
-            var r = area ?? new Microsoft.Xna.Framework.Rectangle(0, 0, w, h);
-            // GL counts rows from the bottom, in both buffers alike.
-            int x0 = r.Left, x1 = r.Right, y0 = h - r.Bottom, y1 = h - r.Top;
-            blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit, Nearest);
+            blitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit, Nearest);
             if (scissor) enable(ScissorTest);
             // A context that cannot blit into its window (a multisampled one, say) reports it here.
             ok = getError() == 0;

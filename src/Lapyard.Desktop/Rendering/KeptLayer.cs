@@ -20,7 +20,6 @@ public sealed class KeptLayer : IDisposable
     readonly FramebufferBlit? blit = FramebufferBlit.TryCreate();
     readonly StillQuads still = new();
     readonly LayerAboveDim aboveDim;
-    readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     Frame textureFrame;
     RenderTarget2D? target;
     bool holding;
@@ -94,7 +93,7 @@ public sealed class KeptLayer : IDisposable
     /// </summary>
     public void ComposeWhole(Painter painter, Letterbox box, Action<Letterbox> background)
     {
-        if (holding) CopyIn(null);
+        if (holding) CopyIn();
         else background(box);
         if (!aboveDim.Holding)
         {
@@ -107,24 +106,29 @@ public sealed class KeptLayer : IDisposable
     }
 
     /// <summary>
-    /// Puts the part of the frame prepared inside <paramref name="area"/> on the back buffer, leaving
-    /// every pixel outside it as it was: the texture copied in there (or the background filled there),
-    /// then the drawn quads that reach into it (<paramref name="bounds"/>: each quad's), clipped to it.
-    /// Every pixel of the area is first set opaque, so drawing an area twice gives the same picture.
+    /// Puts the parts of the frame prepared inside <paramref name="areas"/> (rectangles that do not
+    /// overlap) on the back buffer, leaving every pixel outside them as it was: the texture copied in
+    /// there, all in one batch (or the background filled there), then in each area the drawn quads that
+    /// reach into it (<paramref name="bounds"/>: each quad's), clipped to it.
     /// </summary>
-    public void ComposeWithin(Painter painter, Letterbox box, XnaRectangle area, ReadOnlySpan<XnaRectangle> bounds,
+    public void ComposeWithin(Painter painter, Letterbox box, ReadOnlySpan<XnaRectangle> areas, ReadOnlySpan<XnaRectangle> bounds,
         Action<Letterbox, XnaRectangle> background)
     {
-        if (holding) CopyIn(area);
-        else background(box, area);
-        if (!aboveDim.Holding)
+        if (areas.IsEmpty) return;
+        if (holding) CopyIn(areas);
+        else
+            foreach (var area in areas) background(box, area);
+        foreach (var area in areas)
         {
-            painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds);
-            return;
+            if (!aboveDim.Holding)
+            {
+                painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds);
+                continue;
+            }
+            painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, 0, aboveDim.Dim + 1);
+            aboveDim.LayOver(area);
+            painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, aboveDim.Dim + 1);
         }
-        painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, 0, aboveDim.Dim + 1);
-        aboveDim.LayOver(area);
-        painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, aboveDim.Dim + 1);
     }
 
     void Redraw(Painter painter, Frame now, Action<Letterbox> background)
@@ -145,16 +149,30 @@ public sealed class KeptLayer : IDisposable
         textureFrame = now;
     }
 
-    /// <summary>Copies the texture onto the back buffer, all of it or only <paramref name="area"/>.</summary>
-    void CopyIn(XnaRectangle? area)
+    /// <summary>Copies the whole texture onto the back buffer.</summary>
+    void CopyIn()
     {
         // The texture covers the whole back buffer, bars included, so nothing needs clearing first.
-        if (blit != null && blit.CopyToBackBuffer(target!, area)) return;
-        if (area is { } a) device.ScissorRectangle = a;
-        copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None,
-            area == null ? RasterizerState.CullNone : scissored);
+        if (blit != null && blit.CopyToBackBuffer(target!)) return;
+        copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         // The texture is drawn upright (see Painter.DrawUprightInto), so the framework's upside-down view of it is turned back.
         copy.Draw(target!, XnaVector2.Zero, null, XnaColor.White, 0f, XnaVector2.Zero, XnaVector2.One, SpriteEffects.FlipVertically, 0f);
+        copy.End();
+    }
+
+    /// <summary>
+    /// Copies the texture onto the back buffer inside <paramref name="areas"/> alone, as quads of one
+    /// batch: for a few small rectangles that costs less than a framebuffer blit each, which makes the
+    /// software renderer finish everything drawn before it.
+    /// </summary>
+    void CopyIn(ReadOnlySpan<XnaRectangle> areas)
+    {
+        int height = target!.Height;
+        copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var a in areas)
+            // Upright in the texture: the framework's view of it is upside down, so the rows are taken from the bottom and turned back.
+            copy.Draw(target, a, new XnaRectangle(a.X, height - a.Bottom, a.Width, a.Height), XnaColor.White, 0f, XnaVector2.Zero,
+                SpriteEffects.FlipVertically, 0f);
         copy.End();
     }
 
@@ -164,6 +182,5 @@ public sealed class KeptLayer : IDisposable
         aboveDim.Dispose();
         blit?.Dispose();
         copy.Dispose();
-        scissored.Dispose();
     }
 }

@@ -120,6 +120,10 @@ public sealed class FrameDamageTests
         var rects = Region(damage, 1)!;
         Assert.InRange(rects.Count, 1, FrameDamage.MostRectangles);
         Assert.All(Dots(0).Concat(Dots(3)), q => Assert.True(Covered(rects, q.Bounds())));
+        // The kept picture is copied into all of them at once before any is drawn over, so none may overlap.
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Intersects(rects[j]), $"{rects[i]} overlaps {rects[j]}");
 
         var big = At(0, 0, 700);
         Take(damage, [big], Plain, false);
