@@ -43,6 +43,8 @@ public sealed class WindowPresenter
 
     readonly GraphicsDevice device;
     readonly GlxSurface? glx;
+    // The framework's two lists of GL objects to free: it swaps which is which at every present, but they stay the same two lists.
+    readonly ICollection? toFree, toFreeNext;
     readonly Func<long> windowChanges;
     readonly List<XnaRectangle> region = new();
     bool backBufferHolds, drawnWhole = true, planned;
@@ -52,6 +54,8 @@ public sealed class WindowPresenter
     WindowPresenter(GraphicsDevice device, PresentMode mode, GlxSurface? glx, Func<long> windowChanges)
     {
         this.device = device;
+        toFree = DisposeThisFrame?.GetValue(device) as ICollection;
+        toFreeNext = DisposeNextFrame?.GetValue(device) as ICollection;
         Mode = mode;
         this.glx = glx;
         this.windowChanges = windowChanges;
@@ -158,6 +162,5 @@ public sealed class WindowPresenter
     }
 
     /// <summary>Whether the framework holds GL objects it frees only as it presents.</summary>
-    bool FrameworkWaitsToFree() =>
-        DisposeThisFrame!.GetValue(device) is not ICollection { Count: 0 } || DisposeNextFrame!.GetValue(device) is not ICollection { Count: 0 };
+    bool FrameworkWaitsToFree() => toFree!.Count > 0 || toFreeNext!.Count > 0;
 }
