@@ -10,7 +10,7 @@ namespace Lapyard.Desktop.Rendering;
 /// gives null anywhere else (another system, Wayland, EGL, a libGL without GLX), and every call it
 /// needs is looked up first, so a missing one is a fallback rather than a crash.
 /// </summary>
-internal sealed unsafe class GlxSurface
+internal sealed unsafe class GlxSurface : IWindowSurface
 {
     const int GlxScreen = 0x800C, BackBufferAge = 0x20F4;
 

@@ -41,24 +41,21 @@ public sealed class WindowPresenter
     static readonly FieldInfo? DisposeThisFrame = typeof(GraphicsDevice).GetField("_disposeThisFrame", BindingFlags.Instance | BindingFlags.NonPublic);
     static readonly FieldInfo? DisposeNextFrame = typeof(GraphicsDevice).GetField("_disposeNextFrame", BindingFlags.Instance | BindingFlags.NonPublic);
 
-    readonly GraphicsDevice device;
-    readonly GlxSurface? glx;
-    // The framework's two lists of GL objects to free: it swaps which is which at every present, but they stay the same two lists.
-    readonly ICollection? toFree, toFreeNext;
-    readonly Func<long> windowChanges;
+    readonly IWindowSurface? surface;
+    readonly IPresentHost host;
     readonly List<XnaRectangle> region = new();
     bool backBufferHolds, drawnWhole = true, planned;
-    long changesSeen = -1, lastWholeCopy;
+    long changesSeen = -1;
+    double lastWholeCopy = double.NegativeInfinity;
     int presented;
 
-    WindowPresenter(GraphicsDevice device, PresentMode mode, GlxSurface? glx, Func<long> windowChanges)
+    /// <summary>A presenter of the given way over <paramref name="surface"/> (needed but for <see cref="PresentMode.Swap"/>).</summary>
+    public WindowPresenter(PresentMode mode, IWindowSurface? surface, IPresentHost host)
     {
-        this.device = device;
-        toFree = DisposeThisFrame?.GetValue(device) as ICollection;
-        toFreeNext = DisposeNextFrame?.GetValue(device) as ICollection;
+        if (mode != PresentMode.Swap && surface == null) throw new ArgumentNullException(nameof(surface));
         Mode = mode;
-        this.glx = glx;
-        this.windowChanges = windowChanges;
+        this.surface = surface;
+        this.host = host;
     }
 
     public PresentMode Mode { get; }
@@ -75,14 +72,15 @@ public sealed class WindowPresenter
     public static WindowPresenter Create(GraphicsDevice device, bool inPart, Func<long> windowChanges)
     {
         var glx = inPart ? GlxSurface.TryOpen() : null;
+        var toFree = DisposeThisFrame?.GetValue(device) as ICollection;
+        var toFreeNext = DisposeNextFrame?.GetValue(device) as ICollection;
         // The buffer's age comes first where both are offered (hardware drivers): the swap keeps to the
         // display's refresh and the compositor's own path; a copy without a swap waits for neither.
         var mode = glx == null ? PresentMode.Swap
             : glx.HasBufferAge ? PresentMode.BufferAge
-            : glx.HasCopySubBuffer && DisposeThisFrame?.GetValue(device) is ICollection && DisposeNextFrame?.GetValue(device) is ICollection
-                ? PresentMode.CopySubBuffer
-                : PresentMode.Swap;
-        return new WindowPresenter(device, mode, mode == PresentMode.Swap ? null : glx, windowChanges);
+            : glx.HasCopySubBuffer && toFree != null && toFreeNext != null ? PresentMode.CopySubBuffer
+            : PresentMode.Swap;
+        return new WindowPresenter(mode, mode == PresentMode.Swap ? null : glx, new DeviceHost(device, toFree, toFreeNext, windowChanges));
     }
 
     /// <summary>
@@ -95,7 +93,7 @@ public sealed class WindowPresenter
         planned = true;
         bool part = Mode switch
         {
-            PresentMode.BufferAge => damage.Region(glx!.BackBufferAgeNow(), into),
+            PresentMode.BufferAge => damage.Region(surface!.BackBufferAgeNow(), into),
             PresentMode.CopySubBuffer => backBufferHolds && damage.Region(1, into),
             _ => false,
         };
@@ -130,27 +128,27 @@ public sealed class WindowPresenter
         planned = false;
         presented++;
         if (Mode != PresentMode.CopySubBuffer) return false;
-        if (!wasPlanned || presented <= FirstFramesSwapped || FrameworkWaitsToFree())
+        if (!wasPlanned || presented <= FirstFramesSwapped || host.WaitsToFree)
         {
             // After a swap the back buffer's contents are not to be relied on.
             backBufferHolds = false;
             return false;
         }
-        device.Metrics = default;
-        var pp = device.PresentationParameters;
-        int width = pp.BackBufferWidth, height = pp.BackBufferHeight;
-        long changes = windowChanges(), now = Stopwatch.GetTimestamp();
-        bool whole = drawnWhole || changes != changesSeen || Stopwatch.GetElapsedTime(lastWholeCopy, now).TotalSeconds >= WholeCopyEvery;
+        host.ResetCounts();
+        var (width, height) = host.BackBuffer;
+        long changes = host.WindowChanges;
+        double now = host.Seconds;
+        bool whole = drawnWhole || changes != changesSeen || now - lastWholeCopy >= WholeCopyEvery;
         bool ok = true;
         if (whole)
         {
-            ok = glx!.CopyToWindow(0, 0, width, height, height);
+            ok = surface!.CopyToWindow(0, 0, width, height, height);
             changesSeen = changes;
             lastWholeCopy = now;
         }
         else
             foreach (var r in region)
-                ok &= glx!.CopyToWindow(r.X, r.Y, r.Width, r.Height, height);
+                ok &= surface!.CopyToWindow(r.X, r.Y, r.Width, r.Height, height);
         if (!ok)
         {
             // No drawable to copy to: the framework's swap shows the frame, and the next is drawn whole.
@@ -161,6 +159,47 @@ public sealed class WindowPresenter
         return true;
     }
 
+    /// <summary>What the presenter asks of the framework and the window.</summary>
+    sealed class DeviceHost(GraphicsDevice device, ICollection? toFree, ICollection? toFreeNext, Func<long> windowChanges) : IPresentHost
+    {
+        public (int Width, int Height) BackBuffer => (device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+
+        // The framework's two lists of GL objects to free: it swaps which is which at every present, but they stay the same two lists.
+        public bool WaitsToFree => toFree == null || toFreeNext == null || toFree.Count > 0 || toFreeNext.Count > 0;
+
+        // The framework resets its draw counts as it presents.
+        public void ResetCounts() => device.Metrics = default;
+
+        public long WindowChanges => windowChanges();
+
+        public double Seconds => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    }
+}
+
+/// <summary>The window's side of presenting in part: how old the back buffer is, and copying part of it onto the window.</summary>
+public interface IWindowSurface
+{
+    /// <summary>How many frames old the back buffer's contents are (1: the last frame presented); 0 when unknown.</summary>
+    int BackBufferAgeNow();
+
+    /// <summary>Copies a rectangle of the back buffer (window pixels, top-left origin) of a back buffer <paramref name="height"/> rows high onto the window.</summary>
+    bool CopyToWindow(int x, int y, int width, int rectHeight, int height);
+}
+
+/// <summary>What a presenter needs of the framework and the window it presents to.</summary>
+public interface IPresentHost
+{
+    (int Width, int Height) BackBuffer { get; }
+
     /// <summary>Whether the framework holds GL objects it frees only as it presents.</summary>
-    bool FrameworkWaitsToFree() => toFree!.Count > 0 || toFreeNext!.Count > 0;
+    bool WaitsToFree { get; }
+
+    /// <summary>Resets the per-frame draw counts the framework's present would reset.</summary>
+    void ResetCounts();
+
+    /// <summary>How many window events that may spoil its picture there were so far.</summary>
+    long WindowChanges { get; }
+
+    /// <summary>A steady clock, in seconds.</summary>
+    double Seconds { get; }
 }
