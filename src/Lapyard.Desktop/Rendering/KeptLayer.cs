@@ -11,7 +11,9 @@ namespace Lapyard.Desktop.Rendering;
 /// costs, and most of a frame's pixels (the ground, the track, parked cars, most of the HUD) are
 /// the same as the frame before. <see cref="StillQuads"/> tells which quads the texture may hold;
 /// the texture is drawn again, with the background under it, whenever those differ from the ones
-/// it holds. The picture is the same as drawing every quad, but for rounding.
+/// it holds. What holds still above a popup's dim comes from a second texture (<see cref="LayerAboveDim"/>).
+/// A frame is put on the back buffer whole, or only inside the rectangles that changed. The picture
+/// is the same as drawing every quad, but for rounding.
 /// </summary>
 public sealed class KeptLayer : IDisposable
 {
