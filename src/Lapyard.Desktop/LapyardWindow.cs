@@ -162,6 +162,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         awayPause = new AwayPause(services.Overlay);
         desk = new DeskWindow(services.Log);
         SdlMouseEvents.Install();
+        SdlWindowEvents.Install();
         pointer = new PointerRouter(world, () => services.Overlay.IsShowing, services.Overlay.HandlePointer);
         // Fingers go through the same router as the mouse, so a touch on the video overlay reaches it.
         touch = new TouchFingers(pointer.Move, pointer.Down, pointer.Up);
@@ -185,7 +186,10 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         var glyphs = sprites.GlyphArea;
         var text = TextRenderer.FromAssets(sprites.SharedTexture, new Rectangle(0, 0, glyphs.Width, glyphs.Y));
         if (!options.PlainDrawing) text.Outlines = new OutlinedGlyphs(GraphicsDevice, sprites);
-        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf) { KeepStill = !options.PlainDrawing };
+        // Without the window's events a presenter drawing in part could not tell when the window's picture was spoilt.
+        var presenter = WindowPresenter.Create(GraphicsDevice, !options.PlainDrawing && !options.FullPresent && SdlWindowEvents.Installed,
+            () => SdlWindowEvents.Changes);
+        renderer = new FrameRenderer(GraphicsDevice, sprites, text, art.AspectOf, presenter) { KeepStill = !options.PlainDrawing };
         world.TextMeasurer = renderer.Painter.Text.Measurer;
         var overlayPainter = new OverlayPainter(renderer.Painter);
         renderer.Overlay = _ => services.Overlay.Draw(overlayPainter);
@@ -335,7 +339,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        // Where the driver lets it, only what changed is copied to the window, with no swap.
+        if (renderer == null || !renderer.Presenter.Present()) base.EndDraw();
         Rest();
     }
 
@@ -375,7 +380,8 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         {
             // The device counts until the frame is presented, which happens after this method.
             bench.FrameDone(GraphicsDevice.Metrics.DrawCount, renderer.Painter.Sprites.Stats,
-                (renderer.Kept.Copies, renderer.Kept.Redraws));
+                (renderer.Kept.Copies, renderer.Kept.Redraws, renderer.Kept.AboveDimFrames),
+                (renderer.Presenter.Mode, renderer.Presenter.PartFrames, renderer.Presenter.PartShare));
             if (bench.Done) Exit();
         }
         if (options.Screenshot is { } file && framesRun >= options.Frames)
@@ -384,9 +390,19 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             {
                 Screenshot.Save(GraphicsDevice, file);
                 Console.WriteLine($"Wrote {file} after {framesRun} frames (kept layer copied in {renderer.Kept.Copies}, " +
-                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}).");
+                    $"outline pictures {renderer.Painter.Text.Outlines?.Made ?? 0}, above a popup's dim in {renderer.Kept.AboveDimFrames}, " +
+                    $"presented by {renderer.Presenter.Mode}, " +
+                    $"{renderer.Presenter.PartFrames} frames drawn in part).");
                 if (renderer.Painter.Text.Outlines is { } outlines)
                     Console.WriteLine($"Outline texels read by glyph {outlines.GlyphReads} times, the whole texture {outlines.WholeReads} times.");
+                if (options.WholeScreenshot is { } wholeFile)
+                {
+                    // The same frame drawn whole, every pixel, to compare with the one drawn only where it changed.
+                    renderer.DrawWholeNext();
+                    renderer.Draw(world, box);
+                    Screenshot.Save(GraphicsDevice, wholeFile);
+                    Console.WriteLine($"Wrote {wholeFile}, the same frame drawn whole.");
+                }
                 if (options.PlainScreenshot is { } plainFile)
                 {
                     // The same frame again without the drawing shortcuts, to compare the two pictures.

@@ -24,6 +24,8 @@ public sealed record Options
     public int Frames { get; init; }
     /// <summary>Where to write the screenshot's frame once more, drawn the plain way; null for none.</summary>
     public string? PlainScreenshot { get; init; }
+    /// <summary>With a screenshot, the same frame drawn whole again (every pixel, as a full present draws it), to compare with the picture drawn in part.</summary>
+    public string? WholeScreenshot { get; init; }
     public string Ads { get; init; } = "always";
     public string? Cohort { get; init; }
     /// <summary>The scene to open instead of the game's start scene.</summary>
@@ -44,6 +46,8 @@ public sealed record Options
     public int BenchMemorySeconds { get; init; }
     /// <summary>Draw every frame the plain way: the whole picture, and outlines as offset copies (to compare with the shortcuts).</summary>
     public bool PlainDrawing { get; init; }
+    /// <summary>Draw every frame whole and swap it onto the window, even where the driver would let only what changed be drawn and shown.</summary>
+    public bool FullPresent { get; init; }
     /// <summary>Presses to play on a virtual SDL game pad (to try pad play without one); null in play.</summary>
     public string? VirtualPad { get; init; }
     /// <summary>Touches to push into SDL (to try touch play where the display has no touch device); null in play.</summary>
@@ -81,8 +85,11 @@ public sealed record Options
           --bench-memory SECONDS  play the full map focused for SECONDS and print the
                                   process's memory and the collector's counts as it goes
           --screenshot-plain FILE also write the screenshot's frame drawn the plain way
+          --screenshot-whole FILE also write the screenshot's frame drawn whole again
           --plain-drawing         draw the whole picture every frame and outlines as
                                   copies (to compare with the drawing shortcuts)
+          --full-present          draw every frame whole and swap it onto the window
+                                  (to compare with drawing and showing what changed)
           --virtual-pad SCRIPT    plug in a virtual game pad and press its buttons as
                                   SCRIPT says, one after another: A, B, X, Y, LB, RB,
                                   START, UP, DOWN, LEFT, RIGHT, or wait:N (N frames)
@@ -161,6 +168,13 @@ public sealed record Options
                     o = o with { Screenshot = Path.GetFullPath(v) };
                     break;
                 }
+                case "--screenshot-whole":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot-whole needs a file name.");
+                    o = o with { WholeScreenshot = Path.GetFullPath(v) };
+                    break;
+                }
                 case "--screenshot-plain":
                 {
                     var v = Value();
@@ -170,6 +184,9 @@ public sealed record Options
                 }
                 case "--plain-drawing":
                     o = o with { PlainDrawing = true };
+                    break;
+                case "--full-present":
+                    o = o with { FullPresent = true };
                     break;
                 case "--frames":
                 {
@@ -240,6 +257,7 @@ public sealed record Options
         if (framesGiven && o.Screenshot == null) return Fail("--frames only makes sense with --screenshot.");
         if (o.Show != null && o.Screenshot == null) return Fail("--show only makes sense with --screenshot.");
         if (o.PlainScreenshot != null && o.Screenshot == null) return Fail("--screenshot-plain only makes sense with --screenshot.");
+        if (o.WholeScreenshot != null && o.Screenshot == null) return Fail("--screenshot-whole only makes sense with --screenshot.");
         // A screenshot with no frame count is taken once the first second has been drawn.
         if (o.Screenshot != null && !framesGiven) o = o with { Frames = 60 };
         return (o, null);

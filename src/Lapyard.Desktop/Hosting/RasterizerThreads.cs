@@ -5,11 +5,11 @@ namespace Lapyard.Desktop.Hosting;
 
 /// <summary>
 /// Mesa's software renderer (llvmpipe, what a machine without a graphics driver draws with) wakes
-/// one drawing thread per core for every frame. This game's frames are small, most of the picture
-/// coming from the kept texture, so past a few threads a frame mostly pays for waking and waiting
-/// for the rest: on a 15-core machine that was about a third of a frame's CPU. A bigger window has
-/// more pixels to fill, though, and there four threads made the frames longer than the driver's own
-/// count. Unless the player chose a count, the game asks before the window opens for one thread per
+/// one drawing thread per core for every frame. This game's frames are small: most of the picture
+/// comes from the kept textures, and where the driver lets it only the rectangles that changed are
+/// drawn at all, so past a couple of threads a frame mostly pays for waking and waiting for the
+/// rest. A frame drawn whole in a big window has more pixels to fill, though. Unless the player
+/// chose a count, the game asks before the window opens for one thread per
 /// <see cref="PixelsPerThread"/> pixels of the window it opens, at least <see cref="Fewest"/>, and
 /// leaves the driver's own where that would be every core. The driver reads the count once, as the
 /// window's GL context is made, so a window made bigger later keeps it. Other GL drivers never read
@@ -20,14 +20,16 @@ public static class RasterizerThreads
     public const string Variable = "LP_NUM_THREADS";
 
     /// <summary>Enough for the game's own 540 × 960 window and anything up to about 1280 × 800.</summary>
-    public const int Fewest = 4;
+    public const int Fewest = 2;
 
     /// <summary>
-    /// Measured on the full map at 1920 × 1080 in three sittings: 8 threads drew the median frame as
-    /// fast as the driver's own 15 or faster (1.99 ms against 2.03–2.05), where 4 took 2.6–2.7; at
-    /// 9.2–9.3 ms of CPU a frame against 10.2–10.6 with 15 and 8.2–8.6 with 4.
+    /// Measured with frames drawn in part, two rounds in one sitting: on the full map and under the
+    /// level popup, 2 threads drew the median frame faster than 4, 8 or the driver's own 15 at both
+    /// 540 × 960 and 1920 × 1080, at the least CPU; a frame drawn whole every frame at 1920 × 1080
+    /// (the busy scene) took 3.6–6.4 ms with 4 and 6.5–8.4 with 2, against 2.1–3.7 with 15.
+    /// So 2 at the game's own size, 4 at 1920 × 1080.
     /// </summary>
-    public const long PixelsPerThread = 260_000;
+    public const long PixelsPerThread = 520_000;
 
     /// <summary>
     /// The count to ask for a window of <paramref name="pixels"/>, or null to leave the driver's own:

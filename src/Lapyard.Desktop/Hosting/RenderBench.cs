@@ -28,7 +28,8 @@ internal sealed class RenderBench
     Phase? current;
     int sceneFrame = -1;
     (int Pages, int OwnTextures, double PageFill) lastAtlas;
-    (long Copies, long Redraws) keptAtStart, lastKept;
+    (long Copies, long Redraws, long AboveDim) keptAtStart, lastKept;
+    (Lapyard.Desktop.Rendering.PresentMode Mode, long PartFrames, double PartShare) presentAtStart, lastPresent;
 
     /// <param name="measure">False when the scene is only set up (for a screenshot of it).</param>
     public RenderBench(string scene, IGameDefinition game, bool measure)
@@ -72,12 +73,19 @@ internal sealed class RenderBench
     }
 
     /// <summary>Called once a loop, after the frame was drawn, with the draw calls it issued.</summary>
-    public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas, (long Copies, long Redraws) kept)
+    /// <param name="present">How frames reach the window, how many were drawn only in part and the sum of the shares of the window those drew.</param>
+    public void FrameDone(long drawCalls, (int Pages, int OwnTextures, double PageFill) atlas, (long Copies, long Redraws, long AboveDim) kept,
+        (Lapyard.Desktop.Rendering.PresentMode Mode, long PartFrames, double PartShare) present)
     {
         if (current == null || Done) return;
         lastAtlas = atlas;
         lastKept = kept;
-        if (finished.Count == 1 && current.Warming) keptAtStart = kept;
+        lastPresent = present;
+        if (finished.Count == 1 && current.Warming)
+        {
+            keptAtStart = kept;
+            presentAtStart = present;
+        }
         if (current.Count(drawCalls, clock.Elapsed.Ticks)) return;
         finished.Add(current);
         if (finished.Count == 1)
@@ -103,8 +111,11 @@ internal sealed class RenderBench
                 p.GameMicrosecondsPerFrame, p.GameBytesPerFrame));
         text.AppendLine(string.Format(c, "  pictures: {0} atlas page(s) {1:0.0} % full, {2} texture(s) of their own",
             lastAtlas.Pages, lastAtlas.PageFill * 100, lastAtlas.OwnTextures));
-        text.AppendLine(string.Format(c, "  kept layer: copied in {0} of {1} frames, drawn again {2} times",
-            lastKept.Copies - keptAtStart.Copies, finished[1].Frames, lastKept.Redraws - keptAtStart.Redraws));
+        text.AppendLine(string.Format(c, "  kept layer: copied in {0} of {1} frames, drawn again {2} times; above a popup's dim in {3} frames",
+            lastKept.Copies - keptAtStart.Copies, finished[1].Frames, lastKept.Redraws - keptAtStart.Redraws, lastKept.AboveDim - keptAtStart.AboveDim));
+        long parts = lastPresent.PartFrames - presentAtStart.PartFrames;
+        text.AppendLine(string.Format(c, "  presented by {0}: {1} of {2} frames drawn in part, {3:0.0} % of the window in those on average",
+            lastPresent.Mode, parts, finished[1].Frames, parts == 0 ? 0 : (lastPresent.PartShare - presentAtStart.PartShare) / parts * 100));
         var (e, s) = (finished[0], finished[1]);
         text.Append(string.Format(c, "  {0} / empty: p50 {1:0.00}x, p99 {2:0.00}x, cpu {3:0.00}x",
             s.Name, s.Percentile(0.5) / e.Percentile(0.5), s.Percentile(0.99) / e.Percentile(0.99), s.CpuPerFrame / e.CpuPerFrame));

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Lapyard.Desktop.Rendering;
@@ -10,7 +11,9 @@ namespace Lapyard.Desktop.Rendering;
 /// costs, and most of a frame's pixels (the ground, the track, parked cars, most of the HUD) are
 /// the same as the frame before. <see cref="StillQuads"/> tells which quads the texture may hold;
 /// the texture is drawn again, with the background under it, whenever those differ from the ones
-/// it holds. The picture is the same as drawing every quad, but for rounding.
+/// it holds. What holds still above a popup's dim comes from a second texture (<see cref="LayerAboveDim"/>).
+/// A frame is put on the back buffer whole, or only inside the rectangles that changed. The picture
+/// is the same as drawing every quad, but for rounding.
 /// </summary>
 public sealed class KeptLayer : IDisposable
 {
@@ -18,9 +21,13 @@ public sealed class KeptLayer : IDisposable
     readonly SpriteBatch copy;
     readonly FramebufferBlit? blit = FramebufferBlit.TryCreate();
     readonly StillQuads still = new();
+    readonly LayerAboveDim aboveDim;
     Frame textureFrame;
     RenderTarget2D? target;
+    bool holding;
     int artGeneration = -1;
+    byte[] marks = [];
+    int count;
 
     /// <summary>Everything outside the quads that the texture's pixels depend on: the window, the view's background, the art's generation.</summary>
     public readonly record struct Frame(int Width, int Height, XnaColor Background, Letterbox Box, int ArtGeneration);
@@ -29,44 +36,101 @@ public sealed class KeptLayer : IDisposable
     {
         this.device = device;
         copy = new SpriteBatch(device);
+        aboveDim = new LayerAboveDim(device);
     }
 
-    /// <summary>Frames in which the kept texture was copied in, and times it was drawn again.</summary>
+    /// <summary>Frames whose picture came partly from the kept texture, and times it (or the one above a popup's dim) was drawn again.</summary>
     public long Copies { get; private set; }
-    public long Redraws { get; private set; }
+    public long Redraws => redraws + aboveDim.Redraws;
+
+    long redraws;
+
+    /// <summary>Frames whose picture took the second texture, of what holds still above a popup's dim.</summary>
+    public long AboveDimFrames { get; private set; }
+
+    /// <summary>This frame's marks, one a quad in drawing order: <see cref="StillQuads.Drawn"/>, <see cref="StillQuads.Kept"/>, <see cref="StillQuads.Hidden"/> or <see cref="LayerAboveDim.Kept"/>.</summary>
+    ReadOnlySpan<byte> Marks => marks.AsSpan(0, count);
 
     /// <summary>Quads the kept texture holds, for the measurements.</summary>
     public int KeptQuads => still.InTexture;
 
     /// <summary>
-    /// Puts the frame <paramref name="painter"/> wrote down on the back buffer: the kept quads from the
-    /// texture (drawn again first when they changed), then every other quad in order.
-    /// <paramref name="background"/> clears the bound target to the view's background and bars.
+    /// Works out which of the frame's quads come from the texture, and draws the texture again when
+    /// those differ from the ones it holds. True when the picture may have changed anywhere (by
+    /// rounding): the texture was drawn again, or given up.
     /// </summary>
-    public void Compose(Painter painter, Frame now, Action<Letterbox> background)
+    public bool Prepare(Painter painter, Frame now, Action<Letterbox> background, ReadOnlySpan<XnaRectangle> bounds)
     {
         var quads = painter.Quads;
         if (now.ArtGeneration != artGeneration)
         {
             still.Forget();
+            aboveDim.Forget();
             artGeneration = now.ArtGeneration;
         }
         int kept = still.Sort(quads, now.Width, now.Height);
+        count = quads.Count;
+        if (marks.Length < count) marks = new byte[Math.Max(count, marks.Length * 2)];
+        still.Marks.CopyTo(marks);
+        bool everywhere = aboveDim.Prepare(painter, now, marks.AsSpan(0, count), bounds);
+        if (aboveDim.Holding) AboveDimFrames++;
         if (kept == 0)
         {
+            everywhere |= holding;
             still.TextureDropped();
-            background(now.Box);
-            painter.Replay(still.Marks, StillQuads.Drawn);
+            holding = false;
+            return everywhere;
+        }
+        Copies++;
+        if (holding && now == textureFrame && still.SameAsTexture(quads, kept)) return everywhere;
+        Redraw(painter, now, background);
+        redraws++;
+        holding = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the whole frame prepared on the back buffer: the kept quads from the texture, then every
+    /// other quad in order; without a texture, <paramref name="background"/> clears first.
+    /// </summary>
+    public void ComposeWhole(Painter painter, Letterbox box, Action<Letterbox> background)
+    {
+        if (holding) CopyIn();
+        else background(box);
+        if (!aboveDim.Holding)
+        {
+            painter.Replay(Marks, StillQuads.Drawn);
             return;
         }
-        if (now != textureFrame || !still.SameAsTexture(quads, kept))
+        painter.Replay(Marks, StillQuads.Drawn, 0, aboveDim.Dim + 1);
+        aboveDim.LayOver(null);
+        painter.Replay(Marks, StillQuads.Drawn, aboveDim.Dim + 1);
+    }
+
+    /// <summary>
+    /// Puts the parts of the frame prepared inside <paramref name="areas"/> (rectangles that do not
+    /// overlap) on the back buffer, leaving every pixel outside them as it was: the texture copied in
+    /// there, all in one batch (or the background filled there), then in each area the drawn quads that
+    /// reach into it (<paramref name="bounds"/>: each quad's), clipped to it.
+    /// </summary>
+    public void ComposeWithin(Painter painter, Letterbox box, ReadOnlySpan<XnaRectangle> areas, ReadOnlySpan<XnaRectangle> bounds,
+        Action<Letterbox, XnaRectangle> background)
+    {
+        if (areas.IsEmpty) return;
+        if (holding) CopyIn(areas);
+        else
+            foreach (var area in areas) background(box, area);
+        foreach (var area in areas)
         {
-            Redraw(painter, now, background);
-            Redraws++;
+            if (!aboveDim.Holding)
+            {
+                painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds);
+                continue;
+            }
+            painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, 0, aboveDim.Dim + 1);
+            aboveDim.LayOver(area);
+            painter.ReplayWithin(Marks, StillQuads.Drawn, area, bounds, aboveDim.Dim + 1);
         }
-        CopyIn();
-        Copies++;
-        painter.Replay(still.Marks, StillQuads.Drawn);
     }
 
     void Redraw(Painter painter, Frame now, Action<Letterbox> background)
@@ -80,13 +144,14 @@ public sealed class KeptLayer : IDisposable
         device.SetRenderTarget(target);
         painter.DrawUprightInto(target.Height);
         background(now.Box);
-        painter.Replay(still.Marks, StillQuads.Kept);
+        painter.Replay(Marks, StillQuads.Kept);
         painter.DrawUprightInto(0);
         device.SetRenderTarget(null);
         still.TextureDrawn(painter.Quads);
         textureFrame = now;
     }
 
+    /// <summary>Copies the whole texture onto the back buffer.</summary>
     void CopyIn()
     {
         // The texture covers the whole back buffer, bars included, so nothing needs clearing first.
@@ -97,9 +162,26 @@ public sealed class KeptLayer : IDisposable
         copy.End();
     }
 
+    /// <summary>
+    /// Copies the texture onto the back buffer inside <paramref name="areas"/> alone, as quads of one
+    /// batch: for a few small rectangles that costs less than a framebuffer blit each, which makes the
+    /// software renderer finish everything drawn before it.
+    /// </summary>
+    void CopyIn(ReadOnlySpan<XnaRectangle> areas)
+    {
+        int height = target!.Height;
+        copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var a in areas)
+            // Upright in the texture: the framework's view of it is upside down, so the rows are taken from the bottom and turned back.
+            copy.Draw(target, a, new XnaRectangle(a.X, height - a.Bottom, a.Width, a.Height), XnaColor.White, 0f, XnaVector2.Zero,
+                SpriteEffects.FlipVertically, 0f);
+        copy.End();
+    }
+
     public void Dispose()
     {
         target?.Dispose();
+        aboveDim.Dispose();
         blit?.Dispose();
         copy.Dispose();
     }

@@ -100,13 +100,13 @@ public sealed class Painter
     /// <summary>
     /// Draws the written-down quads whose mark in <paramref name="marks"/> is <paramref name="which"/>
     /// (every quad when <paramref name="marks"/> is empty) into the bound target, in order, in as few
-    /// batches as their clips allow.
+    /// batches as their clips allow; only those from index <paramref name="from"/> up to before <paramref name="to"/>.
     /// </summary>
-    public void Replay(ReadOnlySpan<byte> marks, byte which)
+    public void Replay(ReadOnlySpan<byte> marks, byte which, int from = 0, int to = int.MaxValue)
     {
         bool begun = false;
         var current = XnaRectangle.Empty;
-        for (int i = 0; i < quads.Count; i++)
+        for (int i = from; i < Math.Min(to, quads.Count); i++)
         {
             if (!marks.IsEmpty && marks[i] != which) continue;
             var q = quads[i];
@@ -121,6 +121,46 @@ public sealed class Painter
             q.DrawInto(batch);
         }
         if (begun) batch.End();
+    }
+
+    /// <summary>
+    /// Like <see cref="Replay"/>, but only inside <paramref name="area"/> (window pixels): the quads
+    /// whose <paramref name="bounds"/> reach into it, each under its clip cut down to the area, so
+    /// every pixel inside gets what a whole replay would give it and none outside is touched.
+    /// </summary>
+    public void ReplayWithin(ReadOnlySpan<byte> marks, byte which, XnaRectangle area, ReadOnlySpan<XnaRectangle> bounds,
+        int from = 0, int to = int.MaxValue)
+    {
+        bool begun = false;
+        var current = XnaRectangle.Empty;
+        for (int i = from; i < Math.Min(to, quads.Count); i++)
+        {
+            if (marks[i] != which || !bounds[i].Intersects(area)) continue;
+            var q = quads[i];
+            var clipped = XnaRectangle.Intersect(q.Clip, area);
+            if (clipped.Width <= 0 || clipped.Height <= 0) continue;
+            if (!begun || clipped != current)
+            {
+                if (begun) batch.End();
+                current = clipped;
+                device.ScissorRectangle = Scissor(current);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored, null, flip);
+                begun = true;
+            }
+            q.DrawInto(batch);
+        }
+        if (begun) batch.End();
+    }
+
+    /// <summary>
+    /// Opaque whole-pixel rectangles of the window cut down to <paramref name="area"/>, drawn at once
+    /// in a batch of their own (the background and bars of part of the window).
+    /// </summary>
+    public void FillWindowRectsWithin(ReadOnlySpan<XnaRectangle> rects, XnaRectangle area, XnaColor color)
+    {
+        Span<XnaRectangle> cut = stackalloc XnaRectangle[rects.Length];
+        for (int i = 0; i < rects.Length; i++) cut[i] = XnaRectangle.Intersect(rects[i], area);
+        FillWindowRects(cut, color);
     }
 
     /// <summary>Text inside a window-pixel rectangle, written down as its glyphs' quads (see <see cref="TextRenderer.Draw"/>).</summary>

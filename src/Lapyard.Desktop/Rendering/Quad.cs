@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -63,6 +65,32 @@ public readonly record struct Quad(Texture2D Texture, XnaVector2 Position, XnaRe
         int right = (int)Math.Clamp(MathF.Ceiling(maxX) + 1f, -1e6f, 1e6f), bottom = (int)Math.Clamp(MathF.Ceiling(maxY) + 1f, -1e6f, 1e6f);
         var box = XnaRectangle.Intersect(new XnaRectangle(left, top, right - left, bottom - top), Clip);
         return box.Width <= 0 || box.Height <= 0 ? XnaRectangle.Empty : box;
+    }
+
+    /// <summary>
+    /// A 64-bit digest of everything that decides the quad's pixels, for telling which parts of the
+    /// window changed: two unequal quads get the same digest with odds of about one in 2^64.
+    /// </summary>
+    public ulong Signature()
+    {
+        ulong h = Mix(0x9E3779B97F4A7C15UL, (ulong)(uint)(Texture == null ? 0 : RuntimeHelpers.GetHashCode(Texture)));
+        h = Mix(h, Pair(Position.X, Position.Y));
+        h = Mix(h, (ulong)(uint)Source.X | (ulong)(uint)Source.Y << 32);
+        h = Mix(h, (ulong)(uint)Source.Width | (ulong)(uint)Source.Height << 32);
+        h = Mix(h, Color.PackedValue | (ulong)BitConverter.SingleToUInt32Bits(Rotation) << 32);
+        h = Mix(h, Pair(Origin.X, Origin.Y));
+        h = Mix(h, Pair(Scale.X, Scale.Y));
+        h = Mix(h, (ulong)(uint)Effects | (IsRect ? 1UL << 32 : 0UL));
+        h = Mix(h, (ulong)(uint)Clip.X | (ulong)(uint)Clip.Y << 32);
+        return Mix(h, (ulong)(uint)Clip.Width | (ulong)(uint)Clip.Height << 32);
+    }
+
+    static ulong Pair(float a, float b) => BitConverter.SingleToUInt32Bits(a) | (ulong)BitConverter.SingleToUInt32Bits(b) << 32;
+
+    static ulong Mix(ulong h, ulong value)
+    {
+        h = BitOperations.RotateLeft(h ^ value, 27) * 0x94D049BB133111EBUL;
+        return h ^ h >> 31;
     }
 
     /// <summary>Hands the quad to <paramref name="batch"/> the way it was given.</summary>

@@ -56,4 +56,32 @@ public sealed class DrawingShortcutTests : IDisposable
                         Assert.Equal(SKColors.Black, bitmap.GetPixel(x, a.Height / 2));
         }
     }
+
+    /// <summary>
+    /// Over the racing map the level popup's still parts come from a texture of their own laid over
+    /// the dim; the frame must still match the one drawn plainly within rounding.
+    /// </summary>
+    [NeedsDisplayFact]
+    public void ThePopupOverTheRacingMapLooksTheSameWithAndWithoutTheShortcuts()
+    {
+        Directory.CreateDirectory(dir);
+        string quick = Path.Combine(dir, "popup-quick.png"), plain = Path.Combine(dir, "popup-plain.png");
+        var (exitCode, output) = WindowSmokeTests.Run("--bench-render", "main-popup", "--frames", "400",
+            "--screenshot", quick, "--screenshot-plain", plain, "--data-dir", Path.Combine(dir, "data-popup"));
+        Assert.True(exitCode == 0 && File.Exists(quick) && File.Exists(plain), $"exit code {exitCode}:\n{output}");
+        var above = Regex.Match(output, @"above a popup's dim in (\d+)");
+        Assert.True(above.Success && int.Parse(above.Groups[1].Value) > 100, $"the popup's still parts were hardly kept:\n{output}");
+
+        using var a = SKBitmap.Decode(quick);
+        using var b = SKBitmap.Decode(plain);
+        int apart = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                if (d > 3) apart++;
+            }
+        Assert.True(apart <= a.Width * a.Height / 5000, $"{apart} pixels differ by more than rounding");
+    }
 }

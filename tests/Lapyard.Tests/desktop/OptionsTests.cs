@@ -123,4 +123,17 @@ public sealed class OptionsTests
         var env = xdg == null ? Env(("HOME", home)) : Env(("HOME", home), ("XDG_DATA_HOME", xdg));
         Assert.Equal(expected, Options.DefaultDataDir(env));
     }
+
+    [Fact]
+    public void TheWholePresentAndItsPictureAreAskedFor()
+    {
+        var (o, error) = Options.Parse(["--full-present", "--screenshot", "/tmp/s.png", "--screenshot-whole", "/tmp/w.png"]);
+        Assert.Null(error);
+        Assert.True(o!.FullPresent);
+        Assert.Equal(Path.GetFullPath("/tmp/w.png"), o.WholeScreenshot);
+        Assert.False(Options.Parse([]).Options!.FullPresent);
+        var (none, refused) = Options.Parse(["--screenshot-whole", "/tmp/w.png"]);
+        Assert.Null(none);
+        Assert.Contains("--screenshot", refused);
+    }
 }
