@@ -62,7 +62,7 @@ public sealed class PartialPresentTests : IDisposable
                     else if (d == 1) roundedOff++;
                 }
             Assert.True(apart == 0, $"{name}: {apart} pixels differ from the frame drawn whole");
-            Assert.True(roundedOff <= a.Width * a.Height / 5000, $"{name}: {roundedOff} pixels one step off the frame drawn whole");
+            Assert.True(roundedOff <= a.Width * a.Height / 20000, $"{name}: {roundedOff} pixels one step off the frame drawn whole");
         }
     }
 }
