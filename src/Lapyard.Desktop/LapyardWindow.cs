@@ -49,6 +49,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
     readonly MemoryBench? memoryBench;
     readonly TickRest rest = new(TimeSpan.FromSeconds(FrameTime));
     readonly DrawPacer pacer = new();
+    readonly SettledHeapTrim heapTrim = new();
     DeskWindow desk = null!;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
     readonly string? benchDataDir;
@@ -171,6 +172,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
         if (options.VirtualTouch is { } touches) virtualTouch = VirtualTouch.Create(touches, services.Log);
         base.Initialize();
         RestorePlacement();
+        world.Scenes.SceneLoaded += (_, _) => heapTrim.MapOpened();
         using (world.Enter()) world.Scenes.LoadScene(options.Scene ?? game.StartScene);
     }
 
@@ -283,6 +285,7 @@ public sealed partial class LapyardWindow : Microsoft.Xna.Framework.Game, IGameR
             Site = CrashSite.Host;
         }
         framesRun++;
+        heapTrim.Step();
         // The game may have asked for the desk strip or the full window back during its frame.
         desk.Apply(world.Window, graphics, Window, ToggleFullScreen);
         // The desk window stands where it was put; keeping the full window on its screen is over.
