@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Lapyard.Desktop.Rendering;
@@ -18,9 +16,6 @@ public sealed unsafe class FramebufferBlit : IDisposable
     const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorAttachment0 = 0x8CE0;
     const int ReadFramebufferBinding = 0x8CAA, DrawFramebufferBinding = 0x8CA6, FramebufferComplete = 0x8CD5;
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_GetProcAddress")]
-    static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
-
     readonly delegate* unmanaged<int, int*, void> genFramebuffers;
     readonly delegate* unmanaged<int, int*, void> deleteFramebuffers;
     readonly delegate* unmanaged<int, int, void> bindFramebuffer;
@@ -31,7 +26,6 @@ public sealed unsafe class FramebufferBlit : IDisposable
     readonly delegate* unmanaged<int, byte> isEnabled;
     readonly delegate* unmanaged<int, void> enable, disable;
     readonly delegate* unmanaged<int> getError;
-    static readonly FieldInfo? TextureName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
     int framebuffer, attached = -1;
     RenderTarget2D? named;
     int name;
@@ -55,20 +49,10 @@ public sealed unsafe class FramebufferBlit : IDisposable
     /// <summary>The blit on this GL context, or null where it cannot be had.</summary>
     public static FramebufferBlit? TryCreate()
     {
-        if (TextureName == null || !OperatingSystem.IsLinux()) return null;
+        if (!GlEntryPoints.Usable) return null;
         string[] names = ["glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glFramebufferTexture2D",
             "glCheckFramebufferStatus", "glBlitFramebuffer", "glGetIntegerv", "glIsEnabled", "glEnable", "glDisable", "glGetError"];
-        var found = new IntPtr[names.Length];
-        try
-        {
-            for (int i = 0; i < names.Length; i++)
-                if ((found[i] = GetProcAddress(names[i])) == IntPtr.Zero) return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        return new FramebufferBlit(found);
+        return GlEntryPoints.LookUp(names) is { } found ? new FramebufferBlit(found) : null;
     }
 
     /// <summary>
@@ -80,8 +64,7 @@ public sealed unsafe class FramebufferBlit : IDisposable
         if (refused) return false;
         if (named != source)
         {
-            // Read once a target: the field's value comes boxed.
-            name = TextureName!.GetValue(source) is int n ? n : 0;
+            name = GlEntryPoints.TextureName(source);
             named = source;
         }
         int texture = name;

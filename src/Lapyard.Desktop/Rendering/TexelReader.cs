@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -19,9 +17,6 @@ public sealed unsafe class TexelReader : IDisposable
     const int Texture2D = 0x0DE1, ReadFramebuffer = 0x8CA8, ReadFramebufferBinding = 0x8CAA, ColorAttachment0 = 0x8CE0;
     const int FramebufferComplete = 0x8CD5, Rgba = 0x1908, UnsignedByte = 0x1401, PackAlignment = 0x0D05;
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_GetProcAddress")]
-    static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
-
     readonly delegate* unmanaged<int, int*, void> genFramebuffers;
     readonly delegate* unmanaged<int, int*, void> deleteFramebuffers;
     readonly delegate* unmanaged<int, int, void> bindFramebuffer;
@@ -31,7 +26,6 @@ public sealed unsafe class TexelReader : IDisposable
     readonly delegate* unmanaged<int, int*, void> getIntegerv;
     readonly delegate* unmanaged<int, int, void> pixelStorei;
     readonly delegate* unmanaged<int> getError;
-    static readonly FieldInfo? TextureName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
     int framebuffer;
     Texture2D? named;
     int name;
@@ -53,20 +47,10 @@ public sealed unsafe class TexelReader : IDisposable
     /// <summary>The reader on this GL context, or null where it cannot be had.</summary>
     public static TexelReader? TryCreate()
     {
-        if (TextureName == null || !OperatingSystem.IsLinux()) return null;
+        if (!GlEntryPoints.Usable) return null;
         string[] names = ["glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glFramebufferTexture2D",
             "glCheckFramebufferStatus", "glReadPixels", "glGetIntegerv", "glPixelStorei", "glGetError"];
-        var found = new IntPtr[names.Length];
-        try
-        {
-            for (int i = 0; i < names.Length; i++)
-                if ((found[i] = GetProcAddress(names[i])) == IntPtr.Zero) return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        return new TexelReader(found);
+        return GlEntryPoints.LookUp(names) is { } found ? new TexelReader(found) : null;
     }
 
     /// <summary>
@@ -80,8 +64,7 @@ public sealed unsafe class TexelReader : IDisposable
         if (area.X < 0 || area.Y < 0 || area.Right > texture.Width || area.Bottom > texture.Height || area.Width <= 0 || area.Height <= 0) return false;
         if (named != texture)
         {
-            // Read once a texture: the field's value comes boxed.
-            name = TextureName!.GetValue(texture) is int n ? n : 0;
+            name = GlEntryPoints.TextureName(texture);
             named = texture;
         }
         if (name <= 0) return false;
